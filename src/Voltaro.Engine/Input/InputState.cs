@@ -1,0 +1,94 @@
+using System.Numerics;
+
+namespace Voltaro.Engine.Input;
+
+/// <summary>Names of the buttons and axes the hosts feed.</summary>
+public static class InputNames
+{
+    public const string Horizontal = "Horizontal";
+    public const string Vertical = "Vertical";
+    public const string ResetRotation = "Reset Rotation";
+    public const string ResetPosition = "Reset Position";
+    public const string Throttle = "Throttle";
+    public const string Brake = "Brake";
+    public const string Handbrake = "Handbrake";
+    public const string Boost = "Boost";
+    public const string Pause = "Pause";
+    public const string SteeringWheel = "steeringWheel";
+}
+
+/// <summary>
+/// What the devices say this frame. Hosts write it before a frame; behaviours read it.
+/// "Went down" flags last exactly one frame.
+/// </summary>
+public sealed class InputState
+{
+    private readonly Dictionary<string, float> _axes = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, float> _controlAxes = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, ButtonState> _buttons = new(StringComparer.Ordinal);
+
+    private sealed class ButtonState
+    {
+        public bool Held;
+        public bool Down;
+        public bool Up;
+    }
+
+    public float GetAxis(string name) => _axes.TryGetValue(name, out var v) ? v : 0f;
+
+    public void SetAxis(string name, float value) => _axes[name] = Math.Clamp(value, -1f, 1f);
+
+    /// <summary>Axes of on-screen controls, such as the steering wheel.</summary>
+    public float GetControlAxis(string name) => _controlAxes.TryGetValue(name, out var v) ? v : 0f;
+
+    public void SetControlAxis(string name, float value) => _controlAxes[name] = Math.Clamp(value, -1f, 1f);
+
+    public bool GetButton(string name) => _buttons.TryGetValue(name, out var b) && b.Held;
+    public bool GetButtonDown(string name) => _buttons.TryGetValue(name, out var b) && b.Down;
+    public bool GetButtonUp(string name) => _buttons.TryGetValue(name, out var b) && b.Up;
+
+    /// <summary>Sets whether a button is held; the frame it goes down (or up) is remembered.</summary>
+    public void SetButton(string name, bool held)
+    {
+        if (!_buttons.TryGetValue(name, out var b))
+        {
+            b = new ButtonState();
+            _buttons[name] = b;
+        }
+        if (held && !b.Held) b.Down = true;
+        if (!held && b.Held) b.Up = true;
+        b.Held = held;
+    }
+
+    /// <summary>The device's acceleration in g (x right, y up the screen, z out of it).</summary>
+    public Vector3 Acceleration { get; set; } = new(0f, 0f, -1f);
+
+    /// <summary>Pointer position in design-canvas pixels (1280×720, top-left origin).</summary>
+    public Vector2 PointerPosition { get; set; }
+    public bool PointerHeld { get; private set; }
+    public bool PointerPressed { get; private set; }
+    public bool PointerReleased { get; private set; }
+
+    public void SetPointer(Vector2 canvasPosition, bool held)
+    {
+        PointerPosition = canvasPosition;
+        if (held && !PointerHeld) PointerPressed = true;
+        if (!held && PointerHeld) PointerReleased = true;
+        PointerHeld = held;
+    }
+
+    /// <summary>Set by a host when the window lost focus this frame.</summary>
+    public bool FocusLost { get; set; }
+
+    internal void EndFrame()
+    {
+        foreach (var b in _buttons.Values)
+        {
+            b.Down = false;
+            b.Up = false;
+        }
+        PointerPressed = false;
+        PointerReleased = false;
+        FocusLost = false;
+    }
+}

@@ -1,0 +1,78 @@
+namespace Voltaro.Engine.Timing;
+
+/// <summary>Frame and physics time. One instance per runtime; the loop advances it.</summary>
+public sealed class Clock
+{
+    // Physics stepping: fixed 50 Hz of scaled time, at most this many catch-up steps per frame.
+    public const float PhysicsStep = 1f / 50f;
+    public const int MaxPhysicsStepsPerFrame = 5;
+    // A frame longer than this is treated as this long, so a stall does not fast-forward the game.
+    public const float MaxFrameTime = 0.25f;
+
+    private float _timeScale = 1f;
+
+    public float TimeScale
+    {
+        get => _timeScale;
+        set => _timeScale = value < 0f || float.IsNaN(value) ? 0f : value;
+    }
+
+    /// <summary>Scaled seconds of this frame (the physics step inside a physics callback).</summary>
+    public float DeltaTime { get; private set; }
+    public float UnscaledDeltaTime { get; private set; }
+    public float FixedDeltaTime => PhysicsStep;
+    public double Time { get; private set; }
+    public double UnscaledTime { get; private set; }
+    public long FrameCount { get; private set; }
+    public long PhysicsStepCount { get; private set; }
+    public bool InPhysicsStep { get; private set; }
+
+    /// <summary>Scaled seconds since the active scene finished loading.</summary>
+    public double TimeSinceSceneLoad => Time - SceneLoadedAt;
+    internal double SceneLoadedAt { get; set; }
+
+    private float _frameDelta;
+    private double _accumulator;
+
+    internal void BeginFrame(float unscaledDelta)
+    {
+        if (unscaledDelta < 0f || float.IsNaN(unscaledDelta)) unscaledDelta = 0f;
+        if (unscaledDelta > MaxFrameTime) unscaledDelta = MaxFrameTime;
+        FrameCount++;
+        UnscaledDeltaTime = unscaledDelta;
+        UnscaledTime += unscaledDelta;
+        _frameDelta = unscaledDelta * _timeScale;
+        DeltaTime = _frameDelta;
+        Time += _frameDelta;
+        _accumulator += _frameDelta;
+    }
+
+    /// <summary>How many physics steps this frame owes; drops the rest beyond the catch-up bound.</summary>
+    internal int TakePhysicsSteps()
+    {
+        int steps = (int)(_accumulator / PhysicsStep);
+        if (steps > MaxPhysicsStepsPerFrame)
+        {
+            steps = MaxPhysicsStepsPerFrame;
+            _accumulator = 0;
+        }
+        else
+        {
+            _accumulator -= steps * PhysicsStep;
+        }
+        return steps;
+    }
+
+    internal void EnterPhysicsStep()
+    {
+        InPhysicsStep = true;
+        DeltaTime = PhysicsStep;
+        PhysicsStepCount++;
+    }
+
+    internal void LeavePhysicsStep()
+    {
+        InPhysicsStep = false;
+        DeltaTime = _frameDelta;
+    }
+}

@@ -1,0 +1,180 @@
+using System.Numerics;
+using Voltaro.Engine.Scenes;
+
+namespace Voltaro.Engine.Ui;
+
+/// <summary>A widget's place on the design canvas.</summary>
+public readonly record struct CanvasRect(float X, float Y, float Width, float Height)
+{
+    public Vector2 Center => new(X + Width / 2f, Y + Height / 2f);
+    public bool Contains(Vector2 p) => p.X >= X && p.X <= X + Width && p.Y >= Y && p.Y <= Y + Height;
+}
+
+/// <summary>Layout, hit testing and pointer routing of the UI widgets.</summary>
+public sealed class UiSystem
+{
+    public const float CanvasWidth = 1280f;
+    public const float CanvasHeight = 720f;
+
+    private readonly Runtime _runtime;
+    private readonly List<Canvas> _canvases = new();
+    private GameObject? _pressed;
+    private GameObject? _hit;
+
+    internal UiSystem(Runtime runtime) => _runtime = runtime;
+
+    /// <summary>The object a press went down on, until it is released.</summary>
+    public GameObject? Pressed => _pressed;
+
+    /// <summary>Every click routed, for tests and the autoplayer's bookkeeping.</summary>
+    public long ClickCount { get; private set; }
+    public string? LastClicked { get; private set; }
+
+    /// <summary>The canvases of the loaded scenes and kept objects, bottom first.</summary>
+    public IReadOnlyList<Canvas> SortedCanvases()
+    {
+        _canvases.Clear();
+        int n = _runtime.RootCount;
+        for (int i = 0; i < n; i++)
+        {
+            var root = _runtime.RootAt(i);
+            if (!root.ActiveSelf || root.IsDestroyed) continue;
+            var c = root.GetComponent<Canvas>();
+            if (c == null) continue;
+            // stable insertion by sort order
+            int at = _canvases.Count;
+            while (at > 0 && _canvases[at - 1].SortOrder > c.SortOrder) at--;
+            _canvases.Insert(at, c);
+        }
+        return _canvases;
+    }
+
+    /// <summary>Centre position and scale of an object on the canvas.</summary>
+    public static (Vector2 Center, Vector2 Scale) Place(GameObject go)
+    {
+        var parent = go.Parent;
+        if (parent == null || go.GetComponent<Canvas>() != null) return (Vector2.Zero, Vector2.One);
+        var (pc, ps) = Place(parent);
+        var lp = go.Transform.LocalPosition;
+        var ls = go.Transform.LocalScale;
+        return (pc + ps * new Vector2(lp.X, lp.Y), ps * new Vector2(ls.X, ls.Y));
+    }
+
+    public static CanvasRect RectOf(GameObject go, Vector2 size)
+    {
+        var (c, s) = Place(go);
+        float w = size.X * MathF.Abs(s.X), h = size.Y * MathF.Abs(s.Y);
+        return new CanvasRect(c.X - w / 2f, c.Y - h / 2f, w, h);
+    }
+
+    /// <summary>The rectangle of the object's widget (or hit area), or an empty one at its centre.</summary>
+    public static CanvasRect RectOf(GameObject go)
+    {
+        var w = go.GetComponent<Widget>();
+        if (w != null) return RectOf(go, w.Size);
+        var h = go.GetComponent<HitArea>();
+        return RectOf(go, h?.Size ?? Vector2.Zero);
+    }
+
+    /// <summary>The topmost object under a canvas point that takes the pointer, or null.</summary>
+    public GameObject? HitTest(Vector2 point)
+    {
+        _hit = null;
+        var canvases = SortedCanvases();
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            var root = canvases[i].GameObject;
+            Visit(root, point, Vector2.Zero, Vector2.One, true);
+        }
+        return _hit;
+    }
+
+    private void Visit(GameObject go, Vector2 point, Vector2 center, Vector2 scale, bool isRoot)
+    {
+        if (!go.ActiveSelf || go.IsDestroyed) return;
+        var alpha = go.GetComponent<AlphaGroup>();
+        if (alpha != null && alpha.Alpha <= 0.001f) return;
+        if (!isRoot)
+        {
+            var lp = go.Transform.LocalPosition;
+            var ls = go.Transform.LocalScale;
+            center += scale * new Vector2(lp.X, lp.Y);
+            scale *= new Vector2(ls.X, ls.Y);
+        }
+        if (MathF.Abs(scale.X) < 1e-4f || MathF.Abs(scale.Y) < 1e-4f) return;
+        var hit = go.GetComponent<HitArea>();
+        if (hit != null && hit.Interactable && hit.Enabled)
+        {
+            var size = hit.Size;
+            if (size == Vector2.Zero) size = go.GetComponent<Widget>()?.Size ?? Vector2.Zero;
+            if (Contains(center, scale, size, point)) _hit = go;
+        }
+        else
+        {
+            var sprite = go.GetComponent<Sprite>();
+            if (sprite != null && sprite.BlocksPointer && sprite.Enabled && Contains(center, scale, sprite.Size, point)) _hit = go;
+        }
+        var ch = go.Transform.Children;
+        for (int i = 0; i < ch.Count; i++) Visit(ch[i].GameObject, point, center, scale, false);
+    }
+
+    private static bool Contains(Vector2 center, Vector2 scale, Vector2 size, Vector2 p)
+    {
+        float hw = size.X * MathF.Abs(scale.X) / 2f, hh = size.Y * MathF.Abs(scale.Y) / 2f;
+        return p.X >= center.X - hw && p.X <= center.X + hw && p.Y >= center.Y - hh && p.Y <= center.Y + hh;
+    }
+
+    /// <summary>Routes this frame's pointer press and release: press and release to the object pressed, a click when released over it.</summary>
+    internal void DispatchPointer()
+    {
+        var input = _runtime.Input;
+        if (input.PointerPressed)
+        {
+            _pressed = HitTest(input.PointerPosition);
+            if (_pressed != null) SendPointer(_pressed, down: true);
+        }
+        if (input.PointerReleased && _pressed != null)
+        {
+            var pressed = _pressed;
+            _pressed = null;
+            SendPointer(pressed, down: false);
+            if (!pressed.IsDestroyed && pressed.ActiveInHierarchy && HitTest(input.PointerPosition) == pressed)
+            {
+                ClickCount++;
+                LastClicked = pressed.Name;
+                pressed.SendMessage("OnClick");
+            }
+        }
+        else if (input.PointerReleased)
+        {
+            _pressed = null;
+        }
+    }
+
+    private readonly List<Behaviour> _scratch = new();
+
+    private void SendPointer(GameObject go, bool down)
+    {
+        _scratch.Clear();
+        go.GetComponents(_scratch);
+        for (int i = 0; i < _scratch.Count; i++)
+        {
+            var b = _scratch[i];
+            try
+            {
+                if (down && b is IPointerDownHandler d) d.OnPointerDown();
+                else if (!down && b is IPointerUpHandler u) u.OnPointerUp();
+            }
+            catch (Exception ex)
+            {
+                _runtime.Fault(b, down ? "OnPointerDown" : "OnPointerUp", ex);
+            }
+        }
+        _scratch.Clear();
+    }
+
+    internal void OnSceneLoaded()
+    {
+        if (_pressed != null && _pressed.IsDestroyed) _pressed = null;
+    }
+}

@@ -1,0 +1,229 @@
+using Voltaro.Engine.Resources;
+
+namespace Voltaro.Game.Art;
+
+internal delegate Rgba Paint(float x, float y);
+
+/// <summary>
+/// Our software rasteriser: premultiplied float RGBA, source-over blending, shapes filled with
+/// analytic edge coverage (see <see cref="Shape"/>), an optional clip rectangle.
+/// </summary>
+internal sealed class Canvas
+{
+    private readonly float[] _px;
+
+    public Canvas(int width, int height)
+    {
+        Width = width;
+        Height = height;
+        _px = new float[width * height * 4];
+        Clip = new Box(0, 0, width, height);
+    }
+
+    public int Width { get; }
+    public int Height { get; }
+    public Box Clip { get; set; }
+
+    public void ResetClip() => Clip = new Box(0, 0, Width, Height);
+
+    public void Clear(Rgba c)
+    {
+        for (int i = 0; i < Width * Height; i++)
+        {
+            _px[i * 4] = c.R * c.A; _px[i * 4 + 1] = c.G * c.A; _px[i * 4 + 2] = c.B * c.A; _px[i * 4 + 3] = c.A;
+        }
+    }
+
+    public void Fill(Shape s, Rgba c) => Fill(s, c, null, 1f);
+    public void Fill(Shape s, Paint p) => Fill(s, default, p, 1f);
+    public void Fill(Shape s, Rgba c, float opacity) => Fill(s, c, null, opacity);
+
+    private void Fill(Shape s, Rgba solid, Paint? paint, float opacity)
+    {
+        var b = Box.Intersect(s.Bounds.Grow(1), Clip);
+        int x0 = Math.Max(0, (int)MathF.Floor(b.X0)), y0 = Math.Max(0, (int)MathF.Floor(b.Y0));
+        int x1 = Math.Min(Width, (int)MathF.Ceiling(b.X1)), y1 = Math.Min(Height, (int)MathF.Ceiling(b.Y1));
+        // Pixels cut by the clip rectangle get partial coverage along its edges.
+        for (int y = y0; y < y1; y++)
+        {
+            float py = y + 0.5f;
+            float clipY = Math.Clamp(MathF.Min(py - Clip.Y0, Clip.Y1 - py) + 0.5f, 0, 1);
+            for (int x = x0; x < x1; x++)
+            {
+                float px = x + 0.5f;
+                float cov = Math.Clamp(0.5f - s.Distance(px, py), 0, 1);
+                if (cov <= 0) continue;
+                cov *= clipY * Math.Clamp(MathF.Min(px - Clip.X0, Clip.X1 - px) + 0.5f, 0, 1);
+                var c = paint is null ? solid : paint(px, py);
+                Blend((y * Width + x) * 4, c, cov * opacity);
+            }
+        }
+    }
+
+    /// <summary>Fills the whole canvas (within the clip) with a paint, fast path without a shape.</summary>
+    public void FillAll(Paint p)
+    {
+        int x0 = Math.Max(0, (int)Clip.X0), y0 = Math.Max(0, (int)Clip.Y0);
+        int x1 = Math.Min(Width, (int)MathF.Ceiling(Clip.X1)), y1 = Math.Min(Height, (int)MathF.Ceiling(Clip.Y1));
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+                Blend((y * Width + x) * 4, p(x + 0.5f, y + 0.5f), 1f);
+    }
+
+    public void Blend(int i, Rgba c, float cov)
+    {
+        float a = c.A * cov;
+        if (a <= 0) return;
+        float k = 1 - a;
+        var px = _px;
+        px[i] = c.R * a + px[i] * k;
+        px[i + 1] = c.G * a + px[i + 1] * k;
+        px[i + 2] = c.B * a + px[i + 2] * k;
+        px[i + 3] = a + px[i + 3] * k;
+    }
+
+    /// <summary>A soft shadow: the shape's coverage, offset and box-blurred, composited in a colour.</summary>
+    public void Shadow(Shape s, float dx, float dy, float blur, Rgba colour)
+    {
+        int pad = (int)MathF.Ceiling(blur * 2) + 2;
+        var b = s.Bounds.Offset(dx, dy).Grow(pad);
+        int x0 = Math.Max(0, (int)MathF.Floor(b.X0)), y0 = Math.Max(0, (int)MathF.Floor(b.Y0));
+        int x1 = Math.Min(Width, (int)MathF.Ceiling(b.X1)), y1 = Math.Min(Height, (int)MathF.Ceiling(b.Y1));
+        int w = x1 - x0, h = y1 - y0;
+        if (w <= 0 || h <= 0) return;
+        var mask = new float[w * h];
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+                mask[y * w + x] = Math.Clamp(0.5f - s.Distance(x0 + x + 0.5f - dx, y0 + y + 0.5f - dy), 0, 1);
+        int r = Math.Max(1, (int)MathF.Round(blur / 1.7f));
+        var tmp = new float[w * h];
+        for (int pass = 0; pass < 3; pass++)
+        {
+            BoxBlur(mask, tmp, w, h, r, true);
+            BoxBlur(tmp, mask, w, h, r, false);
+        }
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                float m = mask[y * w + x];
+                if (m > 0.001f) Blend(((y0 + y) * Width + x0 + x) * 4, colour, m);
+            }
+    }
+
+    private static void BoxBlur(float[] src, float[] dst, int w, int h, int r, bool horizontal)
+    {
+        int n = horizontal ? w : h, lines = horizontal ? h : w;
+        int step = horizontal ? 1 : w, lineStep = horizontal ? w : 1;
+        float inv = 1f / (2 * r + 1);
+        for (int l = 0; l < lines; l++)
+        {
+            int baseI = l * lineStep;
+            float sum = 0;
+            for (int k = -r; k <= r; k++) sum += src[baseI + Math.Clamp(k, 0, n - 1) * step];
+            for (int i = 0; i < n; i++)
+            {
+                dst[baseI + i * step] = sum * inv;
+                int add = Math.Min(i + r + 1, n - 1), rem = Math.Max(i - r, 0);
+                sum += src[baseI + add * step] - src[baseI + rem * step];
+            }
+        }
+    }
+
+    /// <summary>Draws another canvas scaled into a rectangle (bilinear), optionally masked by a shape.</summary>
+    public void DrawImage(Canvas src, float dx, float dy, float dw, float dh, Shape? mask = null, float opacity = 1f)
+    {
+        var b = Box.Intersect(new Box(dx, dy, dx + dw, dy + dh), Clip);
+        int x0 = Math.Max(0, (int)MathF.Floor(b.X0)), y0 = Math.Max(0, (int)MathF.Floor(b.Y0));
+        int x1 = Math.Min(Width, (int)MathF.Ceiling(b.X1)), y1 = Math.Min(Height, (int)MathF.Ceiling(b.Y1));
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+            {
+                float px = x + 0.5f, py = y + 0.5f;
+                float cov = Math.Clamp(MathF.Min(px - dx, dx + dw - px) + 0.5f, 0, 1) * Math.Clamp(MathF.Min(py - dy, dy + dh - py) + 0.5f, 0, 1);
+                if (mask != null) cov *= Math.Clamp(0.5f - mask.Distance(px, py), 0, 1);
+                if (cov <= 0) continue;
+                src.SamplePremul((px - dx) / dw * src.Width - 0.5f, (py - dy) / dh * src.Height - 0.5f, out float r, out float g, out float bl, out float a);
+                a *= cov * opacity;
+                if (a <= 0) continue;
+                float s = cov * opacity, k = 1 - a;
+                int i = (y * Width + x) * 4;
+                _px[i] = r * s + _px[i] * k;
+                _px[i + 1] = g * s + _px[i + 1] * k;
+                _px[i + 2] = bl * s + _px[i + 2] * k;
+                _px[i + 3] = a + _px[i + 3] * k;
+            }
+    }
+
+    private void SamplePremul(float fx, float fy, out float r, out float g, out float b, out float a)
+    {
+        int ix = (int)MathF.Floor(fx), iy = (int)MathF.Floor(fy);
+        float tx = fx - ix, ty = fy - iy;
+        r = g = b = a = 0;
+        for (int j = 0; j < 2; j++)
+            for (int i = 0; i < 2; i++)
+            {
+                float wgt = (i == 0 ? 1 - tx : tx) * (j == 0 ? 1 - ty : ty);
+                int sx = Math.Clamp(ix + i, 0, Width - 1), sy = Math.Clamp(iy + j, 0, Height - 1);
+                int k = (sy * Width + sx) * 4;
+                r += _px[k] * wgt; g += _px[k + 1] * wgt; b += _px[k + 2] * wgt; a += _px[k + 3] * wgt;
+            }
+    }
+
+    /// <summary>Multiplies the alpha of everything drawn so far by a shape's coverage (cuts rounded corners).</summary>
+    public void MaskBy(Shape s)
+    {
+        for (int y = 0; y < Height; y++)
+            for (int x = 0; x < Width; x++)
+            {
+                float cov = Math.Clamp(0.5f - s.Distance(x + 0.5f, y + 0.5f), 0, 1);
+                if (cov >= 1) continue;
+                int i = (y * Width + x) * 4;
+                _px[i] *= cov; _px[i + 1] *= cov; _px[i + 2] *= cov; _px[i + 3] *= cov;
+            }
+    }
+
+    public ImageData ToImage(string name, int sliceBorder = 0)
+    {
+        var bytes = new byte[Width * Height * 4];
+        for (int i = 0; i < Width * Height; i++)
+        {
+            float a = _px[i * 4 + 3];
+            if (a <= 0) continue;
+            float inv = 1f / a;
+            bytes[i * 4] = ToByte(_px[i * 4] * inv);
+            bytes[i * 4 + 1] = ToByte(_px[i * 4 + 1] * inv);
+            bytes[i * 4 + 2] = ToByte(_px[i * 4 + 2] * inv);
+            bytes[i * 4 + 3] = ToByte(a);
+        }
+        return new ImageData(name, Width, Height, bytes) { SliceBorder = sliceBorder };
+    }
+
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
+}
+
+/// <summary>Paints: gradients and deterministic noise.</summary>
+internal static class Paints
+{
+    public static Paint Linear(float x0, float y0, Rgba c0, float x1, float y1, Rgba c1)
+    {
+        float dx = x1 - x0, dy = y1 - y0, len2 = dx * dx + dy * dy;
+        return (x, y) => Rgba.Lerp(c0, c1, Math.Clamp(((x - x0) * dx + (y - y0) * dy) / len2, 0, 1));
+    }
+
+    public static Paint Vertical(float y0, Rgba c0, float y1, Rgba c1) => Linear(0, y0, c0, 0, y1, c1);
+
+    public static Paint Radial(float cx, float cy, float r, Rgba inner, Rgba outer) => (x, y) =>
+    {
+        float dx = x - cx, dy = y - cy;
+        return Rgba.Lerp(inner, outer, Math.Clamp(MathF.Sqrt(dx * dx + dy * dy) / r, 0, 1));
+    };
+
+    /// <summary>A stable hash of integer coordinates to 0..1, for crowd dots and grain.</summary>
+    public static float Hash(int x, int y, int seed = 0)
+    {
+        uint h = (uint)x * 374761393u + (uint)y * 668265263u + (uint)seed * 2246822519u;
+        h = (h ^ (h >> 13)) * 1274126177u;
+        h ^= h >> 16;
+        return (h & 0xFFFFFF) / 16777216f;
+    }
+}
