@@ -157,6 +157,7 @@ internal static class Stadium
     private const float ChantSpreadCents = 60f;
     private const float ChantBreath = 0.3f;
     private const int ChantClappers = 24;
+    private const float ChantClapLevel = 0.9f;
 
     /// <summary>"Oh, oh, oh-oh-oh" then clap, clap, clap-clap-clap.</summary>
     public static float[] ChantOhOh()
@@ -223,7 +224,7 @@ internal static class Stadium
         var buf = Crowd.Choir(score, ChantVoices, ChantSpreadCents, ChantBreath, ref rng);
         var clapBuf = new float[n];
         foreach (float c in claps) Crowd.GroupClap(clapBuf, c, ChantClappers, 0.03f, 1f, ref rng);
-        Dsp.Mix(buf, clapBuf, 1.6f);
+        Dsp.Mix(buf, clapBuf, ChantClapLevel);
         if (drumBeat > 0f) Drum(buf, drumBeat, ref rng);
         Dsp.Mix(buf, Crowd.Babble(n, 5, ref rng), 0.1f);
         Hall(buf);
