@@ -153,10 +153,11 @@ internal static class Stadium
 
     // ---- chants ----
 
-    // Chant crowds: enough voices to sound like a stand, sung in a tighter pitch than yelling.
+    // Chant crowds: enough voices to sound like a stand, sung in a tighter pitch than yelling but
+    // rough and breathy enough to sound shouted rather than choral.
     private const int ChantVoices = 28;
-    private const float ChantSpreadCents = 60f;
-    private const float ChantBreath = 0.3f;
+    private const float ChantSpreadCents = 90f;
+    private const float ChantBreath = 0.45f;
     private const int ChantClappers = 24;
     private const float ChantClapLevel = 0.9f;
 
