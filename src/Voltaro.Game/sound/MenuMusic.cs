@@ -50,11 +50,11 @@ internal static class MenuMusic
     public static float[] Build()
     {
         int loop = Dsp.Samples(LoopSeconds);
-        int n = loop + Dsp.Samples(TailSeconds);
-        // Four bars at 128 BPM are a whole number of samples, so blocks tile exactly; rendering each
-        // distinct block once and copying it keeps start-up fast.
+        // Four bars at 128 BPM are a whole number of samples, so blocks tile exactly. Each distinct
+        // block is rendered once, with room for its echoes and reverb, and copied where it plays;
+        // the effects are linear, so a tiled copy of a processed block equals processing the whole.
         int block = Dsp.Samples(BlockBars * BarSec);
-        int blockLen = block + Dsp.Samples(1f);
+        int blockLen = block + Dsp.Samples(TailSeconds);
         float[] duck = DuckCurve(blockLen);
 
         float[] drumsIntro = [], drumsFull = [], bassPlain = [], bassFill = [], pad = [], leadA = [], leadB = [];
@@ -67,45 +67,57 @@ internal static class MenuMusic
             () => leadA = Block(blockLen, (b, r) => Phrase(b, MelodyA, ref r), 506),
             () => leadB = Block(blockLen, (b, r) => Phrase(b, MelodyB, ref r), 507));
 
-        // The few distinct four-bar mixes, so tiling is two copies per block.
-        float[] dryFill = Sum(drumsFull, bassFill), dryPlain = Sum(drumsFull, bassPlain);
+        // Pad and lead pump with the kick and go through the echo and reverb; drums and bass stay dry.
         Multiply(pad, duck);
         Multiply(leadA, duck);
         Multiply(leadB, duck);
         float[] sendA = Sum(pad, leadA), sendB = Sum(pad, leadB);
+        Parallel.Invoke(() => Effects(pad), () => Effects(sendA), () => Effects(sendB));
 
-        var dry = new float[n];
-        var send = new float[n];   // pad and lead go through the echo and reverb
+        // Tiles are added with wrap-around: whatever rings past the loop point lands on the start,
+        // so the loop sounds as if it had always been playing.
+        var folded = new float[loop];
         for (int k = 0; k < Bars / BlockBars; k++)
         {
             int at = k * block;
-            Dsp.Mix(dry, k == 0 ? drumsIntro : k % 2 == 1 ? dryFill : dryPlain, 1f, at);
-            Dsp.Mix(send, k < LeadFromBlock ? pad : LeadIsB[k] ? sendB : sendA, 1f, at);
+            MixWrapped(folded, k == 0 ? drumsIntro : drumsFull, at);
+            if (k > 0) MixWrapped(folded, k % 2 == 1 ? bassFill : bassPlain, at);
+            MixWrapped(folded, k < LeadFromBlock ? pad : LeadIsB[k] ? sendB : sendA, at);
         }
 
-        Echo(send);
-        Reverb.Apply(send, 1.3f, 0.76f, 0.5f, 0.5f, 0.01f);
-        for (int i = 0; i < n; i++) dry[i] += send[i];
-
-        // Fold the tail over the start (the loop then sounds as if it had always been playing), and
-        // start the clip on the quietest sample just before the first downbeat: a rotation of a loop
+        // Start the clip on the quietest sample just before the first downbeat: a rotation of a loop
         // is the same loop, and starting near zero avoids a click when the track first starts.
-        int start = QuietestBefore(dry, loop, Dsp.Samples(SeamSearch));
+        int start = QuietestBefore(folded, Dsp.Samples(SeamSearch));
         var outBuf = new float[loop];
-        for (int i = 0; i < loop; i++) outBuf[i] = Folded(dry, loop, (start + i) % loop);
+        Array.Copy(folded, start, outBuf, 0, loop - start);
+        Array.Copy(folded, 0, outBuf, loop - start, start);
         Dsp.Normalise(outBuf);
         return outBuf;
     }
 
-    private static float Folded(float[] x, int loop, int i) => i + loop < x.Length ? x[i] + x[i + loop] : x[i];
+    private static void Effects(float[] send)
+    {
+        Echo(send);
+        Reverb.Apply(send, 1.3f, 0.76f, 0.5f, 0.5f, 0.01f);
+    }
 
-    private static int QuietestBefore(float[] x, int loop, int window)
+    private static void MixWrapped(float[] loop, float[] src, int at)
+    {
+        for (int i = 0; i < src.Length; i++)
+        {
+            int j = at + i;
+            while (j >= loop.Length) j -= loop.Length;
+            loop[j] += src[i];
+        }
+    }
+
+    private static int QuietestBefore(float[] x, int window)
     {
         int best = 0;
-        float bestAbs = MathF.Abs(Folded(x, loop, 0));
-        for (int k = loop - window; k < loop; k++)
+        float bestAbs = MathF.Abs(x[0]);
+        for (int k = x.Length - window; k < x.Length; k++)
         {
-            float a = MathF.Abs(Folded(x, loop, k));
+            float a = MathF.Abs(x[k]);
             if (a < bestAbs) { bestAbs = a; best = k; }
         }
         return best;
