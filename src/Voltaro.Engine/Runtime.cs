@@ -46,6 +46,7 @@ public sealed class Runtime : IDisposable
     private readonly List<GameObject> _destroyQueue = new();
     private readonly List<IFrameSystem> _systems = new();
     private readonly FileLogSink? _fileSink;
+    private readonly List<GameObject> _builtRoots = new();
     private int _buildDepth;
 
     public Runtime(RuntimeOptions options)
@@ -131,7 +132,11 @@ public sealed class Runtime : IDisposable
         var scene = parent?.Scene ?? ActiveScene;
         var go = new GameObject(this, name, scene);
         if (parent != null) go.Transform.SetParent(parent.Transform);
-        else scene.Roots.Add(go);
+        else
+        {
+            scene.Roots.Add(go);
+            if (_buildDepth > 0) _builtRoots.Add(go);
+        }
         return go;
     }
 
@@ -402,8 +407,13 @@ public sealed class Runtime : IDisposable
             _buildDepth--;
         }
         scene.IsLoaded = true;
-        // Every creation set-up of the scene first, then every start-up.
-        for (int i = 0; i < scene.Roots.Count; i++) NotifyActivate(scene.Roots[i]);
+        // Every creation set-up of the scene first (kept roots it made included), then every start-up.
+        for (int i = 0; i < _builtRoots.Count; i++)
+        {
+            var root = _builtRoots[i];
+            if (!root.IsDestroyed && root.Parent == null) NotifyActivate(root);
+        }
+        _builtRoots.Clear();
         Time.SceneLoadedAt = Time.Time;
         RunStarts();
         Ui.OnSceneLoaded();

@@ -38,24 +38,64 @@ internal sealed class Canvas
     public void Fill(Shape s, Paint p) => Fill(s, default, p, 1f);
     public void Fill(Shape s, Rgba c, float opacity) => Fill(s, c, null, opacity);
 
+    // Tiles of this many pixels are classified by one distance at their centre: distances change by at most
+    // one pixel per pixel, so a tile whose centre is far enough outside (inside) is wholly empty (covered).
+    private const int Tile = 8;
+    private const float TileMargin = 1.5f;
+
     private void Fill(Shape s, Rgba solid, Paint? paint, float opacity)
     {
         var b = Box.Intersect(s.Bounds.Grow(1), Clip);
         int x0 = Math.Max(0, (int)MathF.Floor(b.X0)), y0 = Math.Max(0, (int)MathF.Floor(b.Y0));
         int x1 = Math.Min(Width, (int)MathF.Ceiling(b.X1)), y1 = Math.Min(Height, (int)MathF.Ceiling(b.Y1));
-        // Pixels cut by the clip rectangle get partial coverage along its edges.
-        for (int y = y0; y < y1; y++)
+        var clip = Clip;
+        for (int ty = y0; ty < y1; ty += Tile)
         {
-            float py = y + 0.5f;
-            float clipY = Math.Clamp(MathF.Min(py - Clip.Y0, Clip.Y1 - py) + 0.5f, 0, 1);
-            for (int x = x0; x < x1; x++)
+            int tyEnd = Math.Min(ty + Tile, y1);
+            for (int tx = x0; tx < x1; tx += Tile)
             {
-                float px = x + 0.5f;
-                float cov = Math.Clamp(0.5f - s.Distance(px, py), 0, 1);
-                if (cov <= 0) continue;
-                cov *= clipY * Math.Clamp(MathF.Min(px - Clip.X0, Clip.X1 - px) + 0.5f, 0, 1);
-                var c = paint is null ? solid : paint(px, py);
-                Blend((y * Width + x) * 4, c, cov * opacity);
+                int txEnd = Math.Min(tx + Tile, x1);
+                float hw = (txEnd - tx) / 2f, hh = (tyEnd - ty) / 2f;
+                float r = MathF.Sqrt(hw * hw + hh * hh) + TileMargin;
+                float dc = s.Distance(tx + hw, ty + hh);
+                if (dc > r) continue;
+                bool full = dc < -r;
+                for (int y = ty; y < tyEnd; y++)
+                {
+                    float py = y + 0.5f;
+                    // Pixels cut by the clip rectangle get partial coverage along its edges.
+                    float clipY = Math.Clamp(MathF.Min(py - clip.Y0, clip.Y1 - py) + 0.5f, 0, 1);
+                    for (int x = tx; x < txEnd; x++)
+                    {
+                        float px = x + 0.5f;
+                        float cov = full ? 1f : Math.Clamp(0.5f - s.Distance(px, py), 0, 1);
+                        if (cov <= 0) continue;
+                        cov *= clipY * Math.Clamp(MathF.Min(px - clip.X0, clip.X1 - px) + 0.5f, 0, 1);
+                        var c = paint is null ? solid : paint(px, py);
+                        Blend((y * Width + x) * 4, c, cov * opacity);
+                    }
+                }
+            }
+        }
+    }
+
+    /// <summary>Coverage of a shape over a pixel rectangle, tile-accelerated like <see cref="Fill(Shape, Rgba)"/>.</summary>
+    private static void Coverage(Shape s, int x0, int y0, int w, int h, float dx, float dy, float[] mask)
+    {
+        for (int ty = 0; ty < h; ty += Tile)
+        {
+            int tyEnd = Math.Min(ty + Tile, h);
+            for (int tx = 0; tx < w; tx += Tile)
+            {
+                int txEnd = Math.Min(tx + Tile, w);
+                float hw = (txEnd - tx) / 2f, hh = (tyEnd - ty) / 2f;
+                float r = MathF.Sqrt(hw * hw + hh * hh) + TileMargin;
+                float dc = s.Distance(x0 + tx + hw - dx, y0 + ty + hh - dy);
+                if (dc > r) continue;
+                bool full = dc < -r;
+                for (int y = ty; y < tyEnd; y++)
+                    for (int x = tx; x < txEnd; x++)
+                        mask[y * w + x] = full ? 1f : Math.Clamp(0.5f - s.Distance(x0 + x + 0.5f - dx, y0 + y + 0.5f - dy), 0, 1);
             }
         }
     }
@@ -92,9 +132,7 @@ internal sealed class Canvas
         int w = x1 - x0, h = y1 - y0;
         if (w <= 0 || h <= 0) return;
         var mask = new float[w * h];
-        for (int y = 0; y < h; y++)
-            for (int x = 0; x < w; x++)
-                mask[y * w + x] = Math.Clamp(0.5f - s.Distance(x0 + x + 0.5f - dx, y0 + y + 0.5f - dy), 0, 1);
+        Coverage(s, x0, y0, w, h, dx, dy, mask);
         int r = Math.Max(1, (int)MathF.Round(blur / 1.7f));
         var tmp = new float[w * h];
         for (int pass = 0; pass < 3; pass++)

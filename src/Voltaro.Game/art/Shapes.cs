@@ -85,7 +85,7 @@ internal abstract class Shape
 internal sealed class RoundRect(float x, float y, float w, float h, float radius) : Shape
 {
     private readonly float _cx = x + w / 2, _cy = y + h / 2, _hx = w / 2, _hy = h / 2, _r = MathF.Min(radius, MathF.Min(w, h) / 2);
-    public override Box Bounds => new(x, y, x + w, y + h);
+    public override Box Bounds { get; } = new(x, y, x + w, y + h);
     public override float Distance(float px, float py)
     {
         float qx = MathF.Abs(px - _cx) - _hx + _r, qy = MathF.Abs(py - _cy) - _hy + _r;
@@ -96,7 +96,7 @@ internal sealed class RoundRect(float x, float y, float w, float h, float radius
 
 internal sealed class Disc(float cx, float cy, float r) : Shape
 {
-    public override Box Bounds => new(cx - r, cy - r, cx + r, cy + r);
+    public override Box Bounds { get; } = new(cx - r, cy - r, cx + r, cy + r);
     public override float Distance(float x, float y)
     {
         float dx = x - cx, dy = y - cy;
@@ -106,7 +106,7 @@ internal sealed class Disc(float cx, float cy, float r) : Shape
 
 internal sealed class Ellipse(float cx, float cy, float rx, float ry) : Shape
 {
-    public override Box Bounds => new(cx - rx, cy - ry, cx + rx, cy + ry);
+    public override Box Bounds { get; } = new(cx - rx, cy - ry, cx + rx, cy + ry);
     // Scaled-circle approximation: exact on the axes, close enough for anti-aliasing elsewhere.
     public override float Distance(float x, float y)
     {
@@ -121,7 +121,7 @@ internal sealed class Ellipse(float cx, float cy, float rx, float ry) : Shape
 
 internal sealed class Capsule(float x0, float y0, float x1, float y1, float halfWidth) : Shape
 {
-    public override Box Bounds => new(MathF.Min(x0, x1) - halfWidth, MathF.Min(y0, y1) - halfWidth, MathF.Max(x0, x1) + halfWidth, MathF.Max(y0, y1) + halfWidth);
+    public override Box Bounds { get; } = new(MathF.Min(x0, x1) - halfWidth, MathF.Min(y0, y1) - halfWidth, MathF.Max(x0, x1) + halfWidth, MathF.Max(y0, y1) + halfWidth);
     public override float Distance(float x, float y)
     {
         float pax = x - x0, pay = y - y0, bax = x1 - x0, bay = y1 - y0;
@@ -135,7 +135,7 @@ internal sealed class Capsule(float x0, float y0, float x1, float y1, float half
 internal sealed class ArcStroke(float cx, float cy, float r, float halfWidth, float startDeg, float endDeg) : Shape
 {
     private readonly float _a0 = startDeg * MathF.PI / 180f, _a1 = endDeg * MathF.PI / 180f;
-    public override Box Bounds => new(cx - r - halfWidth, cy - r - halfWidth, cx + r + halfWidth, cy + r + halfWidth);
+    public override Box Bounds { get; } = new(cx - r - halfWidth, cy - r - halfWidth, cx + r + halfWidth, cy + r + halfWidth);
     public override float Distance(float x, float y)
     {
         float dx = x - cx, dy = y - cy;
@@ -190,10 +190,12 @@ internal sealed class Polygon : Shape
 internal sealed class Union : Shape
 {
     private readonly Shape[] _parts;
+    private readonly Box[] _partBounds;
     private readonly Box _bounds;
     public Union(params Shape[] parts)
     {
         _parts = parts;
+        _partBounds = Array.ConvertAll(parts, p => p.Bounds);
         _bounds = parts[0].Bounds;
         foreach (var p in parts) _bounds = Box.Union(_bounds, p.Bounds);
     }
@@ -201,13 +203,13 @@ internal sealed class Union : Shape
     public override float Distance(float x, float y)
     {
         float d = float.MaxValue;
-        foreach (var p in _parts)
+        for (int i = 0; i < _parts.Length; i++)
         {
             // Parts whose bounds lie far away cannot be nearer than what we have.
-            var b = p.Bounds;
+            ref readonly Box b = ref _partBounds[i];
             float gx = MathF.Max(MathF.Max(b.X0 - x, x - b.X1), 0), gy = MathF.Max(MathF.Max(b.Y0 - y, y - b.Y1), 0);
             if (gx > d || gy > d) continue;
-            d = MathF.Min(d, p.Distance(x, y));
+            d = MathF.Min(d, _parts[i].Distance(x, y));
         }
         return d;
     }
@@ -215,31 +217,31 @@ internal sealed class Union : Shape
 
 internal sealed class Subtract(Shape a, Shape b) : Shape
 {
-    public override Box Bounds => a.Bounds;
+    public override Box Bounds { get; } = a.Bounds;
     public override float Distance(float x, float y) => MathF.Max(a.Distance(x, y), -b.Distance(x, y));
 }
 
 internal sealed class Intersect(Shape a, Shape b) : Shape
 {
-    public override Box Bounds => Box.Intersect(a.Bounds, b.Bounds);
+    public override Box Bounds { get; } = Box.Intersect(a.Bounds, b.Bounds);
     public override float Distance(float x, float y) => MathF.Max(a.Distance(x, y), b.Distance(x, y));
 }
 
 internal sealed class Outline(Shape a, float halfWidth) : Shape
 {
-    public override Box Bounds => a.Bounds.Grow(halfWidth);
+    public override Box Bounds { get; } = a.Bounds.Grow(halfWidth);
     public override float Distance(float x, float y) => MathF.Abs(a.Distance(x, y)) - halfWidth;
 }
 
 internal sealed class Inflate(Shape a, float d) : Shape
 {
-    public override Box Bounds => a.Bounds.Grow(MathF.Max(d, 0));
+    public override Box Bounds { get; } = a.Bounds.Grow(MathF.Max(d, 0));
     public override float Distance(float x, float y) => a.Distance(x, y) - d;
 }
 
 internal sealed class Translate(Shape a, float dx, float dy) : Shape
 {
-    public override Box Bounds => a.Bounds.Offset(dx, dy);
+    public override Box Bounds { get; } = a.Bounds.Offset(dx, dy);
     public override float Distance(float x, float y) => a.Distance(x - dx, y - dy);
 }
 
@@ -275,14 +277,54 @@ internal sealed class Rotate : Shape
 /// <summary>Italic slant: x moves right by k per pixel above baseY.</summary>
 internal sealed class SkewX(Shape a, float baseY, float k) : Shape
 {
-    public override Box Bounds
+    public override Box Bounds { get; } = Skew(a.Bounds, baseY, k);
+    private static Box Skew(Box b, float baseY, float k)
     {
-        get
-        {
-            var b = a.Bounds;
-            float s0 = (baseY - b.Y0) * k, s1 = (baseY - b.Y1) * k;
-            return new Box(b.X0 + MathF.Min(s0, s1), b.Y0, b.X1 + MathF.Max(s0, s1), b.Y1);
-        }
+        float s0 = (baseY - b.Y0) * k, s1 = (baseY - b.Y1) * k;
+        return new Box(b.X0 + MathF.Min(s0, s1), b.Y0, b.X1 + MathF.Max(s0, s1), b.Y1);
     }
     public override float Distance(float x, float y) => a.Distance(x - (baseY - y) * k, y) / MathF.Sqrt(1 + k * k);
+}
+
+/// <summary>
+/// A shape's distance sampled once on the pixel grid (within a margin around it) and read back bilinearly:
+/// for a costly shape drawn in several layers (outline, extrusion, face, shadow).
+/// </summary>
+internal sealed class SampledField : Shape
+{
+    private readonly float[] _d;
+    private readonly int _w, _h;
+    private readonly float _x0, _y0, _margin;
+    private readonly Box _bounds;
+
+    public SampledField(Shape src, float margin)
+    {
+        var b = src.Bounds.Grow(margin + 1);
+        _x0 = MathF.Floor(b.X0); _y0 = MathF.Floor(b.Y0);
+        _w = (int)MathF.Ceiling(b.X1 - _x0) + 1; _h = (int)MathF.Ceiling(b.Y1 - _y0) + 1;
+        _margin = margin;
+        _bounds = src.Bounds;
+        _d = new float[_w * _h];
+        for (int y = 0; y < _h; y++)
+            for (int x = 0; x < _w; x++)
+                _d[y * _w + x] = src.Distance(_x0 + x + 0.5f, _y0 + y + 0.5f);
+    }
+
+    public override Box Bounds => _bounds;
+
+    public override float Distance(float x, float y)
+    {
+        float fx = x - _x0 - 0.5f, fy = y - _y0 - 0.5f;
+        if (fx < 0 || fy < 0 || fx > _w - 1.001f || fy > _h - 1.001f)
+        {
+            // Outside the sampled window: at least the margin away, and at least as far as the window is.
+            float gx = MathF.Max(MathF.Max(-fx, fx - (_w - 1)), 0), gy = MathF.Max(MathF.Max(-fy, fy - (_h - 1)), 0);
+            return _margin + MathF.Sqrt(gx * gx + gy * gy);
+        }
+        int ix = (int)fx, iy = (int)fy;
+        float tx = fx - ix, ty = fy - iy;
+        int i = iy * _w + ix;
+        float a = _d[i] + (_d[i + 1] - _d[i]) * tx, b = _d[i + _w] + (_d[i + _w + 1] - _d[i + _w]) * tx;
+        return a + (b - a) * ty;
+    }
 }

@@ -113,13 +113,17 @@ internal static class UiKit
     {
         const float S = 512, C = S / 2;
         var c = new Canvas(512, 512);
-        var rays = new List<Shape>();
-        for (int i = 0; i < 16; i++)
+        // Sixteen rays, each 4/9 of its period wide, fading out towards the rim; edges anti-aliased by arc length.
+        const float Period = MathF.PI / 8, Duty = 4f / 9;
+        c.FillAll((x, y) =>
         {
-            float a0 = i * MathF.PI / 8, a1 = a0 + MathF.PI / 18;
-            rays.Add(Shape.Poly(C, C, C + MathF.Cos(a0) * C * 1.1f, C + MathF.Sin(a0) * C * 1.1f, C + MathF.Cos(a1) * C * 1.1f, C + MathF.Sin(a1) * C * 1.1f));
-        }
-        c.Fill(Shape.Union(rays.ToArray()).And(Shape.Circle(C, C, C - 2)), Paints.Radial(C, C, C, Rgba.White.WithAlpha(0.9f), Rgba.White.WithAlpha(0)));
+            float dx = x - C, dy = y - C, r = MathF.Sqrt(dx * dx + dy * dy);
+            if (r >= C - 2) return Rgba.Clear;
+            float a = MathF.Atan2(dy, dx) + MathF.PI;
+            float f = a / Period - MathF.Floor(a / Period);
+            float cov = Math.Clamp(MathF.Min(f, Duty - f) * Period * r + 0.5f, 0, 1);
+            return Rgba.White.WithAlpha(cov * 0.9f * (1 - r / C));
+        });
         c.Fill(Shape.Circle(C, C, C * 0.5f), Paints.Radial(C, C, C * 0.5f, Rgba.White.WithAlpha(0.6f), Rgba.White.WithAlpha(0)));
         return c.ToImage("ui_fx_rays");
     }

@@ -69,6 +69,13 @@ internal static class Chant
     public const float SyllableRelease = 0.12f;
 }
 
+internal struct ChoirVoice
+{
+    public int Lag;
+    public float Detune, VibRate, VibPhase, Gain, Wander, WanderTarget;
+    public Osc Osc;
+}
+
 /// <summary>Building blocks of stadium crowds: voice choirs, babble, claps and finger whistles.</summary>
 internal static class Crowd
 {
@@ -78,6 +85,8 @@ internal static class Crowd
     private const float DriftDepth = 0.02f;      // slow random pitch wander
     private const float OctaveUpShare = 0.2f;    // higher voices in the crowd
     private const int FormantBlock = 64;         // samples between formant coefficient updates
+    private const int ControlRate = 8;           // samples between voice pitch updates (power of two)
+    private const int VoiceBlock = 1024;         // samples per voice between new random pitch-drift targets
 
     // Formant bank: relative level and sharpness of F1..F3.
     private const float F1Gain = 1f, F2Gain = 0.55f, F3Gain = 0.22f;
@@ -90,27 +99,41 @@ internal static class Crowd
     {
         int n = score.Length;
         var src = new float[n];
-        float drift = 1f - MathF.Exp(-1f / (0.25f * Dsp.SampleRate));
+        float drift = 1f - MathF.Exp(-ControlRate / (0.25f * Dsp.SampleRate));
+        var crowd = new ChoirVoice[voices];
         for (int v = 0; v < voices; v++)
         {
-            int lag = (int)(rng.Next01() * VoiceLagMax * Dsp.SampleRate);
-            float detune = Dsp.Cents(rng.Gauss() * spreadCents / 3f);
-            if (rng.Next01() < OctaveUpShare) detune *= 2f;
-            float vibRate = rng.Range(4.5f, 6.5f) * Dsp.InvRate;
-            float vibPhase = rng.Next01();
-            float gain = rng.Range(0.5f, 1f);
-            var osc = new Osc(rng.Next01());
-            float wander = 0f, wanderTarget = 0f;
-            for (int i = lag; i < n; i++)
+            ref var c = ref crowd[v];
+            c.Lag = (int)(rng.Next01() * VoiceLagMax * Dsp.SampleRate);
+            c.Detune = Dsp.Cents(rng.Gauss() * spreadCents / 3f);
+            if (rng.Next01() < OctaveUpShare) c.Detune *= 2f;
+            c.VibRate = rng.Range(4.5f, 6.5f) * ControlRate * Dsp.InvRate;
+            c.VibPhase = rng.Next01();
+            c.Gain = rng.Range(0.5f, 1f);
+            c.Osc = new Osc(rng.Next01());
+        }
+        // Time blocks outside, voices inside: the score and output stay in cache for every voice.
+        for (int b0 = 0; b0 < n; b0 += VoiceBlock)
+        {
+            int b1 = Math.Min(n, b0 + VoiceBlock);
+            for (int v = 0; v < voices; v++)
             {
-                int j = i - lag;
-                float loud = score.Loud[j];
-                if (loud <= 0f) continue;
-                if ((i & 1023) == 0) wanderTarget = rng.Signed() * DriftDepth;
-                wander += (wanderTarget - wander) * drift;
-                vibPhase += vibRate;
-                float f = score.Pitch[j] * detune * (1f + wander + VibratoDepth * Dsp.FastSin(vibPhase));
-                src[i] += osc.Saw(f) * loud * gain;
+                ref var c = ref crowd[v];
+                c.WanderTarget = rng.Signed() * DriftDepth;
+                float f = 0f;
+                for (int i = Math.Max(b0, c.Lag); i < b1; i++)
+                {
+                    int j = i - c.Lag;
+                    // Pitch moves slowly, so it is updated at a control rate.
+                    if ((i & (ControlRate - 1)) == 0 || f == 0f)
+                    {
+                        c.Wander += (c.WanderTarget - c.Wander) * drift;
+                        c.VibPhase += c.VibRate;
+                        f = score.Pitch[j] * c.Detune * (1f + c.Wander + VibratoDepth * Dsp.FastSin(c.VibPhase));
+                    }
+                    float loud = score.Loud[j];
+                    if (loud > 0f) src[i] += c.Osc.Saw(f) * loud * c.Gain;
+                }
             }
         }
         float norm = 1f / MathF.Sqrt(voices);

@@ -222,40 +222,39 @@ internal static class Reverb
 
     public static void Apply(float[] buf, float size, float feedback, float damp, float wet, float preDelay = 0f)
     {
+        // One pass over the signal with every line advanced together: the clip is read and written once.
         int n = buf.Length;
         int pre = Dsp.Samples(preDelay);
-        var wetBuf = new float[n];
-        foreach (int tap in CombTaps)
-        {
-            int len = Math.Max(1, (int)(tap * size));
-            var line = new float[len];
-            int pos = 0;
-            float low = 0f;
-            for (int i = 0; i < n; i++)
-            {
-                float y = line[pos];
-                low = y + (low - y) * damp;
-                int src = i - pre;
-                line[pos] = (src >= 0 ? buf[src] : 0f) + low * feedback;
-                wetBuf[i] += y;
-                if (++pos == len) pos = 0;
-            }
-        }
-        foreach (int tap in AllpassTaps)
-        {
-            int len = Math.Max(1, (int)(tap * size));
-            var line = new float[len];
-            int pos = 0;
-            for (int i = 0; i < n; i++)
-            {
-                float d = line[pos];
-                float x = wetBuf[i];
-                line[pos] = x + d * AllpassFeedback;
-                wetBuf[i] = d - x;
-                if (++pos == len) pos = 0;
-            }
-        }
+        int c0 = Len(CombTaps[0], size), c1 = Len(CombTaps[1], size), c2 = Len(CombTaps[2], size), c3 = Len(CombTaps[3], size);
+        int a0 = Len(AllpassTaps[0], size), a1 = Len(AllpassTaps[1], size);
+        var l0 = new float[c0]; var l1 = new float[c1]; var l2 = new float[c2]; var l3 = new float[c3];
+        var m0 = new float[a0]; var m1 = new float[a1];
+        int p0 = 0, p1 = 0, p2 = 0, p3 = 0, q0 = 0, q1 = 0;
+        float lo0 = 0f, lo1 = 0f, lo2 = 0f, lo3 = 0f;
+        // Pre-delay needs the dry input from earlier, which is overwritten in place: keep a ring of it.
+        var preRing = new float[pre + 1];
+        int pr = 0;
         float g = wet / CombTaps.Length;
-        for (int i = 0; i < n; i++) buf[i] += wetBuf[i] * g;
+        for (int i = 0; i < n; i++)
+        {
+            float dry = buf[i];
+            preRing[pr] = dry;
+            int rd = pr + 1 == preRing.Length ? 0 : pr + 1;
+            float x = preRing[rd];
+            pr = rd;
+
+            float y0 = l0[p0]; lo0 = y0 + (lo0 - y0) * damp; l0[p0] = x + lo0 * feedback; if (++p0 == c0) p0 = 0;
+            float y1 = l1[p1]; lo1 = y1 + (lo1 - y1) * damp; l1[p1] = x + lo1 * feedback; if (++p1 == c1) p1 = 0;
+            float y2 = l2[p2]; lo2 = y2 + (lo2 - y2) * damp; l2[p2] = x + lo2 * feedback; if (++p2 == c2) p2 = 0;
+            float y3 = l3[p3]; lo3 = y3 + (lo3 - y3) * damp; l3[p3] = x + lo3 * feedback; if (++p3 == c3) p3 = 0;
+            float w = y0 + y1 + y2 + y3;
+
+            float d = m0[q0]; m0[q0] = w + d * AllpassFeedback; w = d - w; if (++q0 == a0) q0 = 0;
+            d = m1[q1]; m1[q1] = w + d * AllpassFeedback; w = d - w; if (++q1 == a1) q1 = 0;
+
+            buf[i] = dry + w * g;
+        }
     }
+
+    private static int Len(int tap, float size) => Math.Max(1, (int)(tap * size));
 }

@@ -42,72 +42,134 @@ internal static class MenuMusic
         (12f, 0.5f, 5), (12.5f, 0.5f, 7), (13f, 1f, 10), (14f, 1.75f, 14),
     ];
 
+    // The arrangement, in four-bar blocks: where the lead comes in and which blocks play phrase B.
+    private const int BlockBars = 4;
+    private static readonly bool[] LeadIsB = [false, false, false, false, true, false, true, true];
+    private const int LeadFromBlock = 2;
+
     public static float[] Build()
     {
         int loop = Dsp.Samples(LoopSeconds);
-        int n = loop + Dsp.Samples(TailSeconds);
-        var rng = new Rng(501);
-        var dry = new float[n];
-        var send = new float[n];   // pad and lead go through the echo and reverb
+        // Four bars at 128 BPM are a whole number of samples, so blocks tile exactly. Each distinct
+        // block is rendered once, with room for its echoes and reverb, and copied where it plays;
+        // the effects are linear, so a tiled copy of a processed block equals processing the whole.
+        int block = Dsp.Samples(BlockBars * BarSec);
+        int blockLen = block + Dsp.Samples(TailSeconds);
+        float[] duck = DuckCurve(blockLen);
 
-        for (int bar = 0; bar < Bars; bar++)
+        float[] drumsIntro = [], drumsFull = [], bassPlain = [], bassFill = [], pad = [], leadA = [], leadB = [];
+        Parallel.Invoke(
+            () => drumsIntro = Block(blockLen, (b, r) => Drums(b, intro: true, ref r), 501),
+            () => drumsFull = Block(blockLen, (b, r) => Drums(b, intro: false, ref r), 502),
+            () => bassPlain = Block(blockLen, (b, _) => BassLine(b, fillLastBar: false), 503),
+            () => bassFill = Block(blockLen, (b, _) => BassLine(b, fillLastBar: true), 504),
+            () => pad = Block(blockLen, (b, r) => { for (int c = 0; c < 4; c++) Pad(b, c * BarSec, Chords[c], ref r); }, 505),
+            () => leadA = Block(blockLen, (b, r) => Phrase(b, MelodyA, ref r), 506),
+            () => leadB = Block(blockLen, (b, r) => Phrase(b, MelodyB, ref r), 507));
+
+        // Pad and lead pump with the kick and go through the echo and reverb; drums and bass stay dry.
+        Multiply(pad, duck);
+        Multiply(leadA, duck);
+        Multiply(leadB, duck);
+        float[] sendA = Sum(pad, leadA), sendB = Sum(pad, leadB);
+        Parallel.Invoke(() => Effects(pad), () => Effects(sendA), () => Effects(sendB));
+
+        // Tiles are added with wrap-around: whatever rings past the loop point lands on the start,
+        // so the loop sounds as if it had always been playing.
+        var folded = new float[loop];
+        for (int k = 0; k < Bars / BlockBars; k++)
         {
-            float t0 = bar * BarSec;
-            int chord = bar % 4;
-            bool intro = bar < 4;
-            for (int b = 0; b < 4; b++)
-            {
-                float tb = t0 + b * BeatSec;
-                Kick(dry, tb);
-                if (!intro && (b == 1 || b == 3)) Clap(dry, tb, ref rng);
-                for (int s = 0; s < 4; s++)
-                {
-                    bool open = s == 2;
-                    if (intro && s % 2 == 1) continue;
-                    Hat(dry, tb + s * BeatSec * 0.25f, open ? 0.05f : 0.014f, open ? 1f : (s == 0 ? 0.5f : 0.7f), ref rng);
-                }
-            }
-            Pad(send, t0, Chords[chord], ref rng);
-            if (bar >= 2) Bass(dry, t0, Roots[chord], bar % 8 == 7);
-            if (bar >= 8)
-            {
-                var phrase = bar >= 24 || (bar >= 16 && bar < 20) ? MelodyB : MelodyA;
-                int inPhrase = bar % 4;
-                foreach (var (beat, len, step) in phrase)
-                    if ((int)(beat / 4f) == inPhrase)
-                        Lead(send, t0 + (beat - inPhrase * 4f) * BeatSec, len * BeatSec * 0.9f, Dsp.MidiHz(69 + step), ref rng);
-            }
+            int at = k * block;
+            MixWrapped(folded, k == 0 ? drumsIntro : drumsFull, at);
+            if (k > 0) MixWrapped(folded, k % 2 == 1 ? bassFill : bassPlain, at);
+            MixWrapped(folded, k < LeadFromBlock ? pad : LeadIsB[k] ? sendB : sendA, at);
         }
 
-        Duck(send);
-        Echo(send);
-        var wet = (float[])send.Clone();
-        Reverb.Apply(wet, 1.3f, 0.76f, 0.5f, 0.5f, 0.01f);
-        for (int i = 0; i < n; i++) dry[i] += wet[i];
-
-        // Fold the tail over the start: the loop then sounds as if it had always been playing.
+        // Start the clip on the quietest sample just before the first downbeat: a rotation of a loop
+        // is the same loop, and starting near zero avoids a click when the track first starts.
+        int start = QuietestBefore(folded, Dsp.Samples(SeamSearch));
         var outBuf = new float[loop];
-        Array.Copy(dry, outBuf, loop);
-        for (int i = loop; i < n; i++) outBuf[i - loop] += dry[i];
-
-        Dsp.Normalise(RotateToQuietestBefore(outBuf, Dsp.Samples(SeamSearch)));
+        Array.Copy(folded, start, outBuf, 0, loop - start);
+        Array.Copy(folded, 0, outBuf, loop - start, start);
+        Dsp.Normalise(outBuf);
         return outBuf;
     }
 
-    /// <summary>
-    /// Start the clip on the smallest sample just before the first downbeat; a rotation of a loop is
-    /// still the same loop, and starting near zero avoids a click when the track first starts.
-    /// </summary>
-    private static float[] RotateToQuietestBefore(float[] x, int window)
+    private static void Effects(float[] send)
     {
-        int n = x.Length, best = 0;
+        Echo(send);
+        Reverb.Apply(send, 1.3f, 0.76f, 0.5f, 0.5f, 0.01f);
+    }
+
+    private static void MixWrapped(float[] loop, float[] src, int at)
+    {
+        for (int i = 0; i < src.Length; i++)
+        {
+            int j = at + i;
+            while (j >= loop.Length) j -= loop.Length;
+            loop[j] += src[i];
+        }
+    }
+
+    private static int QuietestBefore(float[] x, int window)
+    {
+        int best = 0;
         float bestAbs = MathF.Abs(x[0]);
-        for (int k = n - window; k < n; k++)
-            if (MathF.Abs(x[k]) < bestAbs) { bestAbs = MathF.Abs(x[k]); best = k; }
-        if (best == 0) return x;
-        var copy = (float[])x.Clone();
-        for (int i = 0; i < n; i++) x[i] = copy[(best + i) % n];
-        return x;
+        for (int k = x.Length - window; k < x.Length; k++)
+        {
+            float a = MathF.Abs(x[k]);
+            if (a < bestAbs) { bestAbs = a; best = k; }
+        }
+        return best;
+    }
+
+    private static float[] Sum(float[] a, float[] b)
+    {
+        var s = new float[a.Length];
+        for (int i = 0; i < s.Length; i++) s[i] = a[i] + b[i];
+        return s;
+    }
+
+    private delegate void BlockRenderer(float[] buf, Rng rng);
+
+    private static float[] Block(int length, BlockRenderer render, ulong seed)
+    {
+        var buf = new float[length];
+        render(buf, new Rng(seed));
+        return buf;
+    }
+
+    private static void Multiply(float[] x, float[] gain)
+    {
+        for (int i = 0; i < x.Length; i++) x[i] *= gain[i];
+    }
+
+    private static void Drums(float[] buf, bool intro, ref Rng rng)
+    {
+        for (int beat = 0; beat < BlockBars * 4; beat++)
+        {
+            float tb = beat * BeatSec;
+            Kick(buf, tb);
+            if (!intro && beat % 2 == 1) Clap(buf, tb, ref rng);
+            for (int s = 0; s < 4; s++)
+            {
+                if (intro && s % 2 == 1) continue;
+                bool open = s == 2;
+                Hat(buf, tb + s * BeatSec * 0.25f, open ? 0.05f : 0.014f, open ? 1f : (s == 0 ? 0.5f : 0.7f), ref rng);
+            }
+        }
+    }
+
+    private static void BassLine(float[] buf, bool fillLastBar)
+    {
+        for (int bar = 0; bar < BlockBars; bar++)
+            Bass(buf, bar * BarSec, Roots[bar], fillLastBar && bar == BlockBars - 1);
+    }
+
+    private static void Phrase(float[] buf, (float Beat, float Len, int Step)[] phrase, ref Rng rng)
+    {
+        foreach (var (beat, len, step) in phrase)
+            Lead(buf, beat * BeatSec, len * BeatSec * 0.9f, Dsp.MidiHz(69 + step), ref rng);
     }
 
     private static void Kick(float[] buf, float t0)
@@ -218,17 +280,16 @@ internal static class MenuMusic
     }
 
     /// <summary>Side-chain pump: pad and lead dip on every kick and rise back smoothly (no step, so no click).</summary>
-    private static void Duck(float[] send)
+    private static float[] DuckCurve(int length)
     {
-        int beat = 0;
-        for (int i = 0; i < send.Length; i++)
+        var g = new float[length];
+        for (int i = 0; i < length; i++)
         {
             float t = i * Dsp.InvRate;
-            float tb = t - beat * BeatSec;
-            if (tb >= BeatSec) { beat++; tb -= BeatSec; }
-            float duck = 1f - DuckDepth * Dsp.Smooth(tb, 0f, 0.006f) * MathF.Exp(-tb / DuckRelease);
-            send[i] *= duck;
+            float tb = t - MathF.Floor(t / BeatSec) * BeatSec;
+            g[i] = 1f - DuckDepth * Dsp.Smooth(tb, 0f, 0.006f) * MathF.Exp(-tb / DuckRelease);
         }
+        return g;
     }
 
     private static void Echo(float[] buf)

@@ -90,6 +90,8 @@ public static class SoundBank
         foreach (var clip in clips)
         {
             string path = Path.GetFullPath(Path.Combine(root, SafeFileName(clip.Name) + ".wav"));
+            if (written.Contains(path))
+                throw new InvalidOperationException($"two clips would both be written to {path}");
             // Belt and braces: a sanitised name has no separators, but never write outside the folder.
             if (!string.Equals(Path.GetDirectoryName(path), root.TrimEnd(Path.DirectorySeparatorChar), StringComparison.Ordinal))
                 throw new InvalidOperationException($"refusing to write outside {root}: {clip.Name}");
