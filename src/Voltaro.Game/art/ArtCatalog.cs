@@ -94,11 +94,9 @@ public static class ArtCatalog
         var images = new ImageData[Jobs.Length];
         // Big images first so the parallel loop does not end waiting on one straggler.
         var order = Enumerable.Range(0, Jobs.Length).OrderBy(i => Cost(Jobs[i].name)).ToArray();
-        Parallel.For(0, order.Length, k =>
-        {
-            int i = order[k];
-            images[i] = Jobs[i].make(inputs);
-        });
+        // One job at a time per worker (no range chunks), so two big images never queue on one thread.
+        var queue = System.Collections.Concurrent.Partitioner.Create(order, System.Collections.Concurrent.EnumerablePartitionerOptions.NoBuffering);
+        Parallel.ForEach(queue, i => images[i] = Jobs[i].make(inputs));
         var dict = new Dictionary<string, ImageData>(Jobs.Length, StringComparer.Ordinal);
         for (int i = 0; i < Jobs.Length; i++) dict.Add(Jobs[i].name, images[i]);
         return new ReadOnlyDictionary<string, ImageData>(dict);
@@ -206,6 +204,21 @@ public static class ArtCatalog
         AddCanvas(TexNet, _ => Textures.Net());
         AddCanvas(TexWall, _ => Textures.Wall());
         return jobs.ToArray();
+    }
+
+    /// <summary>
+    /// Looks a sprite up; for language artwork of a language we do not draw (the loading screen builds
+    /// "loading_German" on a German device, Part 4.1) it falls back to the default, language-neutral form.
+    /// </summary>
+    public static ImageData? Find(IReadOnlyDictionary<string, ImageData> images, string name)
+    {
+        if (images.TryGetValue(name, out var img)) return img;
+        foreach (var prefix in new[] { Title, Loading, Start, MoreGames })
+            if (name.StartsWith(prefix + "_", StringComparison.Ordinal)) return images.GetValueOrDefault(prefix);
+        if (name.StartsWith("settings_", StringComparison.Ordinal) && name.EndsWith("@sprite", StringComparison.Ordinal)) return images.GetValueOrDefault(Settings);
+        if (name.StartsWith(TogglePrefixOn, StringComparison.Ordinal)) return images.GetValueOrDefault(TogglePrefixOn + "en");
+        if (name.StartsWith(TogglePrefixOff, StringComparison.Ordinal)) return images.GetValueOrDefault(TogglePrefixOff + "en");
+        return null;
     }
 
     /// <summary>A file name for an image name: only [A-Za-z0-9_.-] kept, anything else becomes '_'.</summary>
