@@ -20,14 +20,14 @@ public static class ArtCatalog
     public const string BgMenu = "bg_menu", BgSplash = "bg_splash", LogoVoltaro = "logo_voltaro";
     public const string TexPitch = "tex_pitch", TexBall = "tex_ball", TexStands = "tex_stands", TexNet = "tex_net", TexWall = "tex_wall";
 
-    // Part 3.2: toggle artwork; Part 3.4: badges.
+    // Toggle artwork of the sound switches; badges of the list popups.
     public const string OnBg = "on_bg@sprite", OffBg = "off_bg@sprite", TogglePrefixOn = "toggle_on_", TogglePrefixOff = "toggle_off_";
     public const string CountBadge = "count_01@sprite", MessageAlarm = "message_alram_01@sprite", AchievementAlarm = "achivement_alram_01@sprite";
 
-    // Parts 3.1 and 4.1: language artwork; the bare names are the scenes' default, language-neutral artwork.
+    // Language artwork of the menu and the loading screen; the bare names are the scenes' default, language-neutral artwork.
     public const string Title = "menu", Loading = "loading", Start = "start", MoreGames = "moregames", Settings = "settings@sprite";
 
-    /// <summary>Car-body texture names by team index (Constants.uniforms of Part 1.1).</summary>
+    /// <summary>Car-body texture names by team index (Constants.uniforms).</summary>
     public static readonly IReadOnlyList<string> Uniforms =
     [
         "algeria", "argentina", "australia", "belgium", "brazil", "cameroon", "chile", "china", "colombia", "costarica",
@@ -37,7 +37,7 @@ public static class ArtCatalog
 
     public const int TeamCount = 32;
 
-    /// <summary>The flag sprite of a team (Part 1.1 index); the team buttons "Team1".."Team32" carry these.</summary>
+    /// <summary>The flag sprite of a team (team index); the team buttons "Team1".."Team32" carry these.</summary>
     public static string FlagSpriteName(int teamIndex)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(teamIndex);
@@ -208,7 +208,7 @@ public static class ArtCatalog
 
     /// <summary>
     /// Looks a sprite up; for language artwork of a language we do not draw (the loading screen builds
-    /// "loading_German" on a German device, Part 4.1) it falls back to the default, language-neutral form.
+    /// "loading_German" on a German device) it falls back to the default, language-neutral form.
     /// </summary>
     public static ImageData? Find(IReadOnlyDictionary<string, ImageData> images, string name)
     {

@@ -1,7 +1,7 @@
 namespace Voltaro.Game.Art;
 
 /// <summary>
-/// The language artwork of Parts 3.1 and 4.1 (title, loading picture, start and more-games buttons,
+/// The language artwork of the menu and the loading screen (title, loading picture, start and more-games buttons,
 /// settings backdrop) in default, English, Turkish and Japanese forms. No words are drawn: each language
 /// has its own colour scheme and emblem (Turkish red with crescent and star, Japanese white and crimson
 /// with the sun disc); the captions themselves stay with the labels.

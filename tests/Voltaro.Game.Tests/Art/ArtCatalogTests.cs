@@ -7,7 +7,7 @@ public class ArtCatalogTests
 {
     private static IReadOnlyDictionary<string, ImageData> Images => ArtCatalog.Shared;
 
-    /// <summary>Every sprite and texture name that the spec's tables make the game's code set.</summary>
+    /// <summary>Every sprite and texture name that the game's code sets.</summary>
     public static TheoryData<string, string> SpecNames()
     {
         var rows = new TheoryData<string, string>();
@@ -17,29 +17,29 @@ public class ArtCatalogTests
             "croatia", "ecuador", "england", "france", "germany", "ghana", "greece", "honduras", "iran", "italy", "japan",
             "mexico", "netherlands", "nigeria", "portugal", "russia", "southkorea", "spain", "switzerland", "turkey", "usa", "uruguay",
         ];
-        foreach (var u in uniforms) rows.Add("Part 1.1 uniforms", u);
-        for (int i = 0; i < 32; i++) rows.Add("Part 1.1 team flag", ArtCatalog.FlagSpriteName(i));
+        foreach (var u in uniforms) rows.Add("uniforms", u);
+        for (int i = 0; i < 32; i++) rows.Add("team flag", ArtCatalog.FlagSpriteName(i));
         foreach (var lang in new[] { "Turkish", "Japanese" })
         {
-            rows.Add("Part 3.1 title, title2", "menu_" + lang);
-            rows.Add("Part 3.1 / 4.1 loading", "loading_" + lang);
-            rows.Add("Part 3.1 btn_start", "start_" + lang);
-            rows.Add("Part 3.1 settings_bg", "settings_" + lang + "@sprite");
+            rows.Add("title, title2", "menu_" + lang);
+            rows.Add("loading", "loading_" + lang);
+            rows.Add("btn_start", "start_" + lang);
+            rows.Add("settings_bg", "settings_" + lang + "@sprite");
         }
-        rows.Add("Part 4.1 loading (English device)", "loading_English");
-        rows.Add("Part 4.1 title (English device)", "menu_English");
-        rows.Add("Part 3.1 btn_more", "moregames_tr");
-        rows.Add("Part 3.1 btn_more", "moregames_ja");
+        rows.Add("loading (English device)", "loading_English");
+        rows.Add("title (English device)", "menu_English");
+        rows.Add("btn_more", "moregames_tr");
+        rows.Add("btn_more", "moregames_ja");
         foreach (var ext in new[] { "en", "ja", "tr" })
         {
-            rows.Add("Part 3.2 knob on", "toggle_on_" + ext);
-            rows.Add("Part 3.2 knob off", "toggle_off_" + ext);
+            rows.Add("knob on", "toggle_on_" + ext);
+            rows.Add("knob off", "toggle_off_" + ext);
         }
-        rows.Add("Part 3.2 background on", "on_bg@sprite");
-        rows.Add("Part 3.2 background off", "off_bg@sprite");
-        rows.Add("Part 3.4 badge", "count_01@sprite");
-        rows.Add("Part 3.4 badge", "message_alram_01@sprite");
-        rows.Add("Part 3.4 badge", "achivement_alram_01@sprite");
+        rows.Add("background on", "on_bg@sprite");
+        rows.Add("background off", "off_bg@sprite");
+        rows.Add("badge", "count_01@sprite");
+        rows.Add("badge", "message_alram_01@sprite");
+        rows.Add("badge", "achivement_alram_01@sprite");
         string[] kit =
         [
             "menu", "loading", "start", "moregames", "settings@sprite",
