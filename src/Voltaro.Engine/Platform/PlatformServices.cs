@@ -67,8 +67,16 @@ public sealed class PlatformServices : IFrameSystem
     public ShareSheet CreateShareSheet() => new(this);
     public StoreReviewClient CreateReviewClient() => new(this);
 
-    /// <summary>True while any platform overlay is on screen (it takes every press).</summary>
-    public bool OverlayShown => _shown.Count > 0;
+    /// <summary>True while a platform overlay that takes every press is on screen (a banner does not count).</summary>
+    public bool OverlayShown
+    {
+        get
+        {
+            for (int i = 0; i < _shown.Count; i++) if (_shown[i].TakesInput) return true;
+            return false;
+        }
+    }
+
     public IReadOnlyList<Overlay> ShownOverlays => _shown;
 
     // ---------------------------------------------------------------- main-loop delivery
@@ -214,6 +222,7 @@ public abstract class Overlay
 
     protected virtual Color BlockerColor => new(0f, 0f, 0f, 0.55f);
     protected virtual bool BlocksInput => true;
+    public bool TakesInput => BlocksInput;
 
     protected abstract void Build(GameObject root);
 
