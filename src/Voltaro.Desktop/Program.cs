@@ -1,0 +1,6 @@
+namespace Voltaro.Desktop;
+
+internal static class Program
+{
+    private static int Main(string[] args) => Launcher.Run(args, Console.Out, Console.Error);
+}
