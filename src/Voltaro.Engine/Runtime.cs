@@ -285,9 +285,10 @@ public sealed class Runtime : IDisposable
         for (int i = 0; i < ch.Count; i++) NotifyActivate(ch[i].GameObject);
     }
 
-    private void NotifyDeactivate(GameObject go)
+    private void NotifyDeactivate(GameObject go, bool isRoot = true)
     {
-        if (!go.ActiveSelf) return;
+        // The object being deactivated has already cleared its own flag; below it, an inactive child was never active.
+        if (!isRoot && !go.ActiveSelf) return;
         var comps = go.Components;
         for (int i = 0; i < comps.Count; i++)
         {
@@ -301,7 +302,7 @@ public sealed class Runtime : IDisposable
             Call(c, "OnDeactivated", static x => x.OnDeactivated());
         }
         var ch = go.Transform.Children;
-        for (int i = 0; i < ch.Count; i++) NotifyDeactivate(ch[i].GameObject);
+        for (int i = 0; i < ch.Count; i++) NotifyDeactivate(ch[i].GameObject, isRoot: false);
     }
 
     private void CreateAndActivate(Component c)
@@ -524,6 +525,7 @@ public sealed class Runtime : IDisposable
     public void Dispose()
     {
         _fileSink?.Dispose();
+        Physics.Dispose();
         if (_current == this) _current = null;
     }
 

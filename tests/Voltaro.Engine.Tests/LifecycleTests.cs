@@ -119,6 +119,30 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void Sequence_ends_when_its_object_or_a_parent_is_deactivated()
+    {
+        _host.LoadScene("A");
+        var hidden = _host.Runtime.FindIncludingInactive("hidden")!;
+        hidden.SetActive(true);
+        _host.RunFrames(1);
+        int own = 0, child = 0;
+        _host.Find("a")!.GetComponent<Probe>()!.StartSequence(Tick(() => own++));
+        _host.Find("child")!.GetComponent<Probe>()!.StartSequence(Tick(() => child++));
+        IEnumerator Tick(Action a) { while (true) { a(); yield return null; } }
+        _host.RunFrames(2);
+        _host.Find("a")!.SetActive(false);
+        hidden.SetActive(false);
+        int ownAt = own, childAt = child;
+        _host.RunFrames(3);
+        Assert.Equal(ownAt, own);
+        Assert.Equal(childAt, child);
+        // coming back does not revive a sequence that ended
+        _host.Runtime.FindIncludingInactive("a")!.SetActive(true);
+        _host.RunFrames(2);
+        Assert.Equal(ownAt, own);
+    }
+
+    [Fact]
     public void Synchronous_load_lands_after_the_frame_and_async_reports_progress()
     {
         _host.LoadScene("A");

@@ -21,11 +21,12 @@ internal static class Stadium
         int n = Dsp.Samples(3.2f);
         var buf = new float[n];
         float[] horns = new float[n];
-        Horn(horns, 0.00f, 0.30f, ref rng);
-        Horn(horns, 0.42f, 0.30f, ref rng);
-        Horn(horns, 0.84f, 1.40f, ref rng);
+        Horn(horns, 0.00f, 0.28f, ref rng);
+        Horn(horns, 0.45f, 0.28f, ref rng);
+        Horn(horns, 0.90f, 1.40f, ref rng);
         Dsp.Mix(buf, horns, 1f);
-        Dsp.Mix(buf, Roar(n, 0.2f, 2.6f, 24, ref rng), 0.45f);
+        // Kept under the horns so the gaps between honks stay audible.
+        Dsp.Mix(buf, Roar(n, 0.3f, 2.7f, 24, ref rng), 0.3f);
         Dsp.Mix(buf, Crowd.Babble(n, 6, ref rng), 0.25f);
         Hall(buf);
         return Dsp.Finish(buf, 0.005f, 0.4f);
@@ -152,10 +153,11 @@ internal static class Stadium
 
     // ---- chants ----
 
-    // Chant crowds: enough voices to sound like a stand, sung in a tighter pitch than yelling.
+    // Chant crowds: enough voices to sound like a stand, sung in a tighter pitch than yelling but
+    // rough and breathy enough to sound shouted rather than choral.
     private const int ChantVoices = 28;
-    private const float ChantSpreadCents = 60f;
-    private const float ChantBreath = 0.3f;
+    private const float ChantSpreadCents = 90f;
+    private const float ChantBreath = 0.45f;
     private const int ChantClappers = 24;
     private const float ChantClapLevel = 0.9f;
 
