@@ -8,6 +8,12 @@ using Voltaro.Engine.Scenes;
 
 namespace Voltaro.Engine.Physics;
 
+/// <summary>Pushes bodies once per physics step, after the behaviours' physics steps and before the world moves.</summary>
+internal interface IPhysicsPreStep
+{
+    void BeforePhysicsStep(float dt);
+}
+
 /// <summary>
 /// The rigid-body world of the runtime (Jitter2 underneath), stepped at the fixed physics rate on the main thread.
 /// Before a step it applies transforms that game code set (teleports); after it, it writes the bodies' poses
@@ -49,6 +55,10 @@ public sealed class PhysicsWorld : IDisposable
     private readonly Stack<TriggerPair> _pairPool = new();
     private readonly List<long> _scratchKeys = new();
     private int _stamp;
+
+    // Components that push bodies once per step, after every behaviour's physics step (vehicles).
+    private readonly List<IPhysicsPreStep> _preSteps = new();
+    private bool _preStepsRemoved;
 
     // Ray casts: the filter reads these, so no closure per cast.
     private readonly DynamicTree.RayCastFilterPre _rayFilter;
@@ -269,6 +279,39 @@ public sealed class PhysicsWorld : IDisposable
         PurgePairs(body.Id);
     }
 
+    internal void AddPreStep(IPhysicsPreStep step)
+    {
+        if (!_preSteps.Contains(step)) _preSteps.Add(step);
+    }
+
+    internal void RemovePreStep(IPhysicsPreStep step)
+    {
+        int i = _preSteps.IndexOf(step);
+        if (i < 0) return;
+        _preSteps[i] = null!;
+        _preStepsRemoved = true;
+    }
+
+    private void RunPreSteps(float dt)
+    {
+        for (int i = 0; i < _preSteps.Count; i++)
+        {
+            var p = _preSteps[i];
+            if (p == null) continue;
+            try { p.BeforePhysicsStep(dt); }
+            catch (Exception ex)
+            {
+                if (p is Component c) _runtime.Fault(c, "physics pre-step", ex);
+                else _runtime.Log.Exception("physics pre-step", ex);
+            }
+        }
+        if (_preStepsRemoved)
+        {
+            _preStepsRemoved = false;
+            _preSteps.RemoveAll(static x => x == null);
+        }
+    }
+
     internal Collider? ColliderOf(RigidBodyShape shape) =>
         _shapeOwners.TryGetValue(shape.ShapeId, out var c) ? c : null;
 
@@ -280,16 +323,22 @@ public sealed class PhysicsWorld : IDisposable
         Flush();
         if (_world == null || _bodies.Count == 0) return;
         _stamp++;
+        // Vehicles read poses and cast rays, so teleports go first.
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            if (b.InSync) continue;
+            b.PullPose();
+            if (!b.IsStatic) b.Jb!.SetActivationState(true);
+        }
+        RunPreSteps(dt);
+        Flush();
 
         for (int i = 0; i < _bodies.Count; i++)
         {
             var b = _bodies[i];
             var jb = b.Jb!;
-            if (!b.InSync)
-            {
-                b.PullPose();
-                if (!b.IsStatic) jb.SetActivationState(true);
-            }
+            if (!b.InSync) b.PullPose();
             b.WasActive = jb.IsActive;
             if (b.IsStatic) continue;
             b.PreVelocity = PhysicsMath.ToV(jb.Velocity);

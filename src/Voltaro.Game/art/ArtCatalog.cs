@@ -20,14 +20,14 @@ public static class ArtCatalog
     public const string BgMenu = "bg_menu", BgSplash = "bg_splash", LogoVoltaro = "logo_voltaro";
     public const string TexPitch = "tex_pitch", TexBall = "tex_ball", TexStands = "tex_stands", TexNet = "tex_net", TexWall = "tex_wall";
 
-    // Part 3.2: toggle artwork; Part 3.4: badges.
+    // Toggle artwork of the sound switches; badges of the list popups.
     public const string OnBg = "on_bg@sprite", OffBg = "off_bg@sprite", TogglePrefixOn = "toggle_on_", TogglePrefixOff = "toggle_off_";
     public const string CountBadge = "count_01@sprite", MessageAlarm = "message_alram_01@sprite", AchievementAlarm = "achivement_alram_01@sprite";
 
-    // Parts 3.1 and 4.1: language artwork; the bare names are the scenes' default, language-neutral artwork.
+    // Language artwork of the menu and the loading screen; the bare names are the scenes' default, language-neutral artwork.
     public const string Title = "menu", Loading = "loading", Start = "start", MoreGames = "moregames", Settings = "settings@sprite";
 
-    /// <summary>Car-body texture names by team index (Constants.uniforms of Part 1.1).</summary>
+    /// <summary>Car-body texture names by team index (Constants.uniforms).</summary>
     public static readonly IReadOnlyList<string> Uniforms =
     [
         "algeria", "argentina", "australia", "belgium", "brazil", "cameroon", "chile", "china", "colombia", "costarica",
@@ -37,7 +37,7 @@ public static class ArtCatalog
 
     public const int TeamCount = 32;
 
-    /// <summary>The flag sprite of a team (Part 1.1 index); the team buttons "Team1".."Team32" carry these.</summary>
+    /// <summary>The flag sprite of a team (team index); the team buttons "Team1".."Team32" carry these.</summary>
     public static string FlagSpriteName(int teamIndex)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(teamIndex);
@@ -94,11 +94,9 @@ public static class ArtCatalog
         var images = new ImageData[Jobs.Length];
         // Big images first so the parallel loop does not end waiting on one straggler.
         var order = Enumerable.Range(0, Jobs.Length).OrderBy(i => Cost(Jobs[i].name)).ToArray();
-        Parallel.For(0, order.Length, k =>
-        {
-            int i = order[k];
-            images[i] = Jobs[i].make(inputs);
-        });
+        // One job at a time per worker (no range chunks), so two big images never queue on one thread.
+        var queue = System.Collections.Concurrent.Partitioner.Create(order, System.Collections.Concurrent.EnumerablePartitionerOptions.NoBuffering);
+        Parallel.ForEach(queue, i => images[i] = Jobs[i].make(inputs));
         var dict = new Dictionary<string, ImageData>(Jobs.Length, StringComparer.Ordinal);
         for (int i = 0; i < Jobs.Length; i++) dict.Add(Jobs[i].name, images[i]);
         return new ReadOnlyDictionary<string, ImageData>(dict);
@@ -206,6 +204,21 @@ public static class ArtCatalog
         AddCanvas(TexNet, _ => Textures.Net());
         AddCanvas(TexWall, _ => Textures.Wall());
         return jobs.ToArray();
+    }
+
+    /// <summary>
+    /// Looks a sprite up; for language artwork of a language we do not draw (the loading screen builds
+    /// "loading_German" on a German device) it falls back to the default, language-neutral form.
+    /// </summary>
+    public static ImageData? Find(IReadOnlyDictionary<string, ImageData> images, string name)
+    {
+        if (images.TryGetValue(name, out var img)) return img;
+        foreach (var prefix in new[] { Title, Loading, Start, MoreGames })
+            if (name.StartsWith(prefix + "_", StringComparison.Ordinal)) return images.GetValueOrDefault(prefix);
+        if (name.StartsWith("settings_", StringComparison.Ordinal) && name.EndsWith("@sprite", StringComparison.Ordinal)) return images.GetValueOrDefault(Settings);
+        if (name.StartsWith(TogglePrefixOn, StringComparison.Ordinal)) return images.GetValueOrDefault(TogglePrefixOn + "en");
+        if (name.StartsWith(TogglePrefixOff, StringComparison.Ordinal)) return images.GetValueOrDefault(TogglePrefixOff + "en");
+        return null;
     }
 
     /// <summary>A file name for an image name: only [A-Za-z0-9_.-] kept, anything else becomes '_'.</summary>

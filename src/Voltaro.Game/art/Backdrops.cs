@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Voltaro.Game.Art;
 
 /// <summary>The logo (vector letters, no font), the menu and splash backdrops, and small shared motifs.</summary>
@@ -6,7 +8,7 @@ internal static class Backdrops
     public const int LogoW = 1024, LogoH = 256;
 
     // Logo geometry: letter height and stroke width in pixels, the italic slant and the letter gap.
-    private const float LetterH = 118, Stroke = 30, Slant = 0.2f, Gap = 0.38f, OutlineW = 14;
+    private const float LetterH = 100, Stroke = 27, Slant = 0.2f, Gap = 0.36f, OutlineW = 14;
 
     private static readonly Rgba LogoOutline = Rgba.Rgb(18, 28, 66), LogoTop = Rgba.Rgb(255, 236, 90), LogoBottom = Rgba.Rgb(255, 138, 0),
         LogoExtrude = Rgba.Rgb(196, 70, 10);
@@ -25,17 +27,22 @@ internal static class Backdrops
         _ => throw new ArgumentException("no glyph for " + ch),
     };
 
+    /// <summary>Pairs whose open sides face each other sit closer.</summary>
+    private static float Kern(char a, char b) => (a, b) switch { ('L', 'T') => -0.24f, ('T', 'A') => -0.14f, ('V', 'O') => -0.06f, _ => 0 };
+
     /// <summary>Bold slanted letters with an outline, an extruded edge and a gradient face.</summary>
     public static void Wordmark(Canvas c, string word, float cx, float baseline, float h, float stroke, float outline)
     {
         float total = 0;
-        foreach (char ch in word) total += Letter(ch).width;
-        total = (total + Gap * (word.Length - 1)) * h;
+        for (int i = 0; i < word.Length; i++) total += Letter(word[i]).width + (i > 0 ? Gap + Kern(word[i - 1], word[i]) : 0);
+        total *= h;
         float x = cx - total / 2 - h * Slant / 2, top = baseline - h;
         var fills = new List<Shape>();
-        foreach (char ch in word)
+        for (int i = 0; i < word.Length; i++)
         {
+            char ch = word[i];
             var (lw, build) = Letter(ch);
+            if (i > 0) x += Kern(word[i - 1], ch) * h;
             fills.Add(new SampledField(build(x, top, h, stroke).Skewed(baseline, Slant), outline + stroke * 0.3f + 24));
             x += (lw + Gap) * h;
         }
@@ -50,19 +57,23 @@ internal static class Backdrops
     {
         var c = new Canvas(LogoW, LogoH);
         // A blue lightning streak behind the word: the "volt" of the name.
-        var bolt = Shape.Poly(170, 206, 560, 186, 540, 200, 860, 176, 500, 226, 520, 212);
+        var bolt = Shape.Poly(190, 212, 560, 194, 540, 208, 840, 186, 500, 232, 520, 218);
         c.Fill(bolt.Grown(5), LogoOutline);
         c.Fill(bolt, Paints.Linear(170, 0, UiKit.Blue.Shade(0.3f), 860, 0, Rgba.Rgb(90, 200, 255)));
-        Wordmark(c, "VOLTARO", LogoW / 2f, 178, LetterH, Stroke, OutlineW / 2);
+        Wordmark(c, "VOLTARO", LogoW / 2f, 170, LetterH, Stroke, OutlineW / 2);
         return c;
     }
+
+    /// <summary>A translucent colour over an opaque one.</summary>
+    private static Rgba Over(Rgba top, Rgba below) => new(
+        top.R * top.A + below.R * (1 - top.A), top.G * top.A + below.G * (1 - top.A), top.B * top.A + below.B * (1 - top.A), 1);
 
     /// <summary>Seats with heads of spectators, cell by cell; used by the menu backdrop and the stands texture.</summary>
     public static Paint Crowd(float cell, Rgba seat, int seed)
     {
         Rgba[] shirts = [UiKit.Blue, Rgba.Rgb(229, 57, 53), Rgba.White, Rgba.Rgb(255, 196, 40), Rgba.Rgb(67, 176, 71), Rgba.Rgb(240, 240, 240), Rgba.Rgb(30, 40, 70)];
         Rgba[] skins = [Rgba.Rgb(241, 200, 160), Rgba.Rgb(198, 140, 100), Rgba.Rgb(120, 80, 55), Rgba.Rgb(228, 180, 140)];
-        return (x, y) =>
+        return [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
         {
             int cx = (int)MathF.Floor(x / cell), cy = (int)MathF.Floor(y / cell);
             float fx = x / cell - cx, fy = y / cell - cy;
@@ -95,13 +106,17 @@ internal static class Backdrops
             c.Fill(Shape.Circle(sx, sy, 0.6f + Paints.Hash(i, 3, 7) * 1.1f), Rgba.White.WithAlpha(0.35f + Paints.Hash(i, 4, 7) * 0.5f));
         }
         // Upper and lower tiers with the crowd, and the roof edge.
-        var upper = Shape.Poly(0, 150, W, 150, W, 330, 0, 330);
-        c.Fill(upper, Crowd(9, Rgba.Rgb(38, 58, 110), 11));
-        c.Fill(upper, Paints.Vertical(150, Rgba.Black.WithAlpha(0.45f), 330, Rgba.Black.WithAlpha(0.1f)));
+        var upperCrowd = Crowd(9, Rgba.Rgb(38, 58, 110), 11);
+        var upperShade = Paints.Vertical(150, Rgba.Black.WithAlpha(0.45f), 330, Rgba.Black.WithAlpha(0.1f));
+        c.Clip = new Box(0, 150, W, 330);
+        c.FillAll((x, y) => Over(upperShade(x, y), upperCrowd(x, y)));
+        c.ResetClip();
         c.Fill(Shape.Rect(0, 326, W, 10), Rgba.Rgb(20, 28, 52));
-        var lower = Shape.Rect(0, 336, W, StandsBottom - 336);
-        c.Fill(lower, Crowd(12, Rgba.Rgb(46, 84, 160), 12));
-        c.Fill(lower, Paints.Vertical(336, Rgba.Black.WithAlpha(0.3f), StandsBottom, Rgba.Black.WithAlpha(0.0f)));
+        var lowerCrowd = Crowd(12, Rgba.Rgb(46, 84, 160), 12);
+        var lowerShade = Paints.Vertical(336, Rgba.Black.WithAlpha(0.3f), StandsBottom, Rgba.Black.WithAlpha(0.0f));
+        c.Clip = new Box(0, 336, W, StandsBottom);
+        c.FillAll((x, y) => Over(lowerShade(x, y), lowerCrowd(x, y)));
+        c.ResetClip();
         c.Fill(Shape.Rect(0, 138, W, 14), Rgba.Rgb(24, 32, 58));
         c.Fill(Shape.Rect(0, 150, W, 3), Rgba.Rgb(90, 110, 160));
         // Floodlight masts with glowing banks and beams.
@@ -169,7 +184,7 @@ internal static class Backdrops
     {
         const int W = 960, H = 540;
         var c = new Canvas(W, H);
-        var radial = Paints.Radial(W / 2f, H * 0.45f, W * 0.65f, UiKit.Blue.Shade(0.3f), UiKit.Blue.Shade(-0.55f));
+        var radial = Paints.Radial(W / 2f, H * 0.45f, W * 0.7f, Rgba.Rgb(84, 156, 232), Rgba.Rgb(16, 40, 96));
         // Diagonal light stripes, 40 px wide every 90 px, leaning right towards the top.
         c.FillAll((x, y) =>
         {
@@ -179,7 +194,10 @@ internal static class Backdrops
             return Rgba.Lerp(radial(x, y), Rgba.White, 0.045f * cov);
         });
         c.Fill(Shape.Circle(W / 2f, H * 0.45f, 230), Paints.Radial(W / 2f, H * 0.45f, 230, Rgba.White.WithAlpha(0.28f), Rgba.White.WithAlpha(0)));
-        c.Fill(Shape.Rect(0, H - 60, W, 60), Paints.Vertical(H - 60, Rgba.Rgb(64, 170, 72, 0), H, Rgba.Rgb(64, 170, 72, 200)));
+        // Faint pitch markings: the centre circle and the halfway line.
+        c.Fill(Shape.Ring(W / 2f, H * 0.45f, 200, 6), Rgba.White.WithAlpha(0.1f));
+        c.Fill(Shape.Rect(0, H * 0.45f - 3, W, 6), Rgba.White.WithAlpha(0.1f));
+        c.Fill(Shape.Circle(W / 2f, H * 0.45f, 10), Rgba.White.WithAlpha(0.1f));
         return c;
     }
 

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Voltaro.Engine.Resources;
 
 namespace Voltaro.Game.Art;
@@ -26,6 +27,7 @@ internal sealed class Canvas
 
     public void ResetClip() => Clip = new Box(0, 0, Width, Height);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Clear(Rgba c)
     {
         for (int i = 0; i < Width * Height; i++)
@@ -43,6 +45,7 @@ internal sealed class Canvas
     private const int Tile = 8;
     private const float TileMargin = 1.5f;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Fill(Shape s, Rgba solid, Paint? paint, float opacity)
     {
         var b = Box.Intersect(s.Bounds.Grow(1), Clip);
@@ -79,37 +82,34 @@ internal sealed class Canvas
         }
     }
 
-    /// <summary>Coverage of a shape over a pixel rectangle, tile-accelerated like <see cref="Fill(Shape, Rgba)"/>.</summary>
-    private static void Coverage(Shape s, int x0, int y0, int w, int h, float dx, float dy, float[] mask)
-    {
-        for (int ty = 0; ty < h; ty += Tile)
-        {
-            int tyEnd = Math.Min(ty + Tile, h);
-            for (int tx = 0; tx < w; tx += Tile)
-            {
-                int txEnd = Math.Min(tx + Tile, w);
-                float hw = (txEnd - tx) / 2f, hh = (tyEnd - ty) / 2f;
-                float r = MathF.Sqrt(hw * hw + hh * hh) + TileMargin;
-                float dc = s.Distance(x0 + tx + hw - dx, y0 + ty + hh - dy);
-                if (dc > r) continue;
-                bool full = dc < -r;
-                for (int y = ty; y < tyEnd; y++)
-                    for (int x = tx; x < txEnd; x++)
-                        mask[y * w + x] = full ? 1f : Math.Clamp(0.5f - s.Distance(x0 + x + 0.5f - dx, y0 + y + 0.5f - dy), 0, 1);
-            }
-        }
-    }
+    // Full-canvas paints above this many pixels run in bands of rows on several threads; each pixel
+    // depends only on its own coordinates, so the result is the same as a single-threaded pass.
+    private const int ParallelPixels = 1 << 17, BandRows = 32;
 
-    /// <summary>Fills the whole canvas (within the clip) with a paint, fast path without a shape.</summary>
+    /// <summary>Paints every pixel within the clip (no shape), the paint being a pure function of the position.</summary>
     public void FillAll(Paint p)
     {
         int x0 = Math.Max(0, (int)Clip.X0), y0 = Math.Max(0, (int)Clip.Y0);
         int x1 = Math.Min(Width, (int)MathF.Ceiling(Clip.X1)), y1 = Math.Min(Height, (int)MathF.Ceiling(Clip.Y1));
+        if (x1 <= x0 || y1 <= y0) return;
+        if ((long)(x1 - x0) * (y1 - y0) < ParallelPixels)
+        {
+            FillRows(p, x0, x1, y0, y1);
+            return;
+        }
+        int bands = (y1 - y0 + BandRows - 1) / BandRows;
+        Parallel.For(0, bands, b => FillRows(p, x0, x1, y0 + b * BandRows, Math.Min(y1, y0 + (b + 1) * BandRows)));
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void FillRows(Paint p, int x0, int x1, int y0, int y1)
+    {
         for (int y = y0; y < y1; y++)
             for (int x = x0; x < x1; x++)
                 Blend((y * Width + x) * 4, p(x + 0.5f, y + 0.5f), 1f);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Blend(int i, Rgba c, float cov)
     {
         float a = c.A * cov;
@@ -122,52 +122,46 @@ internal sealed class Canvas
         px[i + 3] = a + px[i + 3] * k;
     }
 
-    /// <summary>A soft shadow: the shape's coverage, offset and box-blurred, composited in a colour.</summary>
+    /// <summary>
+    /// A soft shadow: the shape offset, its edge softened over ±blur pixels of its distance field
+    /// (close to a Gaussian blur for the rounded shapes we use, at the cost of one distance per pixel).
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Shadow(Shape s, float dx, float dy, float blur, Rgba colour)
     {
-        int pad = (int)MathF.Ceiling(blur * 2) + 2;
-        var b = s.Bounds.Offset(dx, dy).Grow(pad);
+        blur = MathF.Max(blur, 0.5f);
+        var b = Box.Intersect(s.Bounds.Offset(dx, dy).Grow(blur + 1), Clip);
         int x0 = Math.Max(0, (int)MathF.Floor(b.X0)), y0 = Math.Max(0, (int)MathF.Floor(b.Y0));
         int x1 = Math.Min(Width, (int)MathF.Ceiling(b.X1)), y1 = Math.Min(Height, (int)MathF.Ceiling(b.Y1));
-        int w = x1 - x0, h = y1 - y0;
-        if (w <= 0 || h <= 0) return;
-        var mask = new float[w * h];
-        Coverage(s, x0, y0, w, h, dx, dy, mask);
-        int r = Math.Max(1, (int)MathF.Round(blur / 1.7f));
-        var tmp = new float[w * h];
-        for (int pass = 0; pass < 3; pass++)
+        float inv = 1f / (2 * blur);
+        for (int ty = y0; ty < y1; ty += Tile)
         {
-            BoxBlur(mask, tmp, w, h, r, true);
-            BoxBlur(tmp, mask, w, h, r, false);
-        }
-        for (int y = 0; y < h; y++)
-            for (int x = 0; x < w; x++)
+            int tyEnd = Math.Min(ty + Tile, y1);
+            for (int tx = x0; tx < x1; tx += Tile)
             {
-                float m = mask[y * w + x];
-                if (m > 0.001f) Blend(((y0 + y) * Width + x0 + x) * 4, colour, m);
-            }
-    }
-
-    private static void BoxBlur(float[] src, float[] dst, int w, int h, int r, bool horizontal)
-    {
-        int n = horizontal ? w : h, lines = horizontal ? h : w;
-        int step = horizontal ? 1 : w, lineStep = horizontal ? w : 1;
-        float inv = 1f / (2 * r + 1);
-        for (int l = 0; l < lines; l++)
-        {
-            int baseI = l * lineStep;
-            float sum = 0;
-            for (int k = -r; k <= r; k++) sum += src[baseI + Math.Clamp(k, 0, n - 1) * step];
-            for (int i = 0; i < n; i++)
-            {
-                dst[baseI + i * step] = sum * inv;
-                int add = Math.Min(i + r + 1, n - 1), rem = Math.Max(i - r, 0);
-                sum += src[baseI + add * step] - src[baseI + rem * step];
+                int txEnd = Math.Min(tx + Tile, x1);
+                float hw = (txEnd - tx) / 2f, hh = (tyEnd - ty) / 2f;
+                float r = MathF.Sqrt(hw * hw + hh * hh) + TileMargin;
+                float dc = s.Distance(tx + hw - dx, ty + hh - dy);
+                if (dc > r + blur) continue;
+                bool full = dc < -r - blur;
+                for (int y = ty; y < tyEnd; y++)
+                    for (int x = tx; x < txEnd; x++)
+                    {
+                        float cov = 1f;
+                        if (!full)
+                        {
+                            float t = Math.Clamp((blur - s.Distance(x + 0.5f - dx, y + 0.5f - dy)) * inv, 0, 1);
+                            cov = t * t * (3 - 2 * t);
+                        }
+                        if (cov > 0.002f) Blend((y * Width + x) * 4, colour, cov);
+                    }
             }
         }
     }
 
     /// <summary>Draws another canvas scaled into a rectangle (bilinear), optionally masked by a shape.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void DrawImage(Canvas src, float dx, float dy, float dw, float dh, Shape? mask = null, float opacity = 1f)
     {
         var b = Box.Intersect(new Box(dx, dy, dx + dw, dy + dh), Clip);
@@ -192,6 +186,7 @@ internal sealed class Canvas
             }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void SamplePremul(float fx, float fy, out float r, out float g, out float b, out float a)
     {
         int ix = (int)MathF.Floor(fx), iy = (int)MathF.Floor(fy);
@@ -208,6 +203,7 @@ internal sealed class Canvas
     }
 
     /// <summary>Multiplies the alpha of everything drawn so far by a shape's coverage (cuts rounded corners).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void MaskBy(Shape s)
     {
         for (int y = 0; y < Height; y++)
@@ -220,23 +216,27 @@ internal sealed class Canvas
             }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public ImageData ToImage(string name, int sliceBorder = 0)
     {
         var bytes = new byte[Width * Height * 4];
-        for (int i = 0; i < Width * Height; i++)
+        var px = _px;
+        for (int i = 0; i < px.Length; i += 4)
         {
-            float a = _px[i * 4 + 3];
-            if (a <= 0) continue;
-            float inv = 1f / a;
-            bytes[i * 4] = ToByte(_px[i * 4] * inv);
-            bytes[i * 4 + 1] = ToByte(_px[i * 4 + 1] * inv);
-            bytes[i * 4 + 2] = ToByte(_px[i * 4 + 2] * inv);
-            bytes[i * 4 + 3] = ToByte(a);
+            float a = px[i + 3];
+            if (a <= 0.0005f) continue;
+            // Un-premultiply; opaque pixels (most of them) skip the division.
+            float k = a >= 0.9995f ? 255f : 255f / a;
+            bytes[i] = ToByte(px[i] * k);
+            bytes[i + 1] = ToByte(px[i + 1] * k);
+            bytes[i + 2] = ToByte(px[i + 2] * k);
+            bytes[i + 3] = ToByte(a * 255f);
         }
         return new ImageData(name, Width, Height, bytes) { SliceBorder = sliceBorder };
     }
 
-    private static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static byte ToByte(float v255) => (byte)(int)MathF.Min(MathF.Max(v255 + 0.5f, 0f), 255f);
 }
 
 /// <summary>Paints: gradients and deterministic noise.</summary>

@@ -1,6 +1,6 @@
 namespace Voltaro.Game.Art;
 
-/// <summary>The 32 national flags, simplified, drawn on a 3:2 canvas by team index (Part 1.1 order).</summary>
+/// <summary>The 32 national flags, simplified, drawn on a 3:2 canvas by team index (the order of the team tables).</summary>
 internal static class Flags
 {
     public const int Width = 120;

@@ -94,15 +94,17 @@ internal static class Icons
                 break;
             case "throttle":
                 Pedal(c, x, y, s, col, tall: true);
-                c.Fill(Shape.Poly(X(0.5f), Y(0.02f), X(0.66f), Y(0.16f), X(0.34f), Y(0.16f)), col);
                 break;
             case "brake":
                 Pedal(c, x, y, s, col, tall: false);
                 break;
             case "handbrake":
-                c.Fill(Shape.Line(X(0.3f), Y(0.82f), X(0.68f), Y(0.22f), L(0.16f)), col);
-                c.Fill(Shape.Circle(X(0.7f), Y(0.2f), L(0.1f)).Minus(Shape.Circle(X(0.7f), Y(0.2f), L(0.045f))), col);
-                c.Fill(Shape.Rect(X(0.14f), Y(0.8f), L(0.5f), L(0.12f), L(0.05f)), col);
+                // The dashboard parking-brake sign: a ring between two arcs with a stroked P inside.
+                c.Fill(Shape.Ring(X(0.5f), Y(0.5f), L(0.27f), L(0.08f)), col);
+                c.Fill(Shape.Arc(X(0.5f), Y(0.5f), L(0.42f), L(0.07f), 130, 230), col);
+                c.Fill(Shape.Arc(X(0.5f), Y(0.5f), L(0.42f), L(0.07f), -50, 50), col);
+                c.Fill(Shape.Line(X(0.44f), Y(0.38f), X(0.44f), Y(0.64f), L(0.07f)), col);
+                c.Fill(Shape.Arc(X(0.5f), Y(0.445f), L(0.065f), L(0.06f), -90, 90).Or(Shape.Line(X(0.44f), Y(0.38f), X(0.5f), Y(0.38f), L(0.06f))).Or(Shape.Line(X(0.44f), Y(0.51f), X(0.5f), Y(0.51f), L(0.06f))), col);
                 break;
             case "wheel":
                 SteeringWheel(c, X(0.5f), Y(0.5f), L(0.42f), col);
@@ -164,15 +166,25 @@ internal static class Icons
         c.Fill(Shape.Rect(cx - r * 0.06f, cy - r * 1.0f, r * 0.12f, r * 0.26f), col.Shade(-0.35f));
     }
 
+    /// <summary>A pedal pad on a short arm: tall with forward chevrons (throttle) or wide with grooves (brake).</summary>
     private static void Pedal(Canvas c, float x, float y, float s, Rgba col, bool tall)
     {
-        float top = tall ? 0.2f : 0.36f;
-        var pad = Shape.Rect(x + s * (tall ? 0.3f : 0.2f), y + s * top, s * (tall ? 0.4f : 0.6f), s * (0.86f - top), s * 0.1f);
-        var grooves = new List<Shape>();
-        float h = 0.86f - top;
-        for (int i = 1; i < 4; i++)
-            grooves.Add(Shape.Rect(x + s * (tall ? 0.38f : 0.28f), y + s * (top + h * i / 4f) - s * 0.025f, s * (tall ? 0.24f : 0.44f), s * 0.05f, s * 0.02f));
-        c.Fill(pad.Minus(Shape.Union(grooves.ToArray())), col);
+        float X(float u) => x + u * s;
+        float Y(float v) => y + v * s;
+        c.Fill(Shape.Line(X(0.5f), Y(0.7f), X(0.5f), Y(0.94f), s * 0.1f), col);
+        if (tall)
+        {
+            var pad = Shape.Rect(X(0.28f), Y(0.08f), s * 0.44f, s * 0.66f, s * 0.12f);
+            var cuts = Shape.Polyline(s * 0.07f, X(0.38f), Y(0.32f), X(0.5f), Y(0.22f), X(0.62f), Y(0.32f))
+                .Or(Shape.Polyline(s * 0.07f, X(0.38f), Y(0.5f), X(0.5f), Y(0.4f), X(0.62f), Y(0.5f)));
+            c.Fill(pad.Minus(cuts), col);
+        }
+        else
+        {
+            var pad = Shape.Rect(X(0.12f), Y(0.3f), s * 0.76f, s * 0.44f, s * 0.12f);
+            var cuts = Shape.Rect(X(0.24f), Y(0.41f), s * 0.52f, s * 0.07f, s * 0.035f).Or(Shape.Rect(X(0.24f), Y(0.56f), s * 0.52f, s * 0.07f, s * 0.035f));
+            c.Fill(pad.Minus(cuts), col);
+        }
     }
 
     private static void Trophy(Canvas c, float x, float y, float s, Rgba col)

@@ -1,7 +1,7 @@
 namespace Voltaro.Game.Art;
 
 /// <summary>
-/// The language artwork of Parts 3.1 and 4.1 (title, loading picture, start and more-games buttons,
+/// The language artwork of the menu and the loading screen (title, loading picture, start and more-games buttons,
 /// settings backdrop) in default, English, Turkish and Japanese forms. No words are drawn: each language
 /// has its own colour scheme and emblem (Turkish red with crescent and star, Japanese white and crimson
 /// with the sun disc); the captions themselves stay with the labels.
@@ -63,6 +63,14 @@ internal static class LanguageArt
         c.Fill(ribbon.Grown(-5).Outlined(2.5f), Rgba.White.WithAlpha(0.6f));
         // Stitch dots along the ribbon and the emblems at both ends.
         for (float x = 170; x < W - 170; x += 22) c.Fill(Shape.Circle(x, 246, 2.6f), (l == Lang.Japanese ? Rgba.Hex(0xBC002D) : Rgba.White).WithAlpha(0.7f));
+        // The cup and a row of stars in the middle of the ribbon: a world-cup title without words.
+        var ink = Rgba.White;
+        Icons.Draw(c, "trophy", W / 2f - 26, 192, 52, UiKit.Gold);
+        for (int i = 0; i < 3; i++)
+        {
+            c.Fill(Shape.Star5(W / 2f - 70 - i * 40, 220, 11), ink.WithAlpha(0.9f - i * 0.2f));
+            c.Fill(Shape.Star5(W / 2f + 70 + i * 40, 220, 11), ink.WithAlpha(0.9f - i * 0.2f));
+        }
         Emblem(c, l, 124, 222, 34);
         Emblem(c, l, W - 124, 222, 34);
         c.DrawImage(logo, 10, 0, W - 20, (W - 20) / 4f);
@@ -139,7 +147,6 @@ internal static class LanguageArt
             c.Fill(Shape.Rect(48, y, W - 96, 96, 22).Grown(-1).Outlined(2), Rgba.Rgb(214, 219, 228));
             c.Fill(Shape.Circle(112, y + 48, 34), s.Main);
             Icons.Draw(c, rowIcons[i], 112 - 26, y + 48 - 26, 52, Rgba.White);
-            c.Fill(Shape.Rect(170, y + 40, 220, 16, 8), Rgba.Rgb(214, 219, 228));
         }
         return c;
     }

@@ -10,7 +10,7 @@ internal static class Liveries
     [
         (0xFFFFFF, 0x006233, 0xD21034), // Algeria
         (0x74ACDF, 0xFFFFFF, 0xF6B40E), // Argentina
-        (0xFFCD00, 0x00843D, 0x012169), // Australia
+        (0x00843D, 0xFFCD00, 0x012169), // Australia
         (0xC8102E, 0x1A1A1A, 0xFDDA24), // Belgium
         (0xFEDD00, 0x009C3B, 0x002776), // Brazil
         (0x007A5E, 0xCE1126, 0xFCD116), // Cameroon
@@ -19,13 +19,13 @@ internal static class Liveries
         (0xFCD116, 0x003893, 0xCE1126), // Colombia
         (0xCE1126, 0x002B7F, 0xFFFFFF), // Costa Rica
         (0xFFFFFF, 0xFF0000, 0x171796), // Croatia
-        (0xFFDD00, 0x034EA2, 0xED1C24), // Ecuador
+        (0x034EA2, 0xFFDD00, 0xED1C24), // Ecuador
         (0xF4F4F4, 0xCE1124, 0x0B1F4B), // England
         (0x0055A4, 0xFFFFFF, 0xEF4135), // France
         (0xF4F4F4, 0x1A1A1A, 0xDD0000), // Germany
         (0xFCD116, 0x006B3F, 0xCE1126), // Ghana
         (0x0D5EAF, 0xFFFFFF, 0x0D5EAF), // Greece
-        (0x0073CF, 0xFFFFFF, 0x0073CF), // Honduras
+        (0xFFFFFF, 0x0073CF, 0x18C3DF), // Honduras
         (0xFFFFFF, 0x239F40, 0xDA0000), // Iran
         (0x0066B3, 0xFFFFFF, 0x009246), // Italy
         (0x1B3A8C, 0xFFFFFF, 0xBC002D), // Japan
@@ -53,12 +53,32 @@ internal static class Liveries
         // Lower sill and upper roof band.
         c.Fill(Shape.Rect(0, S - 26, S, 26), body.Shade(-0.45f));
         c.Fill(Shape.Rect(0, S - 28, S, 3), accent);
-        // Twin racing stripes down the centre with accent pinstripes.
-        c.Fill(Shape.Rect(S / 2 - 46, 0, 36, S - 28), stripe);
-        c.Fill(Shape.Rect(S / 2 + 10, 0, 36, S - 28), stripe);
-        c.Fill(Shape.Rect(S / 2 - 52, 0, 3, S - 28), accent);
-        c.Fill(Shape.Rect(S / 2 + 49, 0, 3, S - 28), accent);
-        c.Fill(Shape.Rect(S / 2 - 4, 0, 8, S - 28), accent);
+        // Four stripe patterns in turn, so neighbouring teams with similar colours still look different.
+        c.Clip = new Box(0, 0, S, S - 28);
+        switch (team % 4)
+        {
+            case 0: // twin racing stripes with accent pinstripes
+                c.Fill(Shape.Rect(S / 2 - 46, 0, 36, S), stripe);
+                c.Fill(Shape.Rect(S / 2 + 10, 0, 36, S), stripe);
+                c.Fill(Shape.Rect(S / 2 - 52, 0, 3, S), accent);
+                c.Fill(Shape.Rect(S / 2 + 49, 0, 3, S), accent);
+                c.Fill(Shape.Rect(S / 2 - 4, 0, 8, S), accent);
+                break;
+            case 1: // one wide band edged in the accent colour
+                c.Fill(Shape.Rect(S / 2 - 46, 0, 92, S), accent);
+                c.Fill(Shape.Rect(S / 2 - 40, 0, 80, S), stripe);
+                break;
+            case 2: // chevrons pointing forward
+                c.Fill(Shape.Rect(S / 2 - 50, 0, 100, S), stripe);
+                for (int i = 0; i < 5; i++)
+                    c.Fill(Shape.Polyline(9, S / 2 - 40, 80 + i * 34, S / 2, 60 + i * 34, S / 2 + 40, 80 + i * 34), accent);
+                break;
+            default: // a diagonal sash
+                c.Fill(Shape.Line(-20, -20, S + 20, S + 20, 92), accent);
+                c.Fill(Shape.Line(-20, -20, S + 20, S + 20, 78), stripe);
+                break;
+        }
+        c.ResetClip();
         // Side swooshes.
         c.Fill(Shape.Poly(0, 150, 70, 150, 50, 176, 0, 176), stripe);
         c.Fill(Shape.Poly(S, 150, S - 70, 150, S - 50, 176, S, 176), stripe);

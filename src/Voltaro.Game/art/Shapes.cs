@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Voltaro.Game.Art;
 
 /// <summary>A straight-alpha colour with components 0..1.</summary>
@@ -86,6 +88,7 @@ internal sealed class RoundRect(float x, float y, float w, float h, float radius
 {
     private readonly float _cx = x + w / 2, _cy = y + h / 2, _hx = w / 2, _hy = h / 2, _r = MathF.Min(radius, MathF.Min(w, h) / 2);
     public override Box Bounds { get; } = new(x, y, x + w, y + h);
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override float Distance(float px, float py)
     {
         float qx = MathF.Abs(px - _cx) - _hx + _r, qy = MathF.Abs(py - _cy) - _hy + _r;
@@ -97,6 +100,7 @@ internal sealed class RoundRect(float x, float y, float w, float h, float radius
 internal sealed class Disc(float cx, float cy, float r) : Shape
 {
     public override Box Bounds { get; } = new(cx - r, cy - r, cx + r, cy + r);
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override float Distance(float x, float y)
     {
         float dx = x - cx, dy = y - cy;
@@ -108,6 +112,7 @@ internal sealed class Ellipse(float cx, float cy, float rx, float ry) : Shape
 {
     public override Box Bounds { get; } = new(cx - rx, cy - ry, cx + rx, cy + ry);
     // Scaled-circle approximation: exact on the axes, close enough for anti-aliasing elsewhere.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override float Distance(float x, float y)
     {
         float dx = (x - cx) / rx, dy = (y - cy) / ry;
@@ -122,6 +127,7 @@ internal sealed class Ellipse(float cx, float cy, float rx, float ry) : Shape
 internal sealed class Capsule(float x0, float y0, float x1, float y1, float halfWidth) : Shape
 {
     public override Box Bounds { get; } = new(MathF.Min(x0, x1) - halfWidth, MathF.Min(y0, y1) - halfWidth, MathF.Max(x0, x1) + halfWidth, MathF.Max(y0, y1) + halfWidth);
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override float Distance(float x, float y)
     {
         float pax = x - x0, pay = y - y0, bax = x1 - x0, bay = y1 - y0;
@@ -136,6 +142,7 @@ internal sealed class ArcStroke(float cx, float cy, float r, float halfWidth, fl
 {
     private readonly float _a0 = startDeg * MathF.PI / 180f, _a1 = endDeg * MathF.PI / 180f;
     public override Box Bounds { get; } = new(cx - r - halfWidth, cy - r - halfWidth, cx + r + halfWidth, cy + r + halfWidth);
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override float Distance(float x, float y)
     {
         float dx = x - cx, dy = y - cy;
@@ -166,6 +173,7 @@ internal sealed class Polygon : Shape
         _bounds = new Box(x0, y0, x1, y1);
     }
     public override Box Bounds => _bounds;
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override float Distance(float px, float py)
     {
         var v = _xy;
@@ -200,6 +208,7 @@ internal sealed class Union : Shape
         foreach (var p in parts) _bounds = Box.Union(_bounds, p.Bounds);
     }
     public override Box Bounds => _bounds;
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override float Distance(float x, float y)
     {
         float d = float.MaxValue;
@@ -218,30 +227,35 @@ internal sealed class Union : Shape
 internal sealed class Subtract(Shape a, Shape b) : Shape
 {
     public override Box Bounds { get; } = a.Bounds;
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override float Distance(float x, float y) => MathF.Max(a.Distance(x, y), -b.Distance(x, y));
 }
 
 internal sealed class Intersect(Shape a, Shape b) : Shape
 {
     public override Box Bounds { get; } = Box.Intersect(a.Bounds, b.Bounds);
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override float Distance(float x, float y) => MathF.Max(a.Distance(x, y), b.Distance(x, y));
 }
 
 internal sealed class Outline(Shape a, float halfWidth) : Shape
 {
     public override Box Bounds { get; } = a.Bounds.Grow(halfWidth);
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override float Distance(float x, float y) => MathF.Abs(a.Distance(x, y)) - halfWidth;
 }
 
 internal sealed class Inflate(Shape a, float d) : Shape
 {
     public override Box Bounds { get; } = a.Bounds.Grow(MathF.Max(d, 0));
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override float Distance(float x, float y) => a.Distance(x, y) - d;
 }
 
 internal sealed class Translate(Shape a, float dx, float dy) : Shape
 {
     public override Box Bounds { get; } = a.Bounds.Offset(dx, dy);
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override float Distance(float x, float y) => a.Distance(x - dx, y - dy);
 }
 
@@ -267,6 +281,7 @@ internal sealed class Rotate : Shape
         _bounds = acc!.Value;
     }
     public override Box Bounds => _bounds;
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override float Distance(float x, float y)
     {
         float dx = x - _cx, dy = y - _cy;
@@ -283,6 +298,7 @@ internal sealed class SkewX(Shape a, float baseY, float k) : Shape
         float s0 = (baseY - b.Y0) * k, s1 = (baseY - b.Y1) * k;
         return new Box(b.X0 + MathF.Min(s0, s1), b.Y0, b.X1 + MathF.Max(s0, s1), b.Y1);
     }
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override float Distance(float x, float y) => a.Distance(x - (baseY - y) * k, y) / MathF.Sqrt(1 + k * k);
 }
 
@@ -297,6 +313,7 @@ internal sealed class SampledField : Shape
     private readonly float _x0, _y0, _margin;
     private readonly Box _bounds;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public SampledField(Shape src, float margin)
     {
         var b = src.Bounds.Grow(margin + 1);
@@ -311,6 +328,8 @@ internal sealed class SampledField : Shape
     }
 
     public override Box Bounds => _bounds;
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
 
     public override float Distance(float x, float y)
     {

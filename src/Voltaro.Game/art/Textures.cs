@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Voltaro.Game.Art;
 
 /// <summary>World textures: the pitch, the ball, the stands, the goal net and the side walls.</summary>
@@ -14,7 +16,7 @@ internal static class Textures
         const float k = PitchPxPerM;
         var c = new Canvas(w, h);
         Rgba g1 = Rgba.Rgb(76, 175, 80), g2 = Rgba.Rgb(62, 154, 66);
-        c.FillAll((x, y) =>
+        c.FillAll([MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
         {
             int band = (int)(y / (StripeM * k));
             var g = (band & 1) == 0 ? g1 : g2;
@@ -55,7 +57,7 @@ internal static class Textures
         // Plane distances of a truncated icosahedron (edge 1): pentagon faces sit farther out than hexagons.
         const float HexOverPent = 2.2672f / 2.3274f;
         Rgba white = Rgba.Rgb(246, 246, 248), dark = Rgba.Rgb(26, 28, 36), seam = Rgba.Rgb(150, 154, 164);
-        c.FillAll((x, y) =>
+        c.FillAll([MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
         {
             float lon = x / W * 2 * MathF.PI, lat = (0.5f - y / H) * MathF.PI;
             float dx = MathF.Cos(lat) * MathF.Cos(lon), dy = MathF.Sin(lat), dz = MathF.Cos(lat) * MathF.Sin(lon);
@@ -85,6 +87,12 @@ internal static class Textures
             {
                 v.Add(new(0, a, b)); v.Add(new(a, b, 0)); v.Add(new(b, 0, a));
             }
+        // Turn the ball so that a pentagon sits on each pole: the poles then stay clean on the equirectangular map.
+        var pole = System.Numerics.Vector3.Normalize(v[0]);
+        var axis = System.Numerics.Vector3.Cross(pole, System.Numerics.Vector3.UnitY);
+        float angle = MathF.Acos(System.Numerics.Vector3.Dot(pole, System.Numerics.Vector3.UnitY));
+        var turn = System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.Normalize(axis), angle);
+        for (int i = 0; i < v.Count; i++) v[i] = System.Numerics.Vector3.Transform(v[i], turn);
         var centres = new List<System.Numerics.Vector3>();
         var pent = new List<bool>();
         foreach (var q in v) { centres.Add(System.Numerics.Vector3.Normalize(q)); pent.Add(true); }

@@ -183,7 +183,7 @@ internal static class UiKit
         return c.ToImage(name, 14);
     }
 
-    // ---- toggles of Part 3.2: the knob at ±19 px on a 90×46 track ----
+    // ---- sound switch toggles: the knob at ±19 px on a 90×46 track ----
 
     public static ImageData ToggleTrack(string name, bool on)
     {
@@ -215,7 +215,7 @@ internal static class UiKit
         return c.ToImage(name);
     }
 
-    // ---- badges of Part 3.4 ----
+    // ---- list popup badges ----
 
     public static ImageData CountBadge()
     {

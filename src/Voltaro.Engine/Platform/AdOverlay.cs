@@ -1,0 +1,152 @@
+using System.Globalization;
+using Voltaro.Engine.Scenes;
+using Voltaro.Engine.Ui;
+
+namespace Voltaro.Engine.Platform;
+
+/// <summary>One showing of a full-screen ad: how long it runs and what its buttons do.</summary>
+internal sealed class AdSession
+{
+    public required string Badge { get; init; }
+    public required float Seconds { get; init; }
+    /// <summary>"Close in", "Reward in": what the countdown counts towards.</summary>
+    public required string CountdownCaption { get; init; }
+    /// <summary>The close button is there from the start (a rewarded ad can be left early).</summary>
+    public bool CloseFromStart { get; init; }
+    /// <summary>Seconds after which a skip button shows; negative for none.</summary>
+    public float SkipAfter { get; init; } = -1f;
+    public bool TestMode { get; init; }
+    public Action? Elapsed { get; init; }
+    public required Action Closed { get; init; }
+    public Action? Skipped { get; init; }
+    public Action? Action { get; init; }
+}
+
+/// <summary>The full-screen ad both networks show: the game's own house ad with a countdown and a close button.</summary>
+internal sealed class AdOverlay : Overlay
+{
+    public const string CloseName = "Platform Ad Close", SkipName = "Platform Ad Skip", ActionName = "Platform Ad Action";
+
+    private AdSession? _session;
+    private float _elapsed;
+    private int _shownSecond;
+    private bool _ended;
+    private string[] _countdown = [];
+    private Sprite _backdrop = null!, _logo = null!, _progress = null!;
+    private Label _badge = null!, _headline = null!, _timer = null!, _test = null!;
+    private GameObject _close = null!, _skip = null!, _action = null!;
+
+    public AdOverlay(PlatformServices platform) : base(platform, "Platform Ad") { }
+
+    protected override Color BlockerColor => Color.FromBytes(12, 14, 20);
+
+    protected override void Build(GameObject root)
+    {
+        const float W = UiSystem.CanvasWidth, H = UiSystem.CanvasHeight;
+        _backdrop = OverlayUi.Panel(root, "Platform Ad Backdrop", W / 2f, H / 2f, W, H, Color.White, PlatformArt.White).GetComponent<Sprite>()!;
+        OverlayUi.Panel(root, "Platform Ad Shade", W / 2f, H / 2f, W, H, new Color(0f, 0f, 0f, 0.35f), PlatformArt.White);
+        var logo = OverlayUi.Panel(root, "Platform Ad Logo", W / 2f, 250f, 620f, 260f, Color.White);
+        _logo = logo.GetComponent<Sprite>()!;
+        _logo.PreserveAspect = true;
+        _headline = OverlayUi.Text(root, "Platform Ad Headline", W / 2f, 440f, 1000f, 60f, "", 40f, Color.White, bold: true);
+        _headline.Outline = Color.FromBytes(0, 0, 0, 200);
+        _action = OverlayUi.Button(root, ActionName, W / 2f, 540f, 340f, 76f, "", OverlayUi.Accent, Color.White, OnAction, 30f);
+
+        OverlayUi.Panel(root, "Platform Ad Badge Back", 74f, 34f, 108f, 38f, Color.FromBytes(255, 204, 0));
+        _badge = OverlayUi.Text(root, "Platform Ad Badge", 74f, 34f, 100f, 34f, "", 20f, OverlayUi.Ink, bold: true);
+        _test = OverlayUi.Text(root, "Platform Ad Test", 230f, 34f, 180f, 34f, "Test ad", 20f, Color.FromBytes(255, 204, 0), bold: true);
+        OverlayUi.Panel(root, "Platform Ad Timer Back", W - 210f, 34f, 220f, 38f, new Color(0f, 0f, 0f, 0.6f));
+        _timer = OverlayUi.Text(root, "Platform Ad Timer", W - 210f, 34f, 210f, 34f, "", 20f, Color.White);
+        _close = OverlayUi.Button(root, CloseName, W - 58f, 34f, 84f, 46f, "Close", Color.White, OverlayUi.Ink, OnClose, 20f);
+        _skip = OverlayUi.Button(root, SkipName, W - 120f, H - 90f, 190f, 56f, "Skip video", new Color(0f, 0f, 0f, 0.7f), Color.White, OnSkip, 22f);
+
+        OverlayUi.Panel(root, "Platform Ad Track", W / 2f, H - 6f, W, 12f, new Color(1f, 1f, 1f, 0.25f), PlatformArt.White);
+        _progress = OverlayUi.Panel(root, "Platform Ad Progress", W / 2f, H - 6f, W, 12f, Color.FromBytes(255, 204, 0), PlatformArt.White)
+            .GetComponent<Sprite>()!;
+    }
+
+    public void Show(AdSession session)
+    {
+        _ = Root;
+        _session = session;
+        _elapsed = 0f;
+        _ended = false;
+        _shownSecond = -1;
+        var ad = Platform.HouseAd;
+        _backdrop.SpriteName = ad.BackdropSprite ?? PlatformArt.White;
+        _backdrop.Color = ad.BackdropSprite != null ? Color.White : Color.FromBytes(30, 60, 120);
+        _logo.SpriteName = ad.LogoSprite;
+        _logo.GameObject.SetActive(ad.LogoSprite != null);
+        _headline.Text = ad.Headline;
+        _badge.Text = session.Badge;
+        _test.GameObject.SetActive(session.TestMode);
+        _action.SetActive(session.Action != null);
+        OverlayUi.SetCaption(_action, ad.CallToAction);
+        // Countdown texts are made once per showing so the per-frame update allocates nothing.
+        int whole = (int)MathF.Ceiling(Math.Max(0f, session.Seconds));
+        _countdown = new string[whole + 1];
+        for (int i = 0; i <= whole; i++)
+            _countdown[i] = session.CountdownCaption + " " + i.ToString(CultureInfo.InvariantCulture) + " s";
+        _close.SetActive(session.CloseFromStart);
+        _skip.SetActive(false);
+        _progress.FillAmount = 0f;
+        ShowOverlay();
+        Tick(0f);
+    }
+
+    /// <summary>Takes the ad down without any event (the ad object was destroyed).</summary>
+    public void Dismiss()
+    {
+        _session = null;
+        HideOverlay();
+    }
+
+    internal override void Tick(float unscaledDelta)
+    {
+        var s = _session;
+        if (s == null) return;
+        _elapsed += unscaledDelta;
+        float length = Math.Max(0f, s.Seconds);
+        _progress.FillAmount = length > 0f ? Math.Clamp(_elapsed / length, 0f, 1f) : 1f;
+        if (!_ended)
+        {
+            int left = (int)MathF.Ceiling(Math.Max(0f, length - _elapsed));
+            if (left != _shownSecond && left < _countdown.Length)
+            {
+                _shownSecond = left;
+                _timer.Text = _countdown[left];
+            }
+            if (s.SkipAfter >= 0f && _elapsed >= s.SkipAfter && !_skip.ActiveSelf) _skip.SetActive(true);
+            if (_elapsed >= length)
+            {
+                _ended = true;
+                _skip.SetActive(false);
+                _timer.Text = "";
+                _close.SetActive(true);
+                s.Elapsed?.Invoke();
+            }
+        }
+    }
+
+    public bool HasEnded => _ended;
+
+    private void OnClose()
+    {
+        var s = _session;
+        if (s == null) return;
+        _session = null;
+        HideOverlay();
+        s.Closed();
+    }
+
+    private void OnSkip()
+    {
+        var s = _session;
+        if (s == null || s.Skipped == null) return;
+        _session = null;
+        HideOverlay();
+        s.Skipped();
+    }
+
+    private void OnAction() => _session?.Action?.Invoke();
+}

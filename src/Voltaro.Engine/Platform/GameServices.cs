@@ -1,0 +1,330 @@
+using System.Globalization;
+using Voltaro.Engine.Scenes;
+using Voltaro.Engine.Ui;
+
+namespace Voltaro.Engine.Platform;
+
+public enum TimeScope
+{
+    Today,
+    Week,
+    AllTime,
+}
+
+/// <summary>The player signed in on this installation.</summary>
+public sealed class LocalPlayer
+{
+    internal LocalPlayer(string id, string alias)
+    {
+        Id = id;
+        Alias = alias;
+    }
+
+    public string Id { get; }
+    public string Alias { get; }
+    public bool IsAuthenticated { get; internal set; }
+
+    public override string ToString() =>
+        $"LocalPlayer alias={Alias} id={Id} authenticated={(IsAuthenticated ? "True" : "False")}";
+}
+
+/// <summary>
+/// The game services: availability, sign-in, a leaderboard kept in the local database, achievement
+/// progress and the native one-button alert. Completions reach the caller on the main loop.
+/// </summary>
+public sealed class GameServicesSdk
+{
+    public const string NotAvailableError = "Game services are not available on this device.";
+    public const string NotSignedInError = "The local player is not signed in.";
+
+    private readonly PlatformServices _platform;
+    private LocalPlayer? _player;
+    private bool _signingIn;
+    private LeaderboardOverlay? _board;
+    private AlertOverlay? _alert;
+    private BannerOverlay? _banner;
+
+    internal GameServicesSdk(PlatformServices platform) => _platform = platform;
+
+    private GameServicesConfig Config => _platform.Config.GameServices;
+
+    public bool IsAvailable() => Config.Available;
+    public bool IsAuthenticated() => _player is { IsAuthenticated: true };
+
+    /// <summary>The local player (signed in or not); its identifier lasts as long as the data dir.</summary>
+    public LocalPlayer LocalPlayer => _player ??= new LocalPlayer(_platform.Store.LocalPlayerId(), Config.PlayerName);
+
+    /// <summary>Signs the local player in; the completion gets success and the error text.</summary>
+    public void Authenticate(Action<bool, string?> completion)
+    {
+        if (!IsAvailable())
+        {
+            _platform.Post(() => completion(false, NotAvailableError));
+            return;
+        }
+        if (IsAuthenticated())
+        {
+            _platform.Post(() => completion(true, null));
+            return;
+        }
+        if (_signingIn) return;
+        _signingIn = true;
+        _platform.After(Config.SignInSeconds, () =>
+        {
+            _signingIn = false;
+            bool ok = Config.SignIn == SignInOutcome.Success;
+            if (ok)
+            {
+                LocalPlayer.IsAuthenticated = true;
+                (_banner ??= new BannerOverlay(_platform)).Show("Welcome, " + LocalPlayer.Alias);
+            }
+            completion(ok, ok ? null : Config.SignInError);
+        });
+    }
+
+    /// <summary>Opens the leaderboard view; the callback gets the view's error text (null when none) once it closes.</summary>
+    public void ShowLeaderboard(string leaderboardId, TimeScope scope, Action<string?> onClosed)
+    {
+        string? error = !IsAvailable() ? NotAvailableError : !IsAuthenticated() ? NotSignedInError : null;
+        if (error != null)
+        {
+            _platform.Post(() => onClosed(error));
+            return;
+        }
+        List<LeaderboardEntry> top;
+        LeaderboardEntry? mine;
+        try
+        {
+            var since = Since(scope);
+            top = _platform.Store.TopScores(leaderboardId, LeaderboardOverlay.Rows, since);
+            mine = _platform.Store.BestOf(leaderboardId, LocalPlayer.Id, since);
+        }
+        catch (Exception ex) when (ex is Microsoft.Data.Sqlite.SqliteException or IOException or UnauthorizedAccessException)
+        {
+            string message = "The leaderboard could not be read: " + ex.Message;
+            _platform.Post(() => onClosed(message));
+            return;
+        }
+        string? viewError = Config.LeaderboardError;
+        (_board ??= new LeaderboardOverlay(_platform)).Show(leaderboardId, scope, top, mine, LocalPlayer.Id,
+            () => onClosed(viewError));
+    }
+
+    /// <summary>Stores a score for the signed-in player; the completion gets success and the error text.</summary>
+    public void ReportScore(long score, string leaderboardId, Action<bool, string?> completion)
+    {
+        string? error = ReportError();
+        if (error == null)
+        {
+            try { _platform.Store.AddScore(leaderboardId, LocalPlayer.Id, LocalPlayer.Alias, score, DateTimeOffset.UtcNow); }
+            catch (Exception ex) when (ex is Microsoft.Data.Sqlite.SqliteException or IOException or UnauthorizedAccessException)
+            {
+                error = ex.Message;
+            }
+        }
+        _platform.Post(() => completion(error == null, error));
+    }
+
+    /// <summary>Steps that complete a stepped achievement (0 for one the configuration does not know).</summary>
+    public int GetAchievementSteps(string achievementId) =>
+        Config.Achievements.TryGetValue(achievementId, out int steps) ? steps : 0;
+
+    public double? AchievementPercent(string achievementId) => _platform.Store.AchievementPercent(achievementId, LocalPlayer.Id);
+
+    public void ReportAchievementProgress(string achievementId, double percent, Action<bool, string?> completion)
+    {
+        string? error = ReportError();
+        if (error == null && !Config.Achievements.ContainsKey(achievementId)) error = $"Unknown achievement '{achievementId}'.";
+        if (error == null && !double.IsFinite(percent)) error = "The progress is not a number.";
+        if (error == null)
+        {
+            try { _platform.Store.SetAchievement(achievementId, LocalPlayer.Id, Math.Clamp(percent, 0.0, 100.0), DateTimeOffset.UtcNow); }
+            catch (Exception ex) when (ex is Microsoft.Data.Sqlite.SqliteException or IOException or UnauthorizedAccessException)
+            {
+                error = ex.Message;
+            }
+        }
+        _platform.Post(() => completion(error == null, error));
+    }
+
+    /// <summary>A native alert with one button; the completion gets the pressed button's text.</summary>
+    public void ShowAlert(string title, string message, string button, Action<string> completion) =>
+        (_alert ??= new AlertOverlay(_platform)).Show(title, message, button, completion);
+
+    private string? ReportError() =>
+        !IsAvailable() ? NotAvailableError : !IsAuthenticated() ? NotSignedInError : Config.ReportFails ? Config.ReportError : null;
+
+    private static DateTimeOffset? Since(TimeScope scope) => scope switch
+    {
+        TimeScope.Today => DateTimeOffset.UtcNow.AddDays(-1),
+        TimeScope.Week => DateTimeOffset.UtcNow.AddDays(-7),
+        _ => null,
+    };
+}
+
+/// <summary>The leaderboard view: the top scores of a scope, the local player's rows highlighted.</summary>
+internal sealed class LeaderboardOverlay : Overlay
+{
+    public const int Rows = 10;
+    public const string CloseName = "Platform Leaderboard Close";
+    private const float PanelW = 760f, PanelH = 640f, RowH = 40f, FirstRowY = -180f;
+
+    private readonly Row[] _rows = new Row[Rows];
+    private Row _mine = null!;
+    private Label _title = null!, _scope = null!, _empty = null!;
+    private GameObject _gap = null!;
+    private Action? _closed;
+
+    public LeaderboardOverlay(PlatformServices platform) : base(platform, "Platform Leaderboard") { }
+
+    protected override void Build(GameObject root)
+    {
+        var panel = OverlayUi.Panel(root, "Platform Leaderboard Panel", UiSystem.CanvasWidth / 2f, UiSystem.CanvasHeight / 2f, PanelW, PanelH, OverlayUi.Card);
+        _title = OverlayUi.Text(panel, "Platform Leaderboard Title", 0f, -PanelH / 2f + 40f, PanelW - 200f, 44f, "", 34f, OverlayUi.Ink, bold: true);
+        _scope = OverlayUi.Text(panel, "Platform Leaderboard Scope", 0f, -PanelH / 2f + 80f, PanelW - 200f, 28f, "", 22f, OverlayUi.Muted);
+        OverlayUi.Button(panel, CloseName, PanelW / 2f - 70f, -PanelH / 2f + 40f, 110f, 48f, "Done", OverlayUi.Accent, Color.White, Close, 22f);
+        for (int i = 0; i < Rows; i++) _rows[i] = new Row(panel, "Platform Leaderboard Row" + (i + 1).ToString(CultureInfo.InvariantCulture), FirstRowY + i * RowH);
+        _gap = OverlayUi.Text(panel, "Platform Leaderboard Gap", 0f, FirstRowY + Rows * RowH - 8f, 100f, 24f, "···", 22f, OverlayUi.Muted).GameObject;
+        _mine = new Row(panel, "Platform Leaderboard Mine", FirstRowY + (Rows + 0.6f) * RowH);
+        _empty = OverlayUi.Text(panel, "Platform Leaderboard Empty", 0f, 0f, PanelW - 80f, 40f, "No scores yet. Finish a tournament to get on the board.", 24f, OverlayUi.Muted);
+    }
+
+    public void Show(string boardId, TimeScope scope, List<LeaderboardEntry> top, LeaderboardEntry? mine, string playerId, Action closed)
+    {
+        _ = Root;
+        _closed = closed;
+        _title.Text = boardId;
+        _scope.Text = scope switch { TimeScope.Today => "Today", TimeScope.Week => "This week", _ => "All time" };
+        bool mineListed = false;
+        for (int i = 0; i < Rows; i++)
+        {
+            if (i < top.Count)
+            {
+                bool own = top[i].PlayerId == playerId;
+                mineListed |= own;
+                _rows[i].Fill(top[i], own);
+            }
+            else _rows[i].Hide();
+        }
+        bool showMine = mine != null && !mineListed;
+        _gap.SetActive(showMine);
+        if (showMine) _mine.Fill(mine!.Value, own: true);
+        else _mine.Hide();
+        _empty.GameObject.SetActive(top.Count == 0);
+        ShowOverlay();
+    }
+
+    private void Close()
+    {
+        var c = _closed;
+        _closed = null;
+        HideOverlay();
+        if (c != null) Platform.Post(c);
+    }
+
+    private sealed class Row
+    {
+        private readonly GameObject _back;
+        private readonly Label _rank, _name, _score;
+
+        public Row(GameObject panel, string name, float y)
+        {
+            _back = OverlayUi.Panel(panel, name, 0f, y, PanelW - 60f, RowH - 4f, Color.White);
+            _rank = OverlayUi.Text(_back, name + " Rank", -PanelW / 2f + 80f, 0f, 70f, RowH - 6f, "", 24f, OverlayUi.Muted, bold: true, align: TextAlign.Right);
+            _name = OverlayUi.Text(_back, name + " Name", -40f, 0f, 380f, RowH - 6f, "", 24f, OverlayUi.Ink, align: TextAlign.Left);
+            _score = OverlayUi.Text(_back, name + " Score", PanelW / 2f - 140f, 0f, 200f, RowH - 6f, "", 24f, OverlayUi.Ink, bold: true, align: TextAlign.Right);
+        }
+
+        public bool IsOwn { get; private set; }
+        public string ScoreText => _score.Text;
+
+        public void Fill(LeaderboardEntry e, bool own)
+        {
+            IsOwn = own;
+            _back.SetActive(true);
+            _back.GetComponent<Sprite>()!.Color = own ? OverlayUi.Highlight : Color.White;
+            _rank.Text = e.Rank.ToString(CultureInfo.InvariantCulture);
+            _name.Text = own ? e.PlayerName + " (you)" : e.PlayerName;
+            _score.Text = e.Score.ToString(CultureInfo.InvariantCulture);
+        }
+
+        public void Hide() => _back.SetActive(false);
+    }
+}
+
+/// <summary>The native alert: a title, a message and one button.</summary>
+internal sealed class AlertOverlay : Overlay
+{
+    public const string ButtonName = "Platform Alert Button";
+    private const float PanelW = 560f, PanelH = 250f;
+
+    private Label _title = null!, _message = null!;
+    private GameObject _button = null!;
+    private string _buttonText = "";
+    private Action<string>? _completion;
+
+    public AlertOverlay(PlatformServices platform) : base(platform, "Platform Alert") { }
+
+    protected override Color BlockerColor => new(0f, 0f, 0f, 0.4f);
+
+    protected override void Build(GameObject root)
+    {
+        var panel = OverlayUi.Panel(root, "Platform Alert Panel", UiSystem.CanvasWidth / 2f, UiSystem.CanvasHeight / 2f, PanelW, PanelH, OverlayUi.Card);
+        _title = OverlayUi.Text(panel, "Platform Alert Title", 0f, -70f, PanelW - 60f, 44f, "", 30f, OverlayUi.Ink, bold: true);
+        _message = OverlayUi.Text(panel, "Platform Alert Message", 0f, -16f, PanelW - 60f, 40f, "", 24f, OverlayUi.Muted);
+        OverlayUi.Panel(panel, "Platform Alert Rule", 0f, 48f, PanelW, 2f, Color.FromBytes(220, 222, 228), PlatformArt.White);
+        _button = OverlayUi.Button(panel, ButtonName, 0f, 88f, PanelW - 40f, 64f, "", OverlayUi.Card, OverlayUi.Accent, Press, 28f);
+    }
+
+    public void Show(string title, string message, string button, Action<string> completion)
+    {
+        _ = Root;
+        _title.Text = title;
+        _message.Text = message;
+        _buttonText = button;
+        OverlayUi.SetCaption(_button, button);
+        _completion = completion;
+        ShowOverlay();
+    }
+
+    private void Press()
+    {
+        var c = _completion;
+        _completion = null;
+        HideOverlay();
+        string pressed = _buttonText;
+        if (c != null) Platform.Post(() => c(pressed));
+    }
+}
+
+/// <summary>A brief banner at the top of the screen that never takes the input.</summary>
+internal sealed class BannerOverlay : Overlay
+{
+    private const float ShowSeconds = 2.5f;
+    private Label _text = null!;
+    private float _left;
+
+    public BannerOverlay(PlatformServices platform) : base(platform, "Platform Banner") { }
+
+    protected override bool BlocksInput => false;
+
+    protected override void Build(GameObject root)
+    {
+        var panel = OverlayUi.Panel(root, "Platform Banner Panel", UiSystem.CanvasWidth / 2f, 48f, 460f, 60f, new Color(0.1f, 0.1f, 0.12f, 0.9f));
+        _text = OverlayUi.Text(panel, "Platform Banner Text", 0f, 0f, 420f, 50f, "", 24f, Color.White, bold: true);
+    }
+
+    public void Show(string text)
+    {
+        _ = Root;
+        _text.Text = text;
+        _left = ShowSeconds;
+        ShowOverlay();
+    }
+
+    internal override void Tick(float unscaledDelta)
+    {
+        _left -= unscaledDelta;
+        if (_left <= 0f) HideOverlay();
+    }
+}

@@ -1,0 +1,291 @@
+using System.Numerics;
+using Voltaro.Engine.Resources;
+using Voltaro.Engine.Scenes;
+using Voltaro.Engine.Ui;
+
+namespace Voltaro.Engine.Platform;
+
+/// <summary>What the ads advertise: the game's own artwork, never anything fetched.</summary>
+public sealed record HouseAd(string? BackdropSprite, string? LogoSprite, string Headline, string CallToAction, string Link);
+
+/// <summary>
+/// The stand-ins for the platform SDKs of one runtime: the two ad networks, game services, the share sheet
+/// and the store review. Their timers run on unscaled time (ads open at time scale 0) and their events reach
+/// the game from <see cref="Update"/>, on the main loop. Overlays are kept UI above every scene.
+/// </summary>
+public sealed class PlatformServices : IFrameSystem
+{
+    private readonly List<Timer> _timers = new();
+    private readonly List<Timer> _dueTimers = new();
+    private readonly Queue<Action> _events = new();
+    private readonly List<Overlay> _shown = new();
+    private OverlayLayer? _layer;
+    private AdStreamSdk? _adStream;
+    private ReelCastSdk? _reelCast;
+    private GameServicesSdk? _gameServices;
+    private PlatformStore? _store;
+    private ShareOverlay? _shareOverlay;
+    private ReviewOverlay? _reviewOverlay;
+
+    private PlatformServices(Runtime runtime)
+    {
+        Runtime = runtime;
+        Config = ServicesConfig.Load(runtime.DataDir, runtime.Log);
+        PlatformArt.Install(runtime.Resources);
+        CaptureScreen = GeneratedScreen;
+        SetClipboard = text => ClipboardText = text;
+    }
+
+    /// <summary>The runtime's platform, made on first use.</summary>
+    public static PlatformServices Of(Runtime runtime)
+    {
+        var existing = runtime.FindSystem<PlatformServices>();
+        if (existing != null) return existing;
+        var p = new PlatformServices(runtime);
+        runtime.AddSystem(p);
+        return p;
+    }
+
+    public Runtime Runtime { get; }
+    public ServicesConfig Config { get; set; }
+
+    /// <summary>The game's name as the store shows it (the review prompt's title).</summary>
+    public string AppName { get; set; } = "";
+    public HouseAd HouseAd { get; set; } = new(null, null, "", "Learn more", "");
+
+    /// <summary>The last drawn frame; the desktop host reads the screen, headless it is a small generated image.</summary>
+    public Func<ImageData?> CaptureScreen { get; set; }
+    /// <summary>Puts text on the system clipboard; the desktop host sets it, headless it keeps <see cref="ClipboardText"/>.</summary>
+    public Action<string> SetClipboard { get; set; }
+    public string? ClipboardText { get; private set; }
+
+    public AdStreamSdk AdStream => _adStream ??= new AdStreamSdk(this);
+    public ReelCastSdk ReelCast => _reelCast ??= new ReelCastSdk(this);
+    public GameServicesSdk GameServices => _gameServices ??= new GameServicesSdk(this);
+    internal PlatformStore Store => _store ??= new PlatformStore(Path.Combine(Runtime.DataDir, PlatformStore.FileName));
+
+    public ShareSheet CreateShareSheet() => new(this);
+    public StoreReviewClient CreateReviewClient() => new(this);
+
+    /// <summary>True while any platform overlay is on screen (it takes every press).</summary>
+    public bool OverlayShown => _shown.Count > 0;
+    public IReadOnlyList<Overlay> ShownOverlays => _shown;
+
+    // ---------------------------------------------------------------- main-loop delivery
+
+    /// <summary>Runs an SDK event on the main loop, in this frame's platform update (or the next one).</summary>
+    internal void Post(Action action) => _events.Enqueue(action);
+
+    /// <summary>Runs after unscaled seconds, on the main loop.</summary>
+    internal Timer After(float seconds, Action action)
+    {
+        var t = new Timer(Runtime.Time.UnscaledTime + Math.Max(0f, seconds), action);
+        _timers.Add(t);
+        return t;
+    }
+
+    public void Update(Runtime runtime)
+    {
+        if (_timers.Count > 0)
+        {
+            double now = runtime.Time.UnscaledTime;
+            for (int i = _timers.Count - 1; i >= 0; i--)
+            {
+                var t = _timers[i];
+                if (t.Cancelled) _timers.RemoveAt(i);
+                else if (now >= t.At - 1e-9)
+                {
+                    _timers.RemoveAt(i);
+                    _dueTimers.Add(t);
+                }
+            }
+            // Oldest first, so timers due in one frame fire in the order they were set.
+            for (int i = _dueTimers.Count - 1; i >= 0; i--) Run(_dueTimers[i].Action);
+            _dueTimers.Clear();
+        }
+        int count = _events.Count;
+        for (int i = 0; i < count; i++) Run(_events.Dequeue());
+        // Backwards: a tick may take its own overlay down.
+        for (int i = _shown.Count - 1; i >= 0; i--)
+            if (i < _shown.Count) _shown[i].Tick(runtime.Time.UnscaledDeltaTime);
+    }
+
+    private void Run(Action action)
+    {
+        try { action(); }
+        catch (Exception ex) { Runtime.Log.Exception("platform event", ex); }
+    }
+
+    // ---------------------------------------------------------------- overlays
+
+    internal ShareOverlay ShareOverlay => _shareOverlay ??= new ShareOverlay(this);
+    internal ReviewOverlay ReviewOverlay => _reviewOverlay ??= new ReviewOverlay(this);
+
+    internal GameObject LayerRoot => (_layer ??= new OverlayLayer(Runtime)).Root;
+
+    internal void OnShown(Overlay overlay)
+    {
+        _shown.Remove(overlay);
+        _shown.Add(overlay);
+        // The newest overlay draws on top: move it to the end of the layer.
+        var t = overlay.Root.Transform;
+        t.SetParent(null);
+        t.SetParent(LayerRoot.Transform);
+        LayerRoot.SetActive(true);
+    }
+
+    internal void OnHidden(Overlay overlay)
+    {
+        _shown.Remove(overlay);
+        if (_shown.Count == 0 && _layer != null) _layer.Root.SetActive(false);
+    }
+
+    /// <summary>A small picture of the canvas for a host that cannot read its screen.</summary>
+    private static ImageData GeneratedScreen()
+    {
+        const int W = 160, H = 90;
+        var px = new byte[W * H * 4];
+        for (int y = 0; y < H; y++)
+            for (int x = 0; x < W; x++)
+            {
+                int o = (y * W + x) * 4;
+                bool stripe = (x / 16) % 2 == 0;
+                px[o] = (byte)(stripe ? 70 : 60);
+                px[o + 1] = (byte)(stripe ? 150 : 135);
+                px[o + 2] = (byte)(stripe ? 70 : 60);
+                px[o + 3] = 255;
+            }
+        return new ImageData("platform_generated_screen", W, H, px);
+    }
+
+    internal sealed class Timer(double at, Action action)
+    {
+        public double At { get; } = at;
+        public Action Action { get; } = action;
+        public bool Cancelled { get; private set; }
+        public void Cancel() => Cancelled = true;
+    }
+
+    /// <summary>The kept root every overlay hangs from: a canvas above every scene, inactive while nothing shows.</summary>
+    private sealed class OverlayLayer
+    {
+        public const int SortOrder = 1000;
+
+        public OverlayLayer(Runtime runtime)
+        {
+            Root = runtime.CreateObject("Platform Overlay");
+            Root.Add(new Canvas { SortOrder = SortOrder });
+            runtime.Keep(Root);
+            Root.SetActive(false);
+        }
+
+        public GameObject Root { get; }
+    }
+}
+
+/// <summary>One full-screen platform overlay: a blocking backdrop and its widgets, built once and shown again.</summary>
+public abstract class Overlay
+{
+    private GameObject? _root;
+
+    protected Overlay(PlatformServices platform, string name)
+    {
+        Platform = platform;
+        Name = name;
+    }
+
+    protected PlatformServices Platform { get; }
+    public string Name { get; }
+    public bool IsShown { get; private set; }
+
+    internal GameObject Root => _root ??= BuildRoot();
+
+    private GameObject BuildRoot()
+    {
+        var root = Platform.Runtime.CreateObject(Name, Platform.LayerRoot);
+        root.SetActive(false);
+        // The blocker takes every press that no widget of the overlay takes.
+        if (BlocksInput)
+            OverlayUi.Panel(root, Name + " Blocker", UiSystem.CanvasWidth / 2f, UiSystem.CanvasHeight / 2f,
+            UiSystem.CanvasWidth, UiSystem.CanvasHeight, BlockerColor, PlatformArt.White, blocks: true);
+        Build(root);
+        return root;
+    }
+
+    protected virtual Color BlockerColor => new(0f, 0f, 0f, 0.55f);
+    protected virtual bool BlocksInput => true;
+
+    protected abstract void Build(GameObject root);
+
+    protected void ShowOverlay()
+    {
+        var root = Root;
+        IsShown = true;
+        Platform.OnShown(this);
+        root.SetActive(true);
+    }
+
+    protected void HideOverlay()
+    {
+        if (!IsShown) return;
+        IsShown = false;
+        Root.SetActive(false);
+        Platform.OnHidden(this);
+    }
+
+    /// <summary>Unscaled seconds of this frame while shown.</summary>
+    internal virtual void Tick(float unscaledDelta) { }
+}
+
+/// <summary>Widget builders for the overlays; positions are canvas pixels relative to the parent's centre.</summary>
+internal static class OverlayUi
+{
+    public static readonly Color Ink = Color.FromBytes(40, 44, 52);
+    public static readonly Color Muted = Color.FromBytes(110, 116, 128);
+    public static readonly Color Accent = Color.FromBytes(0, 122, 255);
+    public static readonly Color Card = Color.FromBytes(248, 248, 250);
+    public static readonly Color Highlight = Color.FromBytes(214, 232, 255);
+
+    public static GameObject Panel(GameObject parent, string name, float x, float y, float w, float h, Color color,
+        string sprite = PlatformArt.Round, bool blocks = false)
+    {
+        var go = parent.Runtime.CreateObject(name, parent);
+        go.Transform.LocalPosition = new Vector3(x, y, 0f);
+        go.Add(new Sprite { SpriteName = sprite, Size = new Vector2(w, h), Color = color, BlocksPointer = blocks });
+        return go;
+    }
+
+    public static Label Text(GameObject parent, string name, float x, float y, float w, float h, string text, float size,
+        Color color, bool bold = false, TextAlign align = TextAlign.Center)
+    {
+        var go = parent.Runtime.CreateObject(name, parent);
+        go.Transform.LocalPosition = new Vector3(x, y, 0f);
+        var label = new Label { Text = text, Size = new Vector2(w, h), FontSize = size, Color = color, Bold = bold, Align = align };
+        go.Add(label);
+        return label;
+    }
+
+    public static GameObject Button(GameObject parent, string name, float x, float y, float w, float h, string caption,
+        Color face, Color ink, Action onClick, float fontSize = 26f)
+    {
+        var go = Panel(parent, name, x, y, w, h, face);
+        go.Add(new HitArea());
+        go.Add(new OverlayButton { Clicked = onClick });
+        Text(go, name + " Label", 0f, 0f, w - 16f, h, caption, fontSize, ink, bold: true);
+        return go;
+    }
+
+    public static void SetCaption(GameObject button, string caption)
+    {
+        var label = button.GetComponentInChildren<Label>(includeInactive: true);
+        if (label != null) label.Text = caption;
+    }
+}
+
+/// <summary>Routes a click on an overlay widget to the stand-in that built it.</summary>
+public sealed class OverlayButton : Behaviour
+{
+    public Action? Clicked { get; set; }
+
+    public void OnClick() => Clicked?.Invoke();
+}

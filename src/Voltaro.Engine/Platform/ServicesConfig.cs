@@ -1,0 +1,134 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Voltaro.Engine.Diagnostics;
+
+namespace Voltaro.Engine.Platform;
+
+/// <summary>
+/// How the platform stand-ins behave, from &lt;data-dir&gt;/services.json. Every field is optional; the defaults
+/// give a normal player's experience (ads load and show, the player is signed in).
+/// </summary>
+public sealed class ServicesConfig
+{
+    public const string FileName = "services.json";
+
+    public PrimaryAdsConfig Primary { get; set; } = new();
+    public FallbackAdsConfig Fallback { get; set; } = new();
+    public GameServicesConfig GameServices { get; set; } = new();
+    public ReviewConfig Review { get; set; } = new();
+
+    private static readonly JsonSerializerOptions Options = new()
+    {
+        PropertyNameCaseInsensitive = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+        Converters = { new JsonStringEnumConverter(allowIntegerValues: false) },
+    };
+
+    /// <summary>Parses a services file's text; throws <see cref="JsonException"/> on a bad one.</summary>
+    public static ServicesConfig Parse(string json) =>
+        JsonSerializer.Deserialize<ServicesConfig>(json, Options) ?? throw new JsonException("the file holds null");
+
+    /// <summary>Reads the data dir's file; a missing file gives the defaults, a bad one is logged and gives the defaults.</summary>
+    public static ServicesConfig Load(string dataDir, Log log)
+    {
+        string path = Path.Combine(dataDir, FileName);
+        if (!File.Exists(path)) return new ServicesConfig();
+        try
+        {
+            return Parse(File.ReadAllText(path));
+        }
+        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            log.Write($"Platform services: '{path}' could not be read ({ex.Message}); using the defaults");
+            return new ServicesConfig();
+        }
+    }
+}
+
+/// <summary>One kind of full-screen ad of the primary network.</summary>
+public sealed class AdKindConfig
+{
+    /// <summary>False: every load fails with <see cref="LoadError"/>.</summary>
+    public bool Fill { get; set; } = true;
+    public float LoadSeconds { get; set; } = 1.5f;
+    public string LoadError { get; set; } = "No fill.";
+    /// <summary>How long the ad runs before it can be closed (interstitial) or earns its reward (rewarded).</summary>
+    public float ShowSeconds { get; set; } = 5f;
+    /// <summary>Rewarded only: a show fails with <see cref="ShowError"/> instead of opening.</summary>
+    public bool ShowFails { get; set; }
+    public string ShowError { get; set; } = "The ad could not be presented.";
+}
+
+public sealed class PrimaryAdsConfig
+{
+    public float InitSeconds { get; set; } = 0.3f;
+    public AdKindConfig Interstitial { get; set; } = new();
+    public AdKindConfig Rewarded { get; set; } = new() { ShowSeconds = 10f };
+    public double RewardAmount { get; set; } = 10;
+    public string RewardType { get; set; } = "coins";
+}
+
+/// <summary>How a fallback view ends: as the viewer plays it, or forced.</summary>
+public enum VideoOutcome
+{
+    Viewer,
+    Finished,
+    Skipped,
+    Failed,
+}
+
+public sealed class PlacementConfig
+{
+    public bool Fill { get; set; } = true;
+    public VideoOutcome Result { get; set; } = VideoOutcome.Viewer;
+}
+
+public sealed class FallbackAdsConfig
+{
+    public bool Supported { get; set; } = true;
+    public float ReadySeconds { get; set; } = 1f;
+    public float VideoSeconds { get; set; } = 8f;
+    /// <summary>The interstitial placement can be skipped after this long; the rewarded one only closed.</summary>
+    public float SkipAfterSeconds { get; set; } = 3f;
+    public PlacementConfig Video { get; set; } = new();
+    public PlacementConfig RewardedVideo { get; set; } = new();
+}
+
+public enum SignInOutcome
+{
+    Success,
+    Failure,
+}
+
+public sealed class GameServicesConfig
+{
+    public bool Available { get; set; } = true;
+    public SignInOutcome SignIn { get; set; } = SignInOutcome.Success;
+    public string SignInError { get; set; } = "The player cancelled the sign-in.";
+    public float SignInSeconds { get; set; } = 0.8f;
+    public string PlayerName { get; set; } = "Player";
+    /// <summary>Score and achievement reports fail with <see cref="ReportError"/>.</summary>
+    public bool ReportFails { get; set; }
+    public string ReportError { get; set; } = "The network connection was lost.";
+    /// <summary>When set, the leaderboard view closes with this error.</summary>
+    public string? LeaderboardError { get; set; }
+    /// <summary>Steps that complete each stepped achievement, by global identifier.</summary>
+    public Dictionary<string, int> Achievements { get; set; } = new(StringComparer.Ordinal);
+}
+
+public enum ReviewErrorCode
+{
+    NoError,
+    ServiceUnavailable,
+    NetworkError,
+    QuotaExceeded,
+    InvalidRequest,
+}
+
+public sealed class ReviewConfig
+{
+    public ReviewErrorCode PrepareError { get; set; } = ReviewErrorCode.NoError;
+    public float PrepareSeconds { get; set; } = 0.5f;
+}

@@ -1,0 +1,138 @@
+using System.Globalization;
+using Voltaro.Engine.Scenes;
+using Voltaro.Engine.Timing;
+using Voltaro.Engine.Ui;
+
+namespace Voltaro.Engine.Platform;
+
+/// <summary>A prepared review flow, good for one launch.</summary>
+public sealed class ReviewInfo
+{
+    internal bool Used;
+}
+
+/// <summary>An asynchronous request of the review service; a timed sequence can wait on it.</summary>
+public sealed class ReviewOperation<T> : IAwaitable where T : class
+{
+    public bool IsDone { get; private set; }
+    public ReviewErrorCode Error { get; private set; }
+    public T? Result { get; private set; }
+
+    internal void Complete(T? result, ReviewErrorCode error)
+    {
+        Result = result;
+        Error = error;
+        IsDone = true;
+    }
+}
+
+/// <summary>The outcome of a launched flow; the game does not look at it (the store decides what it showed).</summary>
+public sealed class ReviewOutcome
+{
+    /// <summary>Stars given, 0 when the prompt was put off.</summary>
+    public int Stars { get; init; }
+}
+
+/// <summary>
+/// A client of the store's in-app review service: prepare a flow (which may fail with an error code), then
+/// launch it, which shows the rating prompt until the player answers.
+/// </summary>
+public sealed class StoreReviewClient
+{
+    private readonly PlatformServices _platform;
+
+    internal StoreReviewClient(PlatformServices platform) => _platform = platform;
+
+    public ReviewOperation<ReviewInfo> RequestReviewFlow()
+    {
+        var op = new ReviewOperation<ReviewInfo>();
+        var cfg = _platform.Config.Review;
+        var error = cfg.PrepareError;
+        _platform.After(cfg.PrepareSeconds, () => op.Complete(error == ReviewErrorCode.NoError ? new ReviewInfo() : null, error));
+        return op;
+    }
+
+    public ReviewOperation<ReviewOutcome> LaunchReviewFlow(ReviewInfo info)
+    {
+        ArgumentNullException.ThrowIfNull(info);
+        var op = new ReviewOperation<ReviewOutcome>();
+        if (info.Used)
+        {
+            _platform.Post(() => op.Complete(null, ReviewErrorCode.InvalidRequest));
+            return op;
+        }
+        info.Used = true;
+        _platform.ReviewOverlay.Show(stars =>
+        {
+            // The store keeps the rating; ours keeps it in the platform database.
+            if (stars > 0)
+            {
+                try { _platform.Store.SetMeta("review_stars", stars.ToString(CultureInfo.InvariantCulture)); }
+                catch (Exception ex) when (ex is Microsoft.Data.Sqlite.SqliteException or IOException or UnauthorizedAccessException) { }
+            }
+            op.Complete(new ReviewOutcome { Stars = stars }, ReviewErrorCode.NoError);
+        });
+        return op;
+    }
+}
+
+/// <summary>The store's rating prompt: five stars, "Not now" and "Submit".</summary>
+internal sealed class ReviewOverlay : Overlay
+{
+    public const string SubmitName = "Platform Review Submit", LaterName = "Platform Review Later", StarPrefix = "Platform Review Star";
+    private const float PanelW = 540f, PanelH = 330f, StarSize = 64f, StarGap = 76f;
+    private static readonly Color StarOn = Color.FromBytes(255, 184, 0), StarOff = Color.FromBytes(205, 208, 215);
+
+    private readonly Sprite[] _stars = new Sprite[5];
+    private Label _title = null!;
+    private GameObject _submit = null!;
+    private int _chosen;
+    private Action<int>? _answered;
+
+    public ReviewOverlay(PlatformServices platform) : base(platform, "Platform Review") { }
+
+    protected override void Build(GameObject root)
+    {
+        var panel = OverlayUi.Panel(root, "Platform Review Panel", UiSystem.CanvasWidth / 2f, UiSystem.CanvasHeight / 2f, PanelW, PanelH, OverlayUi.Card);
+        _title = OverlayUi.Text(panel, "Platform Review Title", 0f, -120f, PanelW - 40f, 40f, "", 30f, OverlayUi.Ink, bold: true);
+        OverlayUi.Text(panel, "Platform Review Message", 0f, -78f, PanelW - 40f, 30f, "Tap a star to rate it on the store.", 22f, OverlayUi.Muted);
+        for (int i = 0; i < 5; i++)
+        {
+            int stars = i + 1;
+            var star = OverlayUi.Panel(panel, StarPrefix + stars.ToString(CultureInfo.InvariantCulture), (i - 2) * StarGap, -4f, StarSize, StarSize, StarOff, PlatformArt.Star);
+            star.Add(new HitArea());
+            star.Add(new OverlayButton { Clicked = () => Choose(stars) });
+            _stars[i] = star.GetComponent<Sprite>()!;
+        }
+        OverlayUi.Panel(panel, "Platform Review Rule", 0f, 70f, PanelW, 2f, Color.FromBytes(220, 222, 228), PlatformArt.White);
+        OverlayUi.Button(panel, LaterName, -PanelW / 4f, 118f, PanelW / 2f - 30f, 64f, "Not now", OverlayUi.Card, OverlayUi.Accent, () => Answer(0), 26f);
+        _submit = OverlayUi.Button(panel, SubmitName, PanelW / 4f, 118f, PanelW / 2f - 30f, 64f, "Submit", OverlayUi.Card, OverlayUi.Accent, () => Answer(_chosen), 26f);
+    }
+
+    public void Show(Action<int> answered)
+    {
+        _ = Root;
+        _answered = answered;
+        _title.Text = Platform.AppName.Length > 0 ? "Enjoying " + Platform.AppName + "?" : "Enjoying the game?";
+        Choose(0);
+        ShowOverlay();
+    }
+
+    private void Choose(int stars)
+    {
+        _chosen = stars;
+        for (int i = 0; i < 5; i++) _stars[i].Color = i < stars ? StarOn : StarOff;
+        var hit = _submit.GetComponent<HitArea>()!;
+        hit.Interactable = stars > 0;
+        var label = _submit.GetComponentInChildren<Label>(includeInactive: true)!;
+        label.Color = stars > 0 ? OverlayUi.Accent : OverlayUi.Muted;
+    }
+
+    private void Answer(int stars)
+    {
+        var a = _answered;
+        _answered = null;
+        HideOverlay();
+        if (a != null) Platform.Post(() => a(stars));
+    }
+}

@@ -1,0 +1,103 @@
+using Voltaro.Engine;
+using Voltaro.Engine.Platform;
+using Voltaro.Engine.Scenes;
+using Voltaro.Game.Tournament;
+
+namespace Voltaro.Game.Services;
+
+/// <summary>The fallback video network: placement "video" for interstitial requests, "rewardedVideo" for rewarded ones.</summary>
+public sealed class MCFallbackAdsManager : Behaviour, IReelCastListener
+{
+    public const string ObjectName = "Fallback Ads Manager";
+    public const string Tag = "REELCAST: ";
+    public const string VideoPlacement = "video", RewardedPlacement = "rewardedVideo";
+
+    public float lastAudioVolume;
+    public float lastTimeScale;
+    public bool isRewarded;
+
+    private static MCFallbackAdsManager? instance;
+    private readonly AdPause _pause = new();
+
+    public static MCFallbackAdsManager Instance
+    {
+        get
+        {
+            var runtime = Runtime.Current;
+            if (instance != null && (instance.IsDestroyed || !instance.IsAttached || instance.Runtime != runtime)) instance = null;
+            if (instance == null)
+            {
+                instance = runtime.FindObjectOfType<MCFallbackAdsManager>();
+                if (instance == null)
+                {
+                    var go = runtime.CreateObject(ObjectName);
+                    instance = go.AddComponent<MCFallbackAdsManager>();
+                    runtime.Keep(go);
+                }
+            }
+            return instance;
+        }
+    }
+
+    private ReelCastSdk Sdk => PlatformServices.Of(Runtime).ReelCast;
+
+    public void Init() => Setup();
+
+    public void Setup()
+    {
+        MCPrimaryAdsManager.ShowHouseAd(PlatformServices.Of(Runtime));
+        if (Sdk.IsSupported() && !Sdk.IsInitialized)
+        {
+            Sdk.AddListener(this);
+            Sdk.Initialize(PlatformSettings.Current.FallbackGameId, testMode: false);
+        }
+    }
+
+    public void PauseGame() => _pause.Pause(Runtime, ref lastAudioVolume, ref lastTimeScale);
+
+    public void ResumeGame() => _pause.Resume(Runtime, lastAudioVolume, lastTimeScale);
+
+    public void ShowInterstitialAd()
+    {
+        isRewarded = false;
+        if (Sdk.IsReady(VideoPlacement)) Sdk.Show(VideoPlacement);
+    }
+
+    public void ShowRewardedAd()
+    {
+        isRewarded = true;
+        if (Sdk.IsReady(RewardedPlacement)) Sdk.Show(RewardedPlacement);
+        else MainManager.Instance.isVideoFailed = true;
+    }
+
+    public void OnAdsReady(string placementId) => Runtime.Log.Write("OnAdsReady: " + placementId);
+
+    public void OnAdsDidError(string message) => Runtime.Log.Write("OnAdsDidError: " + message);
+
+    public void OnAdsDidStart(string placementId)
+    {
+        Runtime.Log.Write("OnAdsDidStart: " + placementId);
+        PauseGame();
+    }
+
+    public void OnAdsDidFinish(string placementId, ShowResult showResult)
+    {
+        Runtime.Log.Write("OnAdsDidFinish: " + placementId + " " + showResult.ToString());
+        switch (showResult)
+        {
+            case ShowResult.Failed:
+                Runtime.Log.Write(Tag + "The ad failed to be shown.");
+                if (isRewarded) MainManager.Instance.isVideoFailed = true;
+                break;
+            case ShowResult.Skipped:
+                Runtime.Log.Write(Tag + "The ad was skipped before reaching the end.");
+                if (isRewarded) MainManager.Instance.isVideoFailed = true;
+                break;
+            case ShowResult.Finished:
+                Runtime.Log.Write(Tag + "The ad was successfully shown.");
+                if (isRewarded) MainManager.Instance.isVideoCompleted = true;
+                break;
+        }
+        ResumeGame();
+    }
+}

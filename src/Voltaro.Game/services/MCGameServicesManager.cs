@@ -1,0 +1,157 @@
+using System.Collections;
+using System.Globalization;
+using Voltaro.Engine;
+using Voltaro.Engine.Platform;
+using Voltaro.Engine.Scenes;
+
+namespace Voltaro.Game.Services;
+
+/// <summary>Sign-in at start-up, the leaderboard, score and achievement reports, and the one-time store review request.</summary>
+public sealed class MCGameServicesManager : Behaviour
+{
+    public const string ObjectName = "GameServices Manager";
+    public const string LeaderboardId = "Leaderboard";
+    public const string ReviewKey = "REVIEW";
+
+    private static MCGameServicesManager? instance;
+
+    // The alert shown when the leaderboard cannot be: title and message by device language.
+    internal static (string Title, string Message) AlertFor(string language) => language switch
+    {
+        "Japanese" => ("Game Centerは利用できません", "プレーヤーがサインインしていません"),
+        "Turkish" => ("Game Center hatası", "Oyuncu giriş yapmadı"),
+        _ => ("Game Center Unavailable", "Player is not signed in"),
+    };
+    internal const string AlertButton = "OK";
+
+    public static MCGameServicesManager Instance
+    {
+        get
+        {
+            var runtime = Runtime.Current;
+            if (instance != null && (instance.IsDestroyed || !instance.IsAttached || instance.Runtime != runtime)) instance = null;
+            if (instance == null)
+            {
+                instance = runtime.FindObjectOfType<MCGameServicesManager>();
+                if (instance == null)
+                {
+                    var go = runtime.CreateObject(ObjectName);
+                    instance = go.AddComponent<MCGameServicesManager>();
+                    runtime.Keep(go);
+                }
+            }
+            return instance;
+        }
+    }
+
+    private GameServicesSdk Sdk => PlatformServices.Of(Runtime).GameServices;
+
+    private void Write(string line) => Runtime.Log.Write(line);
+
+    private static string Bool(bool b) => b ? "True" : "False";
+
+    public void Init()
+    {
+        bool available = IsAvailable(), signedIn = IsAuthenticated();
+        Write("MCGameServicesManager isAvailable: " + Bool(available));
+        Write("MCGameServicesManager isAuthenticated: " + Bool(signedIn));
+        if (available && !signedIn)
+        {
+            Sdk.Authenticate((success, error) =>
+            {
+                if (success)
+                {
+                    Write("Sign-In Successfully");
+                    Write("Local User Details : " + Sdk.LocalPlayer.ToString());
+                }
+                else
+                {
+                    Write("Sign-In Failed with error " + error);
+                }
+            });
+        }
+    }
+
+    public bool IsAvailable() => Sdk.IsAvailable();
+
+    public bool IsAuthenticated() => Sdk.IsAuthenticated();
+
+    public void ShowLeaderboards() => ShowLeaderboard(LeaderboardId);
+
+    public void ShowLeaderboard(string leaderboardGID)
+    {
+        if (IsAvailable() && IsAuthenticated())
+        {
+            Sdk.ShowLeaderboard(leaderboardGID, TimeScope.AllTime, error =>
+            {
+                Write("Leaderboard view dismissed.");
+                Write(string.Format(CultureInfo.InvariantCulture, "Error= {0}.", error ?? "NULL"));
+            });
+            return;
+        }
+        var (title, message) = AlertFor(Runtime.Language);
+        Sdk.ShowAlert(title, message, AlertButton, pressed =>
+        {
+            Write("Alert dialog closed");
+            Write("ButtonPressed=" + pressed);
+        });
+    }
+
+    public void ReportScore(int score) => ReportScoreWithGlobalID(LeaderboardId, score);
+
+    public void ReportScoreWithGlobalID(string leaderboardGID, int score)
+    {
+        if (!IsAvailable() || !IsAuthenticated()) return;
+        long reported = score;
+        Sdk.ReportScore(reported, leaderboardGID, (success, error) =>
+        {
+            if (success)
+            {
+                Write(string.Format(CultureInfo.InvariantCulture, "Request to report score to leaderboard with GID= {0} finished successfully.", leaderboardGID));
+                Write(string.Format(CultureInfo.InvariantCulture, "New score= {0}.", reported));
+            }
+            else
+            {
+                Write(string.Format(CultureInfo.InvariantCulture, "Request to report score to leaderboard with GID= {0} failed.", leaderboardGID));
+                Write(string.Format(CultureInfo.InvariantCulture, "Error= {0}.", error ?? "NULL"));
+            }
+        });
+    }
+
+    public void ReportProgressWithGlobalID(string achievementGID, int step)
+    {
+        if (!IsAvailable() || !IsAuthenticated()) return;
+        int steps = Sdk.GetAchievementSteps(achievementGID);
+        double percentage = (double)step / steps * 100.0;
+        Sdk.ReportAchievementProgress(achievementGID, percentage, (success, error) =>
+        {
+            if (success)
+            {
+                Write(string.Format(CultureInfo.InvariantCulture, "Request to report progress of achievement with GID= {0} finished successfully.", achievementGID));
+                Write(string.Format(CultureInfo.InvariantCulture, "Percentage completed= {0}.", percentage));
+            }
+            else
+            {
+                Write(string.Format(CultureInfo.InvariantCulture, "Request to report progress of achievement with GID= {0} failed.", achievementGID));
+                Write(string.Format(CultureInfo.InvariantCulture, "Error= {0}.", error ?? "NULL"));
+            }
+        });
+    }
+
+    public void AskForReview()
+    {
+        if (Runtime.Settings.GetInt(ReviewKey, 0) != 0) return;
+        StartSequence(RequestStoreReview());
+        Runtime.Settings.SetInt(ReviewKey, 1);
+    }
+
+    public IEnumerator RequestStoreReview()
+    {
+        var client = PlatformServices.Of(Runtime).CreateReviewClient();
+        var prepare = client.RequestReviewFlow();
+        yield return prepare;
+        if (prepare.Error != ReviewErrorCode.NoError || prepare.Result == null) yield break;
+        var launch = client.LaunchReviewFlow(prepare.Result);
+        yield return launch;
+    }
+}

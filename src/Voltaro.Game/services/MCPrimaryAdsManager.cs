@@ -1,0 +1,234 @@
+using Voltaro.Engine;
+using Voltaro.Engine.Platform;
+using Voltaro.Engine.Scenes;
+using Voltaro.Game.Art;
+using Voltaro.Game.Tournament;
+
+namespace Voltaro.Game.Services;
+
+/// <summary>
+/// Every ad request enters here. While the primary network has an ad of the kind loaded, requests alternate
+/// between it and the fallback network; while it has none, they all go to the fallback.
+/// </summary>
+public sealed class MCPrimaryAdsManager : Behaviour
+{
+    public const string ObjectName = "Primary Ads Manager";
+    public const string Tag = "ADSTREAM: ";
+
+    public RewardedAd? rewardedAd;
+    public InterstitialAd? interstitialAd;
+    public string rewardedAdUnitId = "";
+    public string interstitialAdUnitId = "";
+    public bool isPrimaryRewardedShown;
+    public bool isPrimaryInterstitialShown;
+    public float lastAudioVolume;
+    public float lastTimeScale;
+
+    private static MCPrimaryAdsManager? instance;
+    private readonly AdPause _pause = new();
+
+    public static MCPrimaryAdsManager Instance
+    {
+        get
+        {
+            var runtime = Runtime.Current;
+            if (instance != null && (instance.IsDestroyed || !instance.IsAttached || instance.Runtime != runtime)) instance = null;
+            if (instance == null)
+            {
+                instance = runtime.FindObjectOfType<MCPrimaryAdsManager>();
+                if (instance == null)
+                {
+                    var go = runtime.CreateObject(ObjectName);
+                    instance = go.AddComponent<MCPrimaryAdsManager>();
+                    runtime.Keep(go);
+                }
+            }
+            return instance;
+        }
+    }
+
+    private AdStreamSdk Sdk => PlatformServices.Of(Runtime).AdStream;
+
+    public void Init()
+    {
+        var platform = PlatformServices.Of(Runtime);
+        ShowHouseAd(platform);
+        Sdk.PauseAppDuringFullScreenAds = true;
+        Sdk.Initialize(_ => { });
+        var settings = PlatformSettings.Current;
+        rewardedAdUnitId = settings.RewardedAdUnitId;
+        interstitialAdUnitId = settings.InterstitialAdUnitId;
+        SetupRewardedAd();
+        SetupInterstitialAd();
+    }
+
+    /// <summary>The ads advertise the game itself, with its own artwork.</summary>
+    internal static void ShowHouseAd(PlatformServices platform)
+    {
+        platform.AppName = "VOLTARO";
+        platform.HouseAd = new HouseAd(ArtCatalog.BgSplash, ArtCatalog.LogoVoltaro, "Football with cars. 32 nations, one cup.",
+            "Get it on the store", PlatformSettings.Current.StoreLink);
+    }
+
+    public void SetupRewardedAd()
+    {
+        // The previous object is left as it is; only a close renews it.
+        rewardedAd = Sdk.CreateRewarded(rewardedAdUnitId);
+        rewardedAd.OnAdLoaded += HandleRewardedAdLoaded;
+        rewardedAd.OnAdFailedToLoad += HandleRewardedAdFailedToLoad;
+        rewardedAd.OnAdOpening += HandleRewardedAdOpening;
+        rewardedAd.OnAdFailedToShow += HandleRewardedAdFailedToShow;
+        rewardedAd.OnUserEarnedReward += HandleUserEarnedReward;
+        rewardedAd.OnAdClosed += HandleRewardedAdClosed;
+        rewardedAd.LoadAd(CreateAdRequest());
+    }
+
+    public void SetupInterstitialAd()
+    {
+        interstitialAd?.Destroy();
+        interstitialAd = Sdk.CreateInterstitial(interstitialAdUnitId);
+        interstitialAd.OnAdLoaded += HandleOnInterstitialAdLoaded;
+        interstitialAd.OnAdFailedToLoad += HandleOnInterstitialAdFailedToLoad;
+        interstitialAd.OnAdOpening += HandleOnInterstitialAdOpened;
+        interstitialAd.OnAdClosed += HandleOnInterstitialAdClosed;
+        interstitialAd.OnAdLeavingApplication += HandleOnInterstitialAdLeavingApplication;
+        interstitialAd.LoadAd(CreateAdRequest());
+    }
+
+    public AdRequest CreateAdRequest()
+    {
+        var request = new AdRequest();
+        request.TestDevices.Add(AdRequest.SimulatorDevice);
+        return request;
+    }
+
+    public void PauseGame() => _pause.Pause(Runtime, ref lastAudioVolume, ref lastTimeScale);
+
+    public void ResumeGame() => _pause.Resume(Runtime, lastAudioVolume, lastTimeScale);
+
+    public void ShowInterstitialAd()
+    {
+        if (interstitialAd != null && interstitialAd.IsLoaded() && !isPrimaryInterstitialShown)
+        {
+            isPrimaryInterstitialShown = true;
+            interstitialAd.Show();
+        }
+        else
+        {
+            isPrimaryInterstitialShown = false;
+            MCFallbackAdsManager.Instance.ShowInterstitialAd();
+        }
+    }
+
+    public void ShowRewardedAd()
+    {
+        if (rewardedAd != null && rewardedAd.IsLoaded() && !isPrimaryRewardedShown)
+        {
+            isPrimaryRewardedShown = true;
+            rewardedAd.Show();
+        }
+        else
+        {
+            isPrimaryRewardedShown = false;
+            MCFallbackAdsManager.Instance.ShowRewardedAd();
+        }
+    }
+
+    public void DestroyInterstitialAd()
+    {
+        interstitialAd?.Destroy();
+    }
+
+    private void Write(string text) => Runtime.Log.Write(Tag + text);
+
+    // ---------------------------------------------------------------- rewarded events
+
+    public void HandleRewardedAdLoaded(object? sender, EventArgs args) => Write("HandleRewardedAdLoaded event received");
+
+    public void HandleRewardedAdFailedToLoad(object? sender, AdErrorEventArgs args) =>
+        Write("HandleRewardedAdFailedToLoad event received with message: " + args.Message);
+
+    public void HandleRewardedAdOpening(object? sender, EventArgs args)
+    {
+        Write("HandleRewardedAdOpening event received");
+        PauseGame();
+    }
+
+    public void HandleRewardedAdFailedToShow(object? sender, AdErrorEventArgs args)
+    {
+        Write("HandleRewardedAdFailedToShow event received with message: " + args.Message);
+        ResumeGame();
+        MainManager.Instance.isVideoFailed = true;
+    }
+
+    public void HandleUserEarnedReward(object? sender, Reward args)
+    {
+        Write("HandleRewardedAdRewarded event received for " + args.Amount.ToString(System.Globalization.CultureInfo.InvariantCulture) + " " + args.Type);
+        ResumeGame();
+        MainManager.Instance.isVideoCompleted = true;
+    }
+
+    public void HandleRewardedAdClosed(object? sender, EventArgs args)
+    {
+        Write("HandleRewardedAdClosed event received");
+        ResumeGame();
+        MainManager.Instance.isVideoFailed = true;
+        SetupRewardedAd();
+    }
+
+    // ---------------------------------------------------------------- interstitial events
+
+    public void HandleOnInterstitialAdLoaded(object? sender, EventArgs args) => Write("HandleOnInterstitialAdLoaded event received");
+
+    public void HandleOnInterstitialAdFailedToLoad(object? sender, AdErrorEventArgs args) =>
+        Write("HandleOnInterstitialAdFailedToLoad event received with message: " + args.Message);
+
+    public void HandleOnInterstitialAdOpened(object? sender, EventArgs args)
+    {
+        Write("HandleOnInterstitialAdOpened event received");
+        PauseGame();
+    }
+
+    public void HandleOnInterstitialAdClosed(object? sender, EventArgs args)
+    {
+        Write("HandleOnInterstitialAdClosed event received");
+        ResumeGame();
+        SetupInterstitialAd();
+    }
+
+    public void HandleOnInterstitialAdLeavingApplication(object? sender, EventArgs args)
+    {
+        Write("HandleOnInterstitialAdLeavingApplication event received");
+        ResumeGame();
+    }
+}
+
+/// <summary>
+/// The save-and-zero of the listener volume and the time scale around a full-screen ad. A restore with no
+/// pause recorded leaves both as they are (a failure can be reported before any opening), and a second
+/// pause before the restore keeps the values saved by the first.
+/// </summary>
+internal sealed class AdPause
+{
+    public bool IsPaused { get; private set; }
+
+    public void Pause(Runtime runtime, ref float lastAudioVolume, ref float lastTimeScale)
+    {
+        if (!IsPaused)
+        {
+            lastAudioVolume = runtime.Audio.MasterVolume;
+            lastTimeScale = runtime.Time.TimeScale;
+            IsPaused = true;
+        }
+        runtime.Audio.MasterVolume = 0f;
+        runtime.Time.TimeScale = 0f;
+    }
+
+    public void Resume(Runtime runtime, float lastAudioVolume, float lastTimeScale)
+    {
+        if (!IsPaused) return;
+        IsPaused = false;
+        runtime.Audio.MasterVolume = lastAudioVolume;
+        runtime.Time.TimeScale = lastTimeScale;
+    }
+}

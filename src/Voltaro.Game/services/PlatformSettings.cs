@@ -1,0 +1,43 @@
+using System.Text.Json;
+
+namespace Voltaro.Game.Services;
+
+/// <summary>
+/// Values that come with the build (platform.json, embedded): the ad unit identifiers, the fallback
+/// network's game identifier, the store page link and the more-games pages. The game never stores them.
+/// </summary>
+public sealed class PlatformSettings
+{
+    public const string ResourceName = "Voltaro.Game.services.platform.json";
+
+    public string InterstitialAdUnitId { get; init; } = "";
+    /// <summary>Empty: the primary network never loads a rewarded ad and every rewarded request goes to the fallback.</summary>
+    public string RewardedAdUnitId { get; init; } = "";
+    public string FallbackGameId { get; init; } = "";
+    public string StoreLink { get; init; } = "";
+    public MoreGamesPages MoreGames { get; init; } = new();
+
+    public sealed class MoreGamesPages
+    {
+        public string Japanese { get; init; } = "";
+        public string Turkish { get; init; } = "";
+        public string Default { get; init; } = "";
+    }
+
+    private static readonly Lazy<PlatformSettings> Built = new(Load);
+
+    /// <summary>The build's settings; replaceable in tests.</summary>
+    public static PlatformSettings Current { get; set; } = Built.Value;
+
+    public static PlatformSettings Parse(string json) =>
+        JsonSerializer.Deserialize<PlatformSettings>(json, new JsonSerializerOptions { PropertyNameCaseInsensitive = true })
+        ?? throw new JsonException("platform settings are null");
+
+    private static PlatformSettings Load()
+    {
+        using var s = typeof(PlatformSettings).Assembly.GetManifestResourceStream(ResourceName)
+            ?? throw new InvalidOperationException($"the build carries no {ResourceName}");
+        using var r = new StreamReader(s);
+        return Parse(r.ReadToEnd());
+    }
+}

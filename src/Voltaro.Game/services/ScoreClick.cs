@@ -1,0 +1,18 @@
+using Voltaro.Engine.Scenes;
+using Voltaro.Game.Tournament;
+
+namespace Voltaro.Game.Services;
+
+/// <summary>The leaderboard button.</summary>
+public sealed class ScoreClick : Behaviour
+{
+    public MainManager? m_MainManager;
+
+    protected override void OnStart() => m_MainManager = MainManager.Instance;
+
+    public void OnClick()
+    {
+        Runtime.Log.Write("Score Click");
+        MCGameServicesManager.Instance.ShowLeaderboards();
+    }
+}

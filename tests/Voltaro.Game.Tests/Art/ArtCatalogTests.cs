@@ -1,0 +1,224 @@
+using Voltaro.Engine.Resources;
+using Voltaro.Game.Art;
+
+namespace Voltaro.Game.Tests.Art;
+
+public class ArtCatalogTests
+{
+    private static IReadOnlyDictionary<string, ImageData> Images => ArtCatalog.Shared;
+
+    /// <summary>Every sprite and texture name that the game's code sets.</summary>
+    public static TheoryData<string, string> SpecNames()
+    {
+        var rows = new TheoryData<string, string>();
+        string[] uniforms =
+        [
+            "algeria", "argentina", "australia", "belgium", "brazil", "cameroon", "chile", "china", "colombia", "costarica",
+            "croatia", "ecuador", "england", "france", "germany", "ghana", "greece", "honduras", "iran", "italy", "japan",
+            "mexico", "netherlands", "nigeria", "portugal", "russia", "southkorea", "spain", "switzerland", "turkey", "usa", "uruguay",
+        ];
+        foreach (var u in uniforms) rows.Add("uniforms", u);
+        for (int i = 0; i < 32; i++) rows.Add("team flag", ArtCatalog.FlagSpriteName(i));
+        foreach (var lang in new[] { "Turkish", "Japanese" })
+        {
+            rows.Add("title, title2", "menu_" + lang);
+            rows.Add("loading", "loading_" + lang);
+            rows.Add("btn_start", "start_" + lang);
+            rows.Add("settings_bg", "settings_" + lang + "@sprite");
+        }
+        rows.Add("loading (English device)", "loading_English");
+        rows.Add("title (English device)", "menu_English");
+        rows.Add("btn_more", "moregames_tr");
+        rows.Add("btn_more", "moregames_ja");
+        foreach (var ext in new[] { "en", "ja", "tr" })
+        {
+            rows.Add("knob on", "toggle_on_" + ext);
+            rows.Add("knob off", "toggle_off_" + ext);
+        }
+        rows.Add("background on", "on_bg@sprite");
+        rows.Add("background off", "off_bg@sprite");
+        rows.Add("badge", "count_01@sprite");
+        rows.Add("badge", "message_alram_01@sprite");
+        rows.Add("badge", "achivement_alram_01@sprite");
+        string[] kit =
+        [
+            "menu", "loading", "start", "moregames", "settings@sprite",
+            "ui_panel", "ui_panel_dark", "ui_button_blue", "ui_button_green", "ui_button_orange", "ui_button_red", "ui_button_grey",
+            "ui_round_button_blue", "ui_white", "ui_circle", "ui_shadow_blob", "ui_gradient_vertical", "bg_menu", "bg_splash",
+            "logo_voltaro", "tex_pitch", "tex_ball", "tex_stands", "tex_net", "tex_wall",
+        ];
+        foreach (var k in kit) rows.Add("kit", k);
+        foreach (var icon in new[] { "play", "pause", "settings", "home", "restart", "share", "leaderboard", "more", "music", "sound",
+                     "close", "back", "left", "right", "boost", "throttle", "brake", "handbrake", "wheel", "tilt", "touch", "trophy", "star", "lock" })
+            rows.Add("kit icon", "ui_icon_" + icon);
+        return rows;
+    }
+
+    [Theory]
+    [MemberData(nameof(SpecNames))]
+    public void Every_name_the_game_sets_resolves(string where, string name)
+    {
+        Assert.True(Images.ContainsKey(name), $"{where}: no image named \"{name}\"");
+        Assert.Contains(name, ArtCatalog.Names);
+    }
+
+    [Fact]
+    public void Names_match_the_built_set_and_every_image_is_well_formed()
+    {
+        Assert.Equal(ArtCatalog.Names.Count, ArtCatalog.Names.Distinct().Count());
+        Assert.Equal(ArtCatalog.Names.OrderBy(n => n, StringComparer.Ordinal), Images.Keys.OrderBy(n => n, StringComparer.Ordinal));
+        foreach (var (name, img) in Images)
+        {
+            Assert.Equal(name, img.Name);
+            Assert.Equal(img.Width * img.Height * 4, img.Rgba.Length);
+            Assert.True(img.SliceBorder * 2 < Math.Min(img.Width, img.Height), name + " nine-slice border too wide");
+            Assert.True(img.Rgba.Where((_, i) => i % 4 == 3).Any(a => a > 0), name + " is fully transparent");
+        }
+        Assert.Equal(8, Images["ui_white"].Width);
+        Assert.All(Images["ui_white"].Rgba, b => Assert.Equal(255, b));
+    }
+
+    [Fact]
+    public void The_flags_are_pairwise_distinct()
+    {
+        var flags = Enumerable.Range(0, 32).Select(i => Images[ArtCatalog.FlagSpriteName(i)]).ToArray();
+        var alike = new List<string>();
+        for (int a = 0; a < flags.Length; a++)
+            for (int b = a + 1; b < flags.Length; b++)
+            {
+                // Italy and Mexico differ only by the emblem, about a tenth of the flag; require well above noise.
+                double differing = FractionDiffering(flags[a], flags[b]);
+                if (differing <= 0.04) alike.Add($"{a}~{b} ({differing:P1})");
+            }
+        Assert.Empty(alike);
+    }
+
+    [Fact]
+    public void The_car_textures_are_pairwise_distinct()
+    {
+        var cars = ArtCatalog.Uniforms.Select(u => Images[u]).ToArray();
+        Assert.All(cars, c => Assert.Equal((256, 256), (c.Width, c.Height)));
+        var alike = new List<string>();
+        for (int a = 0; a < cars.Length; a++)
+            for (int b = a + 1; b < cars.Length; b++)
+                if (FractionDiffering(cars[a], cars[b]) <= 0.03) alike.Add(ArtCatalog.Uniforms[a] + "~" + ArtCatalog.Uniforms[b]);
+        Assert.Empty(alike);
+    }
+
+    [Theory]
+    [InlineData("loading_Turkish", "loading_Turkish")]
+    [InlineData("loading_German", "loading")]
+    [InlineData("menu_French", "menu")]
+    [InlineData("settings_German@sprite", "settings@sprite")]
+    [InlineData("toggle_on_de", "toggle_on_en")]
+    [InlineData("no_such_sprite", null)]
+    public void Find_falls_back_to_the_default_language_artwork(string name, string? expected)
+    {
+        Assert.Equal(expected, ArtCatalog.Find(Images, name)?.Name);
+    }
+
+    [Fact]
+    public void Builds_are_deterministic()
+    {
+        var first = ArtCatalog.Build();
+        var second = ArtCatalog.Build();
+        foreach (var name in ArtCatalog.Names)
+        {
+            Assert.Equal(first[name].Width, second[name].Width);
+            Assert.True(first[name].Rgba.AsSpan().SequenceEqual(second[name].Rgba), name + " differs between builds");
+            Assert.Equal(first[name].SliceBorder, second[name].SliceBorder);
+        }
+    }
+
+    [Theory]
+    [InlineData("tex_ball")]
+    [InlineData("ui_panel")]
+    [InlineData("flag_29")]
+    [InlineData("toggle_on_ja")]
+    public void Png_round_trips(string name)
+    {
+        var img = Images[name];
+        var decoded = PngTestDecoder.Decode(PngWriter.Encode(img));
+        Assert.Equal(img.Width, decoded.Width);
+        Assert.Equal(img.Height, decoded.Height);
+        Assert.True(img.Rgba.AsSpan().SequenceEqual(decoded.Rgba));
+    }
+
+    [Fact]
+    public void Crc32_matches_the_standard_check_value()
+    {
+        Assert.Equal(0xCBF43926u, Crc32.Compute("123456789"u8));
+    }
+
+    [Theory]
+    [InlineData("flag_0", "flag_0")]
+    [InlineData("on_bg@sprite", "on_bg_sprite")]
+    [InlineData("../../etc/passwd", "_.._.._etc_passwd")]
+    [InlineData("..", "_..")]
+    [InlineData(".hidden", "_.hidden")]
+    [InlineData("a\\b:c", "a_b_c")]
+    [InlineData("", "_")]
+    [InlineData("メニュー", "____")]
+    public void File_names_are_sanitised(string name, string expected)
+    {
+        Assert.Equal(expected, ArtCatalog.SafeFileName(name));
+    }
+
+    [Fact]
+    public void Export_never_writes_outside_its_folder()
+    {
+        string parent = Path.Combine(Path.GetTempPath(), "voltaro-art-" + Guid.NewGuid().ToString("N"));
+        string dir = Path.Combine(parent, "out");
+        Directory.CreateDirectory(parent);
+        try
+        {
+            var px = new byte[4] { 1, 2, 3, 255 };
+            var hostile = new Dictionary<string, ImageData>();
+            foreach (var n in new[] { "../escape", "..", "/abs/olute", "sub/dir", "a\\b", "same@x", "same_x", "" })
+                hostile[n] = new ImageData(n, 1, 1, px);
+            var written = ArtCatalog.ExportAll(dir, hostile);
+
+            Assert.Equal(hostile.Count, written.Count);
+            Assert.Equal(new[] { "out" }, Directory.GetFileSystemEntries(parent).Select(Path.GetFileName));
+            Assert.Equal(hostile.Count, Directory.GetFiles(dir).Length);
+            Assert.Empty(Directory.GetDirectories(dir));
+            Assert.All(written, p => Assert.Equal(Path.GetFullPath(dir), Path.GetDirectoryName(p)));
+        }
+        finally
+        {
+            Directory.Delete(parent, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Export_writes_every_catalogue_image_as_png()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "voltaro-art-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var written = ArtCatalog.ExportAll(dir);
+            Assert.Equal(ArtCatalog.Names.Count, written.Count);
+            Assert.True(File.Exists(Path.Combine(dir, "settings_Turkish_sprite.png")));
+            var logo = PngTestDecoder.Decode(File.ReadAllBytes(Path.Combine(dir, "logo_voltaro.png")));
+            Assert.Equal(Images["logo_voltaro"].Width, logo.Width);
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    private static double FractionDiffering(ImageData a, ImageData b)
+    {
+        Assert.Equal(a.Width, b.Width);
+        Assert.Equal(a.Height, b.Height);
+        int differing = 0, n = a.Width * a.Height;
+        for (int i = 0; i < n; i++)
+        {
+            int d = 0;
+            for (int c = 0; c < 4; c++) d = Math.Max(d, Math.Abs(a.Rgba[i * 4 + c] - b.Rgba[i * 4 + c]));
+            if (d > 48) differing++;
+        }
+        return differing / (double)n;
+    }
+}
