@@ -47,8 +47,8 @@ public class MenuBindingTests
         using var h = new MenuHost();
         var m = h.Manager;
         Assert.Equal(32, m.TeamFlags.Count);
-        Assert.Equal(Art.ArtCatalog.FlagSpriteName(0), m.TeamFlags[0]);
-        Assert.Equal(Art.ArtCatalog.FlagSpriteName(31), m.TeamFlags[31]);
+        Assert.Equal(Voltaro.Game.Art.ArtCatalog.FlagSpriteName(0), m.TeamFlags[0]);
+        Assert.Equal(Voltaro.Game.Art.ArtCatalog.FlagSpriteName(31), m.TeamFlags[31]);
         Assert.Equal(m.TeamFlags, m.Teams.Select(t => t.flag!));
         Assert.All(m.TeamFlags, f => Assert.NotNull(h.Runtime.Resources.GetImage(f)));
     }

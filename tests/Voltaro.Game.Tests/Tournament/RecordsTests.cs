@@ -38,7 +38,7 @@ public class RecordsTests
             Assert.Equal(list.Count, list.Distinct(StringComparer.Ordinal).Count());
         }
         // The car-body textures must exist in the art under exactly these names.
-        Assert.Equal(Art.ArtCatalog.Uniforms, Constants.uniforms);
+        Assert.Equal(Voltaro.Game.Art.ArtCatalog.Uniforms, Constants.uniforms);
         Assert.All(Constants.Teams_tr, n => Assert.True(n.All(c => c < 128), n + " is not plain ASCII"));
     }
 
