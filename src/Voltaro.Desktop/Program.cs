@@ -1,7 +1,6 @@
 namespace Voltaro.Desktop;
 
-// Entry point until the window host lands; replace this file whole.
-public static class Program
+internal static class Program
 {
-    public static int Main() => 0;
+    private static int Main(string[] args) => Launcher.Run(args, Console.Out, Console.Error);
 }

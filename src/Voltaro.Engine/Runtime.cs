@@ -20,6 +20,10 @@ public sealed class RuntimeOptions
     /// <summary>Also write the log to a file in the data dir.</summary>
     public bool LogToFile { get; init; } = true;
     public bool LogToConsole { get; init; }
+    /// <summary>The game drives itself (for unattended runs); read by the game, not the engine.</summary>
+    public bool Autoplay { get; init; }
+    /// <summary>Headless: how many times faster than real time frames are run.</summary>
+    public float Speed { get; init; } = 1f;
 }
 
 /// <summary>A part of the engine updated once per frame, after the behaviours (tweens, animators, overlays).</summary>

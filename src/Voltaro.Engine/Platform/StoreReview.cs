@@ -124,7 +124,7 @@ internal sealed class ReviewOverlay : Overlay
         for (int i = 0; i < 5; i++) _stars[i].Color = i < stars ? StarOn : StarOff;
         var hit = _submit.GetComponent<HitArea>()!;
         hit.Interactable = stars > 0;
-        var label = _submit.GetComponentInChildren<Label>()!;
+        var label = _submit.GetComponentInChildren<Label>(includeInactive: true)!;
         label.Color = stars > 0 ? OverlayUi.Accent : OverlayUi.Muted;
     }
 

@@ -21,6 +21,4 @@ public partial class MainManager
         MCPrimaryAdsManager.Instance.ShowInterstitialAd();
     }
 
-    /// <summary>A score as the 32-bit value the leaderboard and the best score take: clamped, never wrapped.</summary>
-    public static int ScoreToInt32(long score) => (int)Math.Clamp(score, int.MinValue, int.MaxValue);
 }

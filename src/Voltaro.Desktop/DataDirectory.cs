@@ -1,0 +1,34 @@
+namespace Voltaro.Desktop;
+
+/// <summary>Where the game keeps its files: settings.json, voltaro.log and screenshots/.</summary>
+internal static class DataDirectory
+{
+    public const string AppFolder = "voltaro";
+    public const string ScreenshotsFolder = "screenshots";
+
+    /// <summary>$XDG_DATA_HOME/voltaro, else ~/.local/share/voltaro (a relative XDG path is ignored, as XDG asks).</summary>
+    public static string Default(Func<string, string?> env)
+    {
+        string? xdg = env("XDG_DATA_HOME");
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, AppFolder);
+        string home = env("HOME") is { Length: > 0 } h ? h : Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        return Path.Combine(home, ".local", "share", AppFolder);
+    }
+
+    /// <summary>Creates the folder and proves a file can be written there; null when fine, else why not.</summary>
+    public static string? CheckWritable(string dir)
+    {
+        try
+        {
+            Directory.CreateDirectory(dir);
+            string probe = Path.Combine(dir, ".write-test-" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            File.WriteAllText(probe, "");
+            File.Delete(probe);
+            return null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            return ex.Message;
+        }
+    }
+}

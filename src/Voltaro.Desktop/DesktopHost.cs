@@ -1,0 +1,196 @@
+using System.Diagnostics;
+using System.Globalization;
+using Raylib_cs;
+using Voltaro.Desktop.Audio;
+using Voltaro.Desktop.Input;
+using Voltaro.Desktop.Rendering;
+using Voltaro.Engine;
+using Voltaro.Engine.Scenes;
+using Voltaro.Engine.Ui;
+using Color = Raylib_cs.Color;
+
+namespace Voltaro.Desktop;
+
+/// <summary>The window and its loop: devices into the engine, one engine frame, sound out, the picture.</summary>
+internal sealed class DesktopHost
+{
+    // The smallest window the canvas still reads in.
+    private const int MinWindowWidth = 320;
+    private const int MinWindowHeight = 180;
+    // Longest frame the engine is told about, so a stall (a drag, a breakpoint) does not become a jump.
+    private const float MaxFrameDelta = 0.1f;
+    // Bench: frames left out at the start while caches and drivers warm up.
+    private const int BenchWarmupFrames = 60;
+
+    private static readonly Color StartupBackdrop = new(18, 22, 34, 255);
+
+    private readonly LaunchOptions _o;
+    private readonly TextWriter _stdout;
+    private readonly TextWriter _stderr;
+    private volatile bool _interrupted;
+
+    public DesktopHost(LaunchOptions options, TextWriter stdout, TextWriter stderr)
+    {
+        _o = options;
+        _stdout = stdout;
+        _stderr = stderr;
+    }
+
+    public int Run(RuntimeOptions runtimeOptions, string scene)
+    {
+        bool bench = _o.BenchFrames != null;
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        if (!bench) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+
+        string shotDir = Path.Combine(runtimeOptions.DataDir, DataDirectory.ScreenshotsFolder);
+        OpenWindow(shotDir);
+        if (!Raylib.IsWindowReady())
+        {
+            _stderr.WriteLine("voltaro: could not open a window (no display?); use --headless, or run under xvfb-run");
+            return CommandLine.ExitFailure;
+        }
+        Raylib.SetWindowMinSize(MinWindowWidth, MinWindowHeight);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        if (bench) Raylib.SetTargetFPS(0);
+        if (_o.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        // Show the window at once; building art and sound takes a moment.
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(StartupBackdrop);
+        Raylib.EndDrawing();
+
+        Console.CancelKeyPress += OnCancel;
+        using var runtime = new Runtime(runtimeOptions);
+        runtime.Log.Write($"Window: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, data dir {runtimeOptions.DataDir}");
+        Launcher.Install(runtime);
+        var audio = AudioOut.TryOpen(runtime.Audio, runtime.Log);
+        var fonts = new FontSet(runtime.Log);
+        var renderer = new Renderer(runtime, fonts);
+        var input = new DesktopInput();
+        var shots = new BuiltInScreenshots(shotDir);
+
+        runtime.Scenes.Load(scene);
+        runtime.Frame(0f);
+
+        int limit = _o.BenchFrames ?? _o.Frames ?? int.MaxValue;
+        var times = bench ? new double[limit] : null;
+        var sw = new Stopwatch();
+        Scene? seenScene = null;
+        bool shotTaken = false, shotFailed = false;
+        int frame = 0;
+        while (frame < limit && !Raylib.WindowShouldClose() && !runtime.Quit && !_interrupted)
+        {
+            sw.Restart();
+            var view = CanvasScaler.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            float dt = Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameDelta);
+            input.Update(runtime.Input, view, dt);
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            bool f12 = Raylib.IsKeyPressed(KeyboardKey.F12);
+
+            runtime.Frame(dt);
+            if (!ReferenceEquals(seenScene, runtime.ActiveScene))
+            {
+                seenScene = runtime.ActiveScene;
+                PrecollectText(runtime, renderer.Ui.Text);
+                fonts.EndFrame(force: true);
+            }
+            audio?.Update(runtime.Audio);
+
+            view = CanvasScaler.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            Raylib.BeginDrawing();
+            renderer.Draw(runtime, view);
+            frame++;
+            shots.DuringDraw(f12, runtime.Log);
+            if (_o.Screenshot != null && frame == limit)
+            {
+                shotTaken = true;
+                shotFailed = !SaveScreenshot(runtime, _o.Screenshot);
+            }
+            Raylib.EndDrawing();
+            shots.AfterFrame(runtime.Log);
+            fonts.EndFrame();
+            if (times != null) times[frame - 1] = sw.Elapsed.TotalMilliseconds;
+        }
+
+        if (_o.Screenshot != null && !shotTaken)
+        {
+            // Quit before the frame count: the picture of the state we quit in.
+            var view = CanvasScaler.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            Raylib.BeginDrawing();
+            renderer.Draw(runtime, view);
+            shotFailed = !SaveScreenshot(runtime, _o.Screenshot);
+            Raylib.EndDrawing();
+        }
+        if (_o.DumpScene != null)
+            SceneDump.Write(runtime, _o.DumpScene, CanvasScaler.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+        if (times != null) PrintBench(times, frame);
+
+        Console.CancelKeyPress -= OnCancel;
+        audio?.Dispose();
+        renderer.Dispose();
+        fonts.Dispose();
+        Raylib.CloseWindow();
+        return shotFailed ? CommandLine.ExitFailure : CommandLine.ExitOk;
+    }
+
+    /// <summary>
+    /// raylib saves its own F12 screenshots where the working directory was when the window opened: point that
+    /// at our screenshots folder, then put the working directory back.
+    /// </summary>
+    private void OpenWindow(string shotDir)
+    {
+        string cwd = Directory.GetCurrentDirectory();
+        try
+        {
+            Directory.CreateDirectory(shotDir);
+            Directory.SetCurrentDirectory(shotDir);
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+        try
+        {
+            Raylib.InitWindow(_o.Width, _o.Height, "VOLTARO");
+        }
+        finally
+        {
+            Directory.SetCurrentDirectory(cwd);
+        }
+    }
+
+    private bool SaveScreenshot(Runtime runtime, string path)
+    {
+        bool ok;
+        try { ok = Screenshots.Capture(path); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { ok = false; }
+        if (ok) runtime.Log.Write($"Screenshot saved: {path}");
+        else _stderr.WriteLine($"voltaro: --screenshot: could not write {path}");
+        return ok;
+    }
+
+    private static void PrecollectText(Runtime runtime, TextRenderer text)
+    {
+        var labels = new List<Label>();
+        foreach (var root in runtime.ActiveScene.RootObjects) root.GetComponentsInChildren(labels, includeInactive: true);
+        foreach (var root in runtime.KeptScene.RootObjects) root.GetComponentsInChildren(labels, includeInactive: true);
+        foreach (var l in labels)
+            if (!string.IsNullOrEmpty(l.Text)) text.Prepare(l.Text);
+    }
+
+    private void PrintBench(double[] times, int frames)
+    {
+        int skip = Math.Min(BenchWarmupFrames, frames / 10);
+        var kept = times.AsSpan(skip, Math.Max(0, frames - skip)).ToArray();
+        if (kept.Length == 0) return;
+        Array.Sort(kept);
+        double median = kept[kept.Length / 2];
+        double p99 = kept[Math.Min(kept.Length - 1, (int)(kept.Length * 0.99))];
+        _stdout.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frames={kept.Length} median_ms={median:F3} p99_ms={p99:F3}"));
+    }
+
+    private void OnCancel(object? sender, ConsoleCancelEventArgs e)
+    {
+        e.Cancel = true;
+        _interrupted = true;
+    }
+}

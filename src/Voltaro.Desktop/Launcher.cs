@@ -1,0 +1,64 @@
+using Voltaro.Desktop.Showcase;
+using Voltaro.Engine;
+using Voltaro.Game;
+using Voltaro.Game.Art;
+using Voltaro.Game.Sound;
+
+namespace Voltaro.Desktop;
+
+/// <summary>From the command line to a run: export, headless loop or window.</summary>
+internal static class Launcher
+{
+    /// <summary>The scenes of the game plus the host's own.</summary>
+    public static IReadOnlyCollection<string> SceneNames() =>
+        GameSetup.SceneNames.Append(ShowcaseScene.Name).Distinct(StringComparer.Ordinal).ToArray();
+
+    public static void Install(Runtime runtime) =>
+        GameSetup.Install(runtime, extraScenes: [new ShowcaseScene()]);
+
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    {
+        var o = CommandLine.Parse(args, SceneNames(), Environment.GetEnvironmentVariable, stdout, stderr, out int exit);
+        if (o == null) return exit;
+        if (o.ExportAssets != null) return Export(o.ExportAssets, stdout, stderr);
+
+        string? why = DataDirectory.CheckWritable(o.DataDir);
+        if (why != null)
+        {
+            stderr.WriteLine($"voltaro: the data dir {o.DataDir} cannot be written to: {why}");
+            return CommandLine.ExitFailure;
+        }
+        var runtimeOptions = ToRuntimeOptions(o);
+        string scene = o.Scene ?? GameSetup.FirstScene;
+        return o.Headless
+            ? HeadlessRun.Run(o, runtimeOptions, scene)
+            : new DesktopHost(o, stdout, stderr).Run(runtimeOptions, scene);
+    }
+
+    internal static RuntimeOptions ToRuntimeOptions(LaunchOptions o) => new()
+    {
+        DataDir = o.DataDir,
+        Seed = o.Seed,
+        LanguageOverride = o.Language,
+        LogToFile = true,
+        LogToConsole = o.LogToConsole,
+        Autoplay = o.Autoplay,
+        Speed = o.Speed ?? 1f,
+    };
+
+    internal static int Export(string dir, TextWriter stdout, TextWriter stderr)
+    {
+        try
+        {
+            var images = ArtCatalog.ExportAll(dir);
+            var sounds = SoundBank.ExportAll(dir);
+            stdout.WriteLine($"Exported {images.Count} images (PNG) and {sounds.Count} sounds (WAV) to {dir}");
+            return CommandLine.ExitOk;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"voltaro: --export-assets: could not write to {dir}: {ex.Message}");
+            return CommandLine.ExitFailure;
+        }
+    }
+}

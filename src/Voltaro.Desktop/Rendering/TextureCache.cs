@@ -1,0 +1,63 @@
+using Raylib_cs;
+using Voltaro.Engine.Resources;
+
+namespace Voltaro.Desktop.Rendering;
+
+/// <summary>
+/// GPU textures made from the resource store's images, uploaded once on first use and kept by name.
+/// A name with no image is remembered as missing (the store logs it once) and draws nothing.
+/// </summary>
+internal sealed unsafe class TextureCache : IDisposable
+{
+    public readonly record struct Entry(Texture2D Texture, ImageData Image);
+
+    private readonly Func<string, ImageData?> _lookup;
+    private readonly bool _repeat;
+    private readonly Dictionary<string, Entry?> _byName = new(StringComparer.Ordinal);
+
+    /// <param name="repeat">World textures tile; UI sprites clamp so their edges do not bleed.</param>
+    public TextureCache(Func<string, ImageData?> lookup, bool repeat)
+    {
+        _lookup = lookup;
+        _repeat = repeat;
+    }
+
+    public int Count => _byName.Count;
+
+    public bool TryGet(string? name, out Entry entry)
+    {
+        entry = default;
+        if (string.IsNullOrEmpty(name)) return false;
+        if (!_byName.TryGetValue(name, out var found))
+        {
+            var img = _lookup(name);
+            found = img == null ? null : new Entry(Upload(img, _repeat), img);
+            _byName[name] = found;
+        }
+        if (found is not { } e) return false;
+        entry = e;
+        return true;
+    }
+
+    public static Texture2D Upload(ImageData img, bool repeat)
+    {
+        Texture2D tex;
+        fixed (byte* px = img.Rgba)
+        {
+            var image = new Image { Data = px, Width = img.Width, Height = img.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            tex = Raylib.LoadTextureFromImage(image);
+        }
+        bool mips = img.Width > 1 && img.Height > 1;
+        if (mips) Raylib.GenTextureMipmaps(ref tex);
+        Raylib.SetTextureFilter(tex, mips ? TextureFilter.Trilinear : TextureFilter.Point);
+        Raylib.SetTextureWrap(tex, repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+        return tex;
+    }
+
+    public void Dispose()
+    {
+        foreach (var e in _byName.Values)
+            if (e is { } x) Raylib.UnloadTexture(x.Texture);
+        _byName.Clear();
+    }
+}

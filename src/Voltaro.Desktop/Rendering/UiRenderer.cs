@@ -1,0 +1,228 @@
+using System.Numerics;
+using Raylib_cs;
+using Voltaro.Engine;
+using Voltaro.Engine.Resources;
+using Voltaro.Engine.Scenes;
+using Voltaro.Engine.Ui;
+using RColor = Raylib_cs.Color;
+
+namespace Voltaro.Desktop.Rendering;
+
+/// <summary>
+/// Draws the canvases over the world: lowest sort order first, tree order within, alpha groups multiplying down.
+/// A sprite covering the whole canvas is the backdrop and is stretched, keeping its aspect, over the bars too.
+/// </summary>
+internal sealed class UiRenderer : IDisposable
+{
+    // How close to the canvas edges a sprite must reach to count as the backdrop.
+    private const float BackdropSlack = 1f;
+    private const float MinVisibleAlpha = 0.002f;
+
+    private readonly TextureCache _sprites;
+    private readonly TextRenderer _text;
+    private CanvasScaler _view;
+    private bool _backdropDrawn;
+
+    public UiRenderer(ResourceStore resources, FontSet fonts)
+    {
+        _sprites = new TextureCache(resources.GetImage, repeat: false);
+        _text = new TextRenderer(fonts);
+    }
+
+    public TextRenderer Text => _text;
+
+    public void Draw(Runtime runtime, CanvasScaler view)
+    {
+        _view = view;
+        _backdropDrawn = false;
+        var canvases = runtime.Ui.SortedCanvases();
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            var root = canvases[i].GameObject;
+            Visit(root, Vector2.Zero, Vector2.One, 1f, 0f, isRoot: true);
+        }
+    }
+
+    private void Visit(GameObject go, Vector2 center, Vector2 scale, float alpha, float angle, bool isRoot)
+    {
+        if (!go.ActiveSelf || go.IsDestroyed) return;
+        var group = go.GetComponent<AlphaGroup>();
+        if (group != null) alpha *= Math.Clamp(group.Alpha, 0f, 1f);
+        if (alpha <= MinVisibleAlpha) return;
+        var t = go.Transform;
+        if (!isRoot)
+        {
+            var lp = t.LocalPosition;
+            var ls = t.LocalScale;
+            center += scale * new Vector2(lp.X, lp.Y);
+            scale *= new Vector2(ls.X, ls.Y);
+            if (t.LocalRotation != Quaternion.Identity)
+            {
+                float z = t.LocalEulerAngles.Z;
+                angle += z > 180f ? z - 360f : z;
+            }
+        }
+        if (MathF.Abs(scale.X) < 1e-4f || MathF.Abs(scale.Y) < 1e-4f) return;
+
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Widget w || !w.Enabled || w.IsDestroyed) continue;
+            var size = w.Size * new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y));
+            var canvasRect = new CanvasRect(center.X - size.X / 2f, center.Y - size.Y / 2f, size.X, size.Y);
+            switch (w)
+            {
+                case Sprite s: DrawSprite(s, canvasRect, alpha, angle, go.Parent != null && go.Parent.GetComponent<Canvas>() != null); break;
+                case Label l: DrawLabel(l, canvasRect, alpha); break;
+                case Slider sl: DrawSlider(sl, canvasRect, alpha); break;
+            }
+        }
+        var ch = t.Children;
+        for (int i = 0; i < ch.Count; i++) Visit(ch[i].GameObject, center, scale, alpha, angle, isRoot: false);
+    }
+
+    private Rectangle ToWindow(CanvasRect r)
+    {
+        var w = _view.ToWindow(r);
+        return new Rectangle(w.X, w.Y, w.Width, w.Height);
+    }
+
+    private void DrawSprite(Sprite s, CanvasRect rect, float alpha, float angle, bool onCanvasRoot)
+    {
+        var tint = Convert.ToRay(s.Color, alpha);
+        if (tint.A == 0) return;
+        float fill = Math.Clamp(s.FillAmount, 0f, 1f);
+        if (fill <= 0f) return;
+        if (string.IsNullOrEmpty(s.SpriteName))
+        {
+            // A sprite without artwork is a flat panel of its colour.
+            var flat = rect with { Width = rect.Width * fill };
+            DrawRect(ToWindow(flat), tint, angle);
+            return;
+        }
+        if (!_sprites.TryGet(s.SpriteName, out var e)) return;
+        var img = e.Image;
+
+        if (onCanvasRoot && !_backdropDrawn && fill >= 1f && angle == 0f && img.SliceBorder == 0 && CoversCanvas(rect))
+        {
+            _backdropDrawn = true;
+            DrawCover(e.Texture, img.Width, img.Height, tint);
+            return;
+        }
+
+        if (s.PreserveAspect && img.SliceBorder == 0)
+        {
+            float aspect = img.Width / (float)img.Height;
+            float w = rect.Width, h = rect.Height;
+            if (w / h > aspect) w = h * aspect;
+            else h = w / aspect;
+            rect = new CanvasRect(rect.X + (rect.Width - w) / 2f, rect.Y + (rect.Height - h) / 2f, w, h);
+        }
+        var dst = ToWindow(rect);
+        if (img.SliceBorder > 0)
+        {
+            DrawNineSlice(e.Texture, img, dst, fill, tint);
+            return;
+        }
+        var src = new Rectangle(0, 0, img.Width * fill, img.Height);
+        dst.Width *= fill;
+        DrawTexture(e.Texture, src, dst, tint, angle);
+    }
+
+    private static bool CoversCanvas(CanvasRect r) =>
+        r.X <= BackdropSlack && r.Y <= BackdropSlack &&
+        r.X + r.Width >= UiSystem.CanvasWidth - BackdropSlack && r.Y + r.Height >= UiSystem.CanvasHeight - BackdropSlack;
+
+    /// <summary>The backdrop over the whole window: scaled to cover it, cropped evenly, never squashed.</summary>
+    private void DrawCover(Texture2D tex, int iw, int ih, RColor tint)
+    {
+        float ww = _view.WindowWidth, wh = _view.WindowHeight;
+        float scale = MathF.Max(ww / iw, wh / ih);
+        float sw = ww / scale, sh = wh / scale;
+        var src = new Rectangle((iw - sw) / 2f, (ih - sh) / 2f, sw, sh);
+        Raylib.DrawTexturePro(tex, src, new Rectangle(0, 0, ww, wh), Vector2.Zero, 0f, tint);
+    }
+
+    /// <summary>Corners keep their size (scaled with the canvas), edges stretch one way, the middle both.</summary>
+    private void DrawNineSlice(Texture2D tex, ImageData img, Rectangle dst, float fill, RColor tint)
+    {
+        float b = img.SliceBorder;
+        float bx = MathF.Min(b, img.Width / 2f), by = MathF.Min(b, img.Height / 2f);
+        float dbx = MathF.Min(bx * _view.Scale, dst.Width / 2f), dby = MathF.Min(by * _view.Scale, dst.Height / 2f);
+        float clipRight = dst.X + dst.Width * fill;
+        Span<float> sx = [0, bx, img.Width - bx, img.Width];
+        Span<float> sy = [0, by, img.Height - by, img.Height];
+        Span<float> dx = [dst.X, dst.X + dbx, dst.X + dst.Width - dbx, dst.X + dst.Width];
+        Span<float> dy = [dst.Y, dst.Y + dby, dst.Y + dst.Height - dby, dst.Y + dst.Height];
+        for (int row = 0; row < 3; row++)
+        for (int col = 0; col < 3; col++)
+        {
+            float x0 = dx[col], x1 = dx[col + 1];
+            if (x1 - x0 <= 0f || dy[row + 1] - dy[row] <= 0f) continue;
+            float u0 = sx[col], u1 = sx[col + 1];
+            if (x0 >= clipRight) continue;
+            if (x1 > clipRight)
+            {
+                // a bar filled part-way: cut the cell and its source alike
+                u1 = u0 + (u1 - u0) * (clipRight - x0) / (x1 - x0);
+                x1 = clipRight;
+            }
+            var src = new Rectangle(u0, sy[row], u1 - u0, sy[row + 1] - sy[row]);
+            var d = new Rectangle(x0, dy[row], x1 - x0, dy[row + 1] - dy[row]);
+            Raylib.DrawTexturePro(tex, src, d, Vector2.Zero, 0f, tint);
+        }
+    }
+
+    private static void DrawTexture(Texture2D tex, Rectangle src, Rectangle dst, RColor tint, float angle)
+    {
+        if (angle == 0f)
+        {
+            Raylib.DrawTexturePro(tex, src, dst, Vector2.Zero, 0f, tint);
+            return;
+        }
+        // Rotation about the centre; positive engine angles turn counter-clockwise on screen.
+        var origin = new Vector2(dst.Width / 2f, dst.Height / 2f);
+        var centred = new Rectangle(dst.X + origin.X, dst.Y + origin.Y, dst.Width, dst.Height);
+        Raylib.DrawTexturePro(tex, src, centred, origin, -angle, tint);
+    }
+
+    private static void DrawRect(Rectangle r, RColor c, float angle)
+    {
+        if (angle == 0f)
+        {
+            Raylib.DrawRectangleRec(r, c);
+            return;
+        }
+        var origin = new Vector2(r.Width / 2f, r.Height / 2f);
+        Raylib.DrawRectanglePro(new Rectangle(r.X + origin.X, r.Y + origin.Y, r.Width, r.Height), origin, -angle, c);
+    }
+
+    private void DrawLabel(Label l, CanvasRect rect, float alpha)
+    {
+        if (l.Color.A * alpha <= MinVisibleAlpha || string.IsNullOrEmpty(l.Text)) return;
+        _text.Draw(l, ToWindow(rect), _view.Scale, alpha);
+    }
+
+    private void DrawSlider(Slider s, CanvasRect rect, float alpha)
+    {
+        var dst = ToWindow(rect);
+        float t = Math.Clamp(s.Normalized, 0f, 1f);
+        DrawPart(s.BackgroundSprite, dst, 1f, Convert.ToRay(s.Color, alpha));
+        if (t > 0f) DrawPart(s.FillSprite, dst, t, Convert.ToRay(s.FillColor, alpha));
+    }
+
+    private void DrawPart(string? sprite, Rectangle dst, float fill, RColor tint)
+    {
+        if (tint.A == 0) return;
+        if (string.IsNullOrEmpty(sprite))
+        {
+            Raylib.DrawRectangleRec(dst with { Width = dst.Width * fill }, tint);
+            return;
+        }
+        if (!_sprites.TryGet(sprite, out var e)) return;
+        if (e.Image.SliceBorder > 0) DrawNineSlice(e.Texture, e.Image, dst, fill, tint);
+        else Raylib.DrawTexturePro(e.Texture, new Rectangle(0, 0, e.Image.Width * fill, e.Image.Height), dst with { Width = dst.Width * fill }, Vector2.Zero, 0f, tint);
+    }
+
+    public void Dispose() => _sprites.Dispose();
+}

@@ -1,0 +1,134 @@
+using System.Numerics;
+using Raylib_cs;
+using Voltaro.Engine.Scenes;
+
+namespace Voltaro.Desktop.Rendering;
+
+/// <summary>
+/// One GPU mesh per mesh kind, made once: 1 m box, 1 m plane facing up, spheres, cylinders and cones 1 m across
+/// (cylinder and cone 1 m tall, the capsule 2 m tall), all centred on their origin.
+/// </summary>
+internal sealed unsafe class UnitMeshes : IDisposable
+{
+    // Tessellation of the round meshes: smooth enough up close, cheap enough for dozens of objects.
+    private const int RoundSlices = 32;
+    private const int SphereRings = 16;
+    private const int CapsuleCapRings = 8;
+
+    private readonly Mesh[] _meshes = new Mesh[6];
+    private readonly Matrix4x4[] _base = new Matrix4x4[6];
+
+    public UnitMeshes()
+    {
+        Set(MeshKind.Box, Raylib.GenMeshCube(1f, 1f, 1f), Matrix4x4.Identity);
+        Set(MeshKind.Sphere, Raylib.GenMeshSphere(0.5f, SphereRings, RoundSlices), Matrix4x4.Identity);
+        // raylib's cylinder and cone stand on y = 0; the engine's are centred.
+        Set(MeshKind.Cylinder, Raylib.GenMeshCylinder(0.5f, 1f, RoundSlices), Matrix4x4.CreateTranslation(0f, -0.5f, 0f));
+        Set(MeshKind.Cone, Raylib.GenMeshCone(0.5f, 1f, RoundSlices), Matrix4x4.CreateTranslation(0f, -0.5f, 0f));
+        Set(MeshKind.Plane, UprightPlane(), Matrix4x4.Identity);
+        Set(MeshKind.Capsule, Capsule(0.5f, 1f, CapsuleCapRings, RoundSlices), Matrix4x4.Identity);
+    }
+
+    private void Set(MeshKind kind, Mesh mesh, Matrix4x4 baseMatrix)
+    {
+        _meshes[(int)kind] = mesh;
+        _base[(int)kind] = baseMatrix;
+    }
+
+    public ref readonly Mesh Get(MeshKind kind) => ref _meshes[(int)kind];
+
+    /// <summary>Puts the generated mesh where the engine expects the unit shape (engine coordinates).</summary>
+    public Matrix4x4 BaseMatrix(MeshKind kind) => _base[(int)kind];
+
+    public int TriangleCount(MeshKind kind) => _meshes[(int)kind].TriangleCount;
+
+    /// <summary>
+    /// raylib's plane turned half round in its texture, so seen from above with +Z away and +X to the right
+    /// (the engine's view) its image is upright; stood up facing -Z it reads the right way round.
+    /// </summary>
+    private static Mesh UprightPlane()
+    {
+        var mesh = Raylib.GenMeshPlane(1f, 1f, 1, 1);
+        for (int i = 0; i < mesh.VertexCount; i++)
+        {
+            mesh.TexCoords[i * 2] = 1f - mesh.TexCoords[i * 2];
+            mesh.TexCoords[i * 2 + 1] = 1f - mesh.TexCoords[i * 2 + 1];
+        }
+        Raylib.UpdateMeshBuffer(mesh, 1, mesh.TexCoords, mesh.VertexCount * 2 * sizeof(float), 0);
+        return mesh;
+    }
+
+    /// <summary>A capsule along Y: two hemispheres of <paramref name="radius"/> joined by a straight part.</summary>
+    private static Mesh Capsule(float radius, float straight, int capRings, int slices)
+    {
+        // Profile from the bottom pole to the top pole: (ring radius, y, normal y).
+        var profile = new List<(float r, float y, float ny, float nr)>();
+        for (int i = 0; i <= capRings; i++)
+        {
+            float a = -MathF.PI / 2f + i * (MathF.PI / 2f) / capRings;
+            profile.Add((radius * MathF.Cos(a), -straight / 2f + radius * MathF.Sin(a), MathF.Sin(a), MathF.Cos(a)));
+        }
+        for (int i = 0; i <= capRings; i++)
+        {
+            float a = i * (MathF.PI / 2f) / capRings;
+            profile.Add((radius * MathF.Cos(a), straight / 2f + radius * MathF.Sin(a), MathF.Sin(a), MathF.Cos(a)));
+        }
+        return Lathe(profile, slices, straight + 2f * radius);
+    }
+
+    /// <summary>Revolves a profile around Y, counter-clockwise faces outward (raylib's winding).</summary>
+    private static Mesh Lathe(List<(float r, float y, float ny, float nr)> profile, int slices, float height)
+    {
+        int rings = profile.Count;
+        int vcount = rings * (slices + 1);
+        int tcount = (rings - 1) * slices * 2;
+        var mesh = new Mesh
+        {
+            VertexCount = vcount,
+            TriangleCount = tcount,
+            Vertices = (float*)Raylib.MemAlloc((uint)(vcount * 3 * sizeof(float))),
+            Normals = (float*)Raylib.MemAlloc((uint)(vcount * 3 * sizeof(float))),
+            TexCoords = (float*)Raylib.MemAlloc((uint)(vcount * 2 * sizeof(float))),
+            Indices = (ushort*)Raylib.MemAlloc((uint)(tcount * 3 * sizeof(ushort))),
+        };
+        float bottom = profile[0].y;
+        int v = 0;
+        for (int i = 0; i < rings; i++)
+        {
+            var (r, y, ny, nr) = profile[i];
+            for (int j = 0; j <= slices; j++)
+            {
+                float t = j * 2f * MathF.PI / slices;
+                float c = MathF.Cos(t), s = MathF.Sin(t);
+                mesh.Vertices[v * 3] = r * c;
+                mesh.Vertices[v * 3 + 1] = y;
+                mesh.Vertices[v * 3 + 2] = r * s;
+                mesh.Normals[v * 3] = nr * c;
+                mesh.Normals[v * 3 + 1] = ny;
+                mesh.Normals[v * 3 + 2] = nr * s;
+                mesh.TexCoords[v * 2] = (float)j / slices;
+                mesh.TexCoords[v * 2 + 1] = 1f - (y - bottom) / height;
+                v++;
+            }
+        }
+        int k = 0;
+        for (int i = 0; i < rings - 1; i++)
+        {
+            for (int j = 0; j < slices; j++)
+            {
+                ushort p00 = (ushort)(i * (slices + 1) + j), p01 = (ushort)(p00 + 1);
+                ushort p10 = (ushort)(p00 + slices + 1), p11 = (ushort)(p10 + 1);
+                mesh.Indices[k++] = p00; mesh.Indices[k++] = p10; mesh.Indices[k++] = p01;
+                mesh.Indices[k++] = p01; mesh.Indices[k++] = p10; mesh.Indices[k++] = p11;
+            }
+        }
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
+    public void Dispose()
+    {
+        for (int i = 0; i < _meshes.Length; i++)
+            if (_meshes[i].VaoId != 0) Raylib.UnloadMesh(_meshes[i]);
+    }
+}

@@ -1,0 +1,241 @@
+using System.Numerics;
+using Raylib_cs;
+using Voltaro.Engine;
+using Voltaro.Engine.Resources;
+using Voltaro.Engine.Scenes;
+using EColor = Voltaro.Engine.Color;
+using ECamera = Voltaro.Engine.Scenes.Camera;
+using EMaterial = Voltaro.Engine.Scenes.Material;
+using Material = Raylib_cs.Material;
+
+namespace Voltaro.Desktop.Rendering;
+
+/// <summary>
+/// Draws every active mesh renderer of the loaded scenes through the scene's camera, lit by its directional
+/// light, with blob shadows on the ground; transparent meshes after the opaque ones, far to near.
+/// </summary>
+internal sealed unsafe class WorldRenderer : IDisposable
+{
+    // Fog: how quickly distant things fade into the sky colour (per metre, squared-exponential).
+    private const float FogDensity = 0.0055f;
+    // Blob shadows: height of the quad over the ground, darkness, and the height at which they vanish.
+    private const float ShadowLift = 0.02f;
+    private const float ShadowAlpha = 0.75f;
+    private const float ShadowFadeHeight = 8f;
+    private const int GeneratedShadowSize = 64;
+    // A scene without a light still reads as 3D.
+    private static readonly Vector3 FallbackLightDir = Vector3.Normalize(new Vector3(0.4f, -1f, 0.6f));
+
+    private struct Item
+    {
+        public MeshRenderer Renderer;
+        public Matrix4x4 Model;
+        public float Depth;
+    }
+
+    private sealed class FarFirst : IComparer<Item>
+    {
+        public int Compare(Item a, Item b) => b.Depth.CompareTo(a.Depth);
+    }
+
+    private readonly UnitMeshes _meshes = new();
+    private readonly LitShader _shader = new();
+    private readonly TextureCache _textures;
+    private readonly Texture2D _white;
+    private readonly Texture2D _shadowTex;
+    private Material _material;
+    private readonly List<Item> _opaque = new();
+    private readonly List<Item> _transparent = new();
+    private readonly List<Item> _shadows = new();
+    private readonly FarFirst _farFirst = new();
+    private ECamera? _camera;
+    private Matrix4x4 _cameraWorld;
+    private DirectionalLight? _light;
+    private Matrix4x4 _lightWorld;
+    private Vector3 _viewPos;
+
+    public WorldRenderer(ResourceStore resources)
+    {
+        _textures = new TextureCache(resources.GetImage, repeat: true);
+        _white = TextureCache.Upload(new ImageData("white", 1, 1, [255, 255, 255, 255]), repeat: true);
+        var blob = resources.HasImage(Voltaro.Game.Art.ArtCatalog.UiShadowBlob) ? resources.GetImage(Voltaro.Game.Art.ArtCatalog.UiShadowBlob)! : MakeShadowBlob();
+        _shadowTex = TextureCache.Upload(blob, repeat: false);
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _shader.Shader;
+    }
+
+    public bool ShaderOk => _shader.IsValid;
+    public int LastDrawCount { get; private set; }
+
+    /// <summary>Finds the camera of the scene; false when there is none (a screen of UI only).</summary>
+    public bool Collect(Runtime runtime, out EColor background)
+    {
+        _opaque.Clear();
+        _transparent.Clear();
+        _shadows.Clear();
+        _camera = null;
+        _light = null;
+        int n = runtime.RootCount;
+        for (int i = 0; i < n; i++) Visit(runtime.RootAt(i), Matrix4x4.Identity);
+        background = _camera?.Background ?? default;
+        return _camera != null;
+    }
+
+    private void Visit(GameObject go, Matrix4x4 parentWorld)
+    {
+        if (!go.ActiveSelf || go.IsDestroyed) return;
+        var world = go.Transform.LocalMatrix * parentWorld;
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (!c.Enabled || c.IsDestroyed) continue;
+            switch (c)
+            {
+                case MeshRenderer r:
+                    var item = new Item { Renderer = r, Model = world };
+                    if (r.Material.Transparent) _transparent.Add(item);
+                    else _opaque.Add(item);
+                    if (r.BlobShadow) _shadows.Add(item);
+                    break;
+                case ECamera cam when _camera == null:
+                    _camera = cam;
+                    _cameraWorld = world;
+                    break;
+                case DirectionalLight light when _light == null:
+                    _light = light;
+                    _lightWorld = world;
+                    break;
+            }
+        }
+        var ch = go.Transform.Children;
+        for (int i = 0; i < ch.Count; i++) Visit(ch[i].GameObject, world);
+    }
+
+    /// <summary>Draws what <see cref="Collect"/> found, into the whole render target.</summary>
+    public void Draw(int width, int height)
+    {
+        var cam = _camera;
+        if (cam == null) return;
+        Vector3 camPos = _cameraWorld.Translation;
+        Vector3 forward = SafeNormal(Vector3.TransformNormal(Vector3.UnitZ, _cameraWorld), Vector3.UnitZ);
+        Vector3 up = SafeNormal(Vector3.TransformNormal(Vector3.UnitY, _cameraWorld), Vector3.UnitY);
+        _viewPos = Convert.ToRay(camPos);
+        var camera = new Camera3D(_viewPos, Convert.ToRay(camPos + forward), Convert.ToRay(up), cam.FieldOfView, CameraProjection.Perspective);
+
+        Vector3 lightDir = FallbackLightDir, lightColor = new(0.85f), ambient = new(0.45f, 0.48f, 0.55f);
+        if (_light != null)
+        {
+            lightDir = SafeNormal(Vector3.TransformNormal(Vector3.UnitZ, _lightWorld), FallbackLightDir);
+            lightColor = Convert.Rgb(_light.Color) * _light.Intensity;
+            ambient = Convert.Rgb(_light.Ambient);
+        }
+        _shader.SetFrame(Vector3.Normalize(Convert.ToRay(lightDir)), lightColor, ambient, _viewPos, Convert.Rgb(cam.Background), FogDensity);
+
+        Raylib.BeginMode3D(camera);
+        Rlgl.SetMatrixProjection(Perspective(cam.FieldOfView, width / (float)Math.Max(1, height), cam.Near, cam.Far));
+        int draws = 0;
+        for (int i = 0; i < _opaque.Count; i++) if (DrawItem(_opaque[i])) draws++;
+
+        // Everything below blends and does not write depth, so it never hides what is behind it.
+        Rlgl.DisableDepthMask();
+        draws += DrawShadows();
+        for (int i = 0; i < _transparent.Count; i++)
+        {
+            var it = _transparent[i];
+            it.Depth = Vector3.DistanceSquared(camPos, it.Model.Translation);
+            _transparent[i] = it;
+        }
+        _transparent.Sort(_farFirst);
+        for (int i = 0; i < _transparent.Count; i++) if (DrawItem(_transparent[i])) draws++;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Raylib.EndMode3D();
+        LastDrawCount = draws;
+    }
+
+    private bool DrawItem(in Item it)
+    {
+        var r = it.Renderer;
+        EMaterial m = r.Material;
+        Texture2D tex = _white;
+        if (!string.IsNullOrEmpty(m.MainTexture))
+        {
+            if (!_textures.TryGet(m.MainTexture, out var entry)) return false;
+            tex = entry.Texture;
+        }
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = Convert.ToRay(m.Color);
+        _shader.SetDraw(m.Tiling, m.Unlit);
+        var model = _meshes.BaseMatrix(r.Mesh) * it.Model;
+        Raylib.DrawMesh(_meshes.Get(r.Mesh), _material, Convert.ToRayModel(model));
+        return true;
+    }
+
+    private int DrawShadows()
+    {
+        if (_shadows.Count == 0) return 0;
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _shadowTex;
+        _shader.SetDraw(Vector2.One, unlit: true);
+        int draws = 0;
+        for (int i = 0; i < _shadows.Count; i++)
+        {
+            var it = _shadows[i];
+            Vector3 p = it.Model.Translation;
+            float fade = 1f - Math.Clamp(p.Y / ShadowFadeHeight, 0f, 1f);
+            if (fade <= 0f) continue;
+            // Footprint from the object's world size on the ground plane.
+            float sx = new Vector3(it.Model.M11, it.Model.M12, it.Model.M13).Length();
+            float sz = new Vector3(it.Model.M31, it.Model.M32, it.Model.M33).Length();
+            float size = it.Renderer.BlobShadowSize * MathF.Max(sx, sz) * (1f + 0.25f * (1f - fade));
+            _material.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color((byte)0, (byte)0, (byte)0, (byte)(255f * ShadowAlpha * fade));
+            var model = Matrix4x4.CreateScale(size, 1f, size) * Matrix4x4.CreateTranslation(p.X, ShadowLift, p.Z);
+            Raylib.DrawMesh(_meshes.Get(MeshKind.Plane), _material, Convert.ToRayModel(model));
+            draws++;
+        }
+        return draws;
+    }
+
+    /// <summary>An OpenGL perspective projection in raylib's column-major layout, with the camera's own near and far.</summary>
+    private static Matrix4x4 Perspective(float fovYDegrees, float aspect, float near, float far)
+    {
+        near = MathF.Max(near, 0.001f);
+        far = MathF.Max(far, near + 0.01f);
+        float f = 1f / MathF.Tan(fovYDegrees * MathF.PI / 360f);
+        return new Matrix4x4(
+            f / aspect, 0, 0, 0,
+            0, f, 0, 0,
+            0, 0, -(far + near) / (far - near), -2f * far * near / (far - near),
+            0, 0, -1, 0);
+    }
+
+    private static Vector3 SafeNormal(Vector3 v, Vector3 fallback) =>
+        v.LengthSquared() > 1e-10f ? Vector3.Normalize(v) : fallback;
+
+    /// <summary>A soft round shadow: opaque in the middle, gone at the rim.</summary>
+    private static ImageData MakeShadowBlob()
+    {
+        int s = GeneratedShadowSize;
+        var px = new byte[s * s * 4];
+        for (int y = 0; y < s; y++)
+        for (int x = 0; x < s; x++)
+        {
+            float dx = (x + 0.5f) / s * 2f - 1f, dy = (y + 0.5f) / s * 2f - 1f;
+            float d = MathF.Sqrt(dx * dx + dy * dy);
+            float a = d >= 1f ? 0f : MathF.Pow(1f - d * d, 1.6f);
+            int i = (y * s + x) * 4;
+            px[i] = px[i + 1] = px[i + 2] = 255;
+            px[i + 3] = (byte)(a * 255f);
+        }
+        return new ImageData("shadow_blob", s, s, px);
+    }
+
+    public void Dispose()
+    {
+        _textures.Dispose();
+        Raylib.UnloadTexture(_white);
+        Raylib.UnloadTexture(_shadowTex);
+        _meshes.Dispose();
+        _shader.Dispose();
+    }
+}

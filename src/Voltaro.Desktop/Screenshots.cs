@@ -1,0 +1,34 @@
+using System.Globalization;
+using Raylib_cs;
+
+namespace Voltaro.Desktop;
+
+/// <summary>Saving what is on screen as PNG files.</summary>
+internal static unsafe class Screenshots
+{
+    /// <summary>Reads the frame drawn so far (call before EndDrawing) and writes it; false when it could not be written.</summary>
+    public static bool Capture(string path)
+    {
+        string? dir = Path.GetDirectoryName(path);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        Rlgl.DrawRenderBatchActive();
+        Image img = Raylib.LoadImageFromScreen();
+        try
+        {
+            return Raylib.ExportImage(img, path);
+        }
+        finally
+        {
+            Raylib.UnloadImage(img);
+        }
+    }
+
+    /// <summary>A new file name in the folder, by local time, never one that exists.</summary>
+    public static string NextPath(string folder, DateTime now)
+    {
+        string stem = "voltaro-" + now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string path = Path.Combine(folder, stem + ".png");
+        for (int n = 2; File.Exists(path); n++) path = Path.Combine(folder, stem + "-" + n.ToString(CultureInfo.InvariantCulture) + ".png");
+        return path;
+    }
+}

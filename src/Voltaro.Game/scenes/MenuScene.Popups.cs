@@ -1,0 +1,65 @@
+using System.Numerics;
+using Voltaro.Engine;
+using Voltaro.Engine.Scenes;
+using Voltaro.Engine.Ui;
+using Voltaro.Game.Art;
+using Voltaro.Game.Ui;
+
+namespace Voltaro.Game.Scenes;
+
+// The settings panel with its two switches and the end popup of the tournament.
+public sealed partial class MenuScene
+{
+    // The switch art is small; the whole switch is scaled up, knob offsets included.
+    private const float ToggleScale = 1.5f, ToggleTrackW = 96, ToggleTrackH = 52, KnobSize = 48;
+
+    private static void BuildSettings(Runtime rt, GameObject canvas, SceneTexts texts)
+    {
+        var settings = Node(rt, "Settings", canvas, CenterX, CenterY);
+        Shade(rt, "SettingsShade", settings);
+        var bg = Pic(rt, "settings_bg", settings, 0, 0, ArtCatalog.Settings, 640, 460, blocks: true).GameObject;
+        Text(rt, "Label - Settings", bg, 0, -160, texts.Settings, 460, 60, 42, Color.White, bold: true, outline: TextOutline);
+
+        SettingsRow(rt, bg, -40, "music", texts.Music, "toggle_bg", "toggle_on", type: 0);
+        SettingsRow(rt, bg, 80, "sound", texts.Sound, "toggle_bg2", "toggle_on2", type: 1);
+
+        Button(rt, "btn_close", bg, 292, -202, ArtCatalog.RoundIconPrefix + "close", 92, 92).AddComponent<SettingsCloseClick>();
+    }
+
+    private static void SettingsRow(Runtime rt, GameObject bg, float y, string icon, string caption, string trackName, string knobName, int type)
+    {
+        Pic(rt, knobName + "_row", bg, 0, y, ArtCatalog.UiPanel, 520, 100);
+        Pic(rt, knobName + "_icon", bg, -200, y, ArtCatalog.RoundIconPrefix + icon, 72, 72);
+        Text(rt, knobName + "_label", bg, -40, y, caption, 220, 50, 34, TextGrey, bold: true, align: TextAlign.Left);
+
+        var track = Pic(rt, trackName, bg, 160, y, ArtCatalog.OnBg, ToggleTrackW, ToggleTrackH).GameObject;
+        track.Transform.LocalScale = new Vector3(ToggleScale, ToggleScale, 1f);
+        var knob = Pic(rt, knobName, track, ToggleButton.OnX, -1, ArtCatalog.TogglePrefixOn + "en", KnobSize, KnobSize).GameObject;
+        knob.Transform.LocalPosition = ToggleButton.OnPosition;
+        // The knob sits on one end; its hit area spans the whole track wherever the knob is.
+        knob.Add(new HitArea { Size = new Vector2(ToggleTrackW + 2 * ToggleButton.OnX, ToggleTrackH) });
+        knob.Add(new ToggleButton { toggleBg = track, type = type });
+    }
+
+    private static readonly Color Gold = Color.FromBytes(255, 206, 64, 210);
+
+    private static void BuildEndPopup(Runtime rt, GameObject canvas, SceneTexts texts)
+    {
+        var popup = Node(rt, "Endpopup", canvas, CenterX, CenterY);
+        Shade(rt, "EndpopupShade", popup);
+        Pic(rt, "fx_effect", popup, 0, -10, ArtCatalog.UiFxRays, 820, 820, Gold);
+
+        var box = Pic(rt, "EndpopupBox", popup, 0, 50, ArtCatalog.UiPanel, 620, 450).GameObject;
+        Pic(rt, "title2", box, 0, -255, ArtCatalog.Title, 440, 161).PreserveAspect = true;
+        Text(rt, "Label - End Result", box, 0, -125, "", 560, 64, 50, TextBlue, bold: true);
+        Text(rt, "Label - Score Text", box, 0, -62, "SCORE", 400, 40, 28, TextLight, bold: true);
+        Text(rt, "Label - End Score", box, 0, 4, "0", 500, 90, 76, TextGrey, bold: true);
+        Text(rt, "Label - Best Score", box, 0, 72, "", 500, 40, 28, TextLight, bold: true);
+
+        const float ButtonY = 160, ButtonSize = 100, ButtonStep = 124;
+        Button(rt, "btn_home", box, -1.5f * ButtonStep, ButtonY, ArtCatalog.RoundIconPrefix + "home", ButtonSize, ButtonSize).AddComponent<HomeClick>();
+        Button(rt, "btn_restart", box, -0.5f * ButtonStep, ButtonY, ArtCatalog.RoundIconPrefix + "restart", ButtonSize, ButtonSize).AddComponent<RestartClick>();
+        Button(rt, "btn_share", box, 0.5f * ButtonStep, ButtonY, ArtCatalog.RoundIconPrefix + "share", ButtonSize, ButtonSize).AddComponent<Voltaro.Game.Services.ShareClick>();
+        Button(rt, "btn_leaderboard", box, 1.5f * ButtonStep, ButtonY, ArtCatalog.RoundIconPrefix + "leaderboard", ButtonSize, ButtonSize).AddComponent<Voltaro.Game.Services.ScoreClick>();
+    }
+}

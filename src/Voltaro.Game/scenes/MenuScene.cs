@@ -1,0 +1,96 @@
+using Voltaro.Engine;
+using Voltaro.Engine.Audio;
+using Voltaro.Engine.Scenes;
+using Voltaro.Engine.Ui;
+using Voltaro.Game.Art;
+using Voltaro.Game.Sound;
+using Voltaro.Game.Tournament;
+using Voltaro.Game.Ui;
+
+namespace Voltaro.Game.Scenes;
+
+/// <summary>
+/// The menu scene: title menu, team choice, group table, the four brackets, the next-match panel, settings
+/// and the end popup. Everything the tournament looks up by name is active at load; the controller then
+/// shows one panel at a time. Tree order matters: lookups are depth-first and see active objects only, so
+/// the group panel stands before the next-match panel that reuses its fixture names.
+/// </summary>
+public sealed partial class MenuScene : ISceneBuilder
+{
+    public const string Name = "Menu";
+    public string SceneName => Name;
+
+    private const float ScreenW = UiSystem.CanvasWidth, ScreenH = UiSystem.CanvasHeight;
+    private const float CenterX = ScreenW / 2f, CenterY = ScreenH / 2f;
+
+    // Music starts at the "on" volume; CheckSound sets it from the stored switch.
+    private const float MusicVolume = 0.5f;
+
+    public void Build(Runtime rt)
+    {
+        var texts = SceneTexts.For(rt.Language);
+
+        // The effects source: the tournament binds it by this object's name.
+        var script = rt.CreateObject("MenuScript");
+        script.Add(new AudioSource { Volume = 1f });
+        script.Add(new MenuScript { ClickSound = rt.Resources.GetClip(SoundBank.Click), EndSound = rt.Resources.GetClip(SoundBank.Fanfare) });
+
+        var music = rt.CreateObject("MusicSource");
+        music.Add(new AudioSource { Clip = rt.Resources.GetClip(SoundBank.MenuMusic), Loop = true, Volume = MusicVolume });
+
+        var canvas = rt.CreateObject("Canvas");
+        canvas.AddComponent<Voltaro.Engine.Ui.Canvas>();
+
+        Pic(rt, "Background", canvas, CenterX, CenterY, ArtCatalog.BgMenu, ScreenW, ScreenH);
+        // The tournament's backdrop: the same stadium, dimmed so the tables stand out; PlayNext swaps it in.
+        Pic(rt, "Background2", canvas, CenterX, CenterY, ArtCatalog.BgMenu, ScreenW, ScreenH, Color.FromBytes(120, 132, 160))
+            .GameObject.SetActive(false);
+
+        BuildTitleMenu(rt, canvas);
+        BuildTeamChoice(rt, canvas, texts);
+        BuildGroups(rt, canvas, texts);
+        BuildBracket(rt, canvas, "Round16", 8);
+        BuildBracket(rt, canvas, "Quarter", 4);
+        BuildBracket(rt, canvas, "Semi", 2);
+        BuildBracket(rt, canvas, "Final", 1);
+        BuildNextMatch(rt, canvas);
+        BuildSettings(rt, canvas, texts);
+        BuildEndPopup(rt, canvas, texts);
+    }
+
+    private static void BuildTitleMenu(Runtime rt, GameObject canvas)
+    {
+        var menu = Node(rt, "Menu", canvas, CenterX, CenterY);
+        Pic(rt, "title", menu, 0, -168, ArtCatalog.Title, 820, 300).PreserveAspect = true;
+
+        Button(rt, "btn_start", menu, 0, 92, ArtCatalog.Start, 360, 128).AddComponent<PlayClick>();
+        Button(rt, "btn_more", menu, 0, 222, ArtCatalog.MoreGames, 290, 103).AddComponent<Voltaro.Game.Services.MoreClick>();
+        Button(rt, "btn_settings", menu, -555, 262, ArtCatalog.RoundIconPrefix + "settings", 108, 108).AddComponent<SettingsClick>();
+        Button(rt, "btn_leaderboard", menu, 555, 262, ArtCatalog.RoundIconPrefix + "leaderboard", 108, 108).AddComponent<Voltaro.Game.Services.ScoreClick>();
+    }
+
+    // Team choice: 8 × 4 cards, each a flag button "Team1".."Team32" with the team's name.
+    private const int GridColumns = 8;
+    private const float CardW = 140, CardH = 136, CardStepX = 152, CardStepY = 146, GridTop = 170;
+    private const float FlagW = 102, FlagH = 68, FlagAboveCardCentre = 14;
+
+    private static void BuildTeamChoice(Runtime rt, GameObject canvas, SceneTexts texts)
+    {
+        var teams = Node(rt, "Teams", canvas, CenterX, CenterY);
+        var header = Pic(rt, "ChooseTeamHeader", teams, 0, -300, ArtCatalog.ButtonPrefix + "blue", 520, 84).GameObject;
+        Text(rt, "Label - Choose Team", header, 0, -3, "CHOOSE TEAM", 480, 60, 40, Color.White, bold: true, outline: TextOutline);
+        Button(rt, "btn_back", teams, -565, -300, ArtCatalog.RoundIconPrefix + "back", 88, 88).AddComponent<HomeClick>();
+
+        var names = rt.Language == "Turkish" ? Constants.Teams_tr : Constants.Teams_en;
+        for (int i = 0; i < Constants.TEAM_COUNT; i++)
+        {
+            float cx = (i % GridColumns - (GridColumns - 1) / 2f) * CardStepX;
+            float cy = GridTop - CenterY + (i / GridColumns) * CardStepY;
+            Pic(rt, "TeamCard" + (i + 1), teams, cx, cy, ArtCatalog.UiPanel, CardW, CardH);
+            var flag = Pic(rt, "Team" + (i + 1), teams, cx, cy - FlagAboveCardCentre, ArtCatalog.FlagSpriteName(i), FlagW, FlagH);
+            flag.GameObject.Add(new HitArea { Size = new System.Numerics.Vector2(CardW, CardH) });
+            flag.GameObject.Add(new ChooseTeamClick { index = i });
+            Text(rt, "Label - TeamName" + (i + 1), flag.GameObject, 0, FlagH / 2f + 22, names[i], CardW - 14, 28, 21, TextGrey, bold: true);
+        }
+    }
+}
