@@ -59,8 +59,7 @@ public sealed partial class MenuScene
         const float ButtonY = 160, ButtonSize = 100, ButtonStep = 124;
         Button(rt, "btn_home", box, -1.5f * ButtonStep, ButtonY, ArtCatalog.RoundIconPrefix + "home", ButtonSize, ButtonSize).AddComponent<HomeClick>();
         Button(rt, "btn_restart", box, -0.5f * ButtonStep, ButtonY, ArtCatalog.RoundIconPrefix + "restart", ButtonSize, ButtonSize).AddComponent<RestartClick>();
-        // Share and leaderboard get their handlers from the platform services.
-        Button(rt, "btn_share", box, 0.5f * ButtonStep, ButtonY, ArtCatalog.RoundIconPrefix + "share", ButtonSize, ButtonSize);
-        Button(rt, "btn_leaderboard", box, 1.5f * ButtonStep, ButtonY, ArtCatalog.RoundIconPrefix + "leaderboard", ButtonSize, ButtonSize);
+        Button(rt, "btn_share", box, 0.5f * ButtonStep, ButtonY, ArtCatalog.RoundIconPrefix + "share", ButtonSize, ButtonSize).AddComponent<Voltaro.Game.Services.ShareClick>();
+        Button(rt, "btn_leaderboard", box, 1.5f * ButtonStep, ButtonY, ArtCatalog.RoundIconPrefix + "leaderboard", ButtonSize, ButtonSize).AddComponent<Voltaro.Game.Services.ScoreClick>();
     }
 }
