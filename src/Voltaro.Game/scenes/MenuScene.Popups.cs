@@ -42,14 +42,20 @@ public sealed partial class MenuScene
     }
 
     private static readonly Color Gold = Color.FromBytes(255, 206, 64, 210);
+    private const float EndPopupStartScale = 0.6f;
 
     private static void BuildEndPopup(Runtime rt, GameObject canvas, SceneTexts texts)
     {
         var popup = Node(rt, "Endpopup", canvas, CenterX, CenterY);
         Shade(rt, "EndpopupShade", popup);
-        Pic(rt, "fx_effect", popup, 0, -10, ArtCatalog.UiFxRays, 820, 820, Gold);
+        var fx = Pic(rt, "fx_effect", popup, 0, -10, ArtCatalog.UiFxRays, 820, 820, Gold).GameObject;
 
         var box = Pic(rt, "EndpopupBox", popup, 0, 50, ArtCatalog.UiPanel, 620, 450).GameObject;
+        // The popup pops in and the burst behind it grows and turns, from the moment the popup is first shown.
+        // The box starts part-size, so its buttons answer from the first frame.
+        fx.Transform.LocalScale = Vector3.Zero;
+        box.Transform.LocalScale = new Vector3(EndPopupStartScale, EndPopupStartScale, 1f);
+        popup.Add(new Voltaro.Game.Ui.Effects.FxParticle { endPopup = box, fxEffect = fx });
         Pic(rt, "title2", box, 0, -255, ArtCatalog.Title, 440, 161).PreserveAspect = true;
         Text(rt, "Label - End Result", box, 0, -125, "", 560, 64, 50, TextBlue, bold: true);
         Text(rt, "Label - Score Text", box, 0, -62, "SCORE", 400, 40, 28, TextLight, bold: true);
