@@ -243,7 +243,8 @@ public sealed class PhysicsWorld : IDisposable
         Quaternion inv = Quaternion.Inverse(bt.Rotation);
         Quaternion rel = body.Owner == c.GameObject ? Quaternion.Identity : Quaternion.Normalize(inv * ct.Rotation);
         Vector3 offset = body.Owner == c.GameObject ? Vector3.Zero : Vector3.Transform(ct.Position - bt.Position, inv);
-        c.BuildShapes(rel, offset, ct.LossyScale, c.Shapes);
+        c.BuiltScale = ct.LossyScale;
+        c.BuildShapes(rel, offset, c.BuiltScale, c.Shapes);
         c.Body = body;
         body.Colliders.Add(c);
         var jb = body.Jb!;
@@ -332,6 +333,12 @@ public sealed class PhysicsWorld : IDisposable
             if (b.InSync) continue;
             b.PullPose();
             if (!b.IsStatic) b.Jb!.SetActivationState(true);
+            // Game code moved the object; if it also rescaled it, the shapes must follow.
+            for (int k = 0; k < b.Colliders.Count; k++)
+            {
+                var c = b.Colliders[k];
+                if (c.Transform.LossyScale != c.BuiltScale) MarkDirty(c);
+            }
         }
         RunPreSteps(dt);
         Flush();
