@@ -3,7 +3,9 @@ using Voltaro.Engine;
 using Voltaro.Engine.Scenes;
 using Voltaro.Engine.Ui;
 using Voltaro.Game.Art;
+using Voltaro.Game.Services;
 using Voltaro.Game.Ui;
+using Voltaro.Game.Ui.Effects;
 
 namespace Voltaro.Game.Scenes;
 
@@ -42,14 +44,19 @@ public sealed partial class MenuScene
     }
 
     private static readonly Color Gold = Color.FromBytes(255, 206, 64, 210);
+    private const float EffectStartScale = 0.2f, PopupStartScale = 0.05f;
 
     private static void BuildEndPopup(Runtime rt, GameObject canvas, SceneTexts texts)
     {
         var popup = Node(rt, "Endpopup", canvas, CenterX, CenterY);
         Shade(rt, "EndpopupShade", popup);
-        Pic(rt, "fx_effect", popup, 0, -10, ArtCatalog.UiFxRays, 820, 820, Gold);
+        var fx = Pic(rt, "fx_effect", popup, 0, -10, ArtCatalog.UiFxRays, 820, 820, Gold).GameObject;
 
         var box = Pic(rt, "EndpopupBox", popup, 0, 50, ArtCatalog.UiPanel, 620, 450).GameObject;
+        // Both grow in when the popup is first shown (the effect behaviour starts with its object).
+        fx.Transform.LocalScale = new Vector3(EffectStartScale, EffectStartScale, 1f);
+        box.Transform.LocalScale = new Vector3(PopupStartScale, PopupStartScale, 1f);
+        popup.Add(new FxParticle { endPopup = box, fxEffect = fx });
         Pic(rt, "title2", box, 0, -255, ArtCatalog.Title, 440, 161).PreserveAspect = true;
         Text(rt, "Label - End Result", box, 0, -125, "", 560, 64, 50, TextBlue, bold: true);
         Text(rt, "Label - Score Text", box, 0, -62, "SCORE", 400, 40, 28, TextLight, bold: true);
@@ -59,8 +66,7 @@ public sealed partial class MenuScene
         const float ButtonY = 160, ButtonSize = 100, ButtonStep = 124;
         Button(rt, "btn_home", box, -1.5f * ButtonStep, ButtonY, ArtCatalog.RoundIconPrefix + "home", ButtonSize, ButtonSize).AddComponent<HomeClick>();
         Button(rt, "btn_restart", box, -0.5f * ButtonStep, ButtonY, ArtCatalog.RoundIconPrefix + "restart", ButtonSize, ButtonSize).AddComponent<RestartClick>();
-        // Share and leaderboard get their handlers from the platform services.
-        Button(rt, "btn_share", box, 0.5f * ButtonStep, ButtonY, ArtCatalog.RoundIconPrefix + "share", ButtonSize, ButtonSize);
-        Button(rt, "btn_leaderboard", box, 1.5f * ButtonStep, ButtonY, ArtCatalog.RoundIconPrefix + "leaderboard", ButtonSize, ButtonSize);
+        Button(rt, "btn_share", box, 0.5f * ButtonStep, ButtonY, ArtCatalog.RoundIconPrefix + "share", ButtonSize, ButtonSize).AddComponent<ShareClick>();
+        Button(rt, "btn_leaderboard", box, 1.5f * ButtonStep, ButtonY, ArtCatalog.RoundIconPrefix + "leaderboard", ButtonSize, ButtonSize).AddComponent<ScoreClick>();
     }
 }
