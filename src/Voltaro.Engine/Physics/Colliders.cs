@@ -150,6 +150,7 @@ public sealed class CapsuleCollider : Collider
 
 /// <summary>
 /// Triangles in local units (every three vertices of <see cref="Vertices"/> indexed by <see cref="Indices"/>).
+/// One-sided: a triangle (a, b, c) faces along (b − a) × (c − a); bodies and rays meet it from that side only.
 /// For static scenery: a mesh on a moving body has no volume to give it mass.
 /// </summary>
 public sealed class MeshCollider : Collider

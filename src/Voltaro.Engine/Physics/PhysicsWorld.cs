@@ -22,7 +22,7 @@ internal interface IPhysicsPreStep
 public sealed class PhysicsWorld : IDisposable
 {
     // Solver: Jitter2 wants steps of 1/60 s or less, so each 50 Hz step is split.
-    public const int SubstepCount = 3;
+    public const int SubstepCount = 2;
     public const int SolverIterations = 6;
     public const int RelaxIterations = 4;
     // Sleep: a body slower than these (m/s, rad/s) for the deactivation time goes to sleep.
@@ -344,7 +344,18 @@ public sealed class PhysicsWorld : IDisposable
             b.PreVelocity = PhysicsMath.ToV(jb.Velocity);
         }
 
-        _world.Step(dt, false);
+        try
+        {
+            _world.Step(dt, false);
+        }
+        catch (Exception ex)
+        {
+            // A failing step must not take the frame down with it; the bodies simply hold this step.
+            _runtime.Log.Exception("physics step", ex);
+            _collisionEvents.Clear();
+            _enterQueue.Clear();
+            return;
+        }
 
         for (int i = 0; i < _bodies.Count; i++)
         {

@@ -34,8 +34,8 @@ public sealed class LocalPlayer
 /// </summary>
 public sealed class GameServicesSdk
 {
-    public const string NotAvailableError = "Game services are not available on this device.";
-    public const string NotSignedInError = "The local player is not signed in.";
+    public const string NotAvailableError = "Game services are not available on this device";
+    public const string NotSignedInError = "The local player is not signed in";
 
     private readonly PlatformServices _platform;
     private LocalPlayer? _player;
@@ -134,8 +134,8 @@ public sealed class GameServicesSdk
     public void ReportAchievementProgress(string achievementId, double percent, Action<bool, string?> completion)
     {
         string? error = ReportError();
-        if (error == null && !Config.Achievements.ContainsKey(achievementId)) error = $"Unknown achievement '{achievementId}'.";
-        if (error == null && !double.IsFinite(percent)) error = "The progress is not a number.";
+        if (error == null && !Config.Achievements.ContainsKey(achievementId)) error = $"Unknown achievement '{achievementId}'";
+        if (error == null && !double.IsFinite(percent)) error = "The progress is not a number";
         if (error == null)
         {
             try { _platform.Store.SetAchievement(achievementId, LocalPlayer.Id, Math.Clamp(percent, 0.0, 100.0), DateTimeOffset.UtcNow); }

@@ -98,8 +98,13 @@ public sealed class ReelCastSdk
             CloseFromStart = rewarded,
             SkipAfter = rewarded ? -1f : Config.SkipAfterSeconds,
             TestMode = TestMode,
-            // A forced skip ends the view on its own at the skip point.
-            Elapsed = placement.Result == VideoOutcome.Skipped ? () => { overlay.Dismiss(); Finish(placementId, ShowResult.Skipped); } : null,
+            // A forced outcome ends the view on its own: a skip at the skip point, a finish at the end.
+            Elapsed = placement.Result switch
+            {
+                VideoOutcome.Skipped => () => { overlay.Dismiss(); Finish(placementId, ShowResult.Skipped); },
+                VideoOutcome.Finished => () => { overlay.Dismiss(); Finish(placementId, ShowResult.Finished); },
+                _ => null,
+            },
             Closed = () => Finish(placementId, overlay.HasEnded ? ShowResult.Finished : ShowResult.Skipped),
             Skipped = () => Finish(placementId, ShowResult.Skipped),
         });

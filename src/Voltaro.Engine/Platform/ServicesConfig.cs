@@ -106,12 +106,12 @@ public sealed class GameServicesConfig
 {
     public bool Available { get; set; } = true;
     public SignInOutcome SignIn { get; set; } = SignInOutcome.Success;
-    public string SignInError { get; set; } = "The player cancelled the sign-in.";
+    public string SignInError { get; set; } = "The player cancelled the sign-in";
     public float SignInSeconds { get; set; } = 0.8f;
     public string PlayerName { get; set; } = "Player";
     /// <summary>Score and achievement reports fail with <see cref="ReportError"/>.</summary>
     public bool ReportFails { get; set; }
-    public string ReportError { get; set; } = "The network connection was lost.";
+    public string ReportError { get; set; } = "The network connection was lost";
     /// <summary>When set, the leaderboard view closes with this error.</summary>
     public string? LeaderboardError { get; set; }
     /// <summary>Steps that complete each stepped achievement, by global identifier.</summary>

@@ -44,7 +44,7 @@ public sealed partial class MenuScene
     }
 
     private static readonly Color Gold = Color.FromBytes(255, 206, 64, 210);
-    private const float EffectStartScale = 0.2f, PopupStartScale = 0.05f;
+    private const float EndPopupStartScale = 0.6f;
 
     private static void BuildEndPopup(Runtime rt, GameObject canvas, SceneTexts texts)
     {
@@ -53,10 +53,11 @@ public sealed partial class MenuScene
         var fx = Pic(rt, "fx_effect", popup, 0, -10, ArtCatalog.UiFxRays, 820, 820, Gold).GameObject;
 
         var box = Pic(rt, "EndpopupBox", popup, 0, 50, ArtCatalog.UiPanel, 620, 450).GameObject;
-        // Both grow in when the popup is first shown (the effect behaviour starts with its object).
-        fx.Transform.LocalScale = new Vector3(EffectStartScale, EffectStartScale, 1f);
-        box.Transform.LocalScale = new Vector3(PopupStartScale, PopupStartScale, 1f);
-        popup.Add(new FxParticle { endPopup = box, fxEffect = fx });
+        // The popup pops in and the burst behind it grows and turns, from the moment the popup is first shown.
+        // The box starts part-size, so its buttons answer from the first frame.
+        fx.Transform.LocalScale = Vector3.Zero;
+        box.Transform.LocalScale = new Vector3(EndPopupStartScale, EndPopupStartScale, 1f);
+        popup.Add(new Voltaro.Game.Ui.Effects.FxParticle { endPopup = box, fxEffect = fx });
         Pic(rt, "title2", box, 0, -255, ArtCatalog.Title, 440, 161).PreserveAspect = true;
         Text(rt, "Label - End Result", box, 0, -125, "", 560, 64, 50, TextBlue, bold: true);
         Text(rt, "Label - Score Text", box, 0, -62, "SCORE", 400, 40, 28, TextLight, bold: true);
@@ -66,7 +67,7 @@ public sealed partial class MenuScene
         const float ButtonY = 160, ButtonSize = 100, ButtonStep = 124;
         Button(rt, "btn_home", box, -1.5f * ButtonStep, ButtonY, ArtCatalog.RoundIconPrefix + "home", ButtonSize, ButtonSize).AddComponent<HomeClick>();
         Button(rt, "btn_restart", box, -0.5f * ButtonStep, ButtonY, ArtCatalog.RoundIconPrefix + "restart", ButtonSize, ButtonSize).AddComponent<RestartClick>();
-        Button(rt, "btn_share", box, 0.5f * ButtonStep, ButtonY, ArtCatalog.RoundIconPrefix + "share", ButtonSize, ButtonSize).AddComponent<ShareClick>();
-        Button(rt, "btn_leaderboard", box, 1.5f * ButtonStep, ButtonY, ArtCatalog.RoundIconPrefix + "leaderboard", ButtonSize, ButtonSize).AddComponent<ScoreClick>();
+        Button(rt, "btn_share", box, 0.5f * ButtonStep, ButtonY, ArtCatalog.RoundIconPrefix + "share", ButtonSize, ButtonSize).AddComponent<Voltaro.Game.Services.ShareClick>();
+        Button(rt, "btn_leaderboard", box, 1.5f * ButtonStep, ButtonY, ArtCatalog.RoundIconPrefix + "leaderboard", ButtonSize, ButtonSize).AddComponent<Voltaro.Game.Services.ScoreClick>();
     }
 }

@@ -67,9 +67,9 @@ public sealed partial class MenuScene : ISceneBuilder
         Pic(rt, "title", menu, 0, -168, ArtCatalog.Title, 820, 300).PreserveAspect = true;
 
         Button(rt, "btn_start", menu, 0, 92, ArtCatalog.Start, 360, 128).AddComponent<PlayClick>();
-        Button(rt, "btn_more", menu, 0, 222, ArtCatalog.MoreGames, 290, 103).AddComponent<MoreClick>();
+        Button(rt, "btn_more", menu, 0, 222, ArtCatalog.MoreGames, 290, 103).AddComponent<Voltaro.Game.Services.MoreClick>();
         Button(rt, "btn_settings", menu, -555, 262, ArtCatalog.RoundIconPrefix + "settings", 108, 108).AddComponent<SettingsClick>();
-        Button(rt, "btn_leaderboard", menu, 555, 262, ArtCatalog.RoundIconPrefix + "leaderboard", 108, 108).AddComponent<ScoreClick>();
+        Button(rt, "btn_leaderboard", menu, 555, 262, ArtCatalog.RoundIconPrefix + "leaderboard", 108, 108).AddComponent<Voltaro.Game.Services.ScoreClick>();
     }
 
     // Team choice: 8 × 4 cards, each a flag button "Team1".."Team32" with the team's name.

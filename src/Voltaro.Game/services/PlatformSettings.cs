@@ -6,7 +6,7 @@ namespace Voltaro.Game.Services;
 /// Values that come with the build (platform.json, embedded): the ad unit identifiers, the fallback
 /// network's game identifier, the store page link and the more-games pages. The game never stores them.
 /// </summary>
-public sealed class PlatformSettings
+public sealed record PlatformSettings
 {
     public const string ResourceName = "Voltaro.Game.services.platform.json";
 
@@ -17,7 +17,7 @@ public sealed class PlatformSettings
     public string StoreLink { get; init; } = "";
     public MoreGamesPages MoreGames { get; init; } = new();
 
-    public sealed class MoreGamesPages
+    public sealed record MoreGamesPages
     {
         public string Japanese { get; init; } = "";
         public string Turkish { get; init; } = "";

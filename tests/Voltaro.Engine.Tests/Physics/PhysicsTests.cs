@@ -267,3 +267,69 @@ public sealed class PhysicsTests : IDisposable
         Assert.Equal(0.4f, car.Transform.Find("front")!.Position.Y, 1);
     }
 }
+
+public sealed class ShapeTests : IDisposable
+{
+    private readonly HeadlessHost _host = HeadlessHost.CreateForTest();
+
+    public void Dispose() => _host.Dispose();
+
+    // A square floor of two triangles, 20 m across, at y = 0, facing up.
+    private static void MeshFloor(Runtime rt)
+    {
+        var floor = rt.CreateObject("floor");
+        floor.Add(new MeshCollider
+        {
+            Vertices = new[] { new Vector3(-10f, 0f, -10f), new Vector3(10f, 0f, -10f), new Vector3(10f, 0f, 10f), new Vector3(-10f, 0f, 10f) },
+            Indices = new[] { 0, 2, 1, 0, 3, 2 },
+        });
+    }
+
+    [Theory]
+    [InlineData("sphere", 1.3f)]
+    [InlineData("box", 0.5f)]
+    [InlineData("capsule", 1f)]
+    [InlineData("scaled box", 1f)]
+    public void Shapes_dropped_on_a_mesh_floor_come_to_rest_on_it(string shape, float restHeight)
+    {
+        GameObject body = null!;
+        _host.Runtime.Scenes.Register("Test", rt =>
+        {
+            MeshFloor(rt);
+            body = rt.CreateObject("body");
+            body.Transform.Position = new Vector3(1f, 4f, 2f);
+            Collider c = shape switch
+            {
+                "sphere" => new SphereCollider { Radius = 1.3f },
+                "box" => new BoxCollider(),
+                "capsule" => new CapsuleCollider { Radius = 0.4f, Height = 2f },
+                _ => new BoxCollider(),
+            };
+            if (shape == "scaled box") body.Transform.LocalScale = new Vector3(3f, 2f, 3f);
+            body.Add(c);
+            body.Add(new RigidBody { Mass = 2f });
+        });
+        _host.LoadScene("Test");
+        _host.RunSeconds(3f);
+        Assert.Equal(restHeight, body.Transform.Position.Y, 1);
+        Assert.True(_host.Runtime.Physics.Raycast(new Vector3(-5f, 3f, 2f), -Vector3.UnitY, 10f, out var hit));
+        Assert.Equal("floor", hit.GameObject.Name);
+        Assert.Equal(3f, hit.Distance, 3);
+    }
+
+    [Fact]
+    public void A_bad_mesh_is_logged_and_leaves_the_rest_of_the_world_working()
+    {
+        _host.Runtime.Scenes.Register("Test", rt =>
+        {
+            var bad = rt.CreateObject("bad");
+            bad.Add(new MeshCollider { Vertices = new[] { Vector3.Zero, Vector3.UnitX, Vector3.UnitZ }, Indices = new[] { 0, 1, 7 } });
+            MeshFloor(rt);
+        });
+        _host.LoadScene("Test");
+        _host.RunFrames(2);
+        Assert.Contains(_host.LogLines, l => l.Contains("mesh collider on 'bad'", StringComparison.Ordinal));
+        Assert.True(_host.Runtime.Physics.Raycast(new Vector3(5f, 3f, -2f), -Vector3.UnitY, 10f, out var hit));
+        Assert.Equal("floor", hit.GameObject.Name);
+    }
+}

@@ -1,0 +1,186 @@
+using Voltaro.Game.Services;
+
+namespace Voltaro.Game.Tests.Services;
+
+public sealed class GameServicesTests
+{
+    public static TheoryData<string, string[]> SignInRows => new()
+    {
+        {
+            "{}",
+            ["MCGameServicesManager isAvailable: True", "MCGameServicesManager isAuthenticated: False", "Sign-In Successfully", "Local User Details : LocalPlayer alias=Player"]
+        },
+        {
+            """{ "gameServices": { "signIn": "failure", "signInError": "The player cancelled the sign-in" } }""",
+            ["MCGameServicesManager isAvailable: True", "MCGameServicesManager isAuthenticated: False", "Sign-In Failed with error The player cancelled the sign-in"]
+        },
+        {
+            """{ "gameServices": { "available": false } }""",
+            ["MCGameServicesManager isAvailable: False", "MCGameServicesManager isAuthenticated: False"]
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(SignInRows))]
+    public void Start_up_logs_the_service_state_and_signs_in_once(string json, string[] expected)
+    {
+        using var s = new ServicesHost(json);
+        s.Host.RunSeconds(2f);
+        int at = s.IndexOf(expected[0]);
+        Assert.True(at >= 0);
+        var lines = s.Log.Skip(at).Where(l => l.StartsWith("MCGameServicesManager", StringComparison.Ordinal) || l.StartsWith("Sign-In", StringComparison.Ordinal) || l.StartsWith("Local User", StringComparison.Ordinal)).ToList();
+        Assert.Equal(expected.Length, lines.Count);
+        for (int i = 0; i < expected.Length; i++) Assert.StartsWith(expected[i], lines[i], StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("Turkish", "Game Center hatası", "Oyuncu giriş yapmadı")]
+    [InlineData("German", "Game Center Unavailable", "Player is not signed in")]
+    [InlineData("Japanese", "Game Centerは利用できません", "プレーヤーがサインインしていません")]
+    public void Without_a_signed_in_player_every_tap_on_the_leaderboard_button_shows_the_alert_of_the_device_language(string language, string title, string message)
+    {
+        using var s = new ServicesHost("""{ "gameServices": { "signIn": "failure" } }""", language);
+        Assert.True(s.RunUntilLogged("Sign-In Failed with error The player cancelled the sign-in"));
+        s.Host.RunSeconds(3f); // the ads settle, so only the taps log
+        for (int tap = 0; tap < 2; tap++)
+        {
+            int mark = s.Log.Count;
+            Assert.True(s.Host.Click(ServicesHost.ScoreButton));
+            s.Host.RunFrames(1);
+            Assert.Equal("Score Click", s.Log[mark]);
+            Assert.Equal(title, s.Text("Platform Alert Title"));
+            Assert.Equal(message, s.Text("Platform Alert Message"));
+            Assert.Equal("OK", s.Text("Platform Alert Button Label"));
+            Assert.True(s.Host.Click("Platform Alert Button"));
+            s.Host.RunFrames(1);
+            Assert.Equal(["Score Click", "Alert dialog closed", "ButtonPressed=OK"], s.Log.Skip(mark));
+        }
+        Assert.False(s.Runtime.Find("Platform Leaderboard") != null);
+    }
+
+    [Fact]
+    public void A_signed_in_player_gets_the_all_time_leaderboard_and_its_close_is_logged()
+    {
+        using var s = new ServicesHost();
+        Assert.True(s.RunUntilLogged("Sign-In Successfully"));
+        s.Host.Click(ServicesHost.ScoreButton);
+        s.Host.RunFrames(1);
+        Assert.Equal("All time", s.Text("Platform Leaderboard Scope"));
+        Assert.Equal("Leaderboard", s.Text("Platform Leaderboard Title"));
+        int mark = s.Log.Count;
+        Assert.True(s.Host.Click("Platform Leaderboard Close"));
+        s.Host.RunFrames(1);
+        Assert.Equal(["Leaderboard view dismissed.", "Error= NULL."], s.Log.Skip(mark));
+    }
+
+    [Fact]
+    public void A_report_while_signed_out_writes_nothing_and_while_signed_in_logs_its_outcome()
+    {
+        using (var s = new ServicesHost("""{ "gameServices": { "signIn": "failure" } }"""))
+        {
+            s.Host.RunSeconds(2f);
+            int mark = s.Log.Count;
+            MCGameServicesManager.Instance.ReportScore(1370);
+            MCGameServicesManager.Instance.ReportProgressWithGlobalID("goals", 3);
+            s.Host.RunSeconds(1f);
+            Assert.Equal(mark, s.Log.Count);
+        }
+        using (var s = new ServicesHost("""{ "gameServices": { "achievements": { "goals": 12 } } }"""))
+        {
+            Assert.True(s.RunUntilLogged("Sign-In Successfully"));
+            int mark = s.Log.Count;
+            MCGameServicesManager.Instance.ReportScore(1370);
+            MCGameServicesManager.Instance.ReportProgressWithGlobalID("goals", 3);
+            s.Host.RunFrames(1);
+            Assert.Equal([
+                "Request to report score to leaderboard with GID= Leaderboard finished successfully.",
+                "New score= 1370.",
+                "Request to report progress of achievement with GID= goals finished successfully.",
+                "Percentage completed= 25.",
+            ], s.Log.Skip(mark));
+        }
+        using (var s = new ServicesHost("""{ "gameServices": { "reportFails": true } }"""))
+        {
+            Assert.True(s.RunUntilLogged("Sign-In Successfully"));
+            int mark = s.Log.Count;
+            MCGameServicesManager.Instance.ReportScore(1370);
+            s.Host.RunFrames(1);
+            Assert.Equal(["Request to report score to leaderboard with GID= Leaderboard failed.", "Error= The network connection was lost."], s.Log.Skip(mark));
+        }
+    }
+
+    [Fact]
+    public void Reported_scores_are_on_the_leaderboard_after_a_restart_with_the_players_own_highlighted()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "voltaro-test-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var s = new ServicesHost(dataDir: dir))
+            {
+                Assert.True(s.RunUntilLogged("Sign-In Successfully"));
+                MCGameServicesManager.Instance.ReportScore(1370);
+                MCGameServicesManager.Instance.ReportScore(2950);
+                Assert.True(s.RunUntilLogged("New score= 2950."));
+            }
+            using (var s = new ServicesHost(dataDir: dir))
+            {
+                Assert.True(s.RunUntilLogged("Sign-In Successfully"));
+                s.Host.Click(ServicesHost.ScoreButton);
+                s.Host.RunFrames(1);
+                Assert.Equal("2950", s.Text("Platform Leaderboard Row1 Score"));
+                Assert.Equal("1370", s.Text("Platform Leaderboard Row2 Score"));
+                Assert.Equal("Player (you)", s.Text("Platform Leaderboard Row1 Name"));
+                Assert.Null(s.Host.Find("Platform Leaderboard Row3"));
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    [Fact]
+    public void The_review_prompt_is_requested_once_per_installation_across_runs()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "voltaro-test-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var s = new ServicesHost(dataDir: dir))
+            {
+                s.Host.RunSeconds(1f);
+                s.Runtime.Time.TimeScale = 0f; // a match ends frozen
+                MCGameServicesManager.Instance.AskForReview();
+                Assert.Equal(1, s.Runtime.Settings.GetInt("REVIEW"));
+                Assert.True(s.Host.RunUntil(() => s.Shown("Platform Review Panel"), 3f));
+                Assert.True(s.Host.Click("Platform Review Later"));
+                s.Host.RunFrames(1);
+                MCGameServicesManager.Instance.AskForReview();
+                s.Host.RunSeconds(2f);
+                Assert.False(s.Shown("Platform Review Panel"));
+            }
+            using (var s = new ServicesHost(dataDir: dir))
+            {
+                MCGameServicesManager.Instance.AskForReview();
+                s.Host.RunSeconds(2f);
+                Assert.False(s.Shown("Platform Review Panel"));
+                Assert.Equal(1, s.Runtime.Settings.GetInt("REVIEW"));
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    [Fact]
+    public void A_review_request_that_fails_to_prepare_shows_nothing_and_is_still_spent()
+    {
+        using var s = new ServicesHost("""{ "review": { "prepareError": "networkError" } }""");
+        int mark = s.Log.Count;
+        MCGameServicesManager.Instance.AskForReview();
+        s.Host.RunSeconds(2f);
+        Assert.False(s.Shown("Platform Review Panel"));
+        Assert.Equal(1, s.Runtime.Settings.GetInt("REVIEW"));
+        Assert.DoesNotContain(s.Log.Skip(mark), l => l.Contains("review", StringComparison.OrdinalIgnoreCase));
+    }
+}
