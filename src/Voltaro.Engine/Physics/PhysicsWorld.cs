@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -242,7 +243,8 @@ public sealed class PhysicsWorld : IDisposable
         Quaternion inv = Quaternion.Inverse(bt.Rotation);
         Quaternion rel = body.Owner == c.GameObject ? Quaternion.Identity : Quaternion.Normalize(inv * ct.Rotation);
         Vector3 offset = body.Owner == c.GameObject ? Vector3.Zero : Vector3.Transform(ct.Position - bt.Position, inv);
-        c.BuildShapes(rel, offset, ct.LossyScale, c.Shapes);
+        c.BuiltScale = ct.LossyScale;
+        c.BuildShapes(rel, offset, c.BuiltScale, c.Shapes);
         c.Body = body;
         body.Colliders.Add(c);
         var jb = body.Jb!;
@@ -318,6 +320,7 @@ public sealed class PhysicsWorld : IDisposable
     // ---------------------------------------------------------------- stepping
 
     /// <summary>One fixed step: teleports, the Jitter step, poses back to objects, then the callbacks.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Step(float dt)
     {
         Flush();
@@ -330,6 +333,12 @@ public sealed class PhysicsWorld : IDisposable
             if (b.InSync) continue;
             b.PullPose();
             if (!b.IsStatic) b.Jb!.SetActivationState(true);
+            // Game code moved the object; if it also rescaled it, the shapes must follow.
+            for (int k = 0; k < b.Colliders.Count; k++)
+            {
+                var c = b.Colliders[k];
+                if (c.Transform.LossyScale != c.BuiltScale) MarkDirty(c);
+            }
         }
         RunPreSteps(dt);
         Flush();
@@ -380,6 +389,7 @@ public sealed class PhysicsWorld : IDisposable
 
     private static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void HandleBeginCollide(PhysicsBody raiser, Arbiter arbiter)
     {
         // Both bodies raise it; count it once, from the first body.
@@ -533,6 +543,7 @@ public sealed class PhysicsWorld : IDisposable
 
     private static bool Moving(Collider c) => c.Body?.Jb is { MotionType: not MotionType.Static, IsActive: true };
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void DispatchTriggers()
     {
         // Pairs the narrow phase did not see: gone, unless neither side moves (a resting body is not tested).
@@ -609,6 +620,7 @@ public sealed class PhysicsWorld : IDisposable
             _inner = inner;
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB,
             ref JVector normal, ref float penetration)
         {
@@ -632,6 +644,7 @@ public sealed class PhysicsWorld : IDisposable
     /// The nearest collider hit by a ray within <paramref name="maxDistance"/>, triggers excluded;
     /// <paramref name="ignore"/> leaves one body out (a car's own chassis).
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit, RigidBody? ignore = null)
     {
         hit = default;
@@ -655,6 +668,7 @@ public sealed class PhysicsWorld : IDisposable
         return true;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool RayPreFilter(IDynamicTreeProxy proxy)
     {
         if (proxy is not RigidBodyShape s) return false;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Voltaro.Engine.Physics;
 using Voltaro.Engine.Scenes;
 
@@ -155,6 +156,7 @@ public sealed class CarController : Behaviour, IPhysicsPreStep
 
     private bool _reportedNoBody;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void IPhysicsPreStep.BeforePhysicsStep(float dt)
     {
         if (_body == null || _body.IsDestroyed) _body = GameObject.GetComponent<RigidBody>();
