@@ -3,7 +3,9 @@ using Voltaro.Engine;
 using Voltaro.Engine.Scenes;
 using Voltaro.Engine.Ui;
 using Voltaro.Game.Art;
+using Voltaro.Game.Services;
 using Voltaro.Game.Ui;
+using Voltaro.Game.Ui.Effects;
 
 namespace Voltaro.Game.Scenes;
 
