@@ -42,7 +42,7 @@ internal sealed class DesktopHost
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
         if (!bench) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
 
         string shotDir = Path.Combine(runtimeOptions.DataDir, DataDirectory.ScreenshotsFolder);
         OpenWindow(shotDir);
