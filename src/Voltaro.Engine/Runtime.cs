@@ -432,6 +432,7 @@ public sealed class Runtime : IDisposable
     {
         _current = this;
         Time.BeginFrame(unscaledDelta);
+        Input.BeginFrame();
         RunStarts();
 
         int steps = Time.TakePhysicsSteps();

@@ -32,7 +32,15 @@ public sealed class InputState
         public bool Held;
         public bool Down;
         public bool Up;
+        // Edges written while a frame runs, kept for the next frame.
+        public bool DownLate;
+        public bool UpLate;
     }
+
+    // Set while a frame runs: a frame system that plays the game writes input then, and the end of that frame
+    // must not wipe its presses before the next frame has routed them.
+    private bool _inFrame;
+    private bool _pressedLate, _releasedLate;
 
     public float GetAxis(string name) => _axes.TryGetValue(name, out var v) ? v : 0f;
 
@@ -55,8 +63,16 @@ public sealed class InputState
             b = new ButtonState();
             _buttons[name] = b;
         }
-        if (held && !b.Held) b.Down = true;
-        if (!held && b.Held) b.Up = true;
+        if (held && !b.Held)
+        {
+            b.Down = true;
+            b.DownLate = _inFrame;
+        }
+        if (!held && b.Held)
+        {
+            b.Up = true;
+            b.UpLate = _inFrame;
+        }
         b.Held = held;
     }
 
@@ -72,23 +88,38 @@ public sealed class InputState
     public void SetPointer(Vector2 canvasPosition, bool held)
     {
         PointerPosition = canvasPosition;
-        if (held && !PointerHeld) PointerPressed = true;
-        if (!held && PointerHeld) PointerReleased = true;
+        if (held && !PointerHeld)
+        {
+            PointerPressed = true;
+            _pressedLate = _inFrame;
+        }
+        if (!held && PointerHeld)
+        {
+            PointerReleased = true;
+            _releasedLate = _inFrame;
+        }
         PointerHeld = held;
     }
 
     /// <summary>Set by a host when the window lost focus this frame.</summary>
     public bool FocusLost { get; set; }
 
+    internal void BeginFrame() => _inFrame = true;
+
     internal void EndFrame()
     {
         foreach (var b in _buttons.Values)
         {
-            b.Down = false;
-            b.Up = false;
+            b.Down = b.DownLate;
+            b.Up = b.UpLate;
+            b.DownLate = false;
+            b.UpLate = false;
         }
-        PointerPressed = false;
-        PointerReleased = false;
+        PointerPressed = _pressedLate;
+        PointerReleased = _releasedLate;
+        _pressedLate = false;
+        _releasedLate = false;
         FocusLost = false;
+        _inFrame = false;
     }
 }

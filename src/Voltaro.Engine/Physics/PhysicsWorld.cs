@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -19,10 +20,10 @@ internal interface IPhysicsPreStep
 /// Before a step it applies transforms that game code set (teleports); after it, it writes the bodies' poses
 /// back to their objects and tells behaviours of collisions that began and triggers that were entered.
 /// </summary>
-public sealed class PhysicsWorld : IDisposable
+public sealed class PhysicsWorld
 {
     // Solver: Jitter2 wants steps of 1/60 s or less, so each 50 Hz step is split.
-    public const int SubstepCount = 3;
+    public const int SubstepCount = 2;
     public const int SolverIterations = 6;
     public const int RelaxIterations = 4;
     // Sleep: a body slower than these (m/s, rad/s) for the deactivation time goes to sleep.
@@ -242,7 +243,8 @@ public sealed class PhysicsWorld : IDisposable
         Quaternion inv = Quaternion.Inverse(bt.Rotation);
         Quaternion rel = body.Owner == c.GameObject ? Quaternion.Identity : Quaternion.Normalize(inv * ct.Rotation);
         Vector3 offset = body.Owner == c.GameObject ? Vector3.Zero : Vector3.Transform(ct.Position - bt.Position, inv);
-        c.BuildShapes(rel, offset, ct.LossyScale, c.Shapes);
+        c.BuiltScale = ct.LossyScale;
+        c.BuildShapes(rel, offset, c.BuiltScale, c.Shapes);
         c.Body = body;
         body.Colliders.Add(c);
         var jb = body.Jb!;
@@ -318,6 +320,7 @@ public sealed class PhysicsWorld : IDisposable
     // ---------------------------------------------------------------- stepping
 
     /// <summary>One fixed step: teleports, the Jitter step, poses back to objects, then the callbacks.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Step(float dt)
     {
         Flush();
@@ -330,6 +333,12 @@ public sealed class PhysicsWorld : IDisposable
             if (b.InSync) continue;
             b.PullPose();
             if (!b.IsStatic) b.Jb!.SetActivationState(true);
+            // Game code moved the object; if it also rescaled it, the shapes must follow.
+            for (int k = 0; k < b.Colliders.Count; k++)
+            {
+                var c = b.Colliders[k];
+                if (c.Transform.LossyScale != c.BuiltScale) MarkDirty(c);
+            }
         }
         RunPreSteps(dt);
         Flush();
@@ -344,7 +353,18 @@ public sealed class PhysicsWorld : IDisposable
             b.PreVelocity = PhysicsMath.ToV(jb.Velocity);
         }
 
-        _world.Step(dt, false);
+        try
+        {
+            _world.Step(dt, false);
+        }
+        catch (Exception ex)
+        {
+            // A failing step must not take the frame down with it; the bodies simply hold this step.
+            _runtime.Log.Exception("physics step", ex);
+            _collisionEvents.Clear();
+            _enterQueue.Clear();
+            return;
+        }
 
         for (int i = 0; i < _bodies.Count; i++)
         {
@@ -369,6 +389,7 @@ public sealed class PhysicsWorld : IDisposable
 
     private static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void HandleBeginCollide(PhysicsBody raiser, Arbiter arbiter)
     {
         // Both bodies raise it; count it once, from the first body.
@@ -522,6 +543,7 @@ public sealed class PhysicsWorld : IDisposable
 
     private static bool Moving(Collider c) => c.Body?.Jb is { MotionType: not MotionType.Static, IsActive: true };
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void DispatchTriggers()
     {
         // Pairs the narrow phase did not see: gone, unless neither side moves (a resting body is not tested).
@@ -598,6 +620,7 @@ public sealed class PhysicsWorld : IDisposable
             _inner = inner;
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB,
             ref JVector normal, ref float penetration)
         {
@@ -621,6 +644,7 @@ public sealed class PhysicsWorld : IDisposable
     /// The nearest collider hit by a ray within <paramref name="maxDistance"/>, triggers excluded;
     /// <paramref name="ignore"/> leaves one body out (a car's own chassis).
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit, RigidBody? ignore = null)
     {
         hit = default;
@@ -644,6 +668,7 @@ public sealed class PhysicsWorld : IDisposable
         return true;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool RayPreFilter(IDynamicTreeProxy proxy)
     {
         if (proxy is not RigidBodyShape s) return false;
@@ -652,7 +677,8 @@ public sealed class PhysicsWorld : IDisposable
         return c != null && !c.IsTrigger;
     }
 
-    public void Dispose()
+    /// <summary>Frees Jitter's unmanaged memory; the runtime calls it when it is disposed.</summary>
+    internal void Dispose()
     {
         _world?.Dispose();
         _world = null;

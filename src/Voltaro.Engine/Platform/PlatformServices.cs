@@ -81,8 +81,11 @@ public sealed class PlatformServices : IFrameSystem
 
     // ---------------------------------------------------------------- main-loop delivery
 
-    /// <summary>Runs an SDK event on the main loop, in this frame's platform update (or the next one).</summary>
-    internal void Post(Action action) => _events.Enqueue(action);
+    /// <summary>Runs an SDK event on the main loop, in this frame's platform update (or the next one); safe from any thread.</summary>
+    internal void Post(Action action)
+    {
+        lock (_events) _events.Enqueue(action);
+    }
 
     /// <summary>Runs after unscaled seconds, on the main loop.</summary>
     internal Timer After(float seconds, Action action)
@@ -111,8 +114,15 @@ public sealed class PlatformServices : IFrameSystem
             for (int i = _dueTimers.Count - 1; i >= 0; i--) Run(_dueTimers[i].Action);
             _dueTimers.Clear();
         }
-        int count = _events.Count;
-        for (int i = 0; i < count; i++) Run(_events.Dequeue());
+        // Events posted while these run wait for the next frame.
+        int count;
+        lock (_events) count = _events.Count;
+        for (int i = 0; i < count; i++)
+        {
+            Action next;
+            lock (_events) next = _events.Dequeue();
+            Run(next);
+        }
         // Backwards: a tick may take its own overlay down.
         for (int i = _shown.Count - 1; i >= 0; i--)
             if (i < _shown.Count) _shown[i].Tick(runtime.Time.UnscaledDeltaTime);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Voltaro.Engine.Physics;
 using Voltaro.Engine.Scenes;
 
@@ -155,6 +156,7 @@ public sealed class CarController : Behaviour, IPhysicsPreStep
 
     private bool _reportedNoBody;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void IPhysicsPreStep.BeforePhysicsStep(float dt)
     {
         if (_body == null || _body.IsDestroyed) _body = GameObject.GetComponent<RigidBody>();
@@ -166,6 +168,13 @@ public sealed class CarController : Behaviour, IPhysicsPreStep
             return;
         }
         if (!Enabled || rb.IsKinematic) return;
+        bool idleInput = _throttle < 0.02f && _brake < 0.02f && _handbrake < 0.02f && !Boost;
+        // A parked car that went to sleep stays as it is: nothing to cast or push.
+        if (idleInput && rb.IsSleeping)
+        {
+            BoostAmount = MathF.Min(1f, BoostAmount + BoostRefillPerSecond * dt);
+            return;
+        }
 
         Vector3 pos = rb.Position;
         Quaternion rot = rb.Rotation;
@@ -179,7 +188,7 @@ public sealed class CarController : Behaviour, IPhysicsPreStep
         float fwdSpeed = Vector3.Dot(v, fwd);
         float speed = v.Length();
 
-        bool idle = _throttle < 0.02f && _brake < 0.02f && _handbrake < 0.02f && !Boost;
+        bool idle = idleInput;
         bool wake = !idle;
 
         // Wheel angle: wide at walking pace, narrow at speed, turned at a finite rate.

@@ -61,7 +61,7 @@ public sealed class GalleryAnimationScene : ISceneBuilder
         {
             var (ease, caption) = Curves[i];
             float y = -100f + i * 42f;
-            Text(curves, "Label - " + caption, caption, -190f, y, 150f, 26f, 17f, TextGrey, align: TextAlign.Left);
+            Text(curves, "Label - " + caption, caption, -170f, y, 150f, 26f, 17f, TextGrey, align: TextAlign.Left);
             Image(curves, "Track " + caption, ArtCatalog.UiBarTrack, 70f, y, TrackW + 30f, 14f);
             var ball = Image(curves, "Ball " + caption, ArtCatalog.UiCircle, 70f - TrackW / 2f, y, 26f, 26f, TeamBlue);
             ball.Add(new EaseShowcase { Curve = ease, FromX = 70f - TrackW / 2f, ToX = 70f + TrackW / 2f });

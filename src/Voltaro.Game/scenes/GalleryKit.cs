@@ -102,12 +102,13 @@ internal static class GalleryKit
         Image(canvas, "Background", sprite, W / 2f, H / 2f, W, H);
     }
 
-    /// <summary>A dimmed top band with the screen's name, over the backdrop.</summary>
+    /// <summary>A dimmed top band with the screen's name, right of the menu button.</summary>
     public static void Header(GameObject canvas, string number, string title)
     {
-        var band = Image(canvas, "Header", ArtCatalog.UiGradientVertical, W / 2f, 60f, W, 140f, Ink.WithAlpha(0.85f));
-        Text(band, "Label - Kit", "UI KIT  " + number, -W / 2f + 150f, -26f, 240f, 28f, 20f, Gold, align: TextAlign.Left);
-        Text(band, "Label - Screen", title, -W / 2f + 150f, 8f, 700f, 44f, 38f, Color.White, align: TextAlign.Left,
+        const float Left = 130f;
+        Image(canvas, "Header", ArtCatalog.UiGradientVertical, W / 2f, 60f, W, 140f, Ink.WithAlpha(0.85f));
+        Text(canvas, "Label - Kit", "UI KIT  " + number, Left + 120f, 34f, 240f, 26f, 20f, Gold, align: TextAlign.Left);
+        Text(canvas, "Label - Screen", title, Left + 300f, 70f, 600f, 44f, 38f, Color.White, align: TextAlign.Left,
             outline: Color.FromBytes(0, 0, 0, 120));
     }
 

@@ -23,7 +23,7 @@ public sealed class GalleryPlayScene : ISceneBuilder
     {
         var canvas = Canvas(rt);
         Background(canvas);
-        Header(canvas, "02", "PLAY");
+        // No header: the score board has the top of the screen, as in a match.
         var levels = Node(canvas, "Play Buttons", 0, 0).AddComponent<LoadLevel>();
 
         // Score board.
@@ -48,7 +48,7 @@ public sealed class GalleryPlayScene : ISceneBuilder
         // The pause popup: the veil fades in under it and time stops once it has.
         var fade = Veil(canvas, "fade_image", VeilStrength, Color.Clear);
         var popup = Node(canvas, "pause_popup", 0, 0);
-        var blocker = Image(popup, "Blocker", null, W / 2f, H / 2f, W, H);
+        var blocker = Image(popup, "Blocker", null, W / 2f, H / 2f, W, H, Color.Clear);
         blocker.GetComponent<Sprite>()!.BlocksPointer = true;
         var panel = Panel(popup, "Pause Panel", W / 2f, 350f, 520f, 440f, "PAUSED");
         panel.AddComponent<PopupScaleIn>();

@@ -75,11 +75,12 @@ public sealed class GalleryStageScene : ISceneBuilder
     {
         var popup = Node(canvas, name, 0, 0);
         popup.Add(new AlphaGroup { Alpha = 0f });
-        var blocker = Image(popup, "Blocker", null, W / 2f, H / 2f, W, H);
+        var blocker = Image(popup, "Blocker", null, W / 2f, H / 2f, W, H, Color.Clear);
         blocker.GetComponent<Sprite>()!.BlocksPointer = true;
         var panel = Panel(popup, name + " Panel", W / 2f, 360f, ListW, ListH, title);
         Button(panel, backName, ArtCatalog.RoundIconPrefix + "close", ListW / 2f - 20f, -ListH / 2f + 20f, 68f, 68f, null);
-        var list = Node(panel, name + " List", 0, 30f);
+        var list = Node(panel, name + " List", 0, 0f);
+        Text(list, "Label - Hint", "Tap CLAIM to collect.", 0, ListH / 2f - 60f, ListW - 80f, 30f, 22f, Muted, bold: false);
         list.SetActive(false);
         popup.SetActive(false);
         return (popup, panel, list);
@@ -89,8 +90,8 @@ public sealed class GalleryStageScene : ISceneBuilder
     {
         var row = Image(list, name, ArtCatalog.UiPanel, 0, y, RowW, RowH, dim ? Color.FromBytes(226, 229, 234) : Color.FromBytes(232, 242, 255));
         Image(row, "Icon", icon, -RowW / 2f + 60f, 0, 72f, 72f, dim ? Color.FromBytes(255, 255, 255, 110) : Color.White);
-        Text(row, "Label - Title", title, -40f, -18f, 280f, 32f, 26f, dim ? Muted : TeamBlue, align: TextAlign.Left);
-        Text(row, "Label - Detail", detail, -40f, 18f, 280f, 26f, 19f, dim ? Muted : TextGrey, bold: false, align: TextAlign.Left);
+        Text(row, "Label - Title", title, -40f, -22f, 280f, 32f, 26f, dim ? Muted : TeamBlue, align: TextAlign.Left);
+        Text(row, "Label - Detail", detail, -40f, 10f, 280f, 26f, 19f, dim ? Muted : TextGrey, bold: false, align: TextAlign.Left);
         if (dim) row.SetActive(false);
         return row;
     }
@@ -108,7 +109,7 @@ public sealed class GalleryStageScene : ISceneBuilder
     private static void BuildMessages(Runtime rt, GameObject canvas, GameObject stagePanel, GameObject badgeIn, GameObject badgeOut)
     {
         var (popup, _, list) = ListPopup(canvas, "message_popup", "MESSAGES", "button_back");
-        const float Y1 = -70f, Y2 = 60f;
+        const float Y1 = -75f, Y2 = 55f;
         var list01Normal = Row(list, "list01_normal", Y1, ArtCatalog.UiStarGold, "Daily bonus", "Your reward for today is in!", dim: false);
         var list01Dim = Row(list, "list01_dim", Y1, ArtCatalog.UiStarGold, "Daily bonus", "Claimed", dim: true);
         var list02Normal = Row(list, "list02_normal", Y2, ArtCatalog.RoundIconPrefix + "boost", "Boost refill", "A full tank for your next match.", dim: false);
@@ -129,7 +130,7 @@ public sealed class GalleryStageScene : ISceneBuilder
     private static void BuildAchievements(Runtime rt, GameObject canvas, GameObject stagePanel, GameObject badge)
     {
         var (popup, _, list) = ListPopup(canvas, "achivement_popup", "AWARDS", "Btn_back");
-        const float Y1 = -70f, Y2 = 60f;
+        const float Y1 = -75f, Y2 = 55f;
         Row(list, "First Goal", Y1, ArtCatalog.RoundIconPrefix + "trophy", "First goal", "Score in any match.", dim: false);
         Row(list, "Hat Trick", Y2, ArtCatalog.UiStarGold, "Hat-trick", "Three goals in one match.", dim: false);
         var progress02 = Progress(list, "progress_02", Y1, dim: false);
@@ -153,7 +154,7 @@ public sealed class GalleryStageScene : ISceneBuilder
     /// <summary>A full progress bar (ready to claim) or its dimmed, claimed form.</summary>
     private static GameObject Progress(GameObject list, string name, float y, bool dim)
     {
-        var go = Node(list, name, 30f, y + 40f);
+        var go = Node(list, name, -80f, y + 36f);
         go.Add(new Slider
         {
             Size = new Vector2(200f, 18f), Value = 1f, BackgroundSprite = ArtCatalog.UiBarTrack,

@@ -15,7 +15,9 @@ public sealed class GalleryTitleScene : ISceneBuilder
 {
     public string SceneName => "01_Title";
 
+    // The toggle art's knob sits 19 px either side of the track's centre.
     private const float KnobTravel = 19f;
+    private const float KnobSlideTime = 0.15f;
 
     public void Build(Runtime rt)
     {
@@ -28,8 +30,7 @@ public sealed class GalleryTitleScene : ISceneBuilder
         Pulse(title, 3f, 0.98f, 1.02f, 0f, fade: false);
 
         var levels = Node(canvas, "Title Buttons", 0, 0).AddComponent<LoadLevel>();
-        var start = Button(canvas, "btn_start", ArtCatalog.Start, W / 2f, 430f, 360f, 128f, levels.LoadPlay);
-        Text(start, "Label", "PLAY", -6f, -6f, 150f, 60f, 44f, Color.White, outline: Color.FromBytes(20, 80, 20, 160));
+        Button(canvas, "btn_start", ArtCatalog.Start, W / 2f, 430f, 360f, 128f, levels.LoadPlay);
 
         (string icon, string caption, Action action)[] round =
         [
@@ -44,8 +45,8 @@ public sealed class GalleryTitleScene : ISceneBuilder
             Text(b, "Label", caption, 0, 60f, 140f, 26f, 19f, Color.White, outline: Color.FromBytes(0, 0, 0, 150));
         }
 
-        Toggle(canvas, "toggle_music", "music", 140f, 540f);
-        Toggle(canvas, "toggle_sound", "sound", 1140f, 540f);
+        Toggle(canvas, "toggle_music", "music", 130f, 520f);
+        Toggle(canvas, "toggle_sound", "sound", 1150f, 520f);
 
         Header(canvas, "01", "TITLE SCREEN");
         NavBar(canvas, SceneName);
@@ -54,9 +55,9 @@ public sealed class GalleryTitleScene : ISceneBuilder
     /// <summary>A switch of the kit: the track and knob change sprite and the knob slides across.</summary>
     private static void Toggle(GameObject canvas, string name, string icon, float x, float y)
     {
-        var group = Node(canvas, name, x, y);
-        Image(group, "Icon", ArtCatalog.IconName(icon), 0, -60f, 56f, 56f);
-        var track = Button(group, "Track", ArtCatalog.OnBg, 0, 0, 96f, 52f, null);
+        var group = Image(canvas, name, ArtCatalog.UiPanelDark, x, y, 150f, 170f);
+        Image(group, "Icon", ArtCatalog.IconName(icon), 0, -34f, 60f, 60f);
+        var track = Button(group, "Track", ArtCatalog.OnBg, 0, 42f, 96f, 52f, null);
         var knob = Image(track, "Knob", ArtCatalog.TogglePrefixOn + "en", -KnobTravel, -1f, 48f, 48f);
         bool on = true;
         track.Add(new ClickAction
@@ -66,7 +67,7 @@ public sealed class GalleryTitleScene : ISceneBuilder
                 on = !on;
                 track.GetComponent<Sprite>()!.SpriteName = on ? ArtCatalog.OnBg : ArtCatalog.OffBg;
                 knob.GetComponent<Sprite>()!.SpriteName = (on ? ArtCatalog.TogglePrefixOn : ArtCatalog.TogglePrefixOff) + "en";
-                Tween.Position(knob, new Vector3(on ? -KnobTravel : KnobTravel, -1f, 0f), 0.15f, Ease.OutBack).SetUnscaled();
+                Tween.Position(knob, new Vector3(on ? -KnobTravel : KnobTravel, -1f, 0f), KnobSlideTime, Ease.OutBack).SetUnscaled();
             },
         });
     }

@@ -3,7 +3,9 @@ using Voltaro.Engine;
 using Voltaro.Engine.Scenes;
 using Voltaro.Engine.Ui;
 using Voltaro.Game.Art;
+using Voltaro.Game.Services;
 using Voltaro.Game.Ui;
+using Voltaro.Game.Ui.Effects;
 
 namespace Voltaro.Game.Scenes;
 
@@ -12,27 +14,27 @@ public sealed partial class MenuScene
 {
     // The switch art is small; the whole switch is scaled up, knob offsets included.
     private const float ToggleScale = 1.5f, ToggleTrackW = 96, ToggleTrackH = 52, KnobSize = 48;
+    // The rows of the settings artwork (640 × 460): centres 32 px above and 88 px below its middle.
+    private const float SettingsRowY = -32, SettingsRowStep = 120, SettingsCaptionX = -45, SettingsToggleX = 185;
 
     private static void BuildSettings(Runtime rt, GameObject canvas, SceneTexts texts)
     {
         var settings = Node(rt, "Settings", canvas, CenterX, CenterY);
         Shade(rt, "SettingsShade", settings);
         var bg = Pic(rt, "settings_bg", settings, 0, 0, ArtCatalog.Settings, 640, 460, blocks: true).GameObject;
-        Text(rt, "Label - Settings", bg, 0, -160, texts.Settings, 460, 60, 42, Color.White, bold: true, outline: TextOutline);
 
-        SettingsRow(rt, bg, -40, "music", texts.Music, "toggle_bg", "toggle_on", type: 0);
-        SettingsRow(rt, bg, 80, "sound", texts.Sound, "toggle_bg2", "toggle_on2", type: 1);
+        // The settings artwork carries the header, the two rows and their icons; captions and switches go on its rows.
+        SettingsRow(rt, bg, SettingsRowY, texts.Music, "toggle_bg", "toggle_on", type: 0);
+        SettingsRow(rt, bg, SettingsRowY + SettingsRowStep, texts.Sound, "toggle_bg2", "toggle_on2", type: 1);
 
         Button(rt, "btn_close", bg, 292, -202, ArtCatalog.RoundIconPrefix + "close", 92, 92).AddComponent<SettingsCloseClick>();
     }
 
-    private static void SettingsRow(Runtime rt, GameObject bg, float y, string icon, string caption, string trackName, string knobName, int type)
+    private static void SettingsRow(Runtime rt, GameObject bg, float y, string caption, string trackName, string knobName, int type)
     {
-        Pic(rt, knobName + "_row", bg, 0, y, ArtCatalog.UiPanel, 520, 100);
-        Pic(rt, knobName + "_icon", bg, -200, y, ArtCatalog.RoundIconPrefix + icon, 72, 72);
-        Text(rt, knobName + "_label", bg, -40, y, caption, 220, 50, 34, TextGrey, bold: true, align: TextAlign.Left);
+        Text(rt, knobName + "_label", bg, SettingsCaptionX, y, caption, 230, 50, 34, TextGrey, bold: true, align: TextAlign.Left);
 
-        var track = Pic(rt, trackName, bg, 160, y, ArtCatalog.OnBg, ToggleTrackW, ToggleTrackH).GameObject;
+        var track = Pic(rt, trackName, bg, SettingsToggleX, y, ArtCatalog.OnBg, ToggleTrackW, ToggleTrackH).GameObject;
         track.Transform.LocalScale = new Vector3(ToggleScale, ToggleScale, 1f);
         var knob = Pic(rt, knobName, track, ToggleButton.OnX, -1, ArtCatalog.TogglePrefixOn + "en", KnobSize, KnobSize).GameObject;
         knob.Transform.LocalPosition = ToggleButton.OnPosition;
@@ -42,14 +44,20 @@ public sealed partial class MenuScene
     }
 
     private static readonly Color Gold = Color.FromBytes(255, 206, 64, 210);
+    private const float EndPopupStartScale = 0.6f;
 
     private static void BuildEndPopup(Runtime rt, GameObject canvas, SceneTexts texts)
     {
         var popup = Node(rt, "Endpopup", canvas, CenterX, CenterY);
         Shade(rt, "EndpopupShade", popup);
-        Pic(rt, "fx_effect", popup, 0, -10, ArtCatalog.UiFxRays, 820, 820, Gold);
+        var fx = Pic(rt, "fx_effect", popup, 0, -10, ArtCatalog.UiFxRays, 820, 820, Gold).GameObject;
 
         var box = Pic(rt, "EndpopupBox", popup, 0, 50, ArtCatalog.UiPanel, 620, 450).GameObject;
+        // The popup pops in and the burst behind it grows and turns, from the moment the popup is first shown.
+        // The box starts part-size, so its buttons answer from the first frame.
+        fx.Transform.LocalScale = Vector3.Zero;
+        box.Transform.LocalScale = new Vector3(EndPopupStartScale, EndPopupStartScale, 1f);
+        popup.Add(new Voltaro.Game.Ui.Effects.FxParticle { endPopup = box, fxEffect = fx });
         Pic(rt, "title2", box, 0, -255, ArtCatalog.Title, 440, 161).PreserveAspect = true;
         Text(rt, "Label - End Result", box, 0, -125, "", 560, 64, 50, TextBlue, bold: true);
         Text(rt, "Label - Score Text", box, 0, -62, "SCORE", 400, 40, 28, TextLight, bold: true);
@@ -59,8 +67,7 @@ public sealed partial class MenuScene
         const float ButtonY = 160, ButtonSize = 100, ButtonStep = 124;
         Button(rt, "btn_home", box, -1.5f * ButtonStep, ButtonY, ArtCatalog.RoundIconPrefix + "home", ButtonSize, ButtonSize).AddComponent<HomeClick>();
         Button(rt, "btn_restart", box, -0.5f * ButtonStep, ButtonY, ArtCatalog.RoundIconPrefix + "restart", ButtonSize, ButtonSize).AddComponent<RestartClick>();
-        // Share and leaderboard get their handlers from the platform services.
-        Button(rt, "btn_share", box, 0.5f * ButtonStep, ButtonY, ArtCatalog.RoundIconPrefix + "share", ButtonSize, ButtonSize);
-        Button(rt, "btn_leaderboard", box, 1.5f * ButtonStep, ButtonY, ArtCatalog.RoundIconPrefix + "leaderboard", ButtonSize, ButtonSize);
+        Button(rt, "btn_share", box, 0.5f * ButtonStep, ButtonY, ArtCatalog.RoundIconPrefix + "share", ButtonSize, ButtonSize).AddComponent<Voltaro.Game.Services.ShareClick>();
+        Button(rt, "btn_leaderboard", box, 1.5f * ButtonStep, ButtonY, ArtCatalog.RoundIconPrefix + "leaderboard", ButtonSize, ButtonSize).AddComponent<Voltaro.Game.Services.ScoreClick>();
     }
 }

@@ -82,10 +82,10 @@ public sealed partial class MenuScene
 
     private static BracketLayout LayoutFor(int lines) => lines switch
     {
-        8 => new(-172, 55, 12, 48, 60, 28),
-        4 => new(-145, 88, 28, 72, 84, 32),
-        2 => new(-70, 150, 0, 96, 108, 36),
-        _ => new(70, 0, 0, 110, 126, 40),
+        8 => new(-160, 55, 12, 48, 60, 28),
+        4 => new(-95, 88, 28, 72, 84, 32),
+        2 => new(-20, 150, 0, 96, 108, 36),
+        _ => new(130, 0, 0, 110, 126, 40),
     };
 
     private static void BuildBracket(Runtime rt, GameObject canvas, string name, int lines)
@@ -93,7 +93,7 @@ public sealed partial class MenuScene
         var panel = Frame(rt, canvas, name, out _);
         var l = LayoutFor(lines);
         if (lines == 1)
-            Pic(rt, "Trophy", panel, 0, -110, ArtCatalog.IconName("trophy"), 150, 150, Color.FromBytes(255, 196, 40));
+            Pic(rt, "Trophy", panel, 0, -50, ArtCatalog.IconName("trophy"), 150, 150, Color.FromBytes(255, 196, 40));
         for (int k = 1; k <= lines; k++)
         {
             float y = l.FirstY + (k - 1) * l.Step + ((k - 1) / 2) * l.PairGap;

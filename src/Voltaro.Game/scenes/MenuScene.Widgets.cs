@@ -2,6 +2,7 @@ using System.Numerics;
 using Voltaro.Engine;
 using Voltaro.Engine.Scenes;
 using Voltaro.Engine.Ui;
+using Voltaro.Game.Ui.Effects;
 
 namespace Voltaro.Game.Scenes;
 
@@ -58,6 +59,7 @@ public sealed partial class MenuScene
         var sp = Pic(rt, name, parent, x, y, sprite, w, h);
         sp.PreserveAspect = true;
         sp.GameObject.AddComponent<HitArea>();
+        sp.GameObject.AddComponent<ButtonPress>();
         return sp.GameObject;
     }
 

@@ -5,6 +5,7 @@ using Voltaro.Engine.Ui;
 using Voltaro.Game.Art;
 using Voltaro.Game.Sound;
 using Voltaro.Game.Tournament;
+using Voltaro.Game.Services;
 using Voltaro.Game.Ui;
 
 namespace Voltaro.Game.Scenes;
@@ -26,6 +27,8 @@ public sealed partial class MenuScene : ISceneBuilder
     // Music starts at the "on" volume; CheckSound sets it from the stored switch.
     private const float MusicVolume = 0.5f;
 
+    private static readonly Color Background2Tint = Color.FromBytes(150, 160, 185);
+
     public void Build(Runtime rt)
     {
         var texts = SceneTexts.For(rt.Language);
@@ -41,10 +44,10 @@ public sealed partial class MenuScene : ISceneBuilder
         var canvas = rt.CreateObject("Canvas");
         canvas.AddComponent<Voltaro.Engine.Ui.Canvas>();
 
+        // Both backdrops are active at load, the title's on top: the first tournament step hides it and
+        // uncovers the tournament's, the same stadium dimmed so the tables stand out.
+        Pic(rt, "Background2", canvas, CenterX, CenterY, ArtCatalog.BgMenu, ScreenW, ScreenH, Background2Tint);
         Pic(rt, "Background", canvas, CenterX, CenterY, ArtCatalog.BgMenu, ScreenW, ScreenH);
-        // The tournament's backdrop: the same stadium, dimmed so the tables stand out; PlayNext swaps it in.
-        Pic(rt, "Background2", canvas, CenterX, CenterY, ArtCatalog.BgMenu, ScreenW, ScreenH, Color.FromBytes(120, 132, 160))
-            .GameObject.SetActive(false);
 
         BuildTitleMenu(rt, canvas);
         BuildTeamChoice(rt, canvas, texts);
@@ -64,16 +67,16 @@ public sealed partial class MenuScene : ISceneBuilder
         Pic(rt, "title", menu, 0, -168, ArtCatalog.Title, 820, 300).PreserveAspect = true;
 
         Button(rt, "btn_start", menu, 0, 92, ArtCatalog.Start, 360, 128).AddComponent<PlayClick>();
-        // More games and the leaderboard get their handlers from the platform services.
-        Button(rt, "btn_more", menu, 0, 222, ArtCatalog.MoreGames, 290, 103);
+        Button(rt, "btn_more", menu, 0, 222, ArtCatalog.MoreGames, 290, 103).AddComponent<Voltaro.Game.Services.MoreClick>();
         Button(rt, "btn_settings", menu, -555, 262, ArtCatalog.RoundIconPrefix + "settings", 108, 108).AddComponent<SettingsClick>();
-        Button(rt, "btn_leaderboard", menu, 555, 262, ArtCatalog.RoundIconPrefix + "leaderboard", 108, 108);
+        Button(rt, "btn_leaderboard", menu, 555, 262, ArtCatalog.RoundIconPrefix + "leaderboard", 108, 108).AddComponent<Voltaro.Game.Services.ScoreClick>();
     }
 
     // Team choice: 8 × 4 cards, each a flag button "Team1".."Team32" with the team's name.
     private const int GridColumns = 8;
-    private const float CardW = 140, CardH = 136, CardStepX = 152, CardStepY = 146, GridTop = 170;
-    private const float FlagW = 102, FlagH = 68, FlagAboveCardCentre = 14;
+    // Card sizes include the panel art's shadow margin of about 12 px a side.
+    private const float CardW = 152, CardH = 152, CardStepX = 152, CardStepY = 146, GridTop = 172;
+    private const float FlagW = 96, FlagH = 64, FlagAboveCardCentre = 16, NameBelowFlag = 20, NameW = 116;
 
     private static void BuildTeamChoice(Runtime rt, GameObject canvas, SceneTexts texts)
     {
@@ -89,9 +92,9 @@ public sealed partial class MenuScene : ISceneBuilder
             float cy = GridTop - CenterY + (i / GridColumns) * CardStepY;
             Pic(rt, "TeamCard" + (i + 1), teams, cx, cy, ArtCatalog.UiPanel, CardW, CardH);
             var flag = Pic(rt, "Team" + (i + 1), teams, cx, cy - FlagAboveCardCentre, ArtCatalog.FlagSpriteName(i), FlagW, FlagH);
-            flag.GameObject.Add(new HitArea { Size = new System.Numerics.Vector2(CardW, CardH) });
+            flag.GameObject.Add(new HitArea { Size = new System.Numerics.Vector2(CardStepX - 8, CardStepY - 8) });
             flag.GameObject.Add(new ChooseTeamClick { index = i });
-            Text(rt, "Label - TeamName" + (i + 1), flag.GameObject, 0, FlagH / 2f + 22, names[i], CardW - 14, 28, 21, TextGrey, bold: true);
+            Text(rt, "Label - TeamName" + (i + 1), flag.GameObject, 0, FlagH / 2f + NameBelowFlag, names[i], NameW, 26, 20, TextGrey, bold: true);
         }
     }
 }

@@ -9,7 +9,8 @@ namespace Voltaro.Game.Services;
 public sealed class MCFallbackAdsManager : Behaviour, IReelCastListener
 {
     public const string ObjectName = "Fallback Ads Manager";
-    public const string Tag = "REELCAST: ";
+    // The network's name in capitals: "REELCAST: ".
+    public static readonly string LogTag = ReelCastSdk.NetworkName.ToUpperInvariant() + ": ";
     public const string VideoPlacement = "video", RewardedPlacement = "rewardedVideo";
 
     public float lastAudioVolume;
@@ -45,7 +46,7 @@ public sealed class MCFallbackAdsManager : Behaviour, IReelCastListener
 
     public void Setup()
     {
-        MCPrimaryAdsManager.ShowHouseAd(PlatformServices.Of(Runtime));
+        MCPrimaryAdsManager.UseHouseAd(PlatformServices.Of(Runtime));
         if (Sdk.IsSupported() && !Sdk.IsInitialized)
         {
             Sdk.AddListener(this);
@@ -86,15 +87,15 @@ public sealed class MCFallbackAdsManager : Behaviour, IReelCastListener
         switch (showResult)
         {
             case ShowResult.Failed:
-                Runtime.Log.Write(Tag + "The ad failed to be shown.");
+                Runtime.Log.Write(LogTag + "The ad failed to be shown.");
                 if (isRewarded) MainManager.Instance.isVideoFailed = true;
                 break;
             case ShowResult.Skipped:
-                Runtime.Log.Write(Tag + "The ad was skipped before reaching the end.");
+                Runtime.Log.Write(LogTag + "The ad was skipped before reaching the end.");
                 if (isRewarded) MainManager.Instance.isVideoFailed = true;
                 break;
             case ShowResult.Finished:
-                Runtime.Log.Write(Tag + "The ad was successfully shown.");
+                Runtime.Log.Write(LogTag + "The ad was successfully shown.");
                 if (isRewarded) MainManager.Instance.isVideoCompleted = true;
                 break;
         }

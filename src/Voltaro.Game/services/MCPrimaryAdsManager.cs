@@ -13,7 +13,8 @@ namespace Voltaro.Game.Services;
 public sealed class MCPrimaryAdsManager : Behaviour
 {
     public const string ObjectName = "Primary Ads Manager";
-    public const string Tag = "ADSTREAM: ";
+    // The network's name in capitals: "ADSTREAM: ".
+    public static readonly string LogTag = AdStreamSdk.NetworkName.ToUpperInvariant() + ": ";
 
     public RewardedAd? rewardedAd;
     public InterstitialAd? interstitialAd;
@@ -52,7 +53,7 @@ public sealed class MCPrimaryAdsManager : Behaviour
     public void Init()
     {
         var platform = PlatformServices.Of(Runtime);
-        ShowHouseAd(platform);
+        UseHouseAd(platform);
         Sdk.PauseAppDuringFullScreenAds = true;
         Sdk.Initialize(_ => { });
         var settings = PlatformSettings.Current;
@@ -63,7 +64,7 @@ public sealed class MCPrimaryAdsManager : Behaviour
     }
 
     /// <summary>The ads advertise the game itself, with its own artwork.</summary>
-    internal static void ShowHouseAd(PlatformServices platform)
+    internal static void UseHouseAd(PlatformServices platform)
     {
         platform.AppName = "VOLTARO";
         platform.HouseAd = new HouseAd(ArtCatalog.BgSplash, ArtCatalog.LogoVoltaro, "Football with cars. 32 nations, one cup.",
@@ -139,7 +140,7 @@ public sealed class MCPrimaryAdsManager : Behaviour
         interstitialAd?.Destroy();
     }
 
-    private void Write(string text) => Runtime.Log.Write(Tag + text);
+    private void Write(string text) => Runtime.Log.Write(LogTag + text);
 
     // ---------------------------------------------------------------- rewarded events
 

@@ -83,6 +83,22 @@ public sealed class PhysicsTests : IDisposable
     }
 
     [Fact]
+    public void A_fast_ball_passing_close_to_a_post_does_not_count_as_touching_it()
+    {
+        GameObject? ball = null;
+        Load(rt =>
+        {
+            // Post edge at x = 0.1; the ball's side passes at x = 0.4, 0.3 m clear.
+            Box(rt, "post", new Vector3(0f, 0f, 12f), new Vector3(0.2f, 5f, 0.2f));
+            ball = Ball(rt, new Vector3(1.7f, 0f, 0f), new Vector3(0f, 0f, 60f), gravity: false);
+        });
+        _host.RunSeconds(1f);
+        Assert.Empty(ball!.GetComponent<ContactLog>()!.Collisions);
+        Assert.True(ball.Transform.Position.Z > 40f);
+        Assert.Equal(1.7f, ball.Transform.Position.X, 3);
+    }
+
+    [Fact]
     public void A_trigger_reports_each_entry_once_to_both_objects()
     {
         GameObject? ball = null, goal = null;
@@ -265,5 +281,90 @@ public sealed class PhysicsTests : IDisposable
         Assert.Equal(0.4f, car!.Transform.Position.Y, 1);
         Assert.True(Vector3.Dot(car.Transform.Up, Vector3.UnitY) > 0.999f);
         Assert.Equal(0.4f, car.Transform.Find("front")!.Position.Y, 1);
+    }
+}
+
+public sealed class ShapeTests : IDisposable
+{
+    private readonly HeadlessHost _host = HeadlessHost.CreateForTest();
+
+    public void Dispose() => _host.Dispose();
+
+    // A square floor of two triangles, 20 m across, at y = 0, facing up.
+    private static void MeshFloor(Runtime rt)
+    {
+        var floor = rt.CreateObject("floor");
+        floor.Add(new MeshCollider
+        {
+            Vertices = new[] { new Vector3(-10f, 0f, -10f), new Vector3(10f, 0f, -10f), new Vector3(10f, 0f, 10f), new Vector3(-10f, 0f, 10f) },
+            Indices = new[] { 0, 2, 1, 0, 3, 2 },
+        });
+    }
+
+    [Theory]
+    [InlineData("sphere", 1.3f)]
+    [InlineData("box", 0.5f)]
+    [InlineData("capsule", 1f)]
+    [InlineData("scaled box", 1f)]
+    public void Shapes_dropped_on_a_mesh_floor_come_to_rest_on_it(string shape, float restHeight)
+    {
+        GameObject body = null!;
+        _host.Runtime.Scenes.Register("Test", rt =>
+        {
+            MeshFloor(rt);
+            body = rt.CreateObject("body");
+            body.Transform.Position = new Vector3(1f, 4f, 2f);
+            Collider c = shape switch
+            {
+                "sphere" => new SphereCollider { Radius = 1.3f },
+                "box" => new BoxCollider(),
+                "capsule" => new CapsuleCollider { Radius = 0.4f, Height = 2f },
+                _ => new BoxCollider(),
+            };
+            if (shape == "scaled box") body.Transform.LocalScale = new Vector3(3f, 2f, 3f);
+            body.Add(c);
+            body.Add(new RigidBody { Mass = 2f });
+        });
+        _host.LoadScene("Test");
+        _host.RunSeconds(3f);
+        Assert.Equal(restHeight, body.Transform.Position.Y, 1);
+        Assert.True(_host.Runtime.Physics.Raycast(new Vector3(-5f, 3f, 2f), -Vector3.UnitY, 10f, out var hit));
+        Assert.Equal("floor", hit.GameObject.Name);
+        Assert.Equal(3f, hit.Distance, 3);
+    }
+
+    [Fact]
+    public void Rescaling_a_static_object_resizes_its_collider()
+    {
+        GameObject wall = null!;
+        _host.Runtime.Scenes.Register("Test", rt =>
+        {
+            wall = rt.CreateObject("wall");
+            wall.Transform.Position = new Vector3(0f, 0f, 10f);
+            wall.Add(new BoxCollider());
+        });
+        _host.LoadScene("Test");
+        Assert.True(_host.Runtime.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 50f, out var hit));
+        Assert.Equal(9.5f, hit.Distance, 3);
+        wall.Transform.LocalScale = new Vector3(1f, 1f, 4f);
+        _host.RunFrames(2);
+        Assert.True(_host.Runtime.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 50f, out hit));
+        Assert.Equal(8f, hit.Distance, 3);
+    }
+
+    [Fact]
+    public void A_bad_mesh_is_logged_and_leaves_the_rest_of_the_world_working()
+    {
+        _host.Runtime.Scenes.Register("Test", rt =>
+        {
+            var bad = rt.CreateObject("bad");
+            bad.Add(new MeshCollider { Vertices = new[] { Vector3.Zero, Vector3.UnitX, Vector3.UnitZ }, Indices = new[] { 0, 1, 7 } });
+            MeshFloor(rt);
+        });
+        _host.LoadScene("Test");
+        _host.RunFrames(2);
+        Assert.Contains(_host.LogLines, l => l.Contains("mesh collider on 'bad'", StringComparison.Ordinal));
+        Assert.True(_host.Runtime.Physics.Raycast(new Vector3(5f, 3f, -2f), -Vector3.UnitY, 10f, out var hit));
+        Assert.Equal("floor", hit.GameObject.Name);
     }
 }

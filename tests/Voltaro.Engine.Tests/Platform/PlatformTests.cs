@@ -454,3 +454,23 @@ public sealed class ShareAndReviewTests : IDisposable
         return new ImageData("decoded", w, h, rgba);
     }
 }
+
+public sealed class PlatformSteadyStateTests
+{
+    [Fact]
+    public void The_platform_update_allocates_nothing_while_an_ad_counts_down()
+    {
+        using var host = PlatformFixture.Host();
+        var p = PlatformServices.Of(host.Runtime);
+        var ad = p.AdStream.CreateInterstitial("unit");
+        ad.LoadAd(new AdRequest());
+        Assert.True(host.RunUntil(ad.IsLoaded, 5f));
+        ad.Show();
+        host.RunFrames(2);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        // Four seconds of countdown: the label changes every second, from texts made when the ad opened.
+        for (int i = 0; i < 240; i++) p.Update(host.Runtime);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(p.OverlayShown);
+    }
+}

@@ -260,6 +260,33 @@ public sealed class VehicleTests : IDisposable
     }
 
     [Fact]
+    public void A_car_driven_into_a_wall_at_full_speed_stays_on_this_side_and_on_its_wheels()
+    {
+        Load(new Vector3(0f, 1.03f, 0f), Vector3.Zero, rt =>
+        {
+            var wall = rt.CreateObject("wall");
+            wall.Transform.Position = new Vector3(0f, 3f, 120.5f);
+            wall.Add(new BoxCollider { Size = new Vector3(40f, 6f, 1f) });
+        });
+        Car.Throttle = 1f;
+        Car.Boost = true;
+        float fastest = 0f;
+        for (int i = 0; i < 420; i++)
+        {
+            _host.RunFrames(1);
+            fastest = MathF.Max(fastest, Car.SpeedKmh);
+        }
+        Assert.True(fastest > 100f);
+        Assert.True(_car.Transform.Position.Z < 120f - 1.7f, $"the car is at z = {_car.Transform.Position.Z:F2}");
+        Car.Throttle = 0f;
+        Car.Boost = false;
+        _host.RunSeconds(2f);
+        Assert.True(_car.Transform.Up.Y > 0.95f);
+        Assert.Equal(4, Car.GroundedWheels);
+        AssertNoFaults();
+    }
+
+    [Fact]
     public void A_computer_driver_reaches_a_point_30_m_away()
     {
         GameObject target = null!;

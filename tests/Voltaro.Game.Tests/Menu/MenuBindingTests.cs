@@ -36,9 +36,23 @@ public class MenuBindingTests
 
         // After binding and the first view: the title only, the popups and the effect hidden.
         Assert.Equal("Menu", h.ActivePanels());
-        foreach (var hidden in new[] { "Endpopup", "Settings", "fx_effect", "Label - Best Score", "Background2" })
+        foreach (var hidden in new[] { "Endpopup", "Settings", "fx_effect", "Label - Best Score" })
             Assert.False(h.IsActive(hidden), hidden + " is visible");
-        Assert.True(h.IsActive("Background"));
+    }
+
+    [Fact]
+    public void The_first_step_uncovers_the_tournament_backdrop_for_good()
+    {
+        using var h = new MenuHost();
+        Assert.True(h.IsActive("Background") && h.IsActive("Background2"));
+        h.Click("btn_start");
+        Assert.False(h.IsActive("Background"));
+        Assert.True(h.IsActive("Background2"));
+        // A reloaded menu swaps again at its first step, which the resumed tournament takes at once.
+        h.Click("Team2");
+        h.PlayMatch(0, 0);
+        Assert.False(h.IsActive("Background"));
+        Assert.True(h.IsActive("Background2"));
     }
 
     [Fact]
@@ -96,19 +110,5 @@ public class MenuBindingTests
         Assert.False(h.IsActive("Settings"));
         Assert.All(hidden, n => Assert.True(h.IsActive(n)));
         Assert.Equal(new[] { "Settings Click", "Settings Close Click" }, h.LinesSince(0, "Settings"));
-    }
-
-    [Fact]
-    public void A_missing_match_scene_is_logged_and_the_menu_keeps_running()
-    {
-        using var h = new MenuHost(standInGame: false);
-        if (h.Runtime.Scenes.HasScene(MainManager.GameSceneName)) return; // the real match scene has landed
-        h.Click("btn_start");
-        h.Click("Team1");
-        h.Click("btn_play");
-        h.Host.RunSeconds(1.5f);
-        Assert.Equal(MainManager.MenuSceneName, h.Runtime.Scenes.ActiveSceneName);
-        Assert.Contains(h.Log, l => l.StartsWith("Scene 'Game' couldn't be loaded", StringComparison.Ordinal));
-        h.AssertNoExceptions();
     }
 }

@@ -1,0 +1,272 @@
+using System.Numerics;
+using System.Reflection;
+using Voltaro.Engine;
+using Voltaro.Engine.Input;
+using Voltaro.Engine.Physics;
+using Voltaro.Engine.Scenes;
+
+namespace Voltaro.Game.Autoplay;
+
+/// <summary>What the pedals and the steering should do this frame.</summary>
+public readonly record struct DriveCommand(float Steer, bool Throttle, bool Brake, bool Handbrake, bool Boost);
+
+/// <summary>
+/// The player's driving in a match, through the keys a person holds: "Throttle", "Brake", "Handbrake", "Boost"
+/// and the axis "Horizontal". It lines up behind the ball on the line from the opponent's goal through the ball,
+/// then pushes through it; it backs out when stuck and asks for a reset when the car lies on its roof.
+/// </summary>
+public sealed class AutoDriver
+{
+    // Lining up: how far behind the ball to aim, and how well the car must sit on the line to start pushing.
+    public const float BehindDistance = 4f;
+    public const float PushConeDegrees = 35f;
+    // Going round the ball when the car is on the goal side of it, so it does not knock it back.
+    public const float DetourDistance = 5f;
+    // Steering: the off-nose angle (degrees) that gets full lock, and past which the car slows or hand-brakes.
+    public const float FullSteerAngle = 25f;
+    public const float HandbrakeAngle = 75f;
+    public const float HandbrakeMinSpeed = 9f;
+    public const float SlowAngle = 60f;
+    public const float SlowSpeed = 12f;
+    // Boost only on a straight run at the ball from far enough away.
+    public const float BoostAngle = 10f;
+    public const float BoostMinDistance = 10f;
+    // Stuck: pushing under this speed (m/s) for this long backs out for this long with the wheels turned the other way.
+    public const float StuckSpeed = 1.2f;
+    public const float StuckTime = 1.5f;
+    public const float BackOutTime = 1.1f;
+    // On its roof or side (up vector below this height) for this long: press "Reset Rotation".
+    public const float FlippedUp = 0.3f;
+    public const float FlippedTime = 2f;
+    // A car this far below the pitch is lost: press "Reset Position".
+    public const float FallenHeight = -5f;
+    // How far along the car's first heading the opponent's goal is assumed to lie when the scene names none.
+    public const float AssumedGoalDistance = 45f;
+
+    private readonly List<GameObject> _tagged = new();
+    private GameObject? _car, _ball;
+    private RigidBody? _carBody;
+    private Vector3 _goal;
+    private bool _haveGoal;
+    private float _stuckFor, _backOutLeft, _backOutSteer, _flippedFor;
+    private bool _resetPressed;
+
+    /// <summary>The point the car is driving at, for drawing or tests.</summary>
+    public Vector3 Aim { get; private set; }
+    public Vector3 OpponentGoal => _goal;
+    public bool HasCar => _car != null && !_car.IsDestroyed;
+
+    /// <summary>Forgets the objects of the last arena.</summary>
+    public void Reset()
+    {
+        _car = _ball = null;
+        _carBody = null;
+        _haveGoal = false;
+        _stuckFor = _backOutLeft = _flippedFor = 0f;
+    }
+
+    /// <summary>One frame of driving; writes the keys. False when there is no car to drive.</summary>
+    public bool Drive(Runtime runtime)
+    {
+        if (!Bind(runtime)) return false;
+        var input = runtime.Input;
+        if (_resetPressed)
+        {
+            // one frame down, then up, as a key tap
+            input.SetButton(InputNames.ResetRotation, false);
+            input.SetButton(InputNames.ResetPosition, false);
+            _resetPressed = false;
+        }
+
+        var t = _car!.Transform;
+        Vector3 pos = t.Position, fwd = t.Forward, up = t.Up;
+        Vector3 vel = _carBody?.Velocity ?? Vector3.Zero;
+        float dt = runtime.Time.DeltaTime;
+
+        if (up.Y < FlippedUp) _flippedFor += dt;
+        else _flippedFor = 0f;
+        if (_flippedFor >= FlippedTime || pos.Y < FallenHeight)
+        {
+            input.SetButton(pos.Y < FallenHeight ? InputNames.ResetPosition : InputNames.ResetRotation, true);
+            _resetPressed = true;
+            _flippedFor = 0f;
+        }
+
+        var cmd = Plan(pos, fwd, vel, _ball!.Transform.Position, _goal, out var aim);
+        Aim = aim;
+
+        // Stuck against a wall or a car: back out turning the other way so the nose swings round.
+        float speed = Vector3.Dot(vel, fwd);
+        if (_backOutLeft > 0f)
+        {
+            _backOutLeft -= dt;
+            cmd = new DriveCommand(_backOutSteer, false, true, false, false);
+        }
+        else
+        {
+            if (cmd.Throttle && MathF.Abs(speed) < StuckSpeed) _stuckFor += dt;
+            else _stuckFor = 0f;
+            if (_stuckFor >= StuckTime)
+            {
+                _stuckFor = 0f;
+                _backOutLeft = BackOutTime;
+                _backOutSteer = cmd.Steer >= 0f ? -1f : 1f;
+            }
+        }
+        Apply(input, cmd);
+        return true;
+    }
+
+    /// <summary>Lets go of every key.</summary>
+    public static void Release(InputState input)
+    {
+        input.SetButton(InputNames.Throttle, false);
+        input.SetButton(InputNames.Brake, false);
+        input.SetButton(InputNames.Handbrake, false);
+        input.SetButton(InputNames.Boost, false);
+        input.SetButton(InputNames.ResetRotation, false);
+        input.SetButton(InputNames.ResetPosition, false);
+        input.SetAxis(InputNames.Horizontal, 0f);
+    }
+
+    private static void Apply(InputState input, in DriveCommand cmd)
+    {
+        input.SetButton(InputNames.Throttle, cmd.Throttle);
+        input.SetButton(InputNames.Brake, cmd.Brake);
+        input.SetButton(InputNames.Handbrake, cmd.Handbrake);
+        input.SetButton(InputNames.Boost, cmd.Boost);
+        input.SetAxis(InputNames.Horizontal, cmd.Steer);
+    }
+
+    /// <summary>
+    /// The driving rule on its own: where to aim and what to press, for a car at <paramref name="pos"/> heading
+    /// <paramref name="fwd"/>, a ball at <paramref name="ball"/> and the goal to score in at <paramref name="goal"/>.
+    /// </summary>
+    public static DriveCommand Plan(Vector3 pos, Vector3 fwd, Vector3 vel, Vector3 ball, Vector3 goal, out Vector3 aim)
+    {
+        Vector3 toGoal = Flat(goal - ball);
+        Vector3 line = toGoal.LengthSquared() > 1e-6f ? Vector3.Normalize(toGoal) : Vector3.UnitZ;
+        Vector3 behind = ball - line * BehindDistance;
+        Vector3 carToBall = Flat(ball - pos);
+        float distBall = carToBall.Length();
+
+        // On the line behind the ball and facing along it: push through the ball towards the goal.
+        bool onLine = distBall > 1e-3f && AngleBetween(carToBall, line) < PushConeDegrees;
+        if (onLine) aim = ball + line * 2f;
+        else if (Vector3.Dot(Flat(pos - ball), line) > 0f)
+        {
+            // Goal side of the ball: go round it on the side the car is already on.
+            Vector3 side = Vector3.Cross(Vector3.UnitY, line);
+            float s = Vector3.Dot(Flat(pos - ball), side) >= 0f ? 1f : -1f;
+            aim = behind + side * (s * DetourDistance);
+        }
+        else aim = behind;
+
+        Vector3 to = Flat(aim - pos);
+        Vector3 f = Flat(fwd);
+        if (f.LengthSquared() < 1e-6f) f = Vector3.UnitZ;
+        f = Vector3.Normalize(f);
+        Vector3 right = Vector3.Cross(Vector3.UnitY, f);
+        float angle = MathF.Atan2(Vector3.Dot(to, right), Vector3.Dot(to, f)) * (180f / MathF.PI);
+        float off = MathF.Abs(angle);
+        float speed = Flat(vel).Length();
+
+        float steer = Math.Clamp(angle / FullSteerAngle, -1f, 1f);
+        bool slow = off > SlowAngle && speed > SlowSpeed;
+        bool throttle = !slow;
+        bool brake = slow;
+        bool handbrake = off > HandbrakeAngle && speed > HandbrakeMinSpeed;
+        bool boost = onLine && off < BoostAngle && distBall > BoostMinDistance;
+        return new DriveCommand(steer, throttle, brake, handbrake, boost);
+    }
+
+    private bool Bind(Runtime runtime)
+    {
+        if (_car == null || _car.IsDestroyed || !_car.ActiveInHierarchy)
+        {
+            _car = runtime.Find(ArenaNames.PlayerCar);
+            _carBody = _car?.GetComponent<RigidBody>();
+            _haveGoal = false;
+        }
+        if (_car == null) return false;
+        if (_ball == null || _ball.IsDestroyed || !_ball.ActiveInHierarchy)
+        {
+            _ball = runtime.Find(ArenaNames.Ball) ?? runtime.Find(ArenaNames.BallAlt);
+            if (_ball == null)
+            {
+                ScreenQuery.FindTagged(runtime, ArenaNames.BallTag, _tagged);
+                _ball = _tagged.Count > 0 ? _tagged[0] : null;
+                _tagged.Clear();
+            }
+        }
+        if (_ball == null) return false;
+        if (!_haveGoal)
+        {
+            _goal = FindOpponentGoal(runtime) ?? _car.Transform.Position + Flat(_car.Transform.Forward) * AssumedGoalDistance;
+            _haveGoal = true;
+        }
+        return true;
+    }
+
+    /// <summary>The goal the player scores in: the goal trigger whose side is not 0 (side 0 is the player's own).</summary>
+    private static Vector3? FindOpponentGoal(Runtime runtime)
+    {
+        for (int i = 0; i < runtime.RootCount; i++)
+        {
+            var r = FindGoal(runtime.RootAt(i));
+            if (r != null) return r.Transform.Position;
+        }
+        return null;
+    }
+
+    private static GameObject? FindGoal(GameObject go)
+    {
+        if (!go.ActiveSelf || go.IsDestroyed) return null;
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.GetType().Name != ArenaNames.GoalBehaviour) continue;
+            if (ReadSide(c) is int side && side != 0) return go;
+        }
+        var ch = go.Transform.Children;
+        for (int i = 0; i < ch.Count; i++)
+        {
+            var r = FindGoal(ch[i].GameObject);
+            if (r != null) return r;
+        }
+        return null;
+    }
+
+    private static int? ReadSide(object goal)
+    {
+        const BindingFlags Any = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance;
+        var type = goal.GetType();
+        object? v = type.GetField(ArenaNames.GoalSide, Any)?.GetValue(goal) ?? type.GetProperty(ArenaNames.GoalSide, Any)?.GetValue(goal);
+        return v is int i ? i : null;
+    }
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+
+    private static float AngleBetween(Vector3 a, Vector3 b)
+    {
+        float la = a.Length(), lb = b.Length();
+        if (la < 1e-6f || lb < 1e-6f) return 180f;
+        float cos = Math.Clamp(Vector3.Dot(a, b) / (la * lb), -1f, 1f);
+        return MathF.Acos(cos) * (180f / MathF.PI);
+    }
+}
+
+/// <summary>The names of the scenes and objects the autoplayer reads: the contract with the scenes.</summary>
+public static class ArenaNames
+{
+    public const string MenuScene = "Menu";
+    public const string GameScene = "Game";
+
+    public const string PlayerCar = "My Car";
+    public const string Ball = "current_ball";
+    public const string BallAlt = "Sphere";
+    public const string BallTag = "Ball";
+    public const string GoalBehaviour = "CheckGoal";
+    public const string GoalSide = "side";
+}

@@ -1,0 +1,93 @@
+using System.Numerics;
+using Voltaro.Engine.Scenes;
+
+namespace Voltaro.Game.Play;
+
+/// <summary>
+/// The match camera: behind and above the player's car, following its heading with a lag, looking at the
+/// car and leaning towards the ball so the play stays in view.
+/// </summary>
+public class CameraFollow : Behaviour, ILateFrameStep
+{
+    public GameObject? target;
+    public GameObject? ball;
+
+    // Where the camera sits relative to the car, in metres.
+    public float distance = 11f;
+    public float height = 5.5f;
+    // How far the look point moves from the car towards the ball (0 = the car, 1 = the ball).
+    public float ballLean = 0.3f;
+    // Furthest the lean may pull the look point from the car, so a far ball does not lose the car.
+    public float maxLean = 9f;
+    // Smoothing rates per second: larger follows faster.
+    public float positionRate = 5f;
+    public float headingRate = 3.5f;
+    public float lookRate = 7f;
+    // Below this speed the car's nose, not its motion, sets the heading (no spinning at a standstill).
+    public const float MotionHeadingSpeed = 3f;
+
+    private Vector3 _heading = Vector3.UnitZ;
+    private Vector3 _look;
+    private bool _placed;
+
+    protected override void OnStart() => Snap();
+
+    /// <summary>Jumps straight to the resting place (kickoff, after a reset).</summary>
+    public void Snap()
+    {
+        if (target == null) return;
+        _heading = Flat(target.Transform.Forward, Vector3.UnitZ);
+        _look = LookPoint();
+        Transform.Position = Desired();
+        Transform.Rotation = Transform.LookRotation(_look - Transform.Position, Vector3.UnitY);
+        _placed = true;
+    }
+
+    public void OnLateFrame()
+    {
+        if (target == null) return;
+        if (!_placed) Snap();
+        float dt = Time.DeltaTime;
+        if (dt <= 0f) return;
+
+        var body = target.GetComponent<Voltaro.Engine.Physics.RigidBody>();
+        Vector3 v = body?.Velocity ?? Vector3.Zero;
+        Vector3 flatV = new(v.X, 0f, v.Z);
+        // Reversing keeps the camera behind the nose rather than swinging round to face the car.
+        Vector3 nose = Flat(target.Transform.Forward, _heading);
+        Vector3 want = flatV.Length() > MotionHeadingSpeed && Vector3.Dot(flatV, nose) > 0f ? Vector3.Normalize(flatV) : nose;
+        _heading = Flat(Vector3.Lerp(_heading, want, Blend(headingRate, dt)), want);
+
+        // A teleport (kickoff reset) snaps instead of flying across the pitch.
+        if (Vector3.Distance(Transform.Position, Desired()) > 30f)
+        {
+            Snap();
+            return;
+        }
+        Transform.Position = Vector3.Lerp(Transform.Position, Desired(), Blend(positionRate, dt));
+        _look = Vector3.Lerp(_look, LookPoint(), Blend(lookRate, dt));
+        Vector3 fwd = _look - Transform.Position;
+        if (fwd.LengthSquared() > 1e-4f) Transform.Rotation = Transform.LookRotation(fwd, Vector3.UnitY);
+    }
+
+    private Vector3 Desired() => target!.Transform.Position - _heading * distance + Vector3.UnitY * height;
+
+    private Vector3 LookPoint()
+    {
+        Vector3 car = target!.Transform.Position + Vector3.UnitY * 1f;
+        if (ball == null) return car;
+        Vector3 lean = (ball.Transform.Position - car) * ballLean;
+        float len = lean.Length();
+        if (len > maxLean) lean *= maxLean / len;
+        return car + lean;
+    }
+
+    private static float Blend(float rate, float dt) => 1f - MathF.Exp(-rate * dt);
+
+    private static Vector3 Flat(Vector3 v, Vector3 fallback)
+    {
+        v.Y = 0f;
+        float len = v.Length();
+        return len > 1e-3f ? v / len : fallback;
+    }
+}

@@ -1,0 +1,13 @@
+using Voltaro.Engine.Scenes;
+
+namespace Voltaro.Game.Play;
+
+/// <summary>The on-screen respawn button: puts the player's car back on its wheels.</summary>
+public class RespawnClick : Behaviour
+{
+    public void OnClick()
+    {
+        if (Time.TimeScale <= 0f) return;
+        Find("My Car")?.GetComponent<VehicleDebug>()?.CallResetRotation();
+    }
+}

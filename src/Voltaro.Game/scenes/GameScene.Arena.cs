@@ -1,0 +1,292 @@
+using System.Numerics;
+using Voltaro.Engine;
+using Voltaro.Engine.Audio;
+using Voltaro.Engine.Physics;
+using Voltaro.Engine.Scenes;
+using Voltaro.Game.Art;
+using Voltaro.Game.Play;
+using Voltaro.Game.Sound;
+
+namespace Voltaro.Game.Scenes;
+
+// The pitch, its walls, the two goals, the stands and the ball.
+public sealed partial class GameScene
+{
+    // Pitch layout, in metres: centred on the kickoff spots, the player's goal at the near end (-z).
+    public const float PitchCenterX = 5f;
+    public const float PitchCenterZ = -16f;
+    public const float HalfWidth = 20f;
+    public const float PlayerGoalLine = -46f;
+    public const float OpponentGoalLine = 14f;
+    public const float GoalHalfWidth = 7f;
+    public const float GoalHeight = 5.5f;
+    public const float GoalDepth = 4f;
+    public const float PostRadius = 0.25f;
+    // Walls and the lid keep the ball in; the boards and glass are what the player sees of them.
+    public const float WallHeight = 18f;
+    public const float WallThickness = 1f;
+    public const float BoardHeight = 1.2f;
+    public const float GlassHeight = 7f;
+    // Corner wedges cut this much off each side, so the ball does not lodge in a corner.
+    public const float CornerCut = 4f;
+    // The pitch texture's lines sit this share of its length in from each end.
+    private const float TextureLineInset = 15f / 1024f;
+
+    // The ball.
+    public const float BallRadius = 1.3f;
+    public const float BallMass = 3f;
+    public const float BallBounce = 0.7f;
+    public const float BallFriction = 0.35f;
+    public const float BallRollDamping = 0.18f;
+    public const float BallSpinDamping = 0.4f;
+
+    private static readonly Color SkyColour = new(0.46f, 0.66f, 0.9f);
+    private static readonly Color GroundColour = new(0.28f, 0.42f, 0.26f);
+    private static readonly Color GlassColour = new(0.75f, 0.88f, 1f, 0.12f);
+    private static readonly Color FrameColour = new(0.96f, 0.96f, 0.98f);
+    private static readonly Color ConcreteColour = new(0.55f, 0.57f, 0.62f);
+    private static readonly Color RoofColour = new(0.2f, 0.23f, 0.3f);
+
+    private static float MinX => PitchCenterX - HalfWidth;
+    private static float MaxX => PitchCenterX + HalfWidth;
+    private static float PitchLength => OpponentGoalLine - PlayerGoalLine;
+
+    private static void BuildArena(Runtime rt)
+    {
+        var arena = rt.CreateObject("Arena");
+        // The ground under everything, and the grass with its stripes and lines.
+        Solid(rt, "Ground", arena, new Vector3(PitchCenterX, -0.5f, PitchCenterZ), new Vector3(400f, 1f, 400f), GroundColour);
+        float texLength = PitchLength / (1f - 2f * TextureLineInset);
+        Plane(rt, "Pitch", arena, new Vector3(PitchCenterX, 0.01f, PitchCenterZ), new Vector2(2f * HalfWidth, texLength), ArtCatalog.TexPitch);
+
+        // Side walls, full length.
+        float zMid = PitchCenterZ, len = PitchLength + 2f * WallThickness;
+        Wall(rt, "Wall Left", arena, new Vector3(MinX - WallThickness / 2f, 0f, zMid), len, 90f);
+        Wall(rt, "Wall Right", arena, new Vector3(MaxX + WallThickness / 2f, 0f, zMid), len, -90f);
+
+        // End walls on either side of each goal mouth, and above the crossbar.
+        foreach (var (line, dir) in new[] { (OpponentGoalLine, 1f), (PlayerGoalLine, -1f) })
+        {
+            float z = line + dir * WallThickness / 2f;
+            float mouthL = PitchCenterX - GoalHalfWidth - PostRadius * 2f, mouthR = PitchCenterX + GoalHalfWidth + PostRadius * 2f;
+            float yaw = dir > 0f ? 180f : 0f;
+            Wall(rt, "End Wall", arena, new Vector3((MinX + mouthL) / 2f, 0f, z), mouthL - MinX, yaw);
+            Wall(rt, "End Wall", arena, new Vector3((mouthR + MaxX) / 2f, 0f, z), MaxX - mouthR, yaw);
+            float above = GoalHeight + PostRadius * 2f;
+            Collider(rt, "Above Goal", arena, new Vector3(PitchCenterX, (above + WallHeight) / 2f, z), new Vector3(mouthR - mouthL, WallHeight - above, WallThickness));
+            Visual(rt, "Glass", arena, MeshKind.Box, new Vector3(PitchCenterX, (above + GlassHeight) / 2f, z), new Vector3(mouthR - mouthL, GlassHeight - above, 0.1f),
+                new Material { Color = GlassColour, Transparent = true });
+            BuildGoal(rt, line, dir);
+        }
+
+        // Corner wedges.
+        foreach (var (cx, sx) in new[] { (MinX, 1f), (MaxX, -1f) })
+            foreach (var (cz, sz) in new[] { (OpponentGoalLine, -1f), (PlayerGoalLine, 1f) })
+            {
+                // The wedge's inner face runs between the points CornerCut along each wall from the corner.
+                var a = new Vector3(cx + sx * CornerCut, 0f, cz);
+                var b = new Vector3(cx, 0f, cz + sz * CornerCut);
+                Vector3 mid = (a + b) / 2f;
+                Vector3 outward = Vector3.Normalize(new Vector3(-sx, 0f, -sz));
+                float yaw = MathF.Atan2(outward.X, outward.Z) * (180f / MathF.PI) + 180f;
+                Wall(rt, "Corner", arena, mid + outward * (WallThickness / 2f), Vector3.Distance(a, b) + WallThickness, yaw);
+            }
+
+        // The lid: no ball leaves over the glass.
+        Collider(rt, "Lid", arena, new Vector3(PitchCenterX, WallHeight + 0.5f, PitchCenterZ), new Vector3(2f * HalfWidth + 4f, 1f, PitchLength + 2f * GoalDepth + 4f));
+
+        BuildStands(rt, arena);
+    }
+
+    /// <summary>One goal: frame tagged "Gate", net, and the scoring trigger past the line.</summary>
+    private static void BuildGoal(Runtime rt, float line, float dir)
+    {
+        bool opponents = dir > 0f;
+        var goal = rt.CreateObject(opponents ? "Goal Opponent" : "Goal Player");
+        float xl = PitchCenterX - GoalHalfWidth - PostRadius, xr = PitchCenterX + GoalHalfWidth + PostRadius;
+        float d = PostRadius * 2f;
+        foreach (float x in new[] { xl, xr })
+        {
+            var post = Frame(rt, "Goal Post", goal, new Vector3(x, GoalHeight / 2f, line), new Vector3(d, GoalHeight + d, d));
+            post.Add(new MeshRenderer { Mesh = MeshKind.Cylinder, Material = new Material { Color = FrameColour } });
+            post.Transform.LocalScale = new Vector3(d, GoalHeight + d, d);
+        }
+        var bar = Frame(rt, "Crossbar", goal, new Vector3(PitchCenterX, GoalHeight + PostRadius, line), new Vector3(xr - xl, d, d));
+        var barMesh = rt.CreateObject("Crossbar Mesh", bar);
+        barMesh.Transform.LocalEulerAngles = new Vector3(0f, 0f, 90f);
+        // The bar's own scale already gives the length and thickness; turned, the cylinder's height runs along it.
+        barMesh.Add(new MeshRenderer { Mesh = MeshKind.Cylinder, Material = new Material { Color = FrameColour } });
+
+        // The net: back, sides and roof, solid to the ball.
+        float back = line + dir * GoalDepth;
+        var net = new Material { MainTexture = ArtCatalog.TexNet, Transparent = true, Tiling = new Vector2(6f, 3f) };
+        NetPanel(rt, goal, new Vector3(PitchCenterX, GoalHeight / 2f, back + dir * 0.1f), new Vector3(xr - xl, GoalHeight, 0.2f), net);
+        foreach (float x in new[] { xl, xr })
+            NetPanel(rt, goal, new Vector3(x, GoalHeight / 2f, line + dir * GoalDepth / 2f), new Vector3(0.2f, GoalHeight, GoalDepth), net);
+        NetPanel(rt, goal, new Vector3(PitchCenterX, GoalHeight + 0.1f, line + dir * GoalDepth / 2f), new Vector3(xr - xl, 0.2f, GoalDepth), net);
+        // A back post at each corner, to hang the net on.
+        foreach (float x in new[] { xl, xr })
+            Visual(rt, "Net Post", goal, MeshKind.Cylinder, new Vector3(x, GoalHeight / 2f, back), new Vector3(0.15f, GoalHeight, 0.15f), new Material { Color = FrameColour });
+
+        // Counts only once the whole ball is over the line.
+        var trigger = rt.CreateObject("Goal Trigger", goal);
+        float front = line + dir * 2f * BallRadius;
+        float depth = GoalDepth - 2f * BallRadius - 0.2f;
+        trigger.Transform.Position = new Vector3(PitchCenterX, GoalHeight / 2f, front + dir * depth / 2f);
+        trigger.Add(new BoxCollider { Size = new Vector3(2f * GoalHalfWidth, GoalHeight - 0.1f, depth), IsTrigger = true });
+        trigger.Add(new CheckGoal { side = opponents ? 1 : 0 });
+    }
+
+    private static GameObject Frame(Runtime rt, string name, GameObject parent, Vector3 pos, Vector3 size)
+    {
+        var go = rt.CreateObject(name, parent);
+        go.Tag = "Gate";
+        go.Transform.Position = pos;
+        go.Add(new BoxCollider { Size = Vector3.One });
+        go.Transform.LocalScale = size;
+        return go;
+    }
+
+    private static void NetPanel(Runtime rt, GameObject parent, Vector3 pos, Vector3 size, Material net)
+    {
+        var go = Visual(rt, "Net", parent, MeshKind.Box, pos, size, net);
+        go.Add(new BoxCollider { Size = Vector3.One });
+    }
+
+    /// <summary>A wall: an invisible collider the height of the lid, advertising boards and glass above them.</summary>
+    private static void Wall(Runtime rt, string name, GameObject parent, Vector3 basePos, float length, float yaw)
+    {
+        var wall = rt.CreateObject(name, parent);
+        wall.Transform.Position = basePos;
+        wall.Transform.EulerAngles = new Vector3(0f, yaw, 0f);
+        var body = rt.CreateObject("Collider", wall);
+        body.Transform.LocalPosition = new Vector3(0f, WallHeight / 2f, 0f);
+        body.Add(new BoxCollider { Size = new Vector3(length, WallHeight, WallThickness) });
+        var boards = rt.CreateObject("Boards", wall);
+        boards.Transform.LocalPosition = new Vector3(0f, BoardHeight / 2f, 0f);
+        boards.Transform.LocalScale = new Vector3(length, BoardHeight, WallThickness);
+        boards.Add(new MeshRenderer { Material = new Material { MainTexture = ArtCatalog.TexWall, Tiling = new Vector2(MathF.Max(1f, MathF.Round(length / 9.6f)), 1f) } });
+        var glass = rt.CreateObject("Glass", wall);
+        glass.Transform.LocalPosition = new Vector3(0f, (BoardHeight + GlassHeight) / 2f, 0f);
+        glass.Transform.LocalScale = new Vector3(length, GlassHeight - BoardHeight, 0.1f);
+        glass.Add(new MeshRenderer { Material = new Material { Color = GlassColour, Transparent = true } });
+        var rail = rt.CreateObject("Rail", wall);
+        rail.Transform.LocalPosition = new Vector3(0f, GlassHeight, 0f);
+        rail.Transform.LocalScale = new Vector3(length, 0.15f, 0.25f);
+        rail.Add(new MeshRenderer { Material = new Material { Color = ConcreteColour } });
+    }
+
+    /// <summary>Sloped terraces full of crowd on all four sides, with a roof edge above each.</summary>
+    private static void BuildStands(Runtime rt, GameObject arena)
+    {
+        const float rise = 12f, run = 16f, gap = 2f;
+        float slope = MathF.Sqrt(rise * rise + run * run);
+        float tilt = MathF.Atan2(rise, run) * (180f / MathF.PI);
+        // (centre of the stand's foot, yaw facing outward, width along the pitch)
+        var sides = new[]
+        {
+            (new Vector3(MinX - WallThickness - gap, 0f, PitchCenterZ), -90f, PitchLength + 2f * GoalDepth + 12f),
+            (new Vector3(MaxX + WallThickness + gap, 0f, PitchCenterZ), 90f, PitchLength + 2f * GoalDepth + 12f),
+            (new Vector3(PitchCenterX, 0f, OpponentGoalLine + GoalDepth + gap), 0f, 2f * HalfWidth + 6f),
+            (new Vector3(PitchCenterX, 0f, PlayerGoalLine - GoalDepth - gap), 180f, 2f * HalfWidth + 6f),
+        };
+        foreach (var (foot, yaw, width) in sides)
+        {
+            var stand = rt.CreateObject("Stand", arena);
+            stand.Transform.Position = foot;
+            stand.Transform.EulerAngles = new Vector3(0f, yaw, 0f);
+            var terrace = rt.CreateObject("Crowd", stand);
+            terrace.Transform.LocalPosition = new Vector3(0f, rise / 2f + 0.6f, run / 2f);
+            terrace.Transform.LocalEulerAngles = new Vector3(-tilt, 0f, 0f);
+            terrace.Transform.LocalScale = new Vector3(width, 0.4f, slope);
+            terrace.Add(new MeshRenderer { Material = new Material { MainTexture = ArtCatalog.TexStands, Tiling = new Vector2(width / 16f, slope / 7f) } });
+            var front = rt.CreateObject("Stand Front", stand);
+            front.Transform.LocalPosition = new Vector3(0f, 0.6f, 0f);
+            front.Transform.LocalScale = new Vector3(width, 1.2f, 0.4f);
+            front.Add(new MeshRenderer { Material = new Material { Color = ConcreteColour } });
+            var back = rt.CreateObject("Stand Back", stand);
+            back.Transform.LocalPosition = new Vector3(0f, rise / 2f + 2f, run + 0.5f);
+            back.Transform.LocalScale = new Vector3(width + 2f, rise + 4f, 1f);
+            back.Add(new MeshRenderer { Material = new Material { Color = RoofColour } });
+            var roof = rt.CreateObject("Roof", stand);
+            roof.Transform.LocalPosition = new Vector3(0f, rise + 5f, run - 3f);
+            roof.Transform.LocalEulerAngles = new Vector3(-8f, 0f, 0f);
+            roof.Transform.LocalScale = new Vector3(width + 2f, 0.5f, 9f);
+            roof.Add(new MeshRenderer { Material = new Material { Color = RoofColour } });
+        }
+        // Floodlight masts at the corners.
+        foreach (float x in new[] { MinX - 10f, MaxX + 10f })
+            foreach (float z in new[] { OpponentGoalLine + 12f, PlayerGoalLine - 12f })
+            {
+                Visual(rt, "Mast", arena, MeshKind.Cylinder, new Vector3(x, 14f, z), new Vector3(0.8f, 28f, 0.8f), new Material { Color = ConcreteColour });
+                var lamp = Visual(rt, "Floodlight", arena, MeshKind.Box, new Vector3(x, 28.5f, z), new Vector3(4f, 2.2f, 0.6f),
+                    new Material { Color = new Color(1f, 0.98f, 0.85f), Unlit = true });
+                lamp.Transform.EulerAngles = new Vector3(25f, MathF.Atan2(PitchCenterX - x, PitchCenterZ - z) * (180f / MathF.PI), 0f);
+            }
+    }
+
+    private static GameObject BuildBall(Runtime rt)
+    {
+        var ball = rt.CreateObject("current_ball");
+        ball.Tag = "Ball";
+        ball.Transform.Position = GameScript.BallSpot;
+        ball.Add(new RigidBody
+        {
+            Mass = BallMass,
+            Restitution = BallBounce,
+            Friction = BallFriction,
+            LinearDamping = BallRollDamping,
+            AngularDamping = BallSpinDamping,
+            ContinuousCollision = true,
+        });
+        ball.Add(new SphereCollider { Radius = BallRadius });
+        ball.Add(new AudioSource());
+        var hits = new List<AudioClip>();
+        foreach (var name in SoundBank.BallHits)
+        {
+            var clip = rt.Resources.GetClip(name);
+            if (clip != null) hits.Add(clip);
+        }
+        ball.Add(new CheckBall { ballHitPost = rt.Resources.GetClip(SoundBank.PostHit), hitSfx = hits });
+        ball.AddComponent<AITarget>();
+        var mesh = rt.CreateObject("Ball Mesh", ball);
+        mesh.Transform.LocalScale = new Vector3(2f * BallRadius);
+        mesh.Add(new MeshRenderer
+        {
+            Mesh = MeshKind.Sphere,
+            Material = new Material { MainTexture = ArtCatalog.TexBall },
+            BlobShadow = true,
+            BlobShadowSize = 1.1f,
+        });
+        return ball;
+    }
+
+    // ---------------------------------------------------------------- small builders
+
+    private static GameObject Visual(Runtime rt, string name, GameObject parent, MeshKind mesh, Vector3 pos, Vector3 scale, Material material)
+    {
+        var go = rt.CreateObject(name, parent);
+        go.Transform.Position = pos;
+        go.Transform.LocalScale = scale;
+        go.Add(new MeshRenderer { Mesh = mesh, Material = material });
+        return go;
+    }
+
+    private static void Solid(Runtime rt, string name, GameObject parent, Vector3 pos, Vector3 size, Color colour)
+    {
+        var go = Visual(rt, name, parent, MeshKind.Box, pos, size, new Material { Color = colour });
+        go.Add(new BoxCollider { Size = Vector3.One });
+    }
+
+    private static void Plane(Runtime rt, string name, GameObject parent, Vector3 pos, Vector2 size, string texture)
+    {
+        Visual(rt, name, parent, MeshKind.Plane, pos, new Vector3(size.X, 1f, size.Y), new Material { MainTexture = texture });
+    }
+
+    private static void Collider(Runtime rt, string name, GameObject parent, Vector3 pos, Vector3 size)
+    {
+        var go = rt.CreateObject(name, parent);
+        go.Transform.Position = pos;
+        go.Add(new BoxCollider { Size = size });
+    }
+}

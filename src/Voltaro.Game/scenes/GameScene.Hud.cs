@@ -1,0 +1,222 @@
+using System.Numerics;
+using Voltaro.Engine;
+using Voltaro.Engine.Scenes;
+using Voltaro.Engine.Ui;
+using Voltaro.Engine.Vehicles;
+using Voltaro.Game.Art;
+using Voltaro.Game.Play;
+using Voltaro.Game.Ui;
+
+namespace Voltaro.Game.Scenes;
+
+// The match HUD: score and clock, driving controls and hints, pause overlay, scheme chooser, goal banner, end popup.
+public sealed partial class GameScene
+{
+    private const float ScreenW = UiSystem.CanvasWidth, ScreenH = UiSystem.CanvasHeight;
+    private const float CenterX = ScreenW / 2f, CenterY = ScreenH / 2f;
+
+    // Canvas order, bottom first.
+    private const int HudOrder = 10, ControlsOrder = 11, BannerOrder = 15, PauseOrder = 20, ChooserOrder = 21, EndOrder = 30;
+
+    private static readonly Color TextGrey = Color.FromBytes(75, 75, 75);
+    private static readonly Color TextBlue = Color.FromBytes(55, 110, 181);
+    private static readonly Color Dim = new(0f, 0f, 0f, 0.55f);
+    private static readonly Color Outline = new(0.05f, 0.08f, 0.2f, 0.9f);
+    private static readonly Color Gold = Color.FromBytes(255, 205, 60);
+    private static readonly Color HintColour = Color.White;
+
+    private static void BuildHud(Runtime rt, GameScript game, MobileInputGet bridge, CarController playerCar)
+    {
+        bool tr = rt.Language == "Turkish";
+
+        // Score line with both flags, and the clock under it.
+        var hud = Root(rt, "Canvas", HudOrder);
+        var match = Node(rt, "Match", hud, CenterX, 44);
+        Pic(rt, "Score Back", match, 0, 0, ArtCatalog.UiPanelDark, 640, 66);
+        Pic(rt, "Match1_Flag1", match, -270, 0, ArtCatalog.FlagSpriteName(0), 66, 44);
+        Text(rt, "Label -  Match1", match, 0, 0, "", 450, 50, 30, Color.White, bold: true);
+        Pic(rt, "Match1_Flag2", match, 270, 0, ArtCatalog.FlagSpriteName(1), 66, 44);
+        var clock = Pic(rt, "Clock Back", hud, CenterX, 104, ArtCatalog.UiPanelDark, 230, 48).GameObject;
+        var time = Text(rt, "Label - Time", clock, 0, 0, GameScript.ClockText(1, 30), 220, 42, 32, Color.White, bold: true);
+        time.GameObject.Add(new ClockStyle { game = game });
+        var pause = Button(rt, "pause", hud, ScreenW - 56, 52, ArtCatalog.RoundIconPrefix + "pause", 78, 78);
+        pause.AddComponent<PauseClick>();
+
+        // Driving controls, scheme panels and hints; all hidden with the HUD at the end.
+        var controls = Root(rt, "Canvas2", ControlsOrder);
+        var race = Node(rt, "RacePanel", controls, 0, 0);
+        var gas = Button(rt, "btn_gas", race, ScreenW - 110, ScreenH - 150, ArtCatalog.UiPedalThrottle, 150, 230);
+        gas.Add(new PedalControl { pedal = PedalControl.Pedal.Throttle });
+        var brake = Button(rt, "btn_brake", race, ScreenW - 270, ScreenH - 105, ArtCatalog.UiPedalBrake, 140, 140);
+        brake.Add(new PedalControl { pedal = PedalControl.Pedal.Brake });
+        var boost = Button(rt, "btn_boost", race, ScreenW - 112, ScreenH - 345, ArtCatalog.RoundIconPrefix + "boost", 112, 112);
+        boost.Add(new PedalControl { pedal = PedalControl.Pedal.Boost });
+        Pic(rt, "Boost Track", boost, 0, 68, ArtCatalog.UiBarTrack, 100, 14);
+        var meter = Pic(rt, "Boost Meter", boost, 0, 68, ArtCatalog.BarPrefix + "orange", 100, 14);
+        meter.GameObject.Add(new BoostMeter { car = playerCar });
+        var hand = Button(rt, "btn_handbrake", race, ScreenW - 265, ScreenH - 265, ArtCatalog.RoundButtonPrefix + "grey", 96, 96);
+        hand.Add(new PedalControl { pedal = PedalControl.Pedal.Handbrake });
+        Pic(rt, "Icon", hand, 0, 0, ArtCatalog.IconName("handbrake"), 60, 60);
+        var respawn = Button(rt, "btn_respawn", race, ScreenW - 56, 142, ArtCatalog.RoundIconPrefix + "restart", 64, 64);
+        respawn.AddComponent<RespawnClick>();
+
+        var touch = Node(rt, "TouchPanel", race, 0, 0);
+        var left = Button(rt, "btn_left", touch, 100, ScreenH - 110, ArtCatalog.RoundIconPrefix + "left", 140, 140).AddComponent<RaceButton>();
+        var right = Button(rt, "btn_right", touch, 265, ScreenH - 110, ArtCatalog.RoundIconPrefix + "right", 140, 140).AddComponent<RaceButton>();
+        bridge.leftTurn = left;
+        bridge.rightTurn = right;
+
+        var tilt = Node(rt, "TiltPanel", race, 150, ScreenH - 100);
+        Pic(rt, "Tilt Back", tilt, 0, 0, ArtCatalog.UiPanelDark, 230, 110);
+        Pic(rt, "Tilt Icon", tilt, -70, 0, ArtCatalog.IconName("tilt"), 70, 70);
+        Text(rt, "Tilt Caption", tilt, 40, 0, tr ? "EĞ VE SÜR" : "TILT TO\nSTEER", 130, 80, 22, Color.White, bold: true);
+        tilt.SetActive(false);
+
+        var wheelPanel = Node(rt, "WheelPanel", race, 175, ScreenH - 175);
+        Pic(rt, "Wheel Base", wheelPanel, 0, 8, ArtCatalog.UiShadowBlob, 300, 300, new Color(0f, 0f, 0f, 0.45f));
+        wheelPanel.SetActive(false);
+
+        var wheelCanvas = Node(rt, "WheelCanvas", controls, 0, 0);
+        var wheel = Button(rt, "SteeringWheel", wheelCanvas, 175, ScreenH - 175, ArtCatalog.UiSteeringWheel, 260, 260);
+        wheel.AddComponent<SteeringWheelControl>();
+
+        // Hints shown for the first seconds of a match.
+        var hints = Node(rt, "Hints", controls, 0, 0);
+        game.m_Gas = Hint(rt, "Hint Gas", hints, ScreenW - 110, ScreenH - 285, tr ? "GAZ  (W)" : "GAS  (W)");
+        game.m_Brake = Hint(rt, "Hint Brake", hints, ScreenW - 270, ScreenH - 190, tr ? "FREN  (S)" : "BRAKE  (S)");
+        game.m_Nitro = Hint(rt, "Hint Nitro", hints, ScreenW - 112, ScreenH - 430, tr ? "NİTRO  (SHIFT)" : "BOOST  (SHIFT)");
+        game.m_Respawn = Hint(rt, "Hint Respawn", hints, ScreenW - 180, 142, tr ? "DÜZELT  (R)" : "RESET  (R)", TextAlign.Right);
+        game.m_Tilt = Hint(rt, "Hint Tilt", hints, 200, ScreenH - 230, tr ? "CİHAZI EĞ  (A / D)" : "TILT TO STEER  (A / D)");
+
+        game.touchPanel = touch;
+        game.tiltPanel = tilt;
+        game.wheelPanel = wheelPanel;
+        game.wheelCanvas = wheelCanvas;
+
+        BuildBanner(rt);
+        BuildPause(rt, tr);
+        game.controlsPanel = BuildChooser(rt, tr);
+        BuildEndPopup(rt, tr);
+    }
+
+    private static void BuildBanner(Runtime rt)
+    {
+        var canvas = Root(rt, "GoalCanvas", BannerOrder);
+        var banner = Node(rt, "Label - Goal", canvas, CenterX, 250);
+        banner.Add(new Sprite { SpriteName = ArtCatalog.UiFxRays, Size = new Vector2(560, 560), Color = Gold.WithAlpha(0.35f) });
+        banner.Add(new Label { Text = "GOAL!!!", Size = new Vector2(900, 170), FontSize = 150, Color = Gold, Bold = true, Outline = Outline });
+        banner.Add(new GoalBanner());
+    }
+
+    private static void BuildPause(Runtime rt, bool tr)
+    {
+        var canvas = Root(rt, "PauseCanvas", PauseOrder);
+        var black = Pic(rt, "black", canvas, CenterX, CenterY, ArtCatalog.UiWhite, ScreenW, ScreenH, Dim, blocks: true).GameObject;
+        // The panel and its buttons pop in each time the match is paused (on real time: time is stopped).
+        var box = Node(rt, "Pause Box", black, 0, 0);
+        box.AddComponent<Voltaro.Game.Ui.Effects.PopupScaleIn>();
+        Pic(rt, "Pause Panel", box, 0, 0, ArtCatalog.UiPanel, 520, 340);
+        Text(rt, "Pause Title", box, 0, -105, tr ? "DURAKLATILDI" : "PAUSED", 440, 70, 54, TextBlue, bold: true);
+        Text(rt, "Pause Tip", box, 0, 130, tr ? "Devam etmek için Esc" : "Esc to resume", 440, 30, 20, TextGrey);
+        var play = Button(rt, "btn_play", canvas, CenterX - 95, CenterY + 25, ArtCatalog.RoundIconPrefix + "play", 130, 130);
+        play.AddComponent<ResumeClick>();
+        play.AddComponent<Voltaro.Game.Ui.Effects.PopupScaleIn>();
+        Text(rt, "Caption", play, 0, 88, tr ? "DEVAM" : "RESUME", 200, 34, 24, TextGrey, bold: true);
+        var ctl = Button(rt, "btn_controls", canvas, CenterX + 95, CenterY + 25, ArtCatalog.RoundIconPrefix + "controls", 130, 130);
+        ctl.AddComponent<ControlsClick>();
+        ctl.AddComponent<Voltaro.Game.Ui.Effects.PopupScaleIn>();
+        Text(rt, "Caption", ctl, 0, 88, tr ? "KONTROLLER" : "CONTROLS", 200, 34, 24, TextGrey, bold: true);
+    }
+
+    private static GameObject BuildChooser(Runtime rt, bool tr)
+    {
+        var canvas = Root(rt, "ControlsCanvas", ChooserOrder);
+        var panel = Node(rt, "ControlsPanel", canvas, CenterX, CenterY);
+        Pic(rt, "Shade", panel, 0, 0, ArtCatalog.UiWhite, ScreenW, ScreenH, Dim, blocks: true);
+        Pic(rt, "Box", panel, 0, 0, ArtCatalog.UiPanel, 860, 470);
+        Text(rt, "Title", panel, 0, -180, tr ? "KONTROLLERİ SEÇ" : "CHOOSE YOUR CONTROLS", 780, 60, 44, TextBlue, bold: true);
+        (string scheme, string icon, string caption, float x)[] choices =
+        [
+            (GameScript.Tilt, "tilt", tr ? "EĞ" : "TILT", -270),
+            (GameScript.Touch, "touch", tr ? "TUŞLAR" : "BUTTONS", 0),
+            (GameScript.Wheel, "wheel", tr ? "DİREKSİYON" : "WHEEL", 270),
+        ];
+        foreach (var (scheme, icon, caption, x) in choices)
+        {
+            var button = Button(rt, "btn_" + scheme.ToLowerInvariant(), panel, x, 10, ArtCatalog.ButtonPrefix + "blue", 230, 220);
+            button.GetComponent<Sprite>()!.PreserveAspect = false;
+            button.Add(new SchemeChoiceClick { scheme = scheme });
+            Pic(rt, "Icon", button, 0, -25, ArtCatalog.IconName(icon), 110, 110);
+            Text(rt, "Caption", button, 0, 70, caption, 210, 44, 30, Color.White, bold: true);
+        }
+        Text(rt, "Keyboard", panel, 0, 185, tr ? "Klavyede A / D veya ← / → her modda direksiyondur" : "On a keyboard, A / D or ← / → steer in every mode",
+            780, 34, 22, TextGrey);
+        return panel;
+    }
+
+    private static void BuildEndPopup(Runtime rt, bool tr)
+    {
+        var canvas = Root(rt, "EndCanvas", EndOrder);
+        var popup = Node(rt, "Endpopup", canvas, CenterX, CenterY);
+        Pic(rt, "Shade", popup, 0, 0, ArtCatalog.UiWhite, ScreenW, ScreenH, Dim, blocks: true);
+        Pic(rt, "Box", popup, 0, 0, ArtCatalog.UiPanel, 700, 430);
+        Text(rt, "Title", popup, 0, -160, tr ? "MAÇ SONU" : "FULL TIME", 600, 50, 34, TextGrey, bold: true);
+        Text(rt, "Label - Result", popup, 0, -90, "", 640, 90, 76, TextBlue, bold: true);
+        var f1 = Pic(rt, "End Flag1", popup, -250, 10, ArtCatalog.FlagSpriteName(0), 84, 56);
+        var line = Text(rt, "Label - FinalScore", popup, 0, 10, "", 400, 56, 34, TextGrey, bold: true);
+        var f2 = Pic(rt, "End Flag2", popup, 250, 10, ArtCatalog.FlagSpriteName(1), 84, 56);
+        popup.Add(new EndPopupScore { scoreLine = line, flag1 = f1, flag2 = f2 });
+        var next = Button(rt, "btn_next", popup, 0, 130, ArtCatalog.ButtonPrefix + "green", 280, 96);
+        next.GetComponent<Sprite>()!.PreserveAspect = false;
+        next.AddComponent<NextClick>();
+        Text(rt, "Caption", next, 0, -4, tr ? "DEVAM" : "NEXT", 240, 60, 40, Color.White, bold: true);
+    }
+
+    // ---------------------------------------------------------------- widgets
+
+    private static GameObject Root(Runtime rt, string name, int order)
+    {
+        var go = rt.CreateObject(name);
+        go.Add(new Voltaro.Engine.Ui.Canvas { SortOrder = order });
+        return go;
+    }
+
+    private static GameObject Node(Runtime rt, string name, GameObject parent, float x, float y)
+    {
+        var go = rt.CreateObject(name, parent);
+        go.Transform.LocalPosition = new Vector3(x, y, 0f);
+        return go;
+    }
+
+    private static Sprite Pic(Runtime rt, string name, GameObject parent, float x, float y, string sprite, float w, float h,
+        Color? color = null, bool blocks = false) =>
+        Node(rt, name, parent, x, y).Add(new Sprite { SpriteName = sprite, Size = new Vector2(w, h), Color = color ?? Color.White, BlocksPointer = blocks });
+
+    private static Label Text(Runtime rt, string name, GameObject parent, float x, float y, string text, float w, float h,
+        float fontSize, Color? color = null, bool bold = false, TextAlign align = TextAlign.Center, Color? outline = null) =>
+        Node(rt, name, parent, x, y).Add(new Label
+        {
+            Text = text,
+            Size = new Vector2(w, h),
+            FontSize = fontSize,
+            Color = color ?? TextGrey,
+            Bold = bold,
+            Align = align,
+            Outline = outline,
+        });
+
+    private static GameObject Button(Runtime rt, string name, GameObject parent, float x, float y, string sprite, float w, float h)
+    {
+        var sp = Pic(rt, name, parent, x, y, sprite, w, h);
+        sp.PreserveAspect = true;
+        sp.GameObject.AddComponent<HitArea>();
+        return sp.GameObject;
+    }
+
+    private static GameObject Hint(Runtime rt, string name, GameObject parent, float x, float y, string text, TextAlign align = TextAlign.Center)
+    {
+        float w = 260;
+        if (align == TextAlign.Right) x -= w / 2f - 40f;
+        return Text(rt, name, parent, x, y, text, w, 36, 24, HintColour, bold: true, align: align, outline: Outline).GameObject;
+    }
+}

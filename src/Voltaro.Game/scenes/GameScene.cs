@@ -1,0 +1,85 @@
+using System.Numerics;
+using Voltaro.Engine;
+using Voltaro.Engine.Audio;
+using Voltaro.Engine.Scenes;
+using Voltaro.Engine.Vehicles;
+using Voltaro.Game.Play;
+using Voltaro.Game.Sound;
+
+namespace Voltaro.Game.Scenes;
+
+/// <summary>
+/// The arena: a walled pitch with two goals, the ball, the player's car and the computer cars, the camera and
+/// light, and the match HUD with its pause overlay, scheme chooser, goal banner and end popup. Every arena
+/// object sits at the scene root, so the kickoff spots are world positions.
+/// </summary>
+public sealed partial class GameScene : ISceneBuilder
+{
+    public const string Name = "Game";
+    public string SceneName => Name;
+
+    // The computer car's speed factor in the group stage (the knockout stages set their own, from 0.4 up),
+    // and the second car's in the final.
+    public const float GroupStageSpeed = 0.32f;
+    public const float SecondCarSpeed = 0.45f;
+
+    public void Build(Runtime rt)
+    {
+        // First, so it has a fixture in place before the controller's creation set-up reads the manager.
+        rt.CreateObject("Friendly").AddComponent<FriendlyFixture>();
+        rt.CreateObject("Mobile Input").AddComponent<MobileInputHolder>();
+
+        BuildWorld(rt);
+        BuildArena(rt);
+        var target = rt.CreateObject("Test");
+        target.Transform.Position = GameScript.BallSpot;
+        var sphere = rt.CreateObject("Sphere");
+        sphere.Transform.Position = new Vector3(PitchCenterX, BallRadius, PlayerGoalLine - GoalDepth * 0.5f);
+
+        var ball = BuildBall(rt);
+        var myCar = BuildCar(rt, "My Car", "CarMiniBody", GameScript.PlayerSpot, 0f, PlayerColour);
+        myCar.Add(new VehicleDebug { spawnPos = GameScript.PlayerSpot, spawnRot = Vector3.UnitZ });
+        var bridge = myCar.AddComponent<MobileInputGet>();
+        var chase = BuildCar(rt, "Chase Car", "CarMiniBody2", GameScript.ChaseSpot, 180f, OpponentColour);
+        chase.Add(new ComputerDriver { Target = target.Transform, SpeedFactor = GroupStageSpeed });
+        var chase2 = BuildCar(rt, "Chase Car 2", "CarMiniBody3", GameScript.Chase2Spot, 180f, OpponentColour);
+        chase2.Add(new ComputerDriver { Target = target.Transform, SpeedFactor = SecondCarSpeed });
+
+        var cam = rt.CreateObject("Main Camera");
+        cam.Add(new Camera { FieldOfView = 62f, Near = 0.3f, Far = 600f, Background = SkyColour });
+        cam.Add(new CameraFollow { target = myCar, ball = ball });
+
+        var controller = rt.CreateObject("GameScript");
+        controller.Add(new AudioSource());
+        var game = controller.Add(new GameScript
+        {
+            startWistle = rt.Resources.GetClip(SoundBank.Whistle),
+            finishWistle = rt.Resources.GetClip(SoundBank.FinalWhistle),
+            goalSfx = Clips(rt, SoundBank.GoalSounds),
+            goalHappenedSfx = Clips(rt, SoundBank.CrowdReactions),
+            crowdChants = Clips(rt, SoundBank.CrowdChants),
+            mobileInputGet = bridge,
+        });
+        controller.AddComponent<MatchKeys>();
+
+        BuildHud(rt, game, bridge, myCar.GetComponent<CarController>()!);
+    }
+
+    private static List<AudioClip> Clips(Runtime rt, IReadOnlyList<string> names)
+    {
+        var list = new List<AudioClip>(names.Count);
+        for (int i = 0; i < names.Count; i++)
+        {
+            var clip = rt.Resources.GetClip(names[i]);
+            if (clip != null) list.Add(clip);
+        }
+        return list;
+    }
+
+    private static void BuildWorld(Runtime rt)
+    {
+        var sun = rt.CreateObject("Directional Light");
+        sun.Transform.EulerAngles = new Vector3(52f, -35f, 0f);
+        sun.Add(new DirectionalLight { Color = new Color(1f, 0.97f, 0.9f), Intensity = 1.05f, Ambient = new Color(0.5f, 0.53f, 0.6f) });
+    }
+}

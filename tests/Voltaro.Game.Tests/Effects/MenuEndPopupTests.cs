@@ -1,0 +1,33 @@
+using System.Numerics;
+using Voltaro.Game.Tests.Tournament;
+
+namespace Voltaro.Game.Tests.Effects;
+
+public sealed class MenuEndPopupTests
+{
+    [Fact]
+    public void TheTournamentsEndPopupPopsInWhenTheTournamentEnds()
+    {
+        using var h = new MenuHost();
+        h.Click("btn_start");
+        h.Click("Team5");
+        for (int day = 0; day < 3; day++)
+        {
+            if (day > 0) h.Click("btn_play");
+            h.PlayMatch(0, 4);
+        }
+        // Each match reloads the menu, so the popup is hidden before anything of it starts.
+        var box = h.Runtime.FindIncludingInactive("EndpopupBox")!;
+        var fx = h.Runtime.FindIncludingInactive("fx_effect")!;
+        Assert.True(box.Transform.LocalScale.X < 1f);
+
+        h.Click("btn_play");                                           // out in the groups: the end popup
+        Assert.True(h.IsActive("Endpopup"));
+        Assert.True(box.Transform.LocalScale.X < 1f);
+        h.Host.RunSeconds(0.45f);
+        Assert.Equal(Vector3.One, box.Transform.LocalScale);
+        h.Host.RunSeconds(3f);
+        Assert.Equal(Vector3.One, fx.Transform.LocalScale);
+        h.AssertNoExceptions();
+    }
+}
