@@ -8,7 +8,8 @@ namespace Voltaro.Engine.Physics;
 /// <summary>
 /// A shape attached to a scene object. It belongs to the nearest <see cref="RigidBody"/> on its object or a parent;
 /// without one it is static. A trigger reports what enters it instead of colliding.
-/// Sizes are in the object's local units: the object's world scale applies.
+/// Sizes are in the object's local units: the object's world scale applies (a later rescale rebuilds the shape
+/// when the object's transform is next seen to change).
 /// </summary>
 public abstract class Collider : Component
 {
@@ -21,6 +22,7 @@ public abstract class Collider : Component
     internal PhysicsBody? Body;
     internal bool Registered;
     internal bool QueuedDirty;
+    internal Vector3 BuiltScale;
 
     /// <summary>Reports entries through <c>OnTriggerEnter</c> and lets everything pass.</summary>
     public bool IsTrigger

@@ -20,7 +20,7 @@ internal interface IPhysicsPreStep
 /// Before a step it applies transforms that game code set (teleports); after it, it writes the bodies' poses
 /// back to their objects and tells behaviours of collisions that began and triggers that were entered.
 /// </summary>
-public sealed class PhysicsWorld : IDisposable
+public sealed class PhysicsWorld
 {
     // Solver: Jitter2 wants steps of 1/60 s or less, so each 50 Hz step is split.
     public const int SubstepCount = 2;
@@ -243,7 +243,8 @@ public sealed class PhysicsWorld : IDisposable
         Quaternion inv = Quaternion.Inverse(bt.Rotation);
         Quaternion rel = body.Owner == c.GameObject ? Quaternion.Identity : Quaternion.Normalize(inv * ct.Rotation);
         Vector3 offset = body.Owner == c.GameObject ? Vector3.Zero : Vector3.Transform(ct.Position - bt.Position, inv);
-        c.BuildShapes(rel, offset, ct.LossyScale, c.Shapes);
+        c.BuiltScale = ct.LossyScale;
+        c.BuildShapes(rel, offset, c.BuiltScale, c.Shapes);
         c.Body = body;
         body.Colliders.Add(c);
         var jb = body.Jb!;
@@ -332,6 +333,12 @@ public sealed class PhysicsWorld : IDisposable
             if (b.InSync) continue;
             b.PullPose();
             if (!b.IsStatic) b.Jb!.SetActivationState(true);
+            // Game code moved the object; if it also rescaled it, the shapes must follow.
+            for (int k = 0; k < b.Colliders.Count; k++)
+            {
+                var c = b.Colliders[k];
+                if (c.Transform.LossyScale != c.BuiltScale) MarkDirty(c);
+            }
         }
         RunPreSteps(dt);
         Flush();
@@ -670,7 +677,8 @@ public sealed class PhysicsWorld : IDisposable
         return c != null && !c.IsTrigger;
     }
 
-    public void Dispose()
+    /// <summary>Frees Jitter's unmanaged memory; the runtime calls it when it is disposed.</summary>
+    internal void Dispose()
     {
         _world?.Dispose();
         _world = null;

@@ -83,6 +83,22 @@ public sealed class PhysicsTests : IDisposable
     }
 
     [Fact]
+    public void A_fast_ball_passing_close_to_a_post_does_not_count_as_touching_it()
+    {
+        GameObject? ball = null;
+        Load(rt =>
+        {
+            // Post edge at x = 0.1; the ball's side passes at x = 0.4, 0.3 m clear.
+            Box(rt, "post", new Vector3(0f, 0f, 12f), new Vector3(0.2f, 5f, 0.2f));
+            ball = Ball(rt, new Vector3(1.7f, 0f, 0f), new Vector3(0f, 0f, 60f), gravity: false);
+        });
+        _host.RunSeconds(1f);
+        Assert.Empty(ball!.GetComponent<ContactLog>()!.Collisions);
+        Assert.True(ball.Transform.Position.Z > 40f);
+        Assert.Equal(1.7f, ball.Transform.Position.X, 3);
+    }
+
+    [Fact]
     public void A_trigger_reports_each_entry_once_to_both_objects()
     {
         GameObject? ball = null, goal = null;
@@ -315,6 +331,25 @@ public sealed class ShapeTests : IDisposable
         Assert.True(_host.Runtime.Physics.Raycast(new Vector3(-5f, 3f, 2f), -Vector3.UnitY, 10f, out var hit));
         Assert.Equal("floor", hit.GameObject.Name);
         Assert.Equal(3f, hit.Distance, 3);
+    }
+
+    [Fact]
+    public void Rescaling_a_static_object_resizes_its_collider()
+    {
+        GameObject wall = null!;
+        _host.Runtime.Scenes.Register("Test", rt =>
+        {
+            wall = rt.CreateObject("wall");
+            wall.Transform.Position = new Vector3(0f, 0f, 10f);
+            wall.Add(new BoxCollider());
+        });
+        _host.LoadScene("Test");
+        Assert.True(_host.Runtime.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 50f, out var hit));
+        Assert.Equal(9.5f, hit.Distance, 3);
+        wall.Transform.LocalScale = new Vector3(1f, 1f, 4f);
+        _host.RunFrames(2);
+        Assert.True(_host.Runtime.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 50f, out hit));
+        Assert.Equal(8f, hit.Distance, 3);
     }
 
     [Fact]
