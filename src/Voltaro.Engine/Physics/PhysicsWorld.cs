@@ -20,7 +20,7 @@ internal interface IPhysicsPreStep
 /// Before a step it applies transforms that game code set (teleports); after it, it writes the bodies' poses
 /// back to their objects and tells behaviours of collisions that began and triggers that were entered.
 /// </summary>
-public sealed class PhysicsWorld : IDisposable
+public sealed class PhysicsWorld
 {
     // Solver: Jitter2 wants steps of 1/60 s or less, so each 50 Hz step is split.
     public const int SubstepCount = 2;
@@ -677,7 +677,8 @@ public sealed class PhysicsWorld : IDisposable
         return c != null && !c.IsTrigger;
     }
 
-    public void Dispose()
+    /// <summary>Frees Jitter's unmanaged memory; the runtime calls it when it is disposed.</summary>
+    internal void Dispose()
     {
         _world?.Dispose();
         _world = null;

@@ -25,7 +25,8 @@ public sealed partial class GameScene
     private static readonly Color Gold = Color.FromBytes(255, 205, 60);
     private static readonly Color HintColour = Color.White;
 
-    private static void BuildHud(Runtime rt, GameScript game, MobileInputGet bridge, CarController playerCar)
+    /// <summary>Builds the HUD; returns the score bar.</summary>
+    private static GameObject BuildHud(Runtime rt, GameScript game, MobileInputGet bridge, CarController playerCar)
     {
         bool tr = rt.Language == "Turkish";
 
@@ -97,6 +98,7 @@ public sealed partial class GameScene
         BuildPause(rt, tr);
         game.controlsPanel = BuildChooser(rt, tr);
         BuildEndPopup(rt, tr);
+        return match;
     }
 
     private static void BuildBanner(Runtime rt)
@@ -112,14 +114,19 @@ public sealed partial class GameScene
     {
         var canvas = Root(rt, "PauseCanvas", PauseOrder);
         var black = Pic(rt, "black", canvas, CenterX, CenterY, ArtCatalog.UiWhite, ScreenW, ScreenH, Dim, blocks: true).GameObject;
-        Pic(rt, "Pause Panel", black, 0, 0, ArtCatalog.UiPanel, 520, 340);
-        Text(rt, "Pause Title", black, 0, -105, tr ? "DURAKLATILDI" : "PAUSED", 440, 70, 54, TextBlue, bold: true);
-        Text(rt, "Pause Tip", black, 0, 130, tr ? "Devam etmek için Esc" : "Esc to resume", 440, 30, 20, TextGrey);
+        // The panel and its buttons pop in each time the match is paused (on real time: time is stopped).
+        var box = Node(rt, "Pause Box", black, 0, 0);
+        box.AddComponent<Voltaro.Game.Ui.Effects.PopupScaleIn>();
+        Pic(rt, "Pause Panel", box, 0, 0, ArtCatalog.UiPanel, 520, 340);
+        Text(rt, "Pause Title", box, 0, -105, tr ? "DURAKLATILDI" : "PAUSED", 440, 70, 54, TextBlue, bold: true);
+        Text(rt, "Pause Tip", box, 0, 130, tr ? "Devam etmek için Esc" : "Esc to resume", 440, 30, 20, TextGrey);
         var play = Button(rt, "btn_play", canvas, CenterX - 95, CenterY + 25, ArtCatalog.RoundIconPrefix + "play", 130, 130);
         play.AddComponent<ResumeClick>();
+        play.AddComponent<Voltaro.Game.Ui.Effects.PopupScaleIn>();
         Text(rt, "Caption", play, 0, 88, tr ? "DEVAM" : "RESUME", 200, 34, 24, TextGrey, bold: true);
         var ctl = Button(rt, "btn_controls", canvas, CenterX + 95, CenterY + 25, ArtCatalog.RoundIconPrefix + "controls", 130, 130);
         ctl.AddComponent<ControlsClick>();
+        ctl.AddComponent<Voltaro.Game.Ui.Effects.PopupScaleIn>();
         Text(rt, "Caption", ctl, 0, 88, tr ? "KONTROLLER" : "CONTROLS", 200, 34, 24, TextGrey, bold: true);
     }
 

@@ -14,27 +14,27 @@ public sealed partial class MenuScene
 {
     // The switch art is small; the whole switch is scaled up, knob offsets included.
     private const float ToggleScale = 1.5f, ToggleTrackW = 96, ToggleTrackH = 52, KnobSize = 48;
+    // The rows of the settings artwork (640 × 460): centres 32 px above and 88 px below its middle.
+    private const float SettingsRowY = -32, SettingsRowStep = 120, SettingsCaptionX = -45, SettingsToggleX = 185;
 
     private static void BuildSettings(Runtime rt, GameObject canvas, SceneTexts texts)
     {
         var settings = Node(rt, "Settings", canvas, CenterX, CenterY);
         Shade(rt, "SettingsShade", settings);
         var bg = Pic(rt, "settings_bg", settings, 0, 0, ArtCatalog.Settings, 640, 460, blocks: true).GameObject;
-        Text(rt, "Label - Settings", bg, 0, -160, texts.Settings, 460, 60, 42, Color.White, bold: true, outline: TextOutline);
 
-        SettingsRow(rt, bg, -40, "music", texts.Music, "toggle_bg", "toggle_on", type: 0);
-        SettingsRow(rt, bg, 80, "sound", texts.Sound, "toggle_bg2", "toggle_on2", type: 1);
+        // The settings artwork carries the header, the two rows and their icons; captions and switches go on its rows.
+        SettingsRow(rt, bg, SettingsRowY, texts.Music, "toggle_bg", "toggle_on", type: 0);
+        SettingsRow(rt, bg, SettingsRowY + SettingsRowStep, texts.Sound, "toggle_bg2", "toggle_on2", type: 1);
 
         Button(rt, "btn_close", bg, 292, -202, ArtCatalog.RoundIconPrefix + "close", 92, 92).AddComponent<SettingsCloseClick>();
     }
 
-    private static void SettingsRow(Runtime rt, GameObject bg, float y, string icon, string caption, string trackName, string knobName, int type)
+    private static void SettingsRow(Runtime rt, GameObject bg, float y, string caption, string trackName, string knobName, int type)
     {
-        Pic(rt, knobName + "_row", bg, 0, y, ArtCatalog.UiPanel, 520, 100);
-        Pic(rt, knobName + "_icon", bg, -200, y, ArtCatalog.RoundIconPrefix + icon, 72, 72);
-        Text(rt, knobName + "_label", bg, -40, y, caption, 220, 50, 34, TextGrey, bold: true, align: TextAlign.Left);
+        Text(rt, knobName + "_label", bg, SettingsCaptionX, y, caption, 230, 50, 34, TextGrey, bold: true, align: TextAlign.Left);
 
-        var track = Pic(rt, trackName, bg, 160, y, ArtCatalog.OnBg, ToggleTrackW, ToggleTrackH).GameObject;
+        var track = Pic(rt, trackName, bg, SettingsToggleX, y, ArtCatalog.OnBg, ToggleTrackW, ToggleTrackH).GameObject;
         track.Transform.LocalScale = new Vector3(ToggleScale, ToggleScale, 1f);
         var knob = Pic(rt, knobName, track, ToggleButton.OnX, -1, ArtCatalog.TogglePrefixOn + "en", KnobSize, KnobSize).GameObject;
         knob.Transform.LocalPosition = ToggleButton.OnPosition;

@@ -111,18 +111,4 @@ public class MenuBindingTests
         Assert.All(hidden, n => Assert.True(h.IsActive(n)));
         Assert.Equal(new[] { "Settings Click", "Settings Close Click" }, h.LinesSince(0, "Settings"));
     }
-
-    [Fact]
-    public void A_missing_match_scene_is_logged_and_the_menu_keeps_running()
-    {
-        using var h = new MenuHost(standInGame: false);
-        if (h.Runtime.Scenes.HasScene(MainManager.GameSceneName)) return; // the real match scene has landed
-        h.Click("btn_start");
-        h.Click("Team1");
-        h.Click("btn_play");
-        h.Host.RunSeconds(1.5f);
-        Assert.Equal(MainManager.MenuSceneName, h.Runtime.Scenes.ActiveSceneName);
-        Assert.Contains(h.Log, l => l.StartsWith("Scene 'Game' couldn't be loaded", StringComparison.Ordinal));
-        h.AssertNoExceptions();
-    }
 }

@@ -1,0 +1,102 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Voltaro.Engine;
+using Voltaro.Engine.Ui;
+using Voltaro.Game;
+
+namespace Voltaro.Bench;
+
+/// <summary>The game installed in a bare headless runtime (no log kept in memory), as the headless host runs it.</summary>
+internal sealed class BenchGame : IDisposable
+{
+    public const float FrameTime = 1f / 60f;
+    private readonly string _dir;
+
+    public BenchGame(int seed = 1)
+    {
+        _dir = Path.Combine(Path.GetTempPath(), "voltaro-bench-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(_dir);
+        Runtime = new Runtime(new RuntimeOptions { DataDir = _dir, Seed = seed, LanguageOverride = "English", LogToFile = false });
+        GameSetup.Install(Runtime);
+    }
+
+    public Runtime Runtime { get; }
+
+    public void Load(string scene)
+    {
+        Runtime.Scenes.Load(scene);
+        Runtime.Frame(0f);
+    }
+
+    public void Frames(int n)
+    {
+        for (int i = 0; i < n; i++) Runtime.Frame(FrameTime);
+    }
+
+    public bool Click(string name)
+    {
+        var go = Runtime.Find(name);
+        if (go == null) return false;
+        var p = UiSystem.RectOf(go).Center;
+        Runtime.Input.SetPointer(p, true);
+        Runtime.Frame(FrameTime);
+        Runtime.Input.SetPointer(p, false);
+        Runtime.Frame(FrameTime);
+        return true;
+    }
+
+    public bool RunUntil(Func<bool> done, float seconds)
+    {
+        for (int i = 0; i < seconds / FrameTime; i++)
+        {
+            if (done()) return true;
+            Runtime.Frame(FrameTime);
+        }
+        return done();
+    }
+
+    public void Dispose()
+    {
+        Runtime.Dispose();
+        try { Directory.Delete(_dir, recursive: true); }
+        catch (IOException) { }
+    }
+}
+
+/// <summary>
+/// One steady-state frame of the menu scene (title screen, and the group table after the draw): behaviours,
+/// tweens, UI. Target: 0 bytes allocated per frame.
+/// </summary>
+[MemoryDiagnoser]
+public class MenuFrameBench
+{
+    private BenchGame _game = null!;
+
+    [Params("Title", "Groups")]
+    public string View { get; set; } = "Title";
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _game = new BenchGame();
+        _game.Load("Menu");
+        _game.Frames(120);
+        if (View == "Groups")
+        {
+            if (!_game.Click("btn_start")) throw new InvalidOperationException("no start button");
+            _game.Frames(30);
+            if (!_game.Click("Team5")) throw new InvalidOperationException("no team button");
+            if (_game.Runtime.Find("Groups") == null) throw new InvalidOperationException("the group table is not shown");
+        }
+        else if (_game.Runtime.Find("btn_start") == null) throw new InvalidOperationException("the title is not shown");
+        // Past the panel animations and the menu's one-off work.
+        _game.Frames(600);
+        _game.Runtime.Input.SetPointer(new Vector2(5, 5), false);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => _game.Dispose();
+
+    [Benchmark]
+    public void Frame() => _game.Runtime.Frame(BenchGame.FrameTime);
+}
