@@ -12,6 +12,9 @@ namespace Voltaro.Game.Play;
 /// </summary>
 public class FriendlyFixture : Behaviour
 {
+    /// <summary>The score bar; a manager started here takes it for the menu's match panel and hides it.</summary>
+    public GameObject? scorePanel;
+
     private MainManager? _ownManager;
 
     /// <summary>True when this arena plays a friendly rather than a tournament fixture.</summary>
@@ -41,6 +44,15 @@ public class FriendlyFixture : Behaviour
             name = turkish ? Constants.Teams_tr[index] : Constants.Teams_en[index],
             flag = ArtCatalog.FlagSpriteName(index),
         };
+    }
+
+    // Runs after the start-up of a manager made in OnCreate, which binds the arena as if it were the menu.
+    protected override void OnStart()
+    {
+        if (_ownManager == null) return;
+        scorePanel?.SetActive(true);
+        _ownManager.m_Match = null;
+        _ownManager.m_Endpopup = null;
     }
 
     public static bool IsTournamentStage(MainManager.GameState state) =>

@@ -25,7 +25,8 @@ public sealed partial class GameScene
     private static readonly Color Gold = Color.FromBytes(255, 205, 60);
     private static readonly Color HintColour = Color.White;
 
-    private static void BuildHud(Runtime rt, GameScript game, MobileInputGet bridge, CarController playerCar)
+    /// <summary>Builds the HUD; returns the score bar.</summary>
+    private static GameObject BuildHud(Runtime rt, GameScript game, MobileInputGet bridge, CarController playerCar)
     {
         bool tr = rt.Language == "Turkish";
 
@@ -97,6 +98,7 @@ public sealed partial class GameScene
         BuildPause(rt, tr);
         game.controlsPanel = BuildChooser(rt, tr);
         BuildEndPopup(rt, tr);
+        return match;
     }
 
     private static void BuildBanner(Runtime rt)
