@@ -38,16 +38,26 @@ internal sealed class DesktopHost
 
     public int Run(RuntimeOptions runtimeOptions, string scene)
     {
+        if (DisplayCheck.Problem() is { } problem)
+        {
+            _stderr.WriteLine($"voltaro: cannot open a window: {problem}; use --headless, or run under xvfb-run");
+            return CommandLine.ExitFailure;
+        }
         bool bench = _o.BenchFrames != null;
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
         if (!bench) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
 
+        using var runtime = new Runtime(runtimeOptions);
+        // Art and sound are built in code; that overlaps with the window opening.
+        var install = Task.Run(() => Launcher.Install(runtime));
+
         string shotDir = Path.Combine(runtimeOptions.DataDir, DataDirectory.ScreenshotsFolder);
         OpenWindow(shotDir);
         if (!Raylib.IsWindowReady())
         {
+            install.Wait();
             _stderr.WriteLine("voltaro: could not open a window (no display?); use --headless, or run under xvfb-run");
             return CommandLine.ExitFailure;
         }
@@ -61,9 +71,8 @@ internal sealed class DesktopHost
         Raylib.EndDrawing();
 
         Console.CancelKeyPress += OnCancel;
-        using var runtime = new Runtime(runtimeOptions);
+        install.GetAwaiter().GetResult();
         runtime.Log.Write($"Window: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, data dir {runtimeOptions.DataDir}");
-        Launcher.Install(runtime);
         var audio = AudioOut.TryOpen(runtime.Audio, runtime.Log);
         var fonts = new FontSet(runtime.Log);
         var renderer = new Renderer(runtime, fonts);
@@ -116,6 +125,9 @@ internal sealed class DesktopHost
             Raylib.EndDrawing();
             shots.AfterFrame(runtime.Log);
             fonts.EndFrame();
+            if (frame == 1)
+                runtime.Log.Write(string.Create(CultureInfo.InvariantCulture,
+                    $"First frame of '{runtime.Scenes.ActiveSceneName}' shown {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms after start"));
             if (times != null)
             {
                 double t3 = sw.Elapsed.TotalMilliseconds;
