@@ -38,16 +38,26 @@ internal sealed class DesktopHost
 
     public int Run(RuntimeOptions runtimeOptions, string scene)
     {
+        if (DisplayCheck.Problem() is { } problem)
+        {
+            _stderr.WriteLine($"voltaro: cannot open a window: {problem}; use --headless, or run under xvfb-run");
+            return CommandLine.ExitFailure;
+        }
         bool bench = _o.BenchFrames != null;
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
         if (!bench) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+
+        using var runtime = new Runtime(runtimeOptions);
+        // Art and sound are built in code; that overlaps with the window opening.
+        var install = Task.Run(() => Launcher.Install(runtime));
 
         string shotDir = Path.Combine(runtimeOptions.DataDir, DataDirectory.ScreenshotsFolder);
         OpenWindow(shotDir);
         if (!Raylib.IsWindowReady())
         {
+            install.Wait();
             _stderr.WriteLine("voltaro: could not open a window (no display?); use --headless, or run under xvfb-run");
             return CommandLine.ExitFailure;
         }
@@ -61,9 +71,8 @@ internal sealed class DesktopHost
         Raylib.EndDrawing();
 
         Console.CancelKeyPress += OnCancel;
-        using var runtime = new Runtime(runtimeOptions);
+        install.GetAwaiter().GetResult();
         runtime.Log.Write($"Window: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, data dir {runtimeOptions.DataDir}");
-        Launcher.Install(runtime);
         var audio = AudioOut.TryOpen(runtime.Audio, runtime.Log);
         var fonts = new FontSet(runtime.Log);
         var renderer = new Renderer(runtime, fonts);
@@ -75,6 +84,8 @@ internal sealed class DesktopHost
 
         int limit = _o.BenchFrames ?? _o.Frames ?? int.MaxValue;
         var times = bench ? new double[limit] : null;
+        double engineMs = 0, drawMs = 0, presentMs = 0;
+        long allocStart = 0;
         var sw = new Stopwatch();
         Scene? seenScene = null;
         bool shotTaken = false, shotFailed = false;
@@ -82,12 +93,14 @@ internal sealed class DesktopHost
         while (frame < limit && !Raylib.WindowShouldClose() && !runtime.Quit && !_interrupted)
         {
             sw.Restart();
+            if (bench && frame == BenchWarmupFrames) allocStart = GC.GetAllocatedBytesForCurrentThread();
             var view = CanvasScaler.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             float dt = Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameDelta);
             input.Update(runtime.Input, view, dt);
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
             bool f12 = Raylib.IsKeyPressed(KeyboardKey.F12);
 
+            double t0 = sw.Elapsed.TotalMilliseconds;
             runtime.Frame(dt);
             if (!ReferenceEquals(seenScene, runtime.ActiveScene))
             {
@@ -98,8 +111,10 @@ internal sealed class DesktopHost
             audio?.Update(runtime.Audio);
 
             view = CanvasScaler.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            double t1 = sw.Elapsed.TotalMilliseconds;
             Raylib.BeginDrawing();
             renderer.Draw(runtime, view);
+            double t2 = sw.Elapsed.TotalMilliseconds;
             frame++;
             shots.DuringDraw(f12, runtime.Log);
             if (_o.Screenshot != null && frame == limit)
@@ -110,9 +125,20 @@ internal sealed class DesktopHost
             Raylib.EndDrawing();
             shots.AfterFrame(runtime.Log);
             fonts.EndFrame();
-            if (times != null) times[frame - 1] = sw.Elapsed.TotalMilliseconds;
+            if (frame == 1)
+                runtime.Log.Write(string.Create(CultureInfo.InvariantCulture,
+                    $"First frame of '{runtime.Scenes.ActiveSceneName}' shown {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms after start"));
+            if (times != null)
+            {
+                double t3 = sw.Elapsed.TotalMilliseconds;
+                times[frame - 1] = t3;
+                engineMs += t1 - t0;
+                drawMs += t2 - t1;
+                presentMs += t3 - t2;
+            }
         }
 
+        long allocEnd = GC.GetAllocatedBytesForCurrentThread();
         if (_o.Screenshot != null && !shotTaken)
         {
             // Quit before the frame count: the picture of the state we quit in.
@@ -124,7 +150,17 @@ internal sealed class DesktopHost
         }
         if (_o.DumpScene != null)
             SceneDump.Write(runtime, _o.DumpScene, CanvasScaler.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
-        if (times != null) PrintBench(times, frame);
+        if (times != null)
+        {
+            PrintBench(times, frame);
+            int n = Math.Max(1, frame);
+            long measured = frame - BenchWarmupFrames;
+            if (measured > 0)
+                _stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"managed_alloc_bytes_per_frame={(allocEnd - allocStart) / (double)measured:F1} (after {BenchWarmupFrames} warm-up frames)"));
+            _stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"mean_ms engine={engineMs / n:F3} draw_calls={drawMs / n:F3} present={presentMs / n:F3}"));
+        }
 
         Console.CancelKeyPress -= OnCancel;
         audio?.Dispose();

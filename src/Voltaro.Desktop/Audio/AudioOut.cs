@@ -24,6 +24,7 @@ internal sealed unsafe class AudioOut : IDisposable
     /// <summary>Opens the device; without one the game runs silent, says so once, and tells the engine.</summary>
     public static AudioOut? TryOpen(AudioSystem audio, Log log)
     {
+        AlsaQuiet.Apply();
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
         {

@@ -21,7 +21,8 @@ internal sealed unsafe class UnitMeshes : IDisposable
     public UnitMeshes()
     {
         Set(MeshKind.Box, Raylib.GenMeshCube(1f, 1f, 1f), Matrix4x4.Identity);
-        Set(MeshKind.Sphere, Raylib.GenMeshSphere(0.5f, SphereRings, RoundSlices), Matrix4x4.Identity);
+        // Our own sphere: raylib's has its poles on Z, which turns a ball's texture sideways.
+        Set(MeshKind.Sphere, Sphere(0.5f, SphereRings, RoundSlices), Matrix4x4.Identity);
         // raylib's cylinder and cone stand on y = 0; the engine's are centred.
         Set(MeshKind.Cylinder, Raylib.GenMeshCylinder(0.5f, 1f, RoundSlices), Matrix4x4.CreateTranslation(0f, -0.5f, 0f));
         Set(MeshKind.Cone, Raylib.GenMeshCone(0.5f, 1f, RoundSlices), Matrix4x4.CreateTranslation(0f, -0.5f, 0f));
@@ -58,26 +59,41 @@ internal sealed unsafe class UnitMeshes : IDisposable
         return mesh;
     }
 
+    /// <summary>A sphere with its poles on Y; the texture wraps once around the equator, top row at the north pole.</summary>
+    private static Mesh Sphere(float radius, int rings, int slices)
+    {
+        var profile = new List<(float r, float y, float nr, float ny, float v)>();
+        for (int i = 0; i <= rings; i++)
+        {
+            float a = -MathF.PI / 2f + i * MathF.PI / rings;
+            profile.Add((radius * MathF.Cos(a), radius * MathF.Sin(a), MathF.Cos(a), MathF.Sin(a), 1f - (float)i / rings));
+        }
+        return Lathe(profile, slices);
+    }
+
     /// <summary>A capsule along Y: two hemispheres of <paramref name="radius"/> joined by a straight part.</summary>
     private static Mesh Capsule(float radius, float straight, int capRings, int slices)
     {
-        // Profile from the bottom pole to the top pole: (ring radius, y, normal y).
-        var profile = new List<(float r, float y, float ny, float nr)>();
-        for (int i = 0; i <= capRings; i++)
+        float height = straight + 2f * radius;
+        var profile = new List<(float r, float y, float nr, float ny, float v)>();
+        for (int half = 0; half < 2; half++)
         {
-            float a = -MathF.PI / 2f + i * (MathF.PI / 2f) / capRings;
-            profile.Add((radius * MathF.Cos(a), -straight / 2f + radius * MathF.Sin(a), MathF.Sin(a), MathF.Cos(a)));
+            float centre = half == 0 ? -straight / 2f : straight / 2f;
+            for (int i = 0; i <= capRings; i++)
+            {
+                float a = half == 0 ? -MathF.PI / 2f + i * (MathF.PI / 2f) / capRings : i * (MathF.PI / 2f) / capRings;
+                float y = centre + radius * MathF.Sin(a);
+                profile.Add((radius * MathF.Cos(a), y, MathF.Cos(a), MathF.Sin(a), 1f - (y + height / 2f) / height));
+            }
         }
-        for (int i = 0; i <= capRings; i++)
-        {
-            float a = i * (MathF.PI / 2f) / capRings;
-            profile.Add((radius * MathF.Cos(a), straight / 2f + radius * MathF.Sin(a), MathF.Sin(a), MathF.Cos(a)));
-        }
-        return Lathe(profile, slices, straight + 2f * radius);
+        return Lathe(profile, slices);
     }
 
-    /// <summary>Revolves a profile around Y, counter-clockwise faces outward (raylib's winding).</summary>
-    private static Mesh Lathe(List<(float r, float y, float ny, float nr)> profile, int slices, float height)
+    /// <summary>
+    /// Revolves a profile (bottom to top) around Y with raylib's winding, counter-clockwise outward. The texture's
+    /// u runs so that it reads the right way round from outside.
+    /// </summary>
+    private static Mesh Lathe(List<(float r, float y, float nr, float ny, float v)> profile, int slices)
     {
         int rings = profile.Count;
         int vcount = rings * (slices + 1);
@@ -91,24 +107,23 @@ internal sealed unsafe class UnitMeshes : IDisposable
             TexCoords = (float*)Raylib.MemAlloc((uint)(vcount * 2 * sizeof(float))),
             Indices = (ushort*)Raylib.MemAlloc((uint)(tcount * 3 * sizeof(ushort))),
         };
-        float bottom = profile[0].y;
-        int v = 0;
+        int n = 0;
         for (int i = 0; i < rings; i++)
         {
-            var (r, y, ny, nr) = profile[i];
+            var (r, y, nr, ny, v) = profile[i];
             for (int j = 0; j <= slices; j++)
             {
                 float t = j * 2f * MathF.PI / slices;
                 float c = MathF.Cos(t), s = MathF.Sin(t);
-                mesh.Vertices[v * 3] = r * c;
-                mesh.Vertices[v * 3 + 1] = y;
-                mesh.Vertices[v * 3 + 2] = r * s;
-                mesh.Normals[v * 3] = nr * c;
-                mesh.Normals[v * 3 + 1] = ny;
-                mesh.Normals[v * 3 + 2] = nr * s;
-                mesh.TexCoords[v * 2] = (float)j / slices;
-                mesh.TexCoords[v * 2 + 1] = 1f - (y - bottom) / height;
-                v++;
+                mesh.Vertices[n * 3] = r * c;
+                mesh.Vertices[n * 3 + 1] = y;
+                mesh.Vertices[n * 3 + 2] = r * s;
+                mesh.Normals[n * 3] = nr * c;
+                mesh.Normals[n * 3 + 1] = ny;
+                mesh.Normals[n * 3 + 2] = nr * s;
+                mesh.TexCoords[n * 2] = 1f - (float)j / slices;
+                mesh.TexCoords[n * 2 + 1] = v;
+                n++;
             }
         }
         int k = 0;

@@ -34,7 +34,7 @@ internal sealed class AdOverlay : Overlay
     private string[] _countdown = [];
     private Sprite _backdrop = null!, _logo = null!, _progress = null!;
     private Label _badge = null!, _headline = null!, _timer = null!, _test = null!;
-    private GameObject _close = null!, _skip = null!, _action = null!;
+    private GameObject _close = null!, _skip = null!, _action = null!, _timerBack = null!;
 
     public AdOverlay(PlatformServices platform) : base(platform, "Platform Ad") { }
 
@@ -55,8 +55,8 @@ internal sealed class AdOverlay : Overlay
         OverlayUi.Panel(root, "Platform Ad Badge Back", 74f, 34f, 108f, 38f, Color.FromBytes(255, 204, 0));
         _badge = OverlayUi.Text(root, "Platform Ad Badge", 74f, 34f, 100f, 34f, "", 20f, OverlayUi.Ink, bold: true);
         _test = OverlayUi.Text(root, "Platform Ad Test", 230f, 34f, 180f, 34f, "Test ad", 20f, Color.FromBytes(255, 204, 0), bold: true);
-        OverlayUi.Panel(root, "Platform Ad Timer Back", W - 210f, 34f, 220f, 38f, new Color(0f, 0f, 0f, 0.6f));
-        _timer = OverlayUi.Text(root, "Platform Ad Timer", W - 210f, 34f, 210f, 34f, "", 20f, Color.White);
+        _timerBack = OverlayUi.Panel(root, "Platform Ad Timer Back", W - 210f, 34f, 220f, 38f, new Color(0f, 0f, 0f, 0.6f));
+        _timer = OverlayUi.Text(_timerBack, "Platform Ad Timer", 0f, 0f, 210f, 34f, "", 20f, Color.White);
         _close = OverlayUi.Button(root, CloseName, W - 58f, 34f, 84f, 46f, "Close", Color.White, OverlayUi.Ink, OnClose, 20f);
         _skip = OverlayUi.Button(root, SkipName, W - 120f, H - 90f, 190f, 56f, "Skip video", new Color(0f, 0f, 0f, 0.7f), Color.White, OnSkip, 22f);
 
@@ -88,6 +88,7 @@ internal sealed class AdOverlay : Overlay
         for (int i = 0; i <= whole; i++)
             _countdown[i] = session.CountdownCaption + " " + i.ToString(CultureInfo.InvariantCulture) + " s";
         _close.SetActive(session.CloseFromStart);
+        _timerBack.SetActive(true);
         _skip.SetActive(false);
         _progress.FillAmount = 0f;
         ShowOverlay();
@@ -121,7 +122,7 @@ internal sealed class AdOverlay : Overlay
             {
                 _ended = true;
                 _skip.SetActive(false);
-                _timer.Text = "";
+                _timerBack.SetActive(false);
                 _close.SetActive(true);
                 s.Elapsed?.Invoke();
             }

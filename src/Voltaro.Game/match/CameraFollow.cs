@@ -18,7 +18,7 @@ public class CameraFollow : Behaviour, ILateFrameStep
     // How far the look point moves from the car towards the ball (0 = the car, 1 = the ball).
     public float ballLean = 0.3f;
     // Furthest the lean may pull the look point from the car, so a far ball does not lose the car.
-    public float maxLean = 9f;
+    public float maxLean = 6f;
     // Smoothing rates per second: larger follows faster.
     public float positionRate = 5f;
     public float headingRate = 3.5f;
@@ -77,6 +77,10 @@ public class CameraFollow : Behaviour, ILateFrameStep
         Vector3 car = target!.Transform.Position + Vector3.UnitY * 1f;
         if (ball == null) return car;
         Vector3 lean = (ball.Transform.Position - car) * ballLean;
+        lean.Y = 0f;
+        // Only lean ahead and sideways: a ball behind the car would tip the view down at the camera's feet.
+        float back = Vector3.Dot(lean, _heading);
+        if (back < 0f) lean -= back * _heading;
         float len = lean.Length();
         if (len > maxLean) lean *= maxLean / len;
         return car + lean;

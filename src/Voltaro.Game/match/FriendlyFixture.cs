@@ -12,6 +12,12 @@ namespace Voltaro.Game.Play;
 /// </summary>
 public class FriendlyFixture : Behaviour
 {
+    /// <summary>
+    /// Arena objects whose names the menu also uses ("Match", "Endpopup"): a manager started here binds them
+    /// as the menu's and hides them, so they are switched back on before the match controller looks them up.
+    /// </summary>
+    public List<GameObject> sharedNames = new();
+
     private MainManager? _ownManager;
 
     /// <summary>True when this arena plays a friendly rather than a tournament fixture.</summary>
@@ -41,6 +47,15 @@ public class FriendlyFixture : Behaviour
             name = turkish ? Constants.Teams_tr[index] : Constants.Teams_en[index],
             flag = ArtCatalog.FlagSpriteName(index),
         };
+    }
+
+    // Runs after the start-up of a manager made in OnCreate, which binds the arena as if it were the menu.
+    protected override void OnStart()
+    {
+        if (_ownManager == null) return;
+        for (int i = 0; i < sharedNames.Count; i++) sharedNames[i].SetActive(true);
+        _ownManager.m_Match = null;
+        _ownManager.m_Endpopup = null;
     }
 
     public static bool IsTournamentStage(MainManager.GameState state) =>

@@ -23,8 +23,8 @@ public class PedalControl : Behaviour, IPointerDownHandler, IPointerUpHandler, I
     public Pedal pedal;
 
     // How the pressed pedal looks: a little smaller and brighter.
-    public const float PressedScale = 0.92f;
-    private static readonly Color IdleTint = new(1f, 1f, 1f, 0.85f);
+    public const float PressedScale = 0.9f;
+    private static readonly Color IdleTint = new(0.78f, 0.8f, 0.84f, 0.9f);
     private static readonly Color PressedTint = Color.White;
 
     private MobileInputHolder? _holder;

@@ -14,7 +14,7 @@ public sealed class GalleryPlayScene : ISceneBuilder
 {
     public string SceneName => "02_Play";
 
-    // Team indices of the demo fixture (Part 1.1 order): Brazil against Germany.
+    // Team indices of the demo fixture: Brazil against Germany.
     private const int HomeTeam = 4, AwayTeam = 14;
     // How dark the pause veil gets when fully faded in.
     private const float VeilStrength = 0.75f;

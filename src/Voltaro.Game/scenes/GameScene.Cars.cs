@@ -37,11 +37,11 @@ public sealed partial class GameScene
 
         var body = rt.CreateObject(bodyName, car);
         body.Transform.LocalPosition = new Vector3(0f, -0.05f, 0f);
-        body.Transform.LocalScale = new Vector3(2f, 0.62f, 3.7f);
+        body.Transform.LocalScale = new Vector3(1.8f, 0.62f, 3.7f);
         body.Add(new MeshRenderer { Material = new Material { Color = Color.White }, BlobShadow = true, BlobShadowSize = 1.15f });
 
-        Part(rt, "Cabin", car, new Vector3(0f, 0.48f, -0.3f), new Vector3(1.6f, 0.5f, 1.8f), GlassTint);
-        Part(rt, "Roof", car, new Vector3(0f, 0.75f, -0.35f), new Vector3(1.5f, 0.06f, 1.6f), colour);
+        Part(rt, "Cabin", car, new Vector3(0f, 0.48f, -0.3f), new Vector3(1.5f, 0.5f, 1.8f), GlassTint);
+        Part(rt, "Roof", car, new Vector3(0f, 0.75f, -0.35f), new Vector3(1.4f, 0.06f, 1.6f), colour);
         Part(rt, "Spoiler", car, new Vector3(0f, 0.55f, -1.7f), new Vector3(1.9f, 0.08f, 0.35f), TyreColour);
         Part(rt, "Lamp L", car, new Vector3(-0.65f, 0f, 1.86f), new Vector3(0.4f, 0.14f, 0.05f), LampColour, unlit: true);
         Part(rt, "Lamp R", car, new Vector3(0.65f, 0f, 1.86f), new Vector3(0.4f, 0.14f, 0.05f), LampColour, unlit: true);

@@ -26,7 +26,7 @@ public sealed partial class GameScene : ISceneBuilder
     public void Build(Runtime rt)
     {
         // First, so it has a fixture in place before the controller's creation set-up reads the manager.
-        rt.CreateObject("Friendly").AddComponent<FriendlyFixture>();
+        var friendly = rt.CreateObject("Friendly").AddComponent<FriendlyFixture>();
         rt.CreateObject("Mobile Input").AddComponent<MobileInputHolder>();
 
         BuildWorld(rt);
@@ -62,7 +62,7 @@ public sealed partial class GameScene : ISceneBuilder
         });
         controller.AddComponent<MatchKeys>();
 
-        BuildHud(rt, game, bridge, myCar.GetComponent<CarController>()!);
+        BuildHud(rt, game, bridge, myCar.GetComponent<CarController>()!, friendly.sharedNames);
     }
 
     private static List<AudioClip> Clips(Runtime rt, IReadOnlyList<string> names)

@@ -228,6 +228,8 @@ public partial class MainManager
             iScore += TitleBonus;
             if (lblEndResult != null) lblEndResult.Text = strWin;
             m_EndEffectObject?.SetActive(true);
+            // The menu hands over an end clip; a title is where it belongs.
+            if (m_SoundSource != null && !m_SoundSource.IsDestroyed) m_SoundSource.PlayOneShot(m_EndSound);
         }
         else if (lblEndResult != null)
         {

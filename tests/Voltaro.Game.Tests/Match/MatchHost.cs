@@ -1,6 +1,7 @@
 using Voltaro.Engine;
 using Voltaro.Engine.Scenes;
 using Voltaro.Engine.Ui;
+using Voltaro.Engine.Vehicles;
 using Voltaro.Game.Play;
 using Voltaro.Game.Scenes;
 using Voltaro.Game.Tournament;
@@ -17,7 +18,7 @@ public sealed class MatchHost : IDisposable
     public Runtime Runtime => Host.Runtime;
 
     public MatchHost(int seed = 11, string language = "English", MainManager.GameState? state = null, Types.Match? fixture = null,
-        string? scheme = GameScript.Touch, bool sound = true, Action<Runtime>? beforeLoad = null)
+        string? scheme = GameScript.Touch, bool sound = true, Action<Runtime>? beforeLoad = null, bool calm = true)
     {
         Host = HeadlessHost.CreateForTest(seed, language);
         GameSetup.Install(Host.Runtime);
@@ -36,7 +37,19 @@ public sealed class MatchHost : IDisposable
         }
         beforeLoad?.Invoke(Runtime);
         Host.LoadScene(GameScene.Name);
+        // Calm: the computer cars stand still, so only the test moves the ball.
+        if (calm)
+            foreach (var name in new[] { "Chase Car", "Chase Car 2" })
+                if (Host.Find(name)?.GetComponent<ComputerDriver>() is { } driver) driver.Enabled = false;
         Host.RunFrames(1);
+    }
+
+    public float Elapsed => (float)Runtime.Time.TimeSinceSceneLoad;
+
+    /// <summary>Runs until the match clock has counted <paramref name="seconds"/> since kickoff, or time stands still.</summary>
+    public void RunToMatchTime(float seconds)
+    {
+        while (Elapsed < seconds - 1e-4f && Runtime.Time.TimeScale > 0f) Host.RunFrames(1);
     }
 
     public MainManager Manager => MainManager.Instance;
