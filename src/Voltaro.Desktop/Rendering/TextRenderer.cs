@@ -112,6 +112,7 @@ internal sealed unsafe class TextRenderer
         if (l.Count == 0) return;
         float pixels = MathF.Max(1f, label.FontSize * pixelsPerUnit);
         int size = _fonts.PickSize(pixels);
+        _fonts.Ensure(size);
         EnsureGlyphs(l, size);
         ref readonly Font font = ref _fonts.FontAt(size);
         float baseSize = font.BaseSize;
