@@ -15,7 +15,8 @@ public static class ArtCatalog
     public const string UiPanel = "ui_panel", UiPanelDark = "ui_panel_dark", UiWhite = "ui_white", UiCircle = "ui_circle",
         UiShadowBlob = "ui_shadow_blob", UiGradientVertical = "ui_gradient_vertical", UiFxRays = "ui_fx_rays",
         UiStarGold = "ui_star_gold", UiStarDim = "ui_star_dim", UiSteeringWheel = "ui_steering_wheel",
-        UiPedalThrottle = "ui_pedal_throttle", UiPedalBrake = "ui_pedal_brake", UiBarTrack = "ui_bar_track";
+        UiPedalThrottle = "ui_pedal_throttle", UiPedalBrake = "ui_pedal_brake", UiBarTrack = "ui_bar_track", UiBarYellow = "ui_bar_yellow",
+        UiDim = "ui_dim", UiDimSoft = "ui_dim_soft";
     public const string ButtonPrefix = "ui_button_", RoundButtonPrefix = "ui_round_button_", RoundIconPrefix = "ui_round_", IconPrefix = "ui_icon_", BarPrefix = "ui_bar_";
     public const string BgMenu = "bg_menu", BgSplash = "bg_splash", LogoVoltaro = "logo_voltaro";
     public const string TexPitch = "tex_pitch", TexBall = "tex_ball", TexStands = "tex_stands", TexNet = "tex_net", TexWall = "tex_wall";
@@ -23,6 +24,7 @@ public static class ArtCatalog
     // Toggle artwork of the sound switches; badges of the list popups.
     public const string OnBg = "on_bg@sprite", OffBg = "off_bg@sprite", TogglePrefixOn = "toggle_on_", TogglePrefixOff = "toggle_off_";
     public const string CountBadge = "count_01@sprite", MessageAlarm = "message_alram_01@sprite", AchievementAlarm = "achivement_alram_01@sprite";
+    public const string CountBadge2 = "count_02@sprite", MessageAlarm2 = "message_alram_02@sprite", AchievementAlarm2 = "achivement_alram_02@sprite";
 
     // Language artwork of the menu and the loading screen; the bare names are the scenes' default, language-neutral artwork.
     public const string Title = "menu", Loading = "loading", Start = "start", MoreGames = "moregames", Settings = "settings@sprite";
@@ -164,9 +166,12 @@ public static class ArtCatalog
         }
         Add(OnBg, _ => UiKit.ToggleTrack(OnBg, true));
         Add(OffBg, _ => UiKit.ToggleTrack(OffBg, false));
-        Add(CountBadge, _ => UiKit.CountBadge());
+        Add(CountBadge, _ => UiKit.CountBadge(CountBadge, 1));
+        Add(CountBadge2, _ => UiKit.CountBadge(CountBadge2, 2));
         Add(MessageAlarm, _ => UiKit.AlertBubble(MessageAlarm, UiKit.Red, star: false));
+        Add(MessageAlarm2, _ => UiKit.AlertBubble(MessageAlarm2, UiKit.Red, star: false, count: 2));
         Add(AchievementAlarm, _ => UiKit.AlertBubble(AchievementAlarm, UiKit.Gold.Shade(-0.1f), star: true));
+        Add(AchievementAlarm2, _ => UiKit.AlertBubble(AchievementAlarm2, UiKit.Gold.Shade(-0.1f), star: true, count: 2));
 
         Add(UiPanel, _ => UiKit.Panel(UiPanel, Rgba.White));
         Add(UiPanelDark, _ => UiKit.Panel(UiPanelDark, UiKit.DarkPanel.WithAlpha(0.9f), Rgba.White.WithAlpha(0.12f)));
@@ -183,7 +188,10 @@ public static class ArtCatalog
             Add(RoundIconPrefix + icon, _ => UiKit.RoundButtonWithIcon(RoundIconPrefix + icon, colour, icon));
         }
         foreach (var icon in Icons.Names) Add(IconName(icon), _ => UiKit.Icon(IconName(icon), icon));
+        Add(UiBarYellow, _ => UiKit.Bar(UiBarYellow, UiKit.Yellow, track: false));
         Add(UiBarTrack, _ => UiKit.Bar(UiBarTrack, Rgba.Black, track: true));
+        Add(UiDim, _ => UiKit.Dim());
+        Add(UiDimSoft, _ => UiKit.DimSoft());
         Add(UiWhite, _ => UiKit.White());
         Add(UiCircle, _ => UiKit.Circle());
         Add(UiShadowBlob, _ => UiKit.ShadowBlob());

@@ -8,6 +8,7 @@ internal static class Icons
         "play", "pause", "settings", "home", "restart", "share", "leaderboard", "more", "music", "sound",
         "close", "back", "left", "right", "boost", "throttle", "brake", "handbrake", "wheel", "tilt", "touch",
         "trophy", "star", "lock", "music_off", "sound_off", "check", "controls",
+        "heart", "coin", "message", "gift", "medal", "flag", "globe", "clock", "ball", "car",
     ];
 
     public static void Draw(Canvas c, string name, float x, float y, float s, Rgba col)
@@ -139,6 +140,129 @@ internal static class Icons
                 c.Fill(Shape.Rect(X(0.08f), Y(0.3f), L(0.84f), L(0.44f), L(0.2f)).Minus(Shape.Circle(X(0.66f), Y(0.44f), L(0.05f))).Minus(Shape.Circle(X(0.76f), Y(0.56f), L(0.05f))), col);
                 c.Fill(Shape.Rect(X(0.2f), Y(0.49f), L(0.2f), L(0.06f)).Or(Shape.Rect(X(0.27f), Y(0.42f), L(0.06f), L(0.2f))), Rgba.Black.WithAlpha(0.35f));
                 break;
+            case "heart":
+                {
+                    // A rounded square on its corner with a disc on each upper edge.
+                    float cx = X(0.5f), cy = Y(0.53f), a = L(0.46f), hd = a / MathF.Sqrt(2);
+                    var sq = Shape.Rect(cx - a / 2, cy - a / 2, a, a, L(0.05f)).Rotated(cx, cy, 45);
+                    c.Fill(sq.Or(Shape.Circle(cx - hd / 2, cy - hd / 2, a / 2)).Or(Shape.Circle(cx + hd / 2, cy - hd / 2, a / 2)), col);
+                    break;
+                }
+            case "coin":
+                {
+                    // Seen slightly from above: the face over its milled edge, a groove and a star on the face.
+                    var face = new Ellipse(X(0.5f), Y(0.44f), L(0.4f), L(0.34f));
+                    var edge = new Ellipse(X(0.5f), Y(0.56f), L(0.4f), L(0.34f)).Or(Shape.Rect(X(0.1f), Y(0.44f), L(0.8f), L(0.12f)));
+                    c.Fill(edge.Minus(face.Grown(L(0.04f))), col);
+                    c.Fill(face.Minus(new Ellipse(X(0.5f), Y(0.44f), L(0.3f), L(0.25f)).Outlined(L(0.045f))).Minus(Shape.Star5(X(0.5f), Y(0.455f), L(0.16f))), col);
+                    break;
+                }
+            case "message":
+                {
+                    // An envelope: the flap's V and the lower folds cut out of the body.
+                    var body = Shape.Rect(X(0.1f), Y(0.22f), L(0.8f), L(0.56f), L(0.08f));
+                    var folds = Shape.Polyline(L(0.06f), X(0.14f), Y(0.28f), X(0.5f), Y(0.54f), X(0.86f), Y(0.28f))
+                        .Or(Shape.Line(X(0.14f), Y(0.74f), X(0.38f), Y(0.5f), L(0.05f))).Or(Shape.Line(X(0.86f), Y(0.74f), X(0.62f), Y(0.5f), L(0.05f)));
+                    c.Fill(body.Minus(folds.And(body.Grown(-L(0.07f)))), col);
+                    break;
+                }
+            case "gift":
+                {
+                    // Lid and box split by a gap, the ribbon marked off by two cuts, a bow of two loops on top.
+                    var lid = Shape.Rect(X(0.1f), Y(0.34f), L(0.8f), L(0.16f), L(0.04f));
+                    var box = Shape.Rect(X(0.16f), Y(0.54f), L(0.68f), L(0.36f), L(0.05f));
+                    var cuts = Shape.Rect(X(0.405f), Y(0.3f), L(0.04f), L(0.64f)).Or(Shape.Rect(X(0.555f), Y(0.3f), L(0.04f), L(0.64f)));
+                    c.Fill(lid.Or(box).Minus(cuts), col);
+                    c.Fill(new Ellipse(X(0.34f), Y(0.22f), L(0.16f), L(0.09f)).Outlined(L(0.07f)).Rotated(X(0.34f), Y(0.22f), 25), col);
+                    c.Fill(new Ellipse(X(0.66f), Y(0.22f), L(0.16f), L(0.09f)).Outlined(L(0.07f)).Rotated(X(0.66f), Y(0.22f), -25), col);
+                    c.Fill(Shape.Circle(X(0.5f), Y(0.27f), L(0.07f)), col);
+                    break;
+                }
+            case "medal":
+                {
+                    var disc = Shape.Circle(X(0.5f), Y(0.64f), L(0.27f));
+                    var straps = Shape.Poly(X(0.2f), Y(0.06f), X(0.38f), Y(0.06f), X(0.6f), Y(0.46f), X(0.42f), Y(0.46f))
+                        .Or(Shape.Poly(X(0.8f), Y(0.06f), X(0.62f), Y(0.06f), X(0.4f), Y(0.46f), X(0.58f), Y(0.46f)));
+                    // The strap crossing behind is parted from the front one by a thin gap.
+                    var front = Shape.Poly(X(0.2f), Y(0.06f), X(0.38f), Y(0.06f), X(0.6f), Y(0.46f), X(0.42f), Y(0.46f));
+                    c.Fill(straps.Minus(disc.Grown(L(0.05f))).Minus(front.Grown(L(0.035f)).Minus(front)), col);
+                    c.Fill(disc.Minus(Shape.Ring(X(0.5f), Y(0.64f), L(0.2f), L(0.04f))).Minus(Shape.Star5(X(0.5f), Y(0.655f), L(0.13f))), col);
+                    break;
+                }
+            case "flag":
+                {
+                    c.Fill(Shape.Line(X(0.2f), Y(0.14f), X(0.2f), Y(0.92f), L(0.07f)), col);
+                    c.Fill(Shape.Circle(X(0.2f), Y(0.1f), L(0.06f)), col);
+                    // The cloth's top and bottom edges follow one sine wave.
+                    const int N = 16;
+                    var xy = new float[(N + 1) * 4];
+                    for (int i = 0; i <= N; i++)
+                    {
+                        float u = i / (float)N, wave = MathF.Sin(u * MathF.PI * 2) * 0.05f;
+                        xy[i * 2] = X(0.26f + u * 0.62f); xy[i * 2 + 1] = Y(0.16f + wave);
+                        int j = 2 * N + 1 - i;
+                        xy[j * 2] = X(0.26f + u * 0.62f); xy[j * 2 + 1] = Y(0.56f + wave);
+                    }
+                    c.Fill(Shape.Poly(xy).Grown(L(0.02f)), col);
+                    break;
+                }
+            case "globe":
+                {
+                    float cx = X(0.5f), cy = Y(0.5f), r = L(0.4f), w = L(0.045f);
+                    var disc = Shape.Circle(cx, cy, r);
+                    var grid = new Ellipse(cx, cy, r * 0.45f, r).Outlined(w).Or(Shape.Rect(cx - w / 2, cy - r, w, 2 * r))
+                        .Or(Shape.Rect(cx - r, cy - w / 2, 2 * r, w)).Or(Shape.Rect(cx - r, cy - r * 0.5f - w / 2, 2 * r, w)).Or(Shape.Rect(cx - r, cy + r * 0.5f - w / 2, 2 * r, w));
+                    c.Fill(disc.Minus(grid.And(disc.Grown(-L(0.07f)))), col);
+                    c.Fill(Shape.Ring(cx, cy, r - L(0.035f), L(0.07f)), col);
+                    break;
+                }
+            case "clock":
+                {
+                    float cx = X(0.5f), cy = Y(0.52f);
+                    c.Fill(Shape.Ring(cx, cy, L(0.34f), L(0.1f)), col);
+                    for (int i = 0; i < 4; i++)
+                    {
+                        float a = i * MathF.PI / 2;
+                        c.Fill(Shape.Circle(cx + MathF.Cos(a) * L(0.23f), cy + MathF.Sin(a) * L(0.23f), L(0.03f)), col);
+                    }
+                    c.Fill(Shape.Line(cx, cy, cx, cy - L(0.19f), L(0.07f)), col);
+                    c.Fill(Shape.Line(cx, cy, cx + L(0.14f), cy + L(0.06f), L(0.07f)), col);
+                    c.Fill(Shape.Circle(cx, cy, L(0.06f)), col);
+                    // Two bells on top make it an alarm clock rather than a ring.
+                    c.Fill(Shape.Arc(cx, cy, L(0.44f), L(0.08f), 215, 245), col);
+                    c.Fill(Shape.Arc(cx, cy, L(0.44f), L(0.08f), 295, 325), col);
+                    break;
+                }
+            case "ball":
+                {
+                    // A football as its dark panels: an outline, the centre pentagon, five cut ones at the rim and the seams between.
+                    float cx = X(0.5f), cy = Y(0.5f), r = L(0.42f);
+                    var disc = Shape.Circle(cx, cy, r);
+                    var panels = new List<Shape> { Shape.Ring(cx, cy, r - L(0.035f), L(0.07f)), Shape.Star(cx, cy, r * 0.34f, r * 0.34f * 0.81f, 5) };
+                    for (int i = 0; i < 5; i++)
+                    {
+                        // Off each corner of the centre pentagon a seam runs out to a rim pentagon pointing back at it.
+                        float a = (-90 + i * 72) * MathF.PI / 180, cos = MathF.Cos(a), sin = MathF.Sin(a);
+                        panels.Add(Shape.Star(cx + cos * r * 1.02f, cy + sin * r * 1.02f, r * 0.36f, r * 0.36f * 0.81f, 5, i * 72 + 36));
+                        panels.Add(Shape.Line(cx + cos * r * 0.3f, cy + sin * r * 0.3f, cx + cos * r * 0.7f, cy + sin * r * 0.7f, L(0.035f)));
+                    }
+                    c.Fill(Shape.Union(panels.ToArray()).And(disc), col);
+                    break;
+                }
+            case "car":
+                {
+                    // A side view facing right: body, cabin with two windows, wheels set in arches.
+                    var body = Shape.Rect(X(0.05f), Y(0.46f), L(0.9f), L(0.22f), L(0.09f));
+                    var cabin = Shape.Poly(X(0.24f), Y(0.5f), X(0.34f), Y(0.27f), X(0.62f), Y(0.27f), X(0.78f), Y(0.5f)).Grown(L(0.04f));
+                    var windows = Shape.Poly(X(0.31f), Y(0.46f), X(0.38f), Y(0.32f), X(0.48f), Y(0.32f), X(0.48f), Y(0.46f)).Grown(L(0.015f))
+                        .Or(Shape.Poly(X(0.54f), Y(0.46f), X(0.54f), Y(0.32f), X(0.61f), Y(0.32f), X(0.71f), Y(0.46f)).Grown(L(0.015f)));
+                    float wy = Y(0.69f), wr = L(0.13f), w0 = X(0.27f), w1 = X(0.74f);
+                    var arches = Shape.Circle(w0, wy, wr + L(0.045f)).Or(Shape.Circle(w1, wy, wr + L(0.045f)));
+                    c.Fill(body.Or(cabin).Minus(windows).Minus(arches).Minus(Shape.Rect(X(0.86f), Y(0.5f), L(0.06f), L(0.05f), L(0.02f))), col);
+                    foreach (float wx in new[] { w0, w1 })
+                        c.Fill(Shape.Circle(wx, wy, wr).Minus(Shape.Circle(wx, wy, wr * 0.4f)), col);
+                    break;
+                }
             default:
                 throw new ArgumentException("unknown icon " + name, nameof(name));
         }
@@ -215,6 +339,20 @@ internal static class Icons
             Digit(c, ch - '0', x, cy - h / 2, w, h, col);
             x += w + gap;
         }
+    }
+
+    /// <summary>
+    /// A bold rounded "2" with a curved bowl (the badges' count; the seven-segment form reads as a Z at badge size),
+    /// centred on (cx, cy), h pixels high, with the stroke of <see cref="Number"/>.
+    /// </summary>
+    public static void Two(Canvas c, float cx, float cy, float h, Rgba col)
+    {
+        float t = h * 0.17f, w = h * 0.62f;
+        float l = cx - w / 2 + t / 2, r = cx + w / 2 - t / 2, top = cy - h / 2 + t / 2, bot = cy + h / 2 - t / 2;
+        float rb = (r - l) / 2, bx = (l + r) / 2, by = top + rb;
+        const float End = 35 * MathF.PI / 180;
+        float ex = bx + MathF.Cos(End) * rb, ey = by + MathF.Sin(End) * rb;
+        c.Fill(Shape.Arc(bx, by, rb, t, 185, 395).Or(Shape.Line(ex, ey, l, bot, t)).Or(Shape.Line(l, bot, r, bot, t)), col);
     }
 
     private static void Digit(Canvas c, int d, float x, float y, float w, float h, Rgba col)

@@ -8,7 +8,7 @@ internal static class UiKit
     // Palette of the kit; the blue is the player's team blue of the design.
     internal static readonly Rgba Blue = Rgba.Rgb(55, 110, 181), Green = Rgba.Rgb(67, 176, 71), Orange = Rgba.Rgb(255, 152, 0),
         Red = Rgba.Rgb(229, 57, 53), Grey = Rgba.Rgb(150, 156, 164), Label = Rgba.Rgb(75, 75, 75), DarkPanel = Rgba.Rgb(34, 40, 56),
-        Gold = Rgba.Rgb(255, 196, 40);
+        Gold = Rgba.Rgb(255, 196, 40), Yellow = Rgba.Rgb(253, 214, 40);
 
     internal static readonly (string name, Rgba colour)[] ButtonColours =
         [("blue", Blue), ("green", Green), ("orange", Orange), ("red", Red), ("grey", Grey)];
@@ -86,6 +86,28 @@ internal static class UiKit
         var c = new Canvas(64, 64);
         c.Fill(Shape.Circle(32, 32, 31), Rgba.White);
         return c.ToImage(ArtCatalog.UiCircle);
+    }
+
+    /// <summary>A flat translucent black, stretched over the screen behind a popup.</summary>
+    public static ImageData Dim()
+    {
+        var c = new Canvas(8, 8);
+        c.Clear(Rgba.Black.WithAlpha(160 / 255f));
+        return c.ToImage(ArtCatalog.UiDim);
+    }
+
+    /// <summary>A vignette at 16:9: clear in the middle, darkening smoothly towards the edges and most in the corners.</summary>
+    public static ImageData DimSoft()
+    {
+        const float W = 256, H = 144, Inner = 0.35f, Outer = 1.3f, Max = 0.78f;
+        var c = new Canvas((int)W, (int)H);
+        c.FillAll((x, y) =>
+        {
+            float dx = (x - W / 2) / (W / 2), dy = (y - H / 2) / (H / 2);
+            float t = Math.Clamp((MathF.Sqrt(dx * dx + dy * dy) - Inner) / (Outer - Inner), 0, 1);
+            return Rgba.Black.WithAlpha(t * t * (3 - 2 * t) * Max);
+        });
+        return c.ToImage(ArtCatalog.UiDimSoft);
     }
 
     public static ImageData ShadowBlob()
@@ -217,18 +239,21 @@ internal static class UiKit
 
     // ---- list popup badges ----
 
-    public static ImageData CountBadge()
+    /// <summary>The red count disc of a list popup; a two is drawn curved, other counts in seven segments.</summary>
+    public static ImageData CountBadge(string name, int count)
     {
         var c = new Canvas(48, 48);
         var disc = Shape.Circle(24, 23, 20);
         c.Shadow(disc, 0, 2, 3, Rgba.Black.WithAlpha(0.35f));
         c.Fill(disc, Rgba.White);
         c.Fill(Shape.Circle(24, 23, 17), Paints.Vertical(6, Red.Shade(0.15f), 40, Red.Shade(-0.1f)));
-        Icons.Number(c, 1, 24, 23, 18, Rgba.White);
-        return c.ToImage("count_01@sprite");
+        if (count == 2) Icons.Two(c, 24, 23, 20, Rgba.White);
+        else Icons.Number(c, count, 24, 23, 18, Rgba.White);
+        return c.ToImage(name);
     }
 
-    public static ImageData AlertBubble(string name, Rgba col, bool star)
+    /// <summary>The alert on a popup's button: "!" for one new item, the digit for two.</summary>
+    public static ImageData AlertBubble(string name, Rgba col, bool star, int count = 1)
     {
         var c = new Canvas(72, 64);
         Shape body = star
@@ -238,8 +263,12 @@ internal static class UiKit
         c.Fill(body.Grown(2.5f), Rgba.White);
         c.Fill(body, Paints.Vertical(4, col.Shade(0.2f), 56, col.Shade(-0.12f)));
         float cy = star ? 32 : 27;
-        c.Fill(Shape.Rect(33, cy - 13, 6, 17, 3), Rgba.White);
-        c.Fill(Shape.Circle(36, cy + 10, 3.4f), Rgba.White);
+        if (count == 2) Icons.Two(c, 36, cy, star ? 22 : 26, Rgba.White);
+        else
+        {
+            c.Fill(Shape.Rect(33, cy - 13, 6, 17, 3), Rgba.White);
+            c.Fill(Shape.Circle(36, cy + 10, 3.4f), Rgba.White);
+        }
         return c.ToImage(name);
     }
 }

@@ -12,8 +12,11 @@ namespace Voltaro.Game.Play;
 /// </summary>
 public class FriendlyFixture : Behaviour
 {
-    /// <summary>The score bar; a manager started here takes it for the menu's match panel and hides it.</summary>
-    public GameObject? scorePanel;
+    /// <summary>
+    /// Arena objects whose names the menu also uses ("Match", "Endpopup"): a manager started here binds them
+    /// as the menu's and hides them, so they are switched back on before the match controller looks them up.
+    /// </summary>
+    public List<GameObject> sharedNames = new();
 
     private MainManager? _ownManager;
 
@@ -50,7 +53,7 @@ public class FriendlyFixture : Behaviour
     protected override void OnStart()
     {
         if (_ownManager == null) return;
-        scorePanel?.SetActive(true);
+        for (int i = 0; i < sharedNames.Count; i++) sharedNames[i].SetActive(true);
         _ownManager.m_Match = null;
         _ownManager.m_Endpopup = null;
     }

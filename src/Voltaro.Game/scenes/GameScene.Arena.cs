@@ -26,6 +26,10 @@ public sealed partial class GameScene
     public const float WallHeight = 18f;
     public const float WallThickness = 1f;
     public const float BoardHeight = 1.2f;
+    // A sloped bank along the foot of every wall: a ball pressed into the wall rides up it and rolls back out
+    // instead of staying pinned there by a car.
+    public const float BankHeight = 1.1f;
+    public const float BankDepth = 1.8f;
     public const float GlassHeight = 7f;
     // Corner wedges cut this much off each side, so the ball does not lodge in a corner.
     public const float CornerCut = 4f;
@@ -46,6 +50,7 @@ public sealed partial class GameScene
     private static readonly Color FrameColour = new(0.96f, 0.96f, 0.98f);
     private static readonly Color ConcreteColour = new(0.55f, 0.57f, 0.62f);
     private static readonly Color RoofColour = new(0.2f, 0.23f, 0.3f);
+    private static readonly Color BankColour = new(0.24f, 0.5f, 0.27f);
 
     private static float MinX => PitchCenterX - HalfWidth;
     private static float MaxX => PitchCenterX + HalfWidth;
@@ -162,13 +167,27 @@ public sealed partial class GameScene
         var body = rt.CreateObject("Collider", wall);
         body.Transform.LocalPosition = new Vector3(0f, WallHeight / 2f, 0f);
         body.Add(new BoxCollider { Size = new Vector3(length, WallHeight, WallThickness) });
+        var bank = rt.CreateObject("Bank", wall);
+        float slope = MathF.Sqrt(BankHeight * BankHeight + BankDepth * BankDepth);
+        float tilt = MathF.Atan2(BankHeight, BankDepth) * (180f / MathF.PI);
+        // The slab's top face runs from the ground, BankDepth in front of the wall, up to BankHeight on the wall.
+        const float bankThickness = 0.6f;
+        // Every wall's local +Z faces into the pitch.
+        Vector3 mid = new(0f, BankHeight / 2f, WallThickness / 2f + BankDepth / 2f);
+        Vector3 down = new(0f, -MathF.Cos(tilt * MathF.PI / 180f), -MathF.Sin(tilt * MathF.PI / 180f));
+        bank.Transform.LocalPosition = mid + down * (bankThickness / 2f);
+        bank.Transform.LocalEulerAngles = new Vector3(tilt, 0f, 0f);
+        bank.Transform.LocalScale = new Vector3(length, bankThickness, slope);
+        bank.Add(new BoxCollider { Size = Vector3.One });
+        bank.Add(new MeshRenderer { Material = new Material { Color = BankColour } });
         var boards = rt.CreateObject("Boards", wall);
-        boards.Transform.LocalPosition = new Vector3(0f, BoardHeight / 2f, 0f);
+        boards.Transform.LocalPosition = new Vector3(0f, BankHeight + BoardHeight / 2f, 0f);
         boards.Transform.LocalScale = new Vector3(length, BoardHeight, WallThickness);
         boards.Add(new MeshRenderer { Material = new Material { MainTexture = ArtCatalog.TexWall, Tiling = new Vector2(MathF.Max(1f, MathF.Round(length / 9.6f)), 1f) } });
         var glass = rt.CreateObject("Glass", wall);
-        glass.Transform.LocalPosition = new Vector3(0f, (BoardHeight + GlassHeight) / 2f, 0f);
-        glass.Transform.LocalScale = new Vector3(length, GlassHeight - BoardHeight, 0.1f);
+        float glassFoot = BankHeight + BoardHeight;
+        glass.Transform.LocalPosition = new Vector3(0f, (glassFoot + GlassHeight) / 2f, 0f);
+        glass.Transform.LocalScale = new Vector3(length, GlassHeight - glassFoot, 0.1f);
         glass.Add(new MeshRenderer { Material = new Material { Color = GlassColour, Transparent = true } });
         var rail = rt.CreateObject("Rail", wall);
         rail.Transform.LocalPosition = new Vector3(0f, GlassHeight, 0f);

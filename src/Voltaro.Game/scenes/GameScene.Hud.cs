@@ -25,8 +25,8 @@ public sealed partial class GameScene
     private static readonly Color Gold = Color.FromBytes(255, 205, 60);
     private static readonly Color HintColour = Color.White;
 
-    /// <summary>Builds the HUD; returns the score bar.</summary>
-    private static GameObject BuildHud(Runtime rt, GameScript game, MobileInputGet bridge, CarController playerCar)
+    /// <summary>Builds the HUD; the objects that share their names with the menu's go into <paramref name="sharedNames"/>.</summary>
+    private static void BuildHud(Runtime rt, GameScript game, MobileInputGet bridge, CarController playerCar, List<GameObject> sharedNames)
     {
         bool tr = rt.Language == "Turkish";
 
@@ -97,8 +97,8 @@ public sealed partial class GameScene
         BuildBanner(rt);
         BuildPause(rt, tr);
         game.controlsPanel = BuildChooser(rt, tr);
-        BuildEndPopup(rt, tr);
-        return match;
+        sharedNames.Add(match);
+        sharedNames.Add(BuildEndPopup(rt, tr));
     }
 
     private static void BuildBanner(Runtime rt)
@@ -156,7 +156,7 @@ public sealed partial class GameScene
         return panel;
     }
 
-    private static void BuildEndPopup(Runtime rt, bool tr)
+    private static GameObject BuildEndPopup(Runtime rt, bool tr)
     {
         var canvas = Root(rt, "EndCanvas", EndOrder);
         var popup = Node(rt, "Endpopup", canvas, CenterX, CenterY);
@@ -172,6 +172,7 @@ public sealed partial class GameScene
         next.GetComponent<Sprite>()!.PreserveAspect = false;
         next.AddComponent<NextClick>();
         Text(rt, "Caption", next, 0, -4, tr ? "DEVAM" : "NEXT", 240, 60, 40, Color.White, bold: true);
+        return popup;
     }
 
     // ---------------------------------------------------------------- widgets

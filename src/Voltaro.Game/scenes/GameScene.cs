@@ -62,7 +62,7 @@ public sealed partial class GameScene : ISceneBuilder
         });
         controller.AddComponent<MatchKeys>();
 
-        friendly.scorePanel = BuildHud(rt, game, bridge, myCar.GetComponent<CarController>()!);
+        BuildHud(rt, game, bridge, myCar.GetComponent<CarController>()!, friendly.sharedNames);
     }
 
     private static List<AudioClip> Clips(Runtime rt, IReadOnlyList<string> names)

@@ -40,16 +40,20 @@ public class ArtCatalogTests
         rows.Add("badge", "count_01@sprite");
         rows.Add("badge", "message_alram_01@sprite");
         rows.Add("badge", "achivement_alram_01@sprite");
+        rows.Add("badge", "count_02@sprite");
+        rows.Add("badge", "message_alram_02@sprite");
+        rows.Add("badge", "achivement_alram_02@sprite");
         string[] kit =
         [
             "menu", "loading", "start", "moregames", "settings@sprite",
             "ui_panel", "ui_panel_dark", "ui_button_blue", "ui_button_green", "ui_button_orange", "ui_button_red", "ui_button_grey",
             "ui_round_button_blue", "ui_white", "ui_circle", "ui_shadow_blob", "ui_gradient_vertical", "bg_menu", "bg_splash",
-            "logo_voltaro", "tex_pitch", "tex_ball", "tex_stands", "tex_net", "tex_wall",
+            "logo_voltaro", "tex_pitch", "tex_ball", "tex_stands", "tex_net", "tex_wall", "ui_bar_yellow", "ui_dim", "ui_dim_soft",
         ];
         foreach (var k in kit) rows.Add("kit", k);
         foreach (var icon in new[] { "play", "pause", "settings", "home", "restart", "share", "leaderboard", "more", "music", "sound",
-                     "close", "back", "left", "right", "boost", "throttle", "brake", "handbrake", "wheel", "tilt", "touch", "trophy", "star", "lock" })
+                     "close", "back", "left", "right", "boost", "throttle", "brake", "handbrake", "wheel", "tilt", "touch", "trophy", "star", "lock",
+                     "heart", "coin", "message", "gift", "medal", "flag", "globe", "clock", "ball", "car" })
             rows.Add("kit icon", "ui_icon_" + icon);
         return rows;
     }
@@ -76,6 +80,93 @@ public class ArtCatalogTests
         }
         Assert.Equal(8, Images["ui_white"].Width);
         Assert.All(Images["ui_white"].Rgba, b => Assert.Equal(255, b));
+    }
+
+    [Fact]
+    public void The_dim_is_flat_black_at_alpha_160()
+    {
+        var dim = Images["ui_dim"];
+        Assert.Equal((8, 8, 0), (dim.Width, dim.Height, dim.SliceBorder));
+        for (int i = 0; i < dim.Rgba.Length; i += 4)
+            Assert.Equal((0, 0, 0, 160), (dim.Rgba[i], dim.Rgba[i + 1], dim.Rgba[i + 2], dim.Rgba[i + 3]));
+    }
+
+    [Fact]
+    public void The_soft_dim_is_clear_in_the_middle_and_darkens_outwards_to_the_corners()
+    {
+        var v = Images["ui_dim_soft"];
+        Assert.Equal((256, 144), (v.Width, v.Height));
+        int A(int x, int y) => v.Rgba[(y * v.Width + x) * 4 + 3];
+        Assert.True(v.Rgba.Where((_, i) => i % 4 != 3).All(b => b == 0), "the vignette must be pure black");
+        Assert.Equal(0, A(128, 72));
+        // Walk from the centre to each corner and each edge midpoint: never lighter, ending dark.
+        foreach (var (ex, ey) in new[] { (0, 0), (255, 0), (0, 143), (255, 143), (128, 0), (128, 143), (0, 72), (255, 72) })
+        {
+            int last = 0;
+            for (int k = 0; k <= 64; k++)
+            {
+                int a = A(128 + (ex - 128) * k / 64, 72 + (ey - 72) * k / 64);
+                Assert.True(a >= last, $"lighter on the way to ({ex},{ey}) at step {k}");
+                last = a;
+            }
+            Assert.True(last >= 100, $"edge ({ex},{ey}) only reaches alpha {last}");
+        }
+        Assert.True(A(0, 0) > A(128, 0) && A(0, 0) > A(0, 72), "the corners are the darkest");
+        Assert.Equal(A(10, 20), A(245, 123));
+    }
+
+    [Theory]
+    [InlineData("count_01@sprite", "count_02@sprite")]
+    [InlineData("message_alram_01@sprite", "message_alram_02@sprite")]
+    [InlineData("achivement_alram_01@sprite", "achivement_alram_02@sprite")]
+    public void The_two_form_of_a_badge_is_the_same_badge_with_another_mark(string one, string two)
+    {
+        var a = Images[one];
+        var b = Images[two];
+        Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
+        // The swap changes the mark only: the outline (alpha) stays, and the mark is a visible part of the badge.
+        int alphaChanged = 0;
+        for (int i = 3; i < a.Rgba.Length; i += 4) if (Math.Abs(a.Rgba[i] - b.Rgba[i]) > 8) alphaChanged++;
+        Assert.Equal(0, alphaChanged);
+        double differing = FractionDiffering(a, b);
+        Assert.InRange(differing, 0.02, 0.25);
+    }
+
+    [Fact]
+    public void Every_bar_fill_lines_up_with_the_track()
+    {
+        var track = Images["ui_bar_track"];
+        var bars = Images.Keys.Where(n => n.StartsWith("ui_bar_", StringComparison.Ordinal) && n != "ui_bar_track").ToList();
+        Assert.Contains("ui_bar_yellow", bars);
+        foreach (var name in bars)
+        {
+            var bar = Images[name];
+            Assert.Equal((track.Width, track.Height, track.SliceBorder), (bar.Width, bar.Height, bar.SliceBorder));
+            for (int i = 3; i < bar.Rgba.Length; i += 4)
+                Assert.True(bar.Rgba[i] == track.Rgba[i] || (bar.Rgba[i] > 0 && track.Rgba[i] > 0), name + " has another outline than the track");
+        }
+        // Yellow must read as yellow beside orange: green nearly as strong as red, little blue.
+        var (r, g, b) = MeanColour(Images["ui_bar_yellow"]);
+        var (_, og, _) = MeanColour(Images["ui_bar_orange"]);
+        Assert.True(g > 0.8 * r && b < 0.5 * g && g > og + 30, $"ui_bar_yellow mean colour {r:F0},{g:F0},{b:F0}");
+    }
+
+    [Fact]
+    public void Icons_are_white_and_pairwise_distinct()
+    {
+        var names = Icons.Names;
+        // Two icons are two-tone on purpose: the pad's cross and the wheel's top marker are darker.
+        foreach (var name in names.Except(["controls", "wheel"]))
+        {
+            var img = Images[ArtCatalog.IconName(name)];
+            for (int i = 0; i < img.Rgba.Length; i += 4)
+                if (img.Rgba[i + 3] > 0) Assert.True(img.Rgba[i] == 255 && img.Rgba[i + 1] == 255 && img.Rgba[i + 2] == 255, name + " is not white, so it cannot be tinted");
+        }
+        var alike = new List<string>();
+        for (int a = 0; a < names.Length; a++)
+            for (int b = a + 1; b < names.Length; b++)
+                if (FractionDiffering(Images[ArtCatalog.IconName(names[a])], Images[ArtCatalog.IconName(names[b])]) <= 0.02) alike.Add(names[a] + "~" + names[b]);
+        Assert.Empty(alike);
     }
 
     [Fact]
@@ -206,6 +297,17 @@ public class ArtCatalogTests
         {
             if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
         }
+    }
+
+    private static (double r, double g, double b) MeanColour(ImageData img)
+    {
+        double r = 0, g = 0, b = 0, w = 0;
+        for (int i = 0; i < img.Rgba.Length; i += 4)
+        {
+            double a = img.Rgba[i + 3] / 255.0;
+            r += img.Rgba[i] * a; g += img.Rgba[i + 1] * a; b += img.Rgba[i + 2] * a; w += a;
+        }
+        return (r / w, g / w, b / w);
     }
 
     private static double FractionDiffering(ImageData a, ImageData b)

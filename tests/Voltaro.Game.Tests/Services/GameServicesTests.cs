@@ -58,10 +58,12 @@ public sealed class GameServicesTests
         Assert.False(s.Runtime.Find("Platform Leaderboard") != null);
     }
 
-    [Fact]
-    public void A_signed_in_player_gets_the_all_time_leaderboard_and_its_close_is_logged()
+    [Theory]
+    [InlineData("{}", "Error= NULL.")]
+    [InlineData("""{ "gameServices": { "leaderboardError": "The view lost its connection" } }""", "Error= The view lost its connection.")]
+    public void A_signed_in_player_gets_the_all_time_leaderboard_and_its_close_is_logged(string json, string errorLine)
     {
-        using var s = new ServicesHost();
+        using var s = new ServicesHost(json);
         Assert.True(s.RunUntilLogged("Sign-In Successfully"));
         s.Host.Click(ServicesHost.ScoreButton);
         s.Host.RunFrames(1);
@@ -70,7 +72,7 @@ public sealed class GameServicesTests
         int mark = s.Log.Count;
         Assert.True(s.Host.Click("Platform Leaderboard Close"));
         s.Host.RunFrames(1);
-        Assert.Equal(["Leaderboard view dismissed.", "Error= NULL."], s.Log.Skip(mark));
+        Assert.Equal(["Leaderboard view dismissed.", errorLine], s.Log.Skip(mark));
     }
 
     [Fact]

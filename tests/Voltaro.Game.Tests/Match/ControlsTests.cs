@@ -1,0 +1,285 @@
+using System.Numerics;
+using Voltaro.Engine.Input;
+using Voltaro.Engine.Vehicles;
+using Voltaro.Game.Play;
+using static Voltaro.Game.Tournament.MainManager;
+
+namespace Voltaro.Game.Tests.MatchTests;
+
+public class ControlsTests
+{
+    private static MatchHost Host(string? scheme = GameScript.Touch, bool sound = true) =>
+        new(state: GameState.Groups, fixture: MatchHost.Fixture(), scheme: scheme, sound: sound);
+
+    private static readonly string[] PauseOverlay = { "black", "btn_play", "btn_controls" };
+
+    [Fact]
+    public void Pause_freezes_the_match_and_resume_brings_it_back_twice_safely()
+    {
+        using var m = Host();
+        m.Host.RunSeconds(3);
+        m.Click("pause");
+        Assert.Contains("Pause Click", m.Log);
+        Assert.Equal(0f, m.Runtime.Time.TimeScale);
+        foreach (var name in PauseOverlay) Assert.True(m.IsActive(name), name);
+        Assert.False(m.IsActive("RacePanel"));
+        Assert.False(m.IsActive("pause"));
+        string clock = m.LabelText("Label - Time");
+        m.Host.RunSeconds(5);
+        Assert.Equal(clock, m.LabelText("Label - Time"));
+
+        m.Click("btn_play");
+        var resumeTwice = m.Manager.btnPlay!.GetComponent<Voltaro.Game.Ui.ResumeClick>()!;
+        resumeTwice.OnClick();
+        Assert.Equal(2, m.Log.Count(l => l == "Resume Click"));
+        Assert.Equal(1f, m.Runtime.Time.TimeScale);
+        foreach (var name in PauseOverlay) Assert.False(m.IsActive(name), name);
+        Assert.True(m.IsActive("RacePanel"));
+        Assert.True(m.IsActive("pause"));
+        Assert.True(m.IsActive("TouchPanel"));
+    }
+
+    [Theory]
+    [InlineData(GameScript.Wheel, true)]
+    [InlineData(GameScript.Touch, false)]
+    [InlineData(GameScript.Tilt, false)]
+    public void Pausing_hides_the_steering_wheel_only_under_the_wheel_scheme(string scheme, bool wheelShown)
+    {
+        using var m = Host(scheme);
+        Assert.Equal(wheelShown, m.IsActive("WheelCanvas"));
+        m.Click("pause");
+        Assert.False(m.IsActive("WheelCanvas"));
+        m.Click("btn_play");
+        Assert.Equal(wheelShown, m.IsActive("WheelCanvas"));
+    }
+
+    [Fact]
+    public void The_first_match_opens_the_chooser_after_two_seconds_frozen_and_silent_and_the_choice_is_kept()
+    {
+        using var m = Host(scheme: null);
+        Assert.DoesNotContain(m.Log, l => l.StartsWith("SetupControls", StringComparison.Ordinal));
+        Assert.True(m.IsActive("Hint Gas"));
+        m.RunToMatchTime(1.9f);
+        Assert.False(m.IsActive("ControlsPanel"));
+        m.RunToMatchTime(2.1f);
+        Assert.True(m.IsActive("ControlsPanel"));
+        Assert.False(m.IsActive("Hint Gas"));
+        Assert.Equal((0f, 0f), (m.Runtime.Time.TimeScale, m.Runtime.Audio.MasterVolume));
+        Assert.False(m.IsActive("pause"));
+        Assert.False(m.IsActive("RacePanel"));
+        string clock = m.LabelText("Label - Time");
+        m.Host.RunSeconds(10);
+        Assert.Equal(clock, m.LabelText("Label - Time"));
+
+        m.Click("btn_wheel");
+        Assert.Equal(new[] { "SetWheelControl", "SetupControls: Wheel" },
+            m.Log.Where(l => l.StartsWith("Set", StringComparison.Ordinal) && !l.StartsWith("SetView", StringComparison.Ordinal)));
+        Assert.Equal((1f, 1f), (m.Runtime.Time.TimeScale, m.Runtime.Audio.MasterVolume));
+        Assert.Equal("Wheel", m.Runtime.Settings.GetString(GameScript.MobileControlTypeKey));
+        Assert.Equal("1", m.Runtime.Settings.GetString(GameScript.SetupControlsKey));
+        Assert.True(m.IsActive("WheelCanvas"));
+        Assert.True(m.IsActive("WheelPanel"));
+        Assert.False(m.IsActive("TouchPanel"));
+        Assert.Equal(MobileInputGet.SteerType.WheelSteer, m.Game.mobileInputGet!.steerType);
+    }
+
+    [Theory]
+    [InlineData(GameScript.Touch, "TouchPanel", MobileInputGet.SteerType.TouchSteer, false)]
+    [InlineData(GameScript.Tilt, "TiltPanel", MobileInputGet.SteerType.TiltToSteer, true)]
+    [InlineData(GameScript.Wheel, "WheelPanel", MobileInputGet.SteerType.WheelSteer, false)]
+    public void A_stored_scheme_is_in_force_from_kickoff_and_no_chooser_opens(string scheme, string panel, MobileInputGet.SteerType steer, bool tiltHint)
+    {
+        using var m = Host(scheme);
+        Assert.Contains("SetupControls: " + scheme, m.Log);
+        Assert.True(m.IsActive(panel));
+        foreach (var other in new[] { "TouchPanel", "TiltPanel", "WheelPanel" })
+            if (other != panel) Assert.False(m.IsActive(other), other);
+        Assert.Equal(steer, m.Game.mobileInputGet!.steerType);
+        Assert.Equal(tiltHint, m.IsActive("Hint Tilt"));
+        m.RunToMatchTime(3f);
+        Assert.False(m.IsActive("ControlsPanel"));
+        Assert.False(m.IsActive("Hint Tilt"));
+        Assert.Equal(1f, m.Runtime.Time.TimeScale);
+    }
+
+    [Fact]
+    public void A_stored_scheme_of_no_known_name_is_only_logged()
+    {
+        using var m = Host("Joystick");
+        Assert.Contains("SetupControls: Joystick", m.Log);
+        Assert.True(m.IsActive("TouchPanel"));
+        Assert.False(m.IsActive("ControlsPanel"));
+    }
+
+    [Fact]
+    public void The_chooser_from_the_pause_overlay_resumes_play_at_once_and_keeps_a_muted_game_muted()
+    {
+        using var m = Host(sound: false);
+        m.Host.RunSeconds(3);
+        m.Click("pause");
+        m.Click("btn_controls");
+        Assert.Contains("Controls Click", m.Log);
+        foreach (var name in PauseOverlay) Assert.False(m.IsActive(name), name);
+        Assert.True(m.IsActive("ControlsPanel"));
+        Assert.Equal(0f, m.Runtime.Time.TimeScale);
+
+        m.Click("btn_tilt");
+        Assert.Equal(1f, m.Runtime.Time.TimeScale);
+        Assert.Equal(0f, m.Runtime.Audio.MasterVolume);
+        Assert.False(m.IsActive("ControlsPanel"));
+        Assert.True(m.IsActive("TiltPanel"));
+        Assert.True(m.IsActive("pause"));
+        Assert.True(m.IsActive("RacePanel"));
+    }
+
+    [Fact]
+    public void Esc_pauses_and_resumes_and_losing_focus_pauses_a_running_match_only()
+    {
+        using var m = Host();
+        m.Host.RunSeconds(3);
+        m.Host.TapButton(InputNames.Pause);
+        Assert.Equal(0f, m.Runtime.Time.TimeScale);
+        Assert.True(m.IsActive("black"));
+        m.Host.TapButton(InputNames.Pause);
+        Assert.Equal(1f, m.Runtime.Time.TimeScale);
+        Assert.False(m.IsActive("black"));
+
+        m.Runtime.Input.FocusLost = true;
+        m.Host.RunFrames(1);
+        Assert.True(m.IsActive("black"));
+        // Losing focus again while paused leaves the pause as it is; the resume button still leads on.
+        m.Runtime.Input.FocusLost = true;
+        m.Host.RunFrames(1);
+        Assert.True(m.IsActive("black"));
+        m.Click("btn_play");
+        Assert.Equal(1f, m.Runtime.Time.TimeScale);
+
+        // With the chooser open, Esc and focus loss leave it to the chooser.
+        m.Game.ShowControls();
+        m.Host.TapButton(InputNames.Pause);
+        m.Runtime.Input.FocusLost = true;
+        m.Host.RunFrames(1);
+        Assert.False(m.IsActive("black"));
+        Assert.True(m.IsActive("ControlsPanel"));
+        Assert.Equal(2, m.Log.Count(l => l == "Pause Click"));
+    }
+
+    [Fact]
+    public void Next_brings_time_back_and_asks_for_the_interstitial_in_the_same_tap()
+    {
+        using var m = Host();
+        m.RunToMatchTime(91f);
+        Assert.Equal(0f, m.Runtime.Time.TimeScale);
+        // Esc at the end popup does nothing: the next button is the way on.
+        m.Host.TapButton(InputNames.Pause);
+        Assert.False(m.IsActive("black"));
+        Assert.True(m.Host.Click("btn_next"));
+        int next = m.Log.ToList().IndexOf("NextClick");
+        Assert.True(next >= 0);
+        Assert.Equal("ShowFullAd", m.Log[next + 1]);
+        m.Host.RunFrames(2);
+        Assert.Equal("Menu", m.Runtime.Scenes.ActiveSceneName);
+    }
+
+    [Theory]
+    [InlineData(0.5f, true, 0.25f)]
+    [InlineData(1f, true, 0.5f)]
+    [InlineData(2f, true, 1f)]
+    [InlineData(3f, true, 1f)]
+    [InlineData(1f, false, 0f)]
+    public void A_turn_button_ramps_at_half_a_unit_a_second(float seconds, bool held, float expected)
+    {
+        using var m = Host();
+        var button = m.Obj("btn_left").GetComponent<RaceButton>()!;
+        if (held) button.OnPointerDown();
+        m.Host.RunSeconds(seconds);
+        Assert.Equal(expected, button.inputValue, 0.02);
+    }
+
+    [Fact]
+    public void A_released_turn_button_falls_back_at_the_same_rate_and_holds_while_frozen()
+    {
+        using var m = Host();
+        var button = m.Obj("btn_right").GetComponent<RaceButton>()!;
+        button.OnPointerDown();
+        m.Host.RunSeconds(2f);
+        button.OnPointerUp();
+        m.Host.RunSeconds(1f);
+        Assert.Equal(0.5f, button.inputValue, 0.02);
+        m.Click("pause");
+        m.Host.RunSeconds(1f);
+        Assert.Equal(0.5f, button.inputValue, 0.02);
+    }
+
+    [Fact]
+    public void Both_turn_buttons_held_steer_left_and_letting_go_of_left_switches_to_the_right_value()
+    {
+        using var m = Host();
+        var car = m.Obj("My Car").GetComponent<CarController>()!;
+        var left = m.Obj("btn_left").GetComponent<RaceButton>()!;
+        var right = m.Obj("btn_right").GetComponent<RaceButton>()!;
+        right.OnPointerDown();
+        m.Host.RunSeconds(1f);
+        left.OnPointerDown();
+        m.Host.RunSeconds(1f);
+        Assert.True(car.Steer < -0.4f);
+        left.OnPointerUp();
+        m.Host.RunFrames(2);
+        Assert.True(car.Steer > 0.9f);
+        Assert.True(left.inputValue > 0.4f);
+    }
+
+    [Theory]
+    [InlineData(GameScript.Touch)]
+    [InlineData(GameScript.Tilt)]
+    [InlineData(GameScript.Wheel)]
+    public void The_keyboard_steers_in_every_scheme(string scheme)
+    {
+        using var m = Host(scheme);
+        var car = m.Obj("My Car").GetComponent<CarController>()!;
+        m.Runtime.Input.SetAxis(InputNames.Horizontal, 1f);
+        m.Host.RunFrames(3);
+        Assert.True(car.Steer > 0.99f);
+        m.Runtime.Input.SetAxis(InputNames.Horizontal, -1f);
+        m.Host.RunFrames(3);
+        Assert.True(car.Steer < -0.99f);
+    }
+
+    [Fact]
+    public void Under_tilt_a_sudden_change_steers_harder_than_a_steady_tilt()
+    {
+        using var m = Host(GameScript.Tilt);
+        var car = m.Obj("My Car").GetComponent<CarController>()!;
+        var input = m.Runtime.Input;
+        input.Acceleration = new Vector3(0.02f, 0f, -1f);
+        m.Host.RunSeconds(0.5f);
+        // Steady: the reading alone, 0.02.
+        Assert.Equal(0.02f, car.Steer, 3);
+        Assert.Equal(0.02f, car.Yaw, 3);
+        Assert.Equal(1f, car.Pitch, 3);
+        // One physics step after a jump of 0.03: the reading plus ten times the change.
+        input.Acceleration = new Vector3(0.05f, 0f, -1f);
+        m.Host.FrameTime = 0.02f;
+        m.Host.RunFrames(1);
+        Assert.Equal(0.05f + 10f * 0.03f, car.Steer, 3);
+        m.Host.RunFrames(1);
+        Assert.Equal(0.05f, car.Steer, 3);
+    }
+
+    [Fact]
+    public void The_on_screen_pedals_drive_the_car_and_let_go_when_hidden()
+    {
+        using var m = Host();
+        var car = m.Obj("My Car");
+        float z0 = car.Transform.Position.Z;
+        Assert.True(m.Host.Click("btn_boost"));
+        m.Host.PointerDown(Voltaro.Engine.Ui.UiSystem.RectOf(m.Obj("btn_gas")).Center);
+        m.Host.RunSeconds(1.5f);
+        Assert.True(car.Transform.Position.Z > z0 + 4f);
+        var holder = m.Runtime.FindObjectOfType<MobileInputHolder>()!;
+        Assert.Equal(1f, holder.Throttle);
+        // The pause hides the pedals under the held pointer: the throttle lets go.
+        m.Manager.btnPause!.GetComponent<Voltaro.Game.Ui.PauseClick>()!.OnClick();
+        Assert.Equal(0f, holder.Throttle);
+    }
+}
