@@ -13,8 +13,11 @@ internal static class Launcher
     public static IReadOnlyCollection<string> SceneNames() =>
         GameSetup.SceneNames.Append(ShowcaseScene.Name).Distinct(StringComparer.Ordinal).ToArray();
 
-    public static void Install(Runtime runtime) =>
+    public static void Install(Runtime runtime)
+    {
         GameSetup.Install(runtime, extraScenes: [new ShowcaseScene()]);
+        if (runtime.Options.Autoplay) Voltaro.Game.Autoplay.AutoPlayer.Install(runtime);
+    }
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
