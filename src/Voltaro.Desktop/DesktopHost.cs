@@ -96,7 +96,7 @@ internal sealed class DesktopHost
             if (bench && frame == BenchWarmupFrames) allocStart = GC.GetAllocatedBytesForCurrentThread();
             var view = CanvasScaler.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             float dt = Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameDelta);
-            // The built-in player writes the engine's input itself; the devices would undo its presses.
+            // The autoplayer holds the pointer and the pedals itself; the devices would let go of them.
             if (!runtimeOptions.Autoplay) input.Update(runtime.Input, view, dt);
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
             bool f12 = Raylib.IsKeyPressed(KeyboardKey.F12);

@@ -17,7 +17,7 @@ internal static class Launcher
     public static void Install(Runtime runtime)
     {
         GameSetup.Install(runtime, extraScenes: [new ShowcaseScene()]);
-        if (runtime.Options.Autoplay) AutoPlayer.Install(runtime);
+        if (runtime.Options.Autoplay) Voltaro.Game.Autoplay.AutoPlayer.Install(runtime);
     }
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)

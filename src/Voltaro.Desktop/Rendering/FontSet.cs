@@ -22,6 +22,9 @@ internal sealed unsafe class FontSet : IDisposable
     private readonly HashSet<int> _codepoints = new();
     private readonly HashSet<int> _pending = new();
     private readonly Font[] _fonts = new Font[Sizes.Length];
+    // Sizes rasterised so far; the biggest is only made once a label is drawn that large.
+    private readonly bool[] _built = new bool[Sizes.Length];
+    private int[] _sorted = [];
     private readonly Dictionary<int, int>[] _glyphIndex = new Dictionary<int, int>[Sizes.Length];
     private int _framesSinceBuild;
     private bool _loaded;
@@ -100,32 +103,47 @@ internal sealed unsafe class FontSet : IDisposable
 
     private void Build()
     {
-        Unload();
-        int[] cps = _codepoints.Order().ToArray();
+        _sorted = _codepoints.Order().ToArray();
+        // The two smaller sizes always; the largest again only if it was in use.
         for (int i = 0; i < Sizes.Length; i++)
-        {
-            Font f;
-            if (_ttf != null)
-            {
-                fixed (byte* data = _ttf)
-                fixed (int* cp = cps)
-                fixed (byte* type = System.Text.Encoding.ASCII.GetBytes(_fileType + "\0"))
-                    f = Raylib.LoadFontFromMemory((sbyte*)type, data, _ttf.Length, Sizes[i], cp, cps.Length);
-                Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
-            }
-            else
-            {
-                f = Raylib.GetFontDefault();
-            }
-            _fonts[i] = f;
-            var map = _glyphIndex[i];
-            map.Clear();
-            for (int g = 0; g < f.GlyphCount; g++) map[f.Glyphs[g].Value] = g;
-        }
+            if (i < Sizes.Length - 1 || _built[i]) BuildSize(i);
         _loaded = true;
         _framesSinceBuild = 0;
         Generation++;
-        if (_ttf != null) _log.Write($"Font: {FontName} loaded with {cps.Length} characters at {string.Join(", ", Sizes)} px");
+        if (_ttf != null) _log.Write($"Font: {FontName} loaded with {_sorted.Length} characters");
+    }
+
+    private void BuildSize(int i)
+    {
+        if (_built[i] && _ttf != null) Raylib.UnloadFont(_fonts[i]);
+        Font f;
+        if (_ttf != null)
+        {
+            int[] cps = _sorted;
+            fixed (byte* data = _ttf)
+            fixed (int* cp = cps)
+            fixed (byte* type = System.Text.Encoding.ASCII.GetBytes(_fileType + "\0"))
+                f = Raylib.LoadFontFromMemory((sbyte*)type, data, _ttf.Length, Sizes[i], cp, cps.Length);
+            Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+        }
+        else
+        {
+            f = Raylib.GetFontDefault();
+        }
+        _fonts[i] = f;
+        _built[i] = true;
+        var map = _glyphIndex[i];
+        map.Clear();
+        for (int g = 0; g < f.GlyphCount; g++) map[f.Glyphs[g].Value] = g;
+    }
+
+    /// <summary>Makes sure an atlas exists before it is drawn from.</summary>
+    public void Ensure(int sizeIndex)
+    {
+        if (!_loaded) EndFrame(force: true);
+        if (_built[sizeIndex]) return;
+        BuildSize(sizeIndex);
+        Generation++;
     }
 
     /// <summary>The atlas to draw text of this many window pixels with.</summary>
@@ -147,9 +165,11 @@ internal sealed unsafe class FontSet : IDisposable
 
     private void Unload()
     {
-        if (!_loaded) return;
-        if (_ttf != null)
-            for (int i = 0; i < _fonts.Length; i++) Raylib.UnloadFont(_fonts[i]);
+        for (int i = 0; i < _fonts.Length; i++)
+        {
+            if (_built[i] && _ttf != null) Raylib.UnloadFont(_fonts[i]);
+            _built[i] = false;
+        }
         _loaded = false;
     }
 

@@ -17,6 +17,7 @@ internal sealed unsafe class TextRenderer
     // Outline and fake-bold thickness as a fraction of the drawn size.
     private const float OutlineFraction = 0.07f;
     private const float BoldFraction = 0.035f;
+    private const float ThinOutlinePixels = 2.5f;
     // Labels are never shrunk below this fraction of their font size.
     private const float MinShrink = 0.25f;
 
@@ -112,6 +113,7 @@ internal sealed unsafe class TextRenderer
         if (l.Count == 0) return;
         float pixels = MathF.Max(1f, label.FontSize * pixelsPerUnit);
         int size = _fonts.PickSize(pixels);
+        _fonts.Ensure(size);
         EnsureGlyphs(l, size);
         ref readonly Font font = ref _fonts.FontAt(size);
         float baseSize = font.BaseSize;
@@ -143,9 +145,11 @@ internal sealed unsafe class TextRenderer
         {
             var oc = Convert.ToRay(outline, alpha);
             float o = MathF.Max(1f, pixels * OutlineFraction);
-            for (int k = 0; k < 8; k++)
+            // Thin outlines look the same from four copies as from eight, at half the fill.
+            int copies = o < ThinOutlinePixels ? 4 : 8;
+            for (int k = 0; k < copies; k++)
             {
-                float ang = k * MathF.PI / 4f;
+                float ang = (k + 0.5f) * MathF.Tau / copies;
                 var off = new Vector2(MathF.Cos(ang) * o, MathF.Sin(ang) * o);
                 DrawLines(l, size, font, rect, label.Align, top, lineHeight, scale, off, bold, oc);
             }

@@ -49,7 +49,8 @@ internal sealed unsafe class TextureCache : IDisposable
         }
         bool mips = img.Width > 1 && img.Height > 1;
         if (mips) Raylib.GenTextureMipmaps(ref tex);
-        Raylib.SetTextureFilter(tex, mips ? TextureFilter.Trilinear : TextureFilter.Point);
+        // UI sprites are drawn near their own size, where bilinear looks the same as trilinear at half the cost.
+        Raylib.SetTextureFilter(tex, !mips ? TextureFilter.Point : repeat ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         return tex;
     }

@@ -20,8 +20,8 @@ internal sealed class ShowcaseScene : ISceneBuilder
     public string SceneName => Name;
 
     // Ground: stripes across the view, alternating greens.
-    private const int StripeCount = 40;
-    private const float StripeDepth = 3f;
+    private const int StripeCount = 16;
+    private const float StripeDepth = 4f;
     private const float GroundWidth = 44f;
     private const float GroundStartZ = -10f;
     private static readonly EColor StripeLight = EColor.FromBytes(92, 176, 78);

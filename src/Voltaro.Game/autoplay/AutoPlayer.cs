@@ -83,6 +83,7 @@ public sealed class AutoPlayer : IFrameSystem
     public static AutoPlayer Install(Runtime runtime, int team = 0)
     {
         var player = new AutoPlayer(runtime.Options.Seed ?? 0, team);
+        LastFailed = false;
         runtime.AddSystem(player);
         runtime.Log.Write("Autoplay: on, team button " + player.TeamButton);
         return player;

@@ -117,17 +117,17 @@ public sealed partial class GameScene
         // The panel and its buttons pop in each time the match is paused (on real time: time is stopped).
         var box = Node(rt, "Pause Box", black, 0, 0);
         box.AddComponent<Voltaro.Game.Ui.Effects.PopupScaleIn>();
-        Pic(rt, "Pause Panel", box, 0, 0, ArtCatalog.UiPanel, 520, 340);
-        Text(rt, "Pause Title", box, 0, -105, tr ? "DURAKLATILDI" : "PAUSED", 440, 70, 54, TextBlue, bold: true);
-        Text(rt, "Pause Tip", box, 0, 130, tr ? "Devam etmek için Esc" : "Esc to resume", 440, 30, 20, TextGrey);
-        var play = Button(rt, "btn_play", canvas, CenterX - 95, CenterY + 25, ArtCatalog.RoundIconPrefix + "play", 130, 130);
+        Pic(rt, "Pause Panel", box, 0, 0, ArtCatalog.UiPanel, 540, 390);
+        Text(rt, "Pause Title", box, 0, -125, tr ? "DURAKLATILDI" : "PAUSED", 440, 70, 54, TextBlue, bold: true);
+        Text(rt, "Pause Tip", box, 0, 160, tr ? "Devam etmek için Esc" : "Esc to resume", 440, 30, 20, TextGrey);
+        var play = Button(rt, "btn_play", canvas, CenterX - 100, CenterY + 5, ArtCatalog.RoundIconPrefix + "play", 130, 130);
         play.AddComponent<ResumeClick>();
         play.AddComponent<Voltaro.Game.Ui.Effects.PopupScaleIn>();
-        Text(rt, "Caption", play, 0, 88, tr ? "DEVAM" : "RESUME", 200, 34, 24, TextGrey, bold: true);
-        var ctl = Button(rt, "btn_controls", canvas, CenterX + 95, CenterY + 25, ArtCatalog.RoundIconPrefix + "controls", 130, 130);
+        Text(rt, "Caption", play, 0, 86, tr ? "DEVAM" : "RESUME", 200, 34, 24, TextGrey, bold: true);
+        var ctl = Button(rt, "btn_controls", canvas, CenterX + 100, CenterY + 5, ArtCatalog.RoundIconPrefix + "controls", 130, 130);
         ctl.AddComponent<ControlsClick>();
         ctl.AddComponent<Voltaro.Game.Ui.Effects.PopupScaleIn>();
-        Text(rt, "Caption", ctl, 0, 88, tr ? "KONTROLLER" : "CONTROLS", 200, 34, 24, TextGrey, bold: true);
+        Text(rt, "Caption", ctl, 0, 86, tr ? "KONTROLLER" : "CONTROLS", 200, 34, 24, TextGrey, bold: true);
     }
 
     private static GameObject BuildChooser(Runtime rt, bool tr)
