@@ -8,6 +8,7 @@ namespace Voltaro.Bench;
 
 /// <summary>The engine's own frame cost: a menu-sized UI tree with a few stepping behaviours.</summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class EngineFrameBench
 {
     private HeadlessHost _host = null!;

@@ -68,6 +68,7 @@ internal sealed class BenchGame : IDisposable
 /// tweens, UI. Target: 0 bytes allocated per frame.
 /// </summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class MenuFrameBench
 {
     private BenchGame _game = null!;
@@ -99,4 +100,46 @@ public class MenuFrameBench
 
     [Benchmark]
     public void Frame() => _game.Runtime.Frame(BenchGame.FrameTime);
+}
+
+/// <summary>
+/// One headless frame of a running match (physics steps, the cars, the ball, the clock, the HUD), with the
+/// built-in player driving the player's car. Targets: median ≤ 50 µs (so a match runs at ≥ 300× real time) and
+/// 0 bytes allocated per frame.
+/// </summary>
+[MemoryDiagnoser]
+[MedianColumn]
+public class MatchFrameBench
+{
+    // The clock is kept between these remaining seconds so the match never ends while the benchmark runs
+    // (and stays in the range whose clock texts are cached, as in a real match).
+    private const float RewindBelow = 60f;
+    private const float RewindTo = 90f * 60f;
+    private BenchGame _game = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _game = new BenchGame();
+        // A scheme chosen earlier, so no chooser freezes the match.
+        _game.Runtime.Settings.SetString("SetupControls", "1");
+        _game.Runtime.Settings.SetString("MobileControlType", "Wheel");
+        Voltaro.Game.Autoplay.AutoPlayer.Install(_game.Runtime);
+        _game.Load("Game");
+        Voltaro.Game.Play.GameScript.gameTimer = RewindTo;
+        _game.Frames(600);
+        if (_game.Runtime.Time.TimeScale == 0f) throw new InvalidOperationException("the match is frozen");
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => _game.Dispose();
+
+    [Benchmark]
+    public void Frame()
+    {
+        var rt = _game.Runtime;
+        float since = (float)rt.Time.TimeSinceSceneLoad;
+        if (Voltaro.Game.Play.GameScript.gameTimer - since < RewindBelow) Voltaro.Game.Play.GameScript.gameTimer = since + RewindTo;
+        rt.Frame(BenchGame.FrameTime);
+    }
 }

@@ -18,6 +18,7 @@ namespace Voltaro.Bench;
 /// it), through the engine, against the same world on bare Jitter2 in the same run. Target: engine ≤ 1.3× bare.
 /// </summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class PhysicsStepBench
 {
     private const float Step = 1f / 50f;

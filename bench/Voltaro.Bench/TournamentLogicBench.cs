@@ -10,6 +10,7 @@ namespace Voltaro.Bench;
 /// player wins every fixture, so every round is built. Target: ≤ 100 µs.
 /// </summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class TournamentLogicBench
 {
     private Runtime _runtime = null!;

@@ -2,6 +2,7 @@ using Voltaro.Desktop.Showcase;
 using Voltaro.Engine;
 using Voltaro.Game;
 using Voltaro.Game.Art;
+using Voltaro.Game.Autoplay;
 using Voltaro.Game.Sound;
 
 namespace Voltaro.Desktop;
@@ -33,9 +34,12 @@ internal static class Launcher
         }
         var runtimeOptions = ToRuntimeOptions(o);
         string scene = o.Scene ?? GameSetup.FirstScene;
-        return o.Headless
+        int code = o.Headless
             ? HeadlessRun.Run(o, runtimeOptions, scene)
             : new DesktopHost(o, stdout, stderr).Run(runtimeOptions, scene);
+        // A built-in player that found no way on is a failed run, not a finished one.
+        if (code == CommandLine.ExitOk && AutoPlayer.LastFailed) return CommandLine.ExitFailure;
+        return code;
     }
 
     internal static RuntimeOptions ToRuntimeOptions(LaunchOptions o) => new()

@@ -83,6 +83,7 @@ public sealed class AutoPlayer : IFrameSystem
     public static AutoPlayer Install(Runtime runtime, int team = 0)
     {
         var player = new AutoPlayer(runtime.Options.Seed ?? 0, team);
+        LastFailed = false;
         runtime.AddSystem(player);
         runtime.Log.Write("Autoplay: on, team button " + player.TeamButton);
         return player;
@@ -91,15 +92,29 @@ public sealed class AutoPlayer : IFrameSystem
     /// <summary>The team button this player will press.</summary>
     public string TeamButton => TeamPrefix + _team.ToString(CultureInfo.InvariantCulture);
 
+    /// <summary>Whether the last player of this process to end gave up (the exit code of a run reads it).</summary>
+    public static bool LastFailed { get; private set; }
+
     public bool Finished { get; private set; }
     /// <summary>True when the run ended because no way on was found.</summary>
     public bool Failed { get; private set; }
     public int Clicks { get; private set; }
     public AutoDriver Driver => _driver;
 
+    /// <summary>Off: the player lets go of everything and stops looking at the screen.</summary>
+    public bool Enabled { get; set; } = true;
+
     public void Update(Runtime runtime)
     {
         if (_ended) return;
+        if (!Enabled)
+        {
+            if (_driving || _phase == ClickPhase.Holding) AutoDriver.Release(runtime.Input);
+            if (_phase == ClickPhase.Holding) runtime.Input.SetPointer(_pressAt, false);
+            _driving = false;
+            _phase = ClickPhase.Idle;
+            return;
+        }
         double now = runtime.Time.UnscaledTime;
         string scene = runtime.Scenes.ActiveSceneName;
         if (scene != _scene)
@@ -258,6 +273,7 @@ public sealed class AutoPlayer : IFrameSystem
     {
         _ended = true;
         Failed = failed;
+        LastFailed = failed;
         Finished = true;
         AutoDriver.Release(runtime.Input);
         runtime.Log.Write(line);

@@ -23,6 +23,9 @@ public class CameraFollow : Behaviour, ILateFrameStep
     public float positionRate = 5f;
     public float headingRate = 3.5f;
     public float lookRate = 7f;
+    // The box the camera stays in (the inside of the arena), so it never looks through a wall or the stands.
+    public Vector3 boundsMin = new(-1000f, 1.5f, -1000f);
+    public Vector3 boundsMax = new(1000f, 1000f, 1000f);
     // Below this speed the car's nose, not its motion, sets the heading (no spinning at a standstill).
     public const float MotionHeadingSpeed = 3f;
 
@@ -70,7 +73,19 @@ public class CameraFollow : Behaviour, ILateFrameStep
         if (fwd.LengthSquared() > 1e-4f) Transform.Rotation = Transform.LookRotation(fwd, Vector3.UnitY);
     }
 
-    private Vector3 Desired() => target!.Transform.Position - _heading * distance + Vector3.UnitY * height;
+    private Vector3 Desired()
+    {
+        Vector3 car = target!.Transform.Position;
+        Vector3 free = car - _heading * distance + Vector3.UnitY * height;
+        Vector3 p = Vector3.Clamp(free, boundsMin, boundsMax);
+        // Pushed in by a wall: rise by what was lost, so the view keeps its angle instead of diving onto the roof.
+        float lost = new Vector2(free.X - p.X, free.Z - p.Z).Length();
+        if (lost > 0f) p.Y = MathF.Min(boundsMax.Y, p.Y + lost * ClampRise);
+        return p;
+    }
+
+    // Metres of height gained per metre the bounds take off the distance.
+    public const float ClampRise = 0.6f;
 
     private Vector3 LookPoint()
     {

@@ -83,10 +83,10 @@ public sealed partial class GameScene
 
         // Hints shown for the first seconds of a match.
         var hints = Node(rt, "Hints", controls, 0, 0);
-        game.m_Gas = Hint(rt, "Hint Gas", hints, ScreenW - 110, ScreenH - 285, tr ? "GAZ  (W)" : "GAS  (W)");
+        game.m_Gas = Hint(rt, "Hint Gas", hints, ScreenW - 110, ScreenH - 150, tr ? "GAZ  (W)" : "GAS  (W)");
         game.m_Brake = Hint(rt, "Hint Brake", hints, ScreenW - 270, ScreenH - 190, tr ? "FREN  (S)" : "BRAKE  (S)");
-        game.m_Nitro = Hint(rt, "Hint Nitro", hints, ScreenW - 112, ScreenH - 430, tr ? "NİTRO  (SHIFT)" : "BOOST  (SHIFT)");
-        game.m_Respawn = Hint(rt, "Hint Respawn", hints, ScreenW - 180, 142, tr ? "DÜZELT  (R)" : "RESET  (R)", TextAlign.Right);
+        game.m_Nitro = Hint(rt, "Hint Nitro", hints, ScreenW - 180, ScreenH - 345, tr ? "NİTRO  (SHIFT)" : "BOOST  (SHIFT)", TextAlign.Right);
+        game.m_Respawn = Hint(rt, "Hint Respawn", hints, ScreenW - 100, 142, tr ? "DÜZELT  (R)" : "RESET  (R)", TextAlign.Right);
         game.m_Tilt = Hint(rt, "Hint Tilt", hints, 200, ScreenH - 230, tr ? "CİHAZI EĞ  (A / D)" : "TILT TO STEER  (A / D)");
 
         game.touchPanel = touch;
@@ -117,17 +117,17 @@ public sealed partial class GameScene
         // The panel and its buttons pop in each time the match is paused (on real time: time is stopped).
         var box = Node(rt, "Pause Box", black, 0, 0);
         box.AddComponent<Voltaro.Game.Ui.Effects.PopupScaleIn>();
-        Pic(rt, "Pause Panel", box, 0, 0, ArtCatalog.UiPanel, 520, 340);
-        Text(rt, "Pause Title", box, 0, -105, tr ? "DURAKLATILDI" : "PAUSED", 440, 70, 54, TextBlue, bold: true);
-        Text(rt, "Pause Tip", box, 0, 130, tr ? "Devam etmek için Esc" : "Esc to resume", 440, 30, 20, TextGrey);
-        var play = Button(rt, "btn_play", canvas, CenterX - 95, CenterY + 25, ArtCatalog.RoundIconPrefix + "play", 130, 130);
+        Pic(rt, "Pause Panel", box, 0, 0, ArtCatalog.UiPanel, 540, 390);
+        Text(rt, "Pause Title", box, 0, -125, tr ? "DURAKLATILDI" : "PAUSED", 440, 70, 54, TextBlue, bold: true);
+        Text(rt, "Pause Tip", box, 0, 160, tr ? "Devam etmek için Esc" : "Esc to resume", 440, 30, 20, TextGrey);
+        var play = Button(rt, "btn_play", canvas, CenterX - 100, CenterY + 5, ArtCatalog.RoundIconPrefix + "play", 130, 130);
         play.AddComponent<ResumeClick>();
         play.AddComponent<Voltaro.Game.Ui.Effects.PopupScaleIn>();
-        Text(rt, "Caption", play, 0, 88, tr ? "DEVAM" : "RESUME", 200, 34, 24, TextGrey, bold: true);
-        var ctl = Button(rt, "btn_controls", canvas, CenterX + 95, CenterY + 25, ArtCatalog.RoundIconPrefix + "controls", 130, 130);
+        Text(rt, "Caption", play, 0, 86, tr ? "DEVAM" : "RESUME", 200, 34, 24, TextGrey, bold: true);
+        var ctl = Button(rt, "btn_controls", canvas, CenterX + 100, CenterY + 5, ArtCatalog.RoundIconPrefix + "controls", 130, 130);
         ctl.AddComponent<ControlsClick>();
         ctl.AddComponent<Voltaro.Game.Ui.Effects.PopupScaleIn>();
-        Text(rt, "Caption", ctl, 0, 88, tr ? "KONTROLLER" : "CONTROLS", 200, 34, 24, TextGrey, bold: true);
+        Text(rt, "Caption", ctl, 0, 86, tr ? "KONTROLLER" : "CONTROLS", 200, 34, 24, TextGrey, bold: true);
     }
 
     private static GameObject BuildChooser(Runtime rt, bool tr)
@@ -218,8 +218,9 @@ public sealed partial class GameScene
 
     private static GameObject Hint(Runtime rt, string name, GameObject parent, float x, float y, string text, TextAlign align = TextAlign.Center)
     {
+        // A right-aligned hint ends at x; the others are centred on it.
         float w = 260;
-        if (align == TextAlign.Right) x -= w / 2f - 40f;
+        if (align == TextAlign.Right) x -= w / 2f;
         return Text(rt, name, parent, x, y, text, w, 36, 24, HintColour, bold: true, align: align, outline: Outline).GameObject;
     }
 }

@@ -23,6 +23,9 @@ public sealed partial class GameScene : ISceneBuilder
     public const float GroupStageSpeed = 0.32f;
     public const float SecondCarSpeed = 0.45f;
 
+    // How far past the side walls the camera may back out (the stands start a little further).
+    private const float CameraRoom = 1.5f;
+
     public void Build(Runtime rt)
     {
         // First, so it has a fixture in place before the controller's creation set-up reads the manager.
@@ -47,7 +50,14 @@ public sealed partial class GameScene : ISceneBuilder
 
         var cam = rt.CreateObject("Main Camera");
         cam.Add(new Camera { FieldOfView = 62f, Near = 0.3f, Far = 600f, Background = SkyColour });
-        cam.Add(new CameraFollow { target = myCar, ball = ball });
+        // It may back out over the boards (it rides above them, and the glass is clear) but never into the stands.
+        cam.Add(new CameraFollow
+        {
+            target = myCar,
+            ball = ball,
+            boundsMin = new Vector3(PitchCenterX - HalfWidth - CameraRoom, 1.5f, PlayerGoalLine - GoalDepth + 0.5f),
+            boundsMax = new Vector3(PitchCenterX + HalfWidth + CameraRoom, GlassHeight + 4f, OpponentGoalLine + GoalDepth - 0.5f),
+        });
 
         var controller = rt.CreateObject("GameScript");
         controller.Add(new AudioSource());
