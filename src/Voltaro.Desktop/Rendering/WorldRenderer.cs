@@ -33,10 +33,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         public float Depth;
     }
 
-    private sealed class FarFirst : IComparer<Item>
-    {
-        public int Compare(Item a, Item b) => b.Depth.CompareTo(a.Depth);
-    }
+    // A cached delegate: sorting through an IComparer makes a new delegate on every call.
+    private static readonly Comparison<Item> FarFirst = static (a, b) => b.Depth.CompareTo(a.Depth);
 
     private readonly UnitMeshes _meshes = new();
     private readonly LitShader _shader = new();
@@ -47,7 +45,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly List<Item> _opaque = new();
     private readonly List<Item> _transparent = new();
     private readonly List<Item> _shadows = new();
-    private readonly FarFirst _farFirst = new();
     private ECamera? _camera;
     private Matrix4x4 _cameraWorld;
     private DirectionalLight? _light;
@@ -146,7 +143,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             it.Depth = Vector3.DistanceSquared(camPos, it.Model.Translation);
             _transparent[i] = it;
         }
-        _transparent.Sort(_farFirst);
+        if (_transparent.Count > 1) _transparent.Sort(FarFirst);
         for (int i = 0; i < _transparent.Count; i++) if (DrawItem(_transparent[i])) draws++;
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();

@@ -24,8 +24,8 @@ public class PedalControl : Behaviour, IPointerDownHandler, IPointerUpHandler, I
 
     // How the pressed pedal looks: a little smaller and brighter.
     public const float PressedScale = 0.9f;
-    private static readonly Color IdleTint = new(0.78f, 0.8f, 0.84f, 0.9f);
-    private static readonly Color PressedTint = Color.White;
+    private static readonly Color IdleTint = new(0.72f, 0.74f, 0.8f, 0.85f);
+    private static readonly Color PressedTint = new(1f, 1f, 1f, 1f);
 
     private MobileInputHolder? _holder;
     private Sprite? _sprite;

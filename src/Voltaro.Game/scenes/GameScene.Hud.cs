@@ -83,10 +83,10 @@ public sealed partial class GameScene
 
         // Hints shown for the first seconds of a match.
         var hints = Node(rt, "Hints", controls, 0, 0);
-        game.m_Gas = Hint(rt, "Hint Gas", hints, ScreenW - 110, ScreenH - 285, tr ? "GAZ  (W)" : "GAS  (W)");
+        game.m_Gas = Hint(rt, "Hint Gas", hints, ScreenW - 110, ScreenH - 150, tr ? "GAZ  (W)" : "GAS  (W)");
         game.m_Brake = Hint(rt, "Hint Brake", hints, ScreenW - 270, ScreenH - 190, tr ? "FREN  (S)" : "BRAKE  (S)");
-        game.m_Nitro = Hint(rt, "Hint Nitro", hints, ScreenW - 112, ScreenH - 430, tr ? "NİTRO  (SHIFT)" : "BOOST  (SHIFT)");
-        game.m_Respawn = Hint(rt, "Hint Respawn", hints, ScreenW - 180, 142, tr ? "DÜZELT  (R)" : "RESET  (R)", TextAlign.Right);
+        game.m_Nitro = Hint(rt, "Hint Nitro", hints, ScreenW - 180, ScreenH - 345, tr ? "NİTRO  (SHIFT)" : "BOOST  (SHIFT)", TextAlign.Right);
+        game.m_Respawn = Hint(rt, "Hint Respawn", hints, ScreenW - 100, 142, tr ? "DÜZELT  (R)" : "RESET  (R)", TextAlign.Right);
         game.m_Tilt = Hint(rt, "Hint Tilt", hints, 200, ScreenH - 230, tr ? "CİHAZI EĞ  (A / D)" : "TILT TO STEER  (A / D)");
 
         game.touchPanel = touch;
@@ -218,8 +218,9 @@ public sealed partial class GameScene
 
     private static GameObject Hint(Runtime rt, string name, GameObject parent, float x, float y, string text, TextAlign align = TextAlign.Center)
     {
+        // A right-aligned hint ends at x; the others are centred on it.
         float w = 260;
-        if (align == TextAlign.Right) x -= w / 2f - 40f;
+        if (align == TextAlign.Right) x -= w / 2f;
         return Text(rt, name, parent, x, y, text, w, 36, 24, HintColour, bold: true, align: align, outline: Outline).GameObject;
     }
 }

@@ -64,6 +64,24 @@ public sealed class LauncherTests : IDisposable
     }
 
     [Fact]
+    public void Autoplay_is_handed_to_the_game_and_the_seed_and_language_reach_the_runtime()
+    {
+        string data = Path.Combine(_dir, "auto");
+        var (exit, _, err) = Run("--headless", "--autoplay", "--frames", "30", "--seed", "9", "--lang", "tr", "--data-dir", data);
+        Assert.True(exit == 0, err);
+        var log = File.ReadAllText(Path.Combine(data, "voltaro.log"));
+        Assert.Contains("Autoplay: on", log);
+        Assert.DoesNotContain("EXCEPTION", log);
+
+        var o = CommandLine.Parse(["--autoplay", "--seed", "9", "--lang", "tr", "--speed", "4"], Launcher.SceneNames(), _ => null, TextWriter.Null, TextWriter.Null, out _)!;
+        var ro = Launcher.ToRuntimeOptions(o);
+        Assert.True(ro.Autoplay);
+        Assert.Equal(9, ro.Seed);
+        Assert.Equal("Turkish", ro.LanguageOverride);
+        Assert.Equal(4f, ro.Speed);
+    }
+
+    [Fact]
     public void A_data_dir_that_cannot_be_written_is_named_and_exits_1()
     {
         string blocker = Path.Combine(_dir, "a-file");
