@@ -16,14 +16,22 @@ namespace Voltaro.Bench;
 /// <summary>
 /// One 50 Hz physics step of an arena (static pitch, walls and posts; a ball; three ray-cast-wheel cars chasing
 /// it), through the engine, against the same world on bare Jitter2 in the same run. Target: engine ≤ 1.3× bare.
+/// Each operation replays the same five seconds from kickoff, so both sides are measured over the same kind of
+/// play (the cost of a step depends on what touches what) rather than wherever a long run has drifted to.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
 public class PhysicsStepBench
 {
     private const float Step = 1f / 50f;
-    // Steps run before measuring, so the cars are on the move and the ball is in play.
+    // Steps run before measuring, so every path has been taken once.
     private const int WarmSteps = 100;
+    // One replay from kickoff: five seconds of steps.
+    private const int StepsPerKickoff = 250;
+
+    private static readonly Vector3 BallStart = new(5.5f, 1.37f, -16.4f);
+    private static Vector3 CarStart(int i) => new(-2.7f + i * 8, 1.2f, -29.7f + i * 14);
+    private readonly List<Voltaro.Engine.Scenes.GameObject> _movers = new();
 
     private HeadlessHost _host = null!;
     private World _bare = null!;
@@ -37,6 +45,8 @@ public class PhysicsStepBench
         _host = HeadlessHost.CreateForTest();
         _host.Runtime.Scenes.Register("Arena", BuildArena);
         _host.LoadScene("Arena");
+        _movers.Add(_host.Find("Sphere")!);
+        for (int i = 0; i < 3; i++) _movers.Add(_host.Find("Car" + i)!);
         for (int i = 0; i < WarmSteps; i++) _host.Runtime.Frame(Step);
 
         BuildBare();
@@ -47,11 +57,47 @@ public class PhysicsStepBench
     public void Cleanup() => _host.Dispose();
 
     /// <summary>A frame of one physics step: the cars' drivers and wheels, the world step, pose write-back, events.</summary>
-    [Benchmark]
-    public void EngineStep() => _host.Runtime.Frame(Step);
+    [Benchmark(OperationsPerInvoke = StepsPerKickoff)]
+    public void EngineStep()
+    {
+        KickoffEngine();
+        for (int i = 0; i < StepsPerKickoff; i++) _host.Runtime.Frame(Step);
+    }
 
-    [Benchmark(Baseline = true)]
-    public void BareJitterStep() => BareStep();
+    [Benchmark(Baseline = true, OperationsPerInvoke = StepsPerKickoff)]
+    public void BareJitterStep()
+    {
+        KickoffBare();
+        for (int i = 0; i < StepsPerKickoff; i++) BareStep();
+    }
+
+    private void KickoffEngine()
+    {
+        for (int i = 0; i < _movers.Count; i++)
+        {
+            var go = _movers[i];
+            go.Transform.Position = i == 0 ? BallStart : CarStart(i - 1);
+            go.Transform.Rotation = Quaternion.Identity;
+            var rb = go.GetComponent<RigidBody>()!;
+            rb.Velocity = Vector3.Zero;
+            rb.AngularVelocity = Vector3.Zero;
+        }
+    }
+
+    private void KickoffBare()
+    {
+        Place(_bareBall, BallStart);
+        for (int i = 0; i < _bareCars.Length; i++) Place(_bareCars[i], CarStart(i));
+    }
+
+    private static void Place(JRigidBody b, Vector3 p)
+    {
+        b.Position = new JVector(p.X, p.Y, p.Z);
+        b.Orientation = JQuaternion.Identity;
+        b.Velocity = JVector.Zero;
+        b.AngularVelocity = JVector.Zero;
+        b.SetActivationState(true);
+    }
 
     private static void BuildArena(Runtime rt)
     {
@@ -68,14 +114,14 @@ public class PhysicsStepBench
         }
         var ball = rt.CreateObject("Sphere");
         ball.Tag = "Ball";
-        ball.Transform.Position = new Vector3(5.5f, 1.37f, -16.4f);
+        ball.Transform.Position = BallStart;
         ball.Add(new SphereCollider { Radius = 1.3f });
         ball.Add(new RigidBody { Restitution = 0.6f, ContinuousCollision = true });
         for (int i = 0; i < 3; i++)
         {
             var car = rt.CreateObject("Car" + i);
             car.Tag = "Car";
-            car.Transform.Position = new Vector3(-2.7f + i * 8, 1.2f, -29.7f + i * 14);
+            car.Transform.Position = CarStart(i);
             car.Add(new BoxCollider { Size = new(2, 0.8f, 3.6f) });
             car.Add(new RigidBody { Mass = 10f });
             car.AddComponent<CarController>();
