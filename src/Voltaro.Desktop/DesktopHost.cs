@@ -1,3 +1,4 @@
+using Voltaro.Engine.Platform;
 using System.Diagnostics;
 using System.Globalization;
 using Raylib_cs;
@@ -78,6 +79,9 @@ internal sealed class DesktopHost
         var renderer = new Renderer(runtime, fonts);
         var input = new DesktopInput();
         var shots = new BuiltInScreenshots(shotDir);
+        var platform = PlatformServices.Of(runtime);
+        platform.CaptureScreen = Screenshots.Read;
+        platform.SetClipboard = Raylib.SetClipboardText;
 
         runtime.Scenes.Load(scene);
         runtime.Frame(0f);
