@@ -1,4 +1,3 @@
-using Voltaro.Engine.Platform;
 using System.Diagnostics;
 using System.Globalization;
 using Raylib_cs;
@@ -6,6 +5,7 @@ using Voltaro.Desktop.Audio;
 using Voltaro.Desktop.Input;
 using Voltaro.Desktop.Rendering;
 using Voltaro.Engine;
+using Voltaro.Engine.Platform;
 using Voltaro.Engine.Scenes;
 using Voltaro.Engine.Ui;
 using Color = Raylib_cs.Color;
