@@ -5,6 +5,7 @@ using Voltaro.Desktop.Audio;
 using Voltaro.Desktop.Input;
 using Voltaro.Desktop.Rendering;
 using Voltaro.Engine;
+using Voltaro.Engine.Platform;
 using Voltaro.Engine.Scenes;
 using Voltaro.Engine.Ui;
 using Color = Raylib_cs.Color;
@@ -78,6 +79,9 @@ internal sealed class DesktopHost
         var renderer = new Renderer(runtime, fonts);
         var input = new DesktopInput();
         var shots = new BuiltInScreenshots(shotDir);
+        var platform = PlatformServices.Of(runtime);
+        platform.CaptureScreen = Screenshots.Read;
+        platform.SetClipboard = Raylib.SetClipboardText;
 
         runtime.Scenes.Load(scene);
         runtime.Frame(0f);

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Raylib_cs;
+using Voltaro.Engine.Resources;
 
 namespace Voltaro.Desktop;
 
@@ -16,6 +17,24 @@ internal static unsafe class Screenshots
         try
         {
             return Raylib.ExportImage(img, path);
+        }
+        finally
+        {
+            Raylib.UnloadImage(img);
+        }
+    }
+
+    /// <summary>The frame on screen as an image, for the share sheet; null when it cannot be read.</summary>
+    public static unsafe ImageData? Read()
+    {
+        Image img = Raylib.LoadImageFromScreen();
+        try
+        {
+            if (img.Width <= 0 || img.Height <= 0 || img.Data == null) return null;
+            Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+            var rgba = new byte[img.Width * img.Height * 4];
+            new ReadOnlySpan<byte>(img.Data, rgba.Length).CopyTo(rgba);
+            return new ImageData("screen", img.Width, img.Height, rgba);
         }
         finally
         {

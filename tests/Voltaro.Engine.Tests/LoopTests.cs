@@ -153,12 +153,27 @@ public sealed class LoopTests : IDisposable
     public void A_long_frame_runs_a_bounded_number_of_physics_steps()
     {
         _host.LoadScene("One");
+        _host.RunFrames(Clock.FramesCappedAfterLoad);
         long before = _host.Runtime.Time.PhysicsStepCount;
         _host.Runtime.Frame(10f);
         Assert.Equal(Clock.MaxPhysicsStepsPerFrame, _host.Runtime.Time.PhysicsStepCount - before);
         before = _host.Runtime.Time.PhysicsStepCount;
         _host.RunFrames(3);
         Assert.InRange(_host.Runtime.Time.PhysicsStepCount - before, 2, 3);
+    }
+
+    [Fact]
+    public void The_slow_first_frames_after_a_load_do_not_eat_game_time()
+    {
+        _host.LoadScene("Two");
+        double before = _host.Runtime.Time.Time;
+        _host.Runtime.Frame(0.25f);
+        _host.Runtime.Frame(0.25f);
+        Assert.InRange(_host.Runtime.Time.Time - before, 0.066, 0.067);
+        _host.RunFrames(1);
+        before = _host.Runtime.Time.Time;
+        _host.Runtime.Frame(0.2f);
+        Assert.InRange(_host.Runtime.Time.Time - before, 0.199, 0.201);
     }
 
     [Fact]

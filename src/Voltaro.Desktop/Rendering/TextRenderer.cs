@@ -10,7 +10,7 @@ namespace Voltaro.Desktop.Rendering;
 /// Lays labels out and draws them glyph by glyph from the font atlases. A label's characters and line widths are
 /// kept until its text or the atlases change, so steady frames do no text work beyond the quads.
 /// </summary>
-internal sealed unsafe class TextRenderer
+internal sealed unsafe class TextRenderer : IDisposable
 {
     // Line pitch as a multiple of the font size.
     private const float LineSpacing = 1.12f;
@@ -32,10 +32,58 @@ internal sealed unsafe class TextRenderer
         public readonly int[][] Glyphs = new int[FontSet.Sizes.Length][];
         public readonly float[][] LineWidths = new float[FontSet.Sizes.Length][];
         public readonly int[] Generation = new int[FontSet.Sizes.Length];
+        // the label drawn once into a texture of its own, and what it was drawn with
+        public RenderTexture2D Baked;
+        public int BakedW, BakedH, BakedSize, BakedGeneration;
+        public float BakedPixels;
+        public RColor BakedColor, BakedOutline;
+        public bool BakedHasOutline, BakedBold;
+        public TextAlign BakedAlign;
+        public string? BakedText;
+        public string? SeenText;
+        public long LastUsed;
+        public long BakedAt1, BakedAt2, BakedAt3;
     }
+
+    // Baking: labels that change more often than this are drawn glyph by glyph instead.
+    private const int VolatileWithinFrames = 90;
+    // Textures of labels not drawn for this long are given back.
+    private const int ReleaseAfterFrames = 300;
+    private const int SweepEveryFrames = 120;
+    private const int GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlOne = 1, GlFuncAdd = 0x8006;
 
     private readonly FontSet _fonts;
     private readonly ConditionalWeakTable<Label, Layout> _layouts = new();
+    private readonly List<Layout> _baked = new();
+    private long _frame;
+
+    /// <summary>Called once per frame before any label is drawn.</summary>
+    public void BeginFrame()
+    {
+        _frame++;
+        if (_frame % SweepEveryFrames != 0) return;
+        for (int i = _baked.Count - 1; i >= 0; i--)
+        {
+            var l = _baked[i];
+            if (_frame - l.LastUsed < ReleaseAfterFrames) continue;
+            Release(l);
+            _baked[i] = _baked[^1];
+            _baked.RemoveAt(_baked.Count - 1);
+        }
+    }
+
+    private static void Release(Layout l)
+    {
+        if (l.Baked.Id != 0) Raylib.UnloadRenderTexture(l.Baked);
+        l.Baked = default;
+        l.BakedText = null;
+    }
+
+    public void Dispose()
+    {
+        foreach (var l in _baked) Release(l);
+        _baked.Clear();
+    }
 
     public TextRenderer(FontSet fonts) => _fonts = fonts;
 
@@ -138,23 +186,116 @@ internal sealed unsafe class TextRenderer
 
         float lineHeight = pixels * LineSpacing;
         float top = rect.Y + (rect.Height - lineHeight * l.Lines) / 2f + (lineHeight - pixels) / 2f;
-        var color = Convert.ToRay(label.Color, alpha);
         float bold = label.Bold ? MathF.Max(1f, pixels * BoldFraction) : 0f;
+        float outlineWidth = label.Outline != null ? MathF.Max(1f, pixels * OutlineFraction) : 0f;
+        var color = Convert.ToRay(label.Color);
+        var outline = label.Outline is { } oc ? Convert.ToRay(oc) : default;
 
-        if (label.Outline is { } outline)
+        // Most labels stay the same for many frames: draw them once into a texture and show that.
+        float blockW = widest * scale;
+        float margin = MathF.Ceiling(font.GlyphPadding * scale + outlineWidth + bold + 2f);
+        float blockX = label.Align switch
         {
-            var oc = Convert.ToRay(outline, alpha);
-            float o = MathF.Max(1f, pixels * OutlineFraction);
-            // Thin outlines look the same from four copies as from eight, at half the fill.
-            int copies = o < ThinOutlinePixels ? 4 : 8;
-            for (int k = 0; k < copies; k++)
-            {
-                float ang = (k + 0.5f) * MathF.Tau / copies;
-                var off = new Vector2(MathF.Cos(ang) * o, MathF.Sin(ang) * o);
-                DrawLines(l, size, font, rect, label.Align, top, lineHeight, scale, off, bold, oc);
-            }
+            TextAlign.Left => rect.X,
+            TextAlign.Right => rect.X + rect.Width - blockW,
+            _ => rect.X + (rect.Width - blockW) / 2f,
+        };
+        if (Bake(l, size, font, label.Align, pixels, scale, lineHeight, blockW, margin, bold, outlineWidth, label.Outline != null, color, outline))
+        {
+            l.LastUsed = _frame;
+            byte a = (byte)(Math.Clamp(alpha, 0f, 1f) * 255f + 0.5f);
+            var dst = new Rectangle(MathF.Round(blockX - margin), MathF.Round(top - margin), l.BakedW, l.BakedH);
+            Raylib.DrawTexturePro(l.Baked.Texture, new Rectangle(0, 0, l.BakedW, -l.BakedH), dst, Vector2.Zero, 0f, new RColor(a, a, a, a));
+            return;
         }
-        DrawLines(l, size, font, rect, label.Align, top, lineHeight, scale, Vector2.Zero, bold, color);
+
+        if (label.Outline != null)
+            DrawOutline(l, size, font, rect, label.Align, top, lineHeight, scale, outlineWidth, bold, Fade(outline, alpha));
+        DrawLines(l, size, font, rect, label.Align, top, lineHeight, scale, Vector2.Zero, bold, Fade(color, alpha));
+    }
+
+    // Field by field: a struct's own Equals would box.
+    private static bool Same(RColor a, RColor b) => a.R == b.R && a.G == b.G && a.B == b.B && a.A == b.A;
+
+    private static RColor Fade(RColor c, float alpha) => c with { A = (byte)(c.A * Math.Clamp(alpha, 0f, 1f) + 0.5f) };
+
+    private static void DrawOutline(Layout l, int size, in Font font, Rectangle rect, TextAlign align, float top,
+        float lineHeight, float scale, float o, float bold, RColor color)
+    {
+        // Thin outlines look the same from four copies as from eight, at half the fill.
+        int copies = o < ThinOutlinePixels ? 4 : 8;
+        for (int k = 0; k < copies; k++)
+        {
+            float ang = (k + 0.5f) * MathF.Tau / copies;
+            var off = new Vector2(MathF.Cos(ang) * o, MathF.Sin(ang) * o);
+            DrawLines(l, size, font, rect, align, top, lineHeight, scale, off, bold, color);
+        }
+    }
+
+    /// <summary>
+    /// Makes sure the label's texture shows what is asked; false when the label changes too often to be worth it.
+    /// The texture holds straight (not premultiplied) colour, cleared to the colour of its outermost ink, so its
+    /// soft edges blend like the glyphs would have.
+    /// </summary>
+    private bool Bake(Layout l, int size, in Font font, TextAlign align, float pixels, float scale, float lineHeight,
+        float blockW, float margin, float bold, float outlineWidth, bool hasOutline, RColor color, RColor outline)
+    {
+        if (l.Baked.Id != 0 && ReferenceEquals(l.BakedText, l.Text) && l.BakedSize == size && l.BakedPixels == pixels &&
+            l.BakedGeneration == _fonts.Generation && l.BakedAlign == align && l.BakedBold == (bold > 0f) &&
+            l.BakedHasOutline == hasOutline && Same(l.BakedColor, color) && (!hasOutline || Same(l.BakedOutline, outline)))
+            return true;
+        if (l.BakedAt3 != 0 && _frame - l.BakedAt3 < VolatileWithinFrames)
+        {
+            // changing all the time (a clock, a counter): not worth a texture until it settles
+            if (!ReferenceEquals(l.SeenText, l.Text))
+            {
+                l.SeenText = l.Text;
+                l.BakedAt3 = l.BakedAt2;
+                l.BakedAt2 = l.BakedAt1;
+                l.BakedAt1 = _frame;
+            }
+            if (l.Baked.Id != 0) Release(l);
+            return false;
+        }
+        int w = (int)MathF.Ceiling(blockW + 2f * margin);
+        int h = (int)MathF.Ceiling(l.Lines * lineHeight + 2f * margin + pixels * 0.25f);
+        if (w <= 0 || h <= 0 || w > 4096 || h > 4096) return false;
+        if (l.Baked.Id == 0 || l.BakedW != w || l.BakedH != h)
+        {
+            if (l.Baked.Id != 0) Raylib.UnloadRenderTexture(l.Baked);
+            else _baked.Add(l);
+            l.Baked = Raylib.LoadRenderTexture(w, h);
+            if (l.Baked.Id == 0) { _baked.Remove(l); return false; }
+            l.BakedW = w;
+            l.BakedH = h;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginTextureMode(l.Baked);
+        var ink = hasOutline ? outline : color;
+        Raylib.ClearBackground(ink with { A = 0 });
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        var box = new Rectangle(margin, margin, blockW, 0f);
+        if (hasOutline) DrawOutline(l, size, font, box, align, margin, lineHeight, scale, outlineWidth, bold, outline);
+        DrawLines(l, size, font, box, align, margin, lineHeight, scale, Vector2.Zero, bold, color);
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+
+        l.BakedText = l.Text;
+        l.SeenText = l.Text;
+        l.BakedSize = size;
+        l.BakedPixels = pixels;
+        l.BakedGeneration = _fonts.Generation;
+        l.BakedAlign = align;
+        l.BakedBold = bold > 0f;
+        l.BakedHasOutline = hasOutline;
+        l.BakedColor = color;
+        l.BakedOutline = outline;
+        l.BakedAt3 = l.BakedAt2;
+        l.BakedAt2 = l.BakedAt1;
+        l.BakedAt1 = _frame;
+        return true;
     }
 
     private static void DrawLines(Layout l, int size, in Font font, Rectangle rect, TextAlign align, float top,

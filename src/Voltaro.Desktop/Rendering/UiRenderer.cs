@@ -35,6 +35,7 @@ internal sealed class UiRenderer : IDisposable
     {
         _view = view;
         _backdropDrawn = false;
+        _text.BeginFrame();
         var canvases = runtime.Ui.SortedCanvases();
         for (int i = 0; i < canvases.Count; i++)
         {
@@ -224,5 +225,9 @@ internal sealed class UiRenderer : IDisposable
         else Raylib.DrawTexturePro(e.Texture, new Rectangle(0, 0, e.Image.Width * fill, e.Image.Height), dst with { Width = dst.Width * fill }, Vector2.Zero, 0f, tint);
     }
 
-    public void Dispose() => _sprites.Dispose();
+    public void Dispose()
+    {
+        _sprites.Dispose();
+        _text.Dispose();
+    }
 }

@@ -8,6 +8,10 @@ public sealed class Clock
     public const int MaxPhysicsStepsPerFrame = 5;
     // A frame longer than this is treated as this long, so a stall does not fast-forward the game.
     public const float MaxFrameTime = 0.25f;
+    // The first frames after a scene load pay for uploads and warm-up; they count at most this long,
+    // so a match clock or a splash does not lose time to loading.
+    public const float MaxFrameTimeAfterLoad = 1f / 30f;
+    public const int FramesCappedAfterLoad = 3;
 
     private float _timeScale = 1f;
 
@@ -29,7 +33,18 @@ public sealed class Clock
 
     /// <summary>Scaled seconds since the active scene finished loading.</summary>
     public double TimeSinceSceneLoad => Time - SceneLoadedAt;
-    internal double SceneLoadedAt { get; set; }
+    internal double SceneLoadedAt
+    {
+        get => _sceneLoadedAt;
+        set
+        {
+            _sceneLoadedAt = value;
+            _cappedFramesLeft = FramesCappedAfterLoad;
+        }
+    }
+
+    private double _sceneLoadedAt;
+    private int _cappedFramesLeft;
 
     private float _frameDelta;
     private double _accumulator;
@@ -38,6 +53,11 @@ public sealed class Clock
     {
         if (unscaledDelta < 0f || float.IsNaN(unscaledDelta)) unscaledDelta = 0f;
         if (unscaledDelta > MaxFrameTime) unscaledDelta = MaxFrameTime;
+        if (_cappedFramesLeft > 0)
+        {
+            _cappedFramesLeft--;
+            if (unscaledDelta > MaxFrameTimeAfterLoad) unscaledDelta = MaxFrameTimeAfterLoad;
+        }
         FrameCount++;
         UnscaledDeltaTime = unscaledDelta;
         UnscaledTime += unscaledDelta;
