@@ -41,6 +41,9 @@ public partial class MainManager
 
     public void Init()
     {
+        // The end of an abandoned tournament must not reach the next one: a late "HideLater" would hide its panels.
+        CancelInvoke(nameof(HideLater));
+        CancelInvoke(nameof(ShowGameOver));
         iMatchIndex = 0;
         iScore = 0;
         bShowResults = true;

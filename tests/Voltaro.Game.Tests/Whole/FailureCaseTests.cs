@@ -107,3 +107,30 @@ public sealed class FailureCaseTests : IDisposable
         Assert.DoesNotContain(host.LogLines, l => l.StartsWith("EXCEPTION", StringComparison.Ordinal));
     }
 }
+
+/// <summary>Presses as fast as the input allows, as the monkey test does: each press is two frames.</summary>
+public sealed class QuickPressTests
+{
+    [Fact]
+    public void A_new_tournament_started_within_the_end_popups_first_tenth_of_a_second_keeps_its_panels()
+    {
+        using var h = new Voltaro.Game.Tests.Tournament.MenuHost(seed: 11);
+        h.Click("btn_start");
+        h.Click("Team5");
+        for (int day = 0; day < 3; day++)
+        {
+            if (day > 0) h.Click("btn_play");
+            h.PlayMatch(0, 4);
+        }
+        // Out in the groups: play shows the end popup; restart, start and a team follow at once.
+        Assert.True(h.Host.Click("btn_play"));
+        Assert.NotNull(h.Host.Find("Endpopup"));
+        Assert.True(h.Host.Click("btn_restart"));
+        Assert.True(h.Host.Click("btn_start"));
+        Assert.True(h.Host.Click("Team5"));
+        h.Host.RunSeconds(1f);
+        Assert.NotNull(h.Host.Find("Groups"));
+        Assert.NotNull(ScreenQuery.PressPoint(h.Runtime, "btn_play"));
+        h.AssertNoExceptions();
+    }
+}
