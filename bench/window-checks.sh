@@ -11,7 +11,8 @@ DISP=${CHECK_DISPLAY:-:93}
 # Button centres in window pixels: btn_start at 320x180, Team5 at 1280x720 (from --dump-scene at those sizes).
 START_AT_SMALL="160 113"
 TEAM5_AT_FULL="716 156"
-FRAMES=${CHECK_FRAMES:-1500}
+# Long enough for the checks below at any frame rate; the run then ends by itself.
+FRAMES=${CHECK_FRAMES:-4000}
 
 fails=0
 check() { if [ "$2" = 0 ]; then echo "PASS $1"; else echo "FAIL $1"; fails=$((fails + 1)); fi; }
@@ -27,8 +28,10 @@ data=$(mktemp -d /tmp/voltaro-window-XXXXXX)
 log=$data/voltaro.log
 "$BIN" --scene Menu --frames "$FRAMES" --data-dir "$data" --seed 1 >"$data/stdout" 2>"$data/stderr" &
 pid=$!
-wid=$(timeout 30 xdotool search --sync --name '^VOLTARO$' | head -1)
+# The window that stays: look again once it has settled, and take the newest.
+timeout 30 xdotool search --sync --onlyvisible --name '^VOLTARO$' >/dev/null
 sleep 3
+wid=$(xdotool search --onlyvisible --name '^VOLTARO$' | tail -1)
 
 press() { # a finger: down, a human moment, up
     xdotool mousemove --window "$wid" $1 $2
