@@ -39,8 +39,7 @@ internal sealed class DesktopInput
 
         var mouse = Raylib.GetMousePosition();
         bool mouseOnScreen = Raylib.IsCursorOnScreen();
-        PointerFeed.Apply(input, view.ToCanvas(mouse), Raylib.IsMouseButtonDown(MouseButton.Left),
-            Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonReleased(MouseButton.Left));
+        input.SetPointer(view.ToCanvas(mouse), Raylib.IsMouseButtonDown(MouseButton.Left));
 
         float mouseOffset = mouseOnScreen ? (mouse.X - view.WindowWidth / 2f) / (view.WindowWidth / 2f) : 0f;
         input.Acceleration = _tilt.Update(stickX, keys, mouseOffset, mouseOnScreen, dt);
