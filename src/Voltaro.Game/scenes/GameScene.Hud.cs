@@ -6,6 +6,7 @@ using Voltaro.Engine.Vehicles;
 using Voltaro.Game.Art;
 using Voltaro.Game.Play;
 using Voltaro.Game.Ui;
+using static Voltaro.Game.Scenes.SceneWidgets;
 
 namespace Voltaro.Game.Scenes;
 
@@ -18,7 +19,6 @@ public sealed partial class GameScene
     // Canvas order, bottom first.
     private const int HudOrder = 10, ControlsOrder = 11, BannerOrder = 15, PauseOrder = 20, ChooserOrder = 21, EndOrder = 30;
 
-    private static readonly Color TextGrey = Color.FromBytes(75, 75, 75);
     private static readonly Color TextBlue = Color.FromBytes(55, 110, 181);
     private static readonly Color Dim = new(0f, 0f, 0f, 0.55f);
     private static readonly Color Outline = new(0.05f, 0.08f, 0.2f, 0.9f);
@@ -183,30 +183,6 @@ public sealed partial class GameScene
         go.Add(new Voltaro.Engine.Ui.Canvas { SortOrder = order });
         return go;
     }
-
-    private static GameObject Node(Runtime rt, string name, GameObject parent, float x, float y)
-    {
-        var go = rt.CreateObject(name, parent);
-        go.Transform.LocalPosition = new Vector3(x, y, 0f);
-        return go;
-    }
-
-    private static Sprite Pic(Runtime rt, string name, GameObject parent, float x, float y, string sprite, float w, float h,
-        Color? color = null, bool blocks = false) =>
-        Node(rt, name, parent, x, y).Add(new Sprite { SpriteName = sprite, Size = new Vector2(w, h), Color = color ?? Color.White, BlocksPointer = blocks });
-
-    private static Label Text(Runtime rt, string name, GameObject parent, float x, float y, string text, float w, float h,
-        float fontSize, Color? color = null, bool bold = false, TextAlign align = TextAlign.Center, Color? outline = null) =>
-        Node(rt, name, parent, x, y).Add(new Label
-        {
-            Text = text,
-            Size = new Vector2(w, h),
-            FontSize = fontSize,
-            Color = color ?? TextGrey,
-            Bold = bold,
-            Align = align,
-            Outline = outline,
-        });
 
     private static GameObject Button(Runtime rt, string name, GameObject parent, float x, float y, string sprite, float w, float h)
     {

@@ -6,6 +6,7 @@ using Voltaro.Game.Art;
 using Voltaro.Game.Services;
 using Voltaro.Game.Ui;
 using Voltaro.Game.Ui.Effects;
+using static Voltaro.Game.Scenes.SceneWidgets;
 
 namespace Voltaro.Game.Scenes;
 

@@ -3,6 +3,7 @@ using Voltaro.Engine.Scenes;
 using Voltaro.Engine.Ui;
 using Voltaro.Game.Art;
 using Voltaro.Game.Ui;
+using static Voltaro.Game.Scenes.SceneWidgets;
 
 namespace Voltaro.Game.Scenes;
 

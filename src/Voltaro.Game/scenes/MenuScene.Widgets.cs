@@ -3,55 +3,19 @@ using Voltaro.Engine;
 using Voltaro.Engine.Scenes;
 using Voltaro.Engine.Ui;
 using Voltaro.Game.Ui.Effects;
+using static Voltaro.Game.Scenes.SceneWidgets;
 
 namespace Voltaro.Game.Scenes;
 
 // Small builders for the menu's widgets; positions are relative to the parent's centre.
 public sealed partial class MenuScene
 {
-    private static readonly Color TextGrey = Color.FromBytes(75, 75, 75);
     private static readonly Color TextBlue = Color.FromBytes(55, 110, 181);
     private static readonly Color TextLight = Color.FromBytes(130, 136, 146);
     private static readonly Color RowTint = Color.FromBytes(238, 242, 248);
     private static readonly Color RowTintAlt = Color.FromBytes(246, 248, 252);
     private static readonly Color Dim = new(0f, 0f, 0f, 0.6f);
     private static readonly Color TextOutline = new(0.05f, 0.08f, 0.2f, 0.85f);
-
-    private static GameObject Node(Runtime rt, string name, GameObject parent, float x, float y)
-    {
-        var go = rt.CreateObject(name, parent);
-        go.Transform.LocalPosition = new Vector3(x, y, 0f);
-        return go;
-    }
-
-    private static Sprite Pic(Runtime rt, string name, GameObject parent, float x, float y, string sprite, float w, float h,
-        Color? color = null, bool blocks = false)
-    {
-        var go = Node(rt, name, parent, x, y);
-        return go.Add(new Sprite
-        {
-            SpriteName = sprite,
-            Size = new Vector2(w, h),
-            Color = color ?? Color.White,
-            BlocksPointer = blocks,
-        });
-    }
-
-    private static Label Text(Runtime rt, string name, GameObject parent, float x, float y, string text, float w, float h,
-        float fontSize, Color? color = null, bool bold = false, TextAlign align = TextAlign.Center, Color? outline = null)
-    {
-        var go = Node(rt, name, parent, x, y);
-        return go.Add(new Label
-        {
-            Text = text,
-            Size = new Vector2(w, h),
-            FontSize = fontSize,
-            Color = color ?? TextGrey,
-            Bold = bold,
-            Align = align,
-            Outline = outline,
-        });
-    }
 
     // A sprite that takes clicks; the handler behaviours are added by the caller.
     private static GameObject Button(Runtime rt, string name, GameObject parent, float x, float y, string sprite, float w, float h)

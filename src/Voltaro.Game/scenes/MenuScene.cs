@@ -7,6 +7,7 @@ using Voltaro.Game.Sound;
 using Voltaro.Game.Tournament;
 using Voltaro.Game.Services;
 using Voltaro.Game.Ui;
+using static Voltaro.Game.Scenes.SceneWidgets;
 
 namespace Voltaro.Game.Scenes;
 
