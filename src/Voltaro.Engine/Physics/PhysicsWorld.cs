@@ -64,6 +64,7 @@ public sealed class PhysicsWorld
     // Ray casts: the filter reads these, so no closure per cast.
     private readonly DynamicTree.RayCastFilterPre _rayFilter;
     private Jitter2.Dynamics.RigidBody? _rayIgnore;
+    private bool _rayStaticOnly;
 
     internal PhysicsWorld(Runtime runtime)
     {
@@ -644,8 +645,18 @@ public sealed class PhysicsWorld
     /// The nearest collider hit by a ray within <paramref name="maxDistance"/>, triggers excluded;
     /// <paramref name="ignore"/> leaves one body out (a car's own chassis).
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit, RigidBody? ignore = null)
+        => Cast(origin, direction, maxDistance, out hit, ignore, staticOnly: false);
+
+    /// <summary>
+    /// The nearest static collider hit by a ray (walls, posts, the ground), moving bodies and triggers excluded:
+    /// what a camera must not see through, without it jumping whenever a car or the ball passes.
+    /// </summary>
+    public bool RaycastStatic(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit)
+        => Cast(origin, direction, maxDistance, out hit, null, staticOnly: true);
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private bool Cast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit, RigidBody? ignore, bool staticOnly)
     {
         hit = default;
         Flush();
@@ -654,9 +665,11 @@ public sealed class PhysicsWorld
         if (!(len > 1e-9f)) return false;
         Vector3 dir = direction / len;
         _rayIgnore = ignore?.Body?.Jb;
+        _rayStaticOnly = staticOnly;
         bool found = _world.DynamicTree.RayCast(PhysicsMath.ToJ(origin), PhysicsMath.ToJ(dir), maxDistance,
             _rayFilter, null, out var proxy, out var normal, out float lambda);
         _rayIgnore = null;
+        _rayStaticOnly = false;
         if (!found || proxy is not RigidBodyShape shape) return false;
         var c = ColliderOf(shape);
         if (c == null) return false;
@@ -674,7 +687,7 @@ public sealed class PhysicsWorld
         if (proxy is not RigidBodyShape s) return false;
         if (_rayIgnore != null && s.RigidBody == _rayIgnore) return false;
         var c = ColliderOf(s);
-        return c != null && !c.IsTrigger;
+        return c != null && !c.IsTrigger && !(_rayStaticOnly && c.AttachedRigidBody != null);
     }
 
     /// <summary>Frees Jitter's unmanaged memory; the runtime calls it when it is disposed.</summary>

@@ -29,7 +29,12 @@ public class CameraFollow : Behaviour, ILateFrameStep
     // Below this speed the car's nose, not its motion, sets the heading (no spinning at a standstill).
     public const float MotionHeadingSpeed = 3f;
 
+    // Room kept between the camera and a wall or post it has been pulled in front of.
+    public const float WallMargin = 0.6f;
+
     private Vector3 _heading = Vector3.UnitZ;
+    // The smoothed place the camera would take with nothing in the way.
+    private Vector3 _free;
     private Vector3 _look;
     private bool _placed;
 
@@ -41,7 +46,8 @@ public class CameraFollow : Behaviour, ILateFrameStep
         if (target == null) return;
         _heading = Flat(target.Transform.Forward, Vector3.UnitZ);
         _look = LookPoint();
-        Transform.Position = Desired();
+        _free = Desired();
+        Transform.Position = Unblocked(_free);
         Transform.Rotation = Transform.LookRotation(_look - Transform.Position, Vector3.UnitY);
         _placed = true;
     }
@@ -62,12 +68,13 @@ public class CameraFollow : Behaviour, ILateFrameStep
         _heading = Flat(Vector3.Lerp(_heading, want, Blend(headingRate, dt)), want);
 
         // A teleport (kickoff reset) snaps instead of flying across the pitch.
-        if (Vector3.Distance(Transform.Position, Desired()) > 30f)
+        if (Vector3.Distance(_free, Desired()) > 30f)
         {
             Snap();
             return;
         }
-        Transform.Position = Vector3.Lerp(Transform.Position, Desired(), Blend(positionRate, dt));
+        _free = Vector3.Lerp(_free, Desired(), Blend(positionRate, dt));
+        Transform.Position = Unblocked(_free);
         _look = Vector3.Lerp(_look, LookPoint(), Blend(lookRate, dt));
         Vector3 fwd = _look - Transform.Position;
         if (fwd.LengthSquared() > 1e-4f) Transform.Rotation = Transform.LookRotation(fwd, Vector3.UnitY);
@@ -82,6 +89,20 @@ public class CameraFollow : Behaviour, ILateFrameStep
         float lost = new Vector2(free.X - p.X, free.Z - p.Z).Length();
         if (lost > 0f) p.Y = MathF.Min(boundsMax.Y, p.Y + lost * ClampRise);
         return p;
+    }
+
+    /// <summary>
+    /// Where the camera goes so that nothing fixed stands between it and the car: a goal post, a corner wedge
+    /// or an end wall would otherwise fill the view. Cars and the ball are left out, so it does not jump when
+    /// they pass.
+    /// </summary>
+    private Vector3 Unblocked(Vector3 want)
+    {
+        Vector3 from = target!.Transform.Position + Vector3.UnitY * 1.5f;
+        Vector3 ray = want - from;
+        float len = ray.Length();
+        if (len < 1e-3f || !Runtime.Physics.RaycastStatic(from, ray, len + WallMargin, out var hit)) return want;
+        return from + ray / len * MathF.Max(0.5f, hit.Distance - WallMargin);
     }
 
     // Metres of height gained per metre the bounds take off the distance.

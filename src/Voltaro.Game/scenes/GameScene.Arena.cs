@@ -122,9 +122,11 @@ public sealed partial class GameScene
         // The bar's own scale already gives the length and thickness; turned, the cylinder's height runs along it.
         barMesh.Add(new MeshRenderer { Mesh = MeshKind.Cylinder, Material = new Material { Color = FrameColour } });
 
-        // The net: back, sides and roof, solid to the ball.
+        // The net: back, sides and roof, solid to the ball, in the colour of the side that defends it (the cars'
+        // roofs wear the same), so a player turned round always knows which goal to attack.
         float back = line + dir * GoalDepth;
-        var net = new Material { MainTexture = ArtCatalog.TexNet, Transparent = true, Tiling = new Vector2(6f, 3f) };
+        Color side = opponents ? OpponentColour : PlayerColour;
+        var net = new Material { MainTexture = ArtCatalog.TexNet, Color = Color.Lerp(side, Color.White, 0.3f), Transparent = true, Tiling = new Vector2(6f, 3f) };
         NetPanel(rt, goal, new Vector3(PitchCenterX, GoalHeight / 2f, back + dir * 0.1f), new Vector3(xr - xl, GoalHeight, 0.2f), net);
         foreach (float x in new[] { xl, xr })
             NetPanel(rt, goal, new Vector3(x, GoalHeight / 2f, line + dir * GoalDepth / 2f), new Vector3(0.2f, GoalHeight, GoalDepth), net);
@@ -132,6 +134,9 @@ public sealed partial class GameScene
         // A back post at each corner, to hang the net on.
         foreach (float x in new[] { xl, xr })
             Visual(rt, "Net Post", goal, MeshKind.Cylinder, new Vector3(x, GoalHeight / 2f, back), new Vector3(0.15f, GoalHeight, 0.15f), new Material { Color = FrameColour });
+        // The floor of the goal in the same colour, seen from afar where the net's threads are too fine.
+        Visual(rt, "Goal Floor", goal, MeshKind.Box, new Vector3(PitchCenterX, 0.02f, line + dir * GoalDepth / 2f), new Vector3(xr - xl, 0.02f, GoalDepth),
+            new Material { Color = side });
 
         // Counts only once the whole ball is over the line.
         var trigger = rt.CreateObject("Goal Trigger", goal);

@@ -50,7 +50,7 @@ public sealed partial class GameScene : ISceneBuilder
 
         var cam = rt.CreateObject("Main Camera");
         cam.Add(new Camera { FieldOfView = 62f, Near = 0.3f, Far = 600f, Background = SkyColour });
-        // It may back out over the boards (it rides above them, and the glass is clear) but never into the stands.
+        // Never into the stands; the camera itself stops short of any wall or post between it and the car.
         cam.Add(new CameraFollow
         {
             target = myCar,
