@@ -56,10 +56,10 @@ public sealed class CarController : Behaviour, IPhysicsPreStep
     // Tyres: share of a wheel's sideways slip removed per step, the friction limit (per axis, times the wheel's
     // load), and how much grip the rear tyres keep under a full hand brake.
     public const float LateralStiffness = 0.45f;
-    public const float TyreFriction = 1.5f;
+    public const float TyreFriction = 4f;
     public const float HandbrakeRearGrip = 0.3f;
     // Tyre forces act this far up from the contact towards the centre of mass, so the car rolls less.
-    public const float TyreForceLift = 0.6f;
+    public const float TyreForceLift = 0.95f;
 
     // Engine and brakes (m/s and m/s²). Drive tapers off as (1 - (v/top)²): 0→60 km/h in about two seconds.
     public const float TopSpeed = 100f / 3.6f;
@@ -74,7 +74,7 @@ public sealed class CarController : Behaviour, IPhysicsPreStep
 
     // Steering: wheel angle at a standstill and at top speed (degrees), and how fast the wheels turn.
     public const float MaxSteerLow = 36f;
-    public const float MaxSteerHigh = 7f;
+    public const float MaxSteerHigh = 24f;
     public const float SteerSpeed = 240f;
 
     // Downforce per (m/s)² of speed, as an acceleration; only with wheels on the ground.
@@ -276,7 +276,7 @@ public sealed class CarController : Behaviour, IPhysicsPreStep
             if (rear && _handbrake > 0.02f)
             {
                 lat *= 1f - (1f - HandbrakeRearGrip) * _handbrake;
-                limit *= 1f - (1f - HandbrakeRearGrip) * _handbrake * 0.5f;
+                limit *= 1f - (1f - HandbrakeRearGrip) * _handbrake;
             }
             // Grip is limited on each axis on its own (not a friction circle): an arcade car keeps its drive in a turn.
             lat = Math.Clamp(lat, -limit, limit);

@@ -105,6 +105,48 @@ public sealed class VehicleTests : IDisposable
         AssertNoFaults();
     }
 
+    [Theory]
+    [InlineData(1f, false, 24f)]
+    [InlineData(-1f, false, 24f)]
+    // Boosting, a third faster: wider, but still no spin and no roll.
+    [InlineData(1f, true, 42f)]
+    public void At_top_speed_a_full_lock_turns_round_inside_the_width_of_the_pitch(float steer, bool boost, float widest)
+    {
+        Load(new Vector3(0f, 1.03f, 0f), Vector3.Zero);
+        _host.RunSeconds(0.5f);
+        Car.Throttle = 1f;
+        Car.UnlimitedBoost = boost;
+        Car.Boost = boost;
+        _host.RunSeconds(6f);
+        float entry = Car.SpeedKmh;
+        Vector3 start = _car.Transform.Position;
+        Car.Steer = steer;
+        // The way the car travels must come round, not just its nose: a spin is no turn.
+        static float Course(Vector3 v) => MathF.Atan2(v.X, v.Z) * (180f / MathF.PI);
+        float turned = 0f, last = Course(Body.Velocity), across = 0f, seconds = 0f, slip = 0f, lowest = 1f;
+        while (MathF.Abs(turned) < 180f && seconds < 6f)
+        {
+            _host.RunFrames(1);
+            seconds += 1f / 60f;
+            float c = Course(Body.Velocity);
+            turned += Wrap(c - last);
+            last = c;
+            slip = MathF.Max(slip, MathF.Abs(Wrap(Heading(_car) - c)));
+            lowest = MathF.Min(lowest, _car.Transform.Up.Y);
+            across = MathF.Max(across, MathF.Abs(_car.Transform.Position.X - start.X));
+        }
+        Assert.True(entry > 90f, $"entered the turn at {entry:F0} km/h");
+        Assert.True(MathF.Abs(turned) >= 180f && turned * steer > 0f, $"came round {turned:F0}° in 6 s");
+        // The pitch is 40 m wide: a player must be able to turn round on it without braking.
+        Assert.True(across < widest, $"the half circle is {across:F1} m across");
+        Assert.True(seconds < 3f, $"the half circle took {seconds:F2} s");
+        Assert.True(slip < 30f, $"the car slid {slip:F0}° sideways");
+        Assert.True(lowest > 0.9f, $"the car leaned to {lowest:F2}");
+        AssertNoFaults();
+    }
+
+    private static float Wrap(float d) => d > 180f ? d - 360f : d < -180f ? d + 360f : d;
+
     [Fact]
     public void A_car_left_alone_comes_to_rest_without_jitter()
     {
