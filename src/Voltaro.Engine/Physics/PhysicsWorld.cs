@@ -105,6 +105,9 @@ public sealed class PhysicsWorld
                 SubstepCount = SubstepCount,
                 SolverIterations = (SolverIterations, RelaxIterations),
                 ThreadModel = World.ThreadModelType.Regular,
+                // The regular solver orders contacts differently from one process to the next: one seed would
+                // play two different matches. This mode costs nothing measurable here.
+                SolveMode = SolveMode.Deterministic,
             };
             w.NarrowPhaseFilter = new ContactFilter(this, w.NarrowPhaseFilter);
             _world = w;
