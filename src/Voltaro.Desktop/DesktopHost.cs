@@ -100,10 +100,11 @@ internal sealed class DesktopHost
             if (bench && frame == BenchWarmupFrames) allocStart = GC.GetAllocatedBytesForCurrentThread();
             var view = CanvasScaler.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             float dt = Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameDelta);
+            input.Poll();
             // The autoplayer holds the pointer and the pedals itself; the devices would let go of them.
             if (!runtimeOptions.Autoplay) input.Update(runtime.Input, view, dt);
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-            bool f12 = Raylib.IsKeyPressed(KeyboardKey.F12);
+            if (input.Pressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            bool f12 = input.Pressed(KeyboardKey.F12);
 
             double t0 = sw.Elapsed.TotalMilliseconds;
             runtime.Frame(dt);

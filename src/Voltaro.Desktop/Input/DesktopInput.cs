@@ -14,6 +14,19 @@ internal sealed class DesktopInput
 
     private readonly TiltStandIn _tilt = new();
     private bool _wasFocused = true;
+    // Keys pressed since the last frame, from raylib's queue: a tap released before the frame still counts.
+    private readonly bool[] _pressed = new bool[512];
+
+    /// <summary>Once at the start of every frame, before anything reads the keys.</summary>
+    public void Poll()
+    {
+        Array.Clear(_pressed);
+        for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+            if ((uint)key < (uint)_pressed.Length) _pressed[key] = true;
+    }
+
+    /// <summary>Pressed this frame, held or already let go.</summary>
+    public bool Pressed(KeyboardKey k) => Raylib.IsKeyPressed(k) || ((uint)k < (uint)_pressed.Length && _pressed[(int)k]);
 
     public void Update(InputState input, CanvasScaler view, float dt)
     {
@@ -49,7 +62,8 @@ internal sealed class DesktopInput
         _wasFocused = focused;
     }
 
-    private static bool Key(KeyboardKey k) => Raylib.IsKeyDown(k);
+    // Down now, or tapped since the last frame: a tap reads as down for this one frame.
+    private bool Key(KeyboardKey k) => Raylib.IsKeyDown(k) || _pressed[(int)k];
 
     private static bool PadButton(bool pad, GamepadButton b) => pad && Raylib.IsGamepadButtonDown(Pad, b);
 
