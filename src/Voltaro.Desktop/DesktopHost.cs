@@ -217,6 +217,13 @@ internal sealed class DesktopHost
         foreach (var root in runtime.KeptScene.RootObjects) root.GetComponentsInChildren(labels, includeInactive: true);
         foreach (var l in labels)
             if (!string.IsNullOrEmpty(l.Text)) text.Prepare(l.Text);
+        // The platform's overlays are built when first shown; their captions are known now.
+        foreach (var caption in PlatformTexts.For(runtime.Language).All) text.Prepare(caption);
+        if (PlatformServices.Of(runtime).HouseAd is { } ad)
+        {
+            text.Prepare(ad.Headline);
+            text.Prepare(ad.CallToAction);
+        }
     }
 
     private void PrintBench(double[] times, int frames)

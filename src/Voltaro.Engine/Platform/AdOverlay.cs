@@ -9,7 +9,7 @@ internal sealed class AdSession
 {
     public required string Badge { get; init; }
     public required float Seconds { get; init; }
-    /// <summary>"Close in", "Reward in": what the countdown counts towards.</summary>
+    /// <summary>"Close in {0} s", "Reward in {0} s": what the countdown counts towards, {0} for the seconds.</summary>
     public required string CountdownCaption { get; init; }
     /// <summary>The close button is there from the start (a rewarded ad can be left early).</summary>
     public bool CloseFromStart { get; init; }
@@ -54,11 +54,11 @@ internal sealed class AdOverlay : Overlay
 
         OverlayUi.Panel(root, "Platform Ad Badge Back", 74f, 34f, 108f, 38f, Color.FromBytes(255, 204, 0));
         _badge = OverlayUi.Text(root, "Platform Ad Badge", 74f, 34f, 100f, 34f, "", 20f, OverlayUi.Ink, bold: true);
-        _test = OverlayUi.Text(root, "Platform Ad Test", 230f, 34f, 180f, 34f, "Test ad", 20f, Color.FromBytes(255, 204, 0), bold: true);
+        _test = OverlayUi.Text(root, "Platform Ad Test", 230f, 34f, 180f, 34f, Texts.TestAd, 20f, Color.FromBytes(255, 204, 0), bold: true);
         _timerBack = OverlayUi.Panel(root, "Platform Ad Timer Back", W - 210f, 34f, 220f, 38f, new Color(0f, 0f, 0f, 0.6f));
         _timer = OverlayUi.Text(_timerBack, "Platform Ad Timer", 0f, 0f, 210f, 34f, "", 20f, Color.White);
-        _close = OverlayUi.Button(root, CloseName, W - 58f, 34f, 84f, 46f, "Close", Color.White, OverlayUi.Ink, OnClose, 20f);
-        _skip = OverlayUi.Button(root, SkipName, W - 120f, H - 90f, 190f, 56f, "Skip video", new Color(0f, 0f, 0f, 0.7f), Color.White, OnSkip, 22f);
+        _close = OverlayUi.Button(root, CloseName, W - 58f, 34f, 84f, 46f, Texts.Close, Color.White, OverlayUi.Ink, OnClose, 20f);
+        _skip = OverlayUi.Button(root, SkipName, W - 120f, H - 90f, 190f, 56f, Texts.SkipVideo, new Color(0f, 0f, 0f, 0.7f), Color.White, OnSkip, 22f);
 
         OverlayUi.Panel(root, "Platform Ad Track", W / 2f, H - 6f, W, 12f, new Color(1f, 1f, 1f, 0.25f), PlatformArt.White);
         _progress = OverlayUi.Panel(root, "Platform Ad Progress", W / 2f, H - 6f, W, 12f, Color.FromBytes(255, 204, 0), PlatformArt.White)
@@ -86,7 +86,7 @@ internal sealed class AdOverlay : Overlay
         int whole = (int)MathF.Ceiling(Math.Max(0f, session.Seconds));
         _countdown = new string[whole + 1];
         for (int i = 0; i <= whole; i++)
-            _countdown[i] = session.CountdownCaption + " " + i.ToString(CultureInfo.InvariantCulture) + " s";
+            _countdown[i] = PlatformTexts.Fill(session.CountdownCaption, i);
         _close.SetActive(session.CloseFromStart);
         _timerBack.SetActive(true);
         _skip.SetActive(false);

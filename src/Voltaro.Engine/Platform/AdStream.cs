@@ -164,9 +164,9 @@ public sealed class InterstitialAd : FullScreenAd
         Sdk.Platform.Post(() => OnAdOpening?.Invoke(this, EventArgs.Empty));
         Sdk.Overlay.Show(new AdSession
         {
-            Badge = "Ad",
+            Badge = Sdk.Platform.Texts.Ad,
             Seconds = KindConfig.ShowSeconds,
-            CountdownCaption = "Close in",
+            CountdownCaption = Sdk.Platform.Texts.CloseIn,
             Closed = () =>
             {
                 State = AdState.Done;
@@ -226,9 +226,9 @@ public sealed class RewardedAd : FullScreenAd
         Sdk.Platform.Post(() => OnAdOpening?.Invoke(this, EventArgs.Empty));
         Sdk.Overlay.Show(new AdSession
         {
-            Badge = "Ad",
+            Badge = Sdk.Platform.Texts.Ad,
             Seconds = cfg.ShowSeconds,
-            CountdownCaption = "Reward in",
+            CountdownCaption = Sdk.Platform.Texts.RewardIn,
             CloseFromStart = true,
             Elapsed = () => Sdk.Platform.Post(() => OnUserEarnedReward?.Invoke(this, reward)),
             Closed = () =>

@@ -76,7 +76,7 @@ public sealed class GameServicesSdk
             if (ok)
             {
                 LocalPlayer.IsAuthenticated = true;
-                (_banner ??= new BannerOverlay(_platform)).Show("Welcome, " + LocalPlayer.Alias);
+                (_banner ??= new BannerOverlay(_platform)).Show(PlatformTexts.Fill(_platform.Texts.Welcome, LocalPlayer.Alias));
             }
             completion(ok, ok ? null : Config.SignInError);
         });
@@ -182,19 +182,20 @@ internal sealed class LeaderboardOverlay : Overlay
         var panel = OverlayUi.Panel(root, "Platform Leaderboard Panel", UiSystem.CanvasWidth / 2f, UiSystem.CanvasHeight / 2f, PanelW, PanelH, OverlayUi.Card);
         _title = OverlayUi.Text(panel, "Platform Leaderboard Title", 0f, -PanelH / 2f + 40f, PanelW - 200f, 44f, "", 34f, OverlayUi.Ink, bold: true);
         _scope = OverlayUi.Text(panel, "Platform Leaderboard Scope", 0f, -PanelH / 2f + 80f, PanelW - 200f, 28f, "", 22f, OverlayUi.Muted);
-        OverlayUi.Button(panel, CloseName, PanelW / 2f - 70f, -PanelH / 2f + 40f, 110f, 48f, "Done", OverlayUi.Accent, Color.White, Close, 22f);
-        for (int i = 0; i < Rows; i++) _rows[i] = new Row(panel, "Platform Leaderboard Row" + (i + 1).ToString(CultureInfo.InvariantCulture), FirstRowY + i * RowH);
+        OverlayUi.Button(panel, CloseName, PanelW / 2f - 70f, -PanelH / 2f + 40f, 110f, 48f, Texts.Done, OverlayUi.Accent, Color.White, Close, 22f);
+        for (int i = 0; i < Rows; i++) _rows[i] = new Row(panel, "Platform Leaderboard Row" + (i + 1).ToString(CultureInfo.InvariantCulture), FirstRowY + i * RowH, Texts.You);
         _gap = OverlayUi.Text(panel, "Platform Leaderboard Gap", 0f, FirstRowY + Rows * RowH - 8f, 100f, 24f, "···", 22f, OverlayUi.Muted).GameObject;
-        _mine = new Row(panel, "Platform Leaderboard Mine", FirstRowY + (Rows + 0.6f) * RowH);
-        _empty = OverlayUi.Text(panel, "Platform Leaderboard Empty", 0f, 0f, PanelW - 80f, 40f, "No scores yet. Finish a tournament to get on the board.", 24f, OverlayUi.Muted);
+        _mine = new Row(panel, "Platform Leaderboard Mine", FirstRowY + (Rows + 0.6f) * RowH, Texts.You);
+        _empty = OverlayUi.Text(panel, "Platform Leaderboard Empty", 0f, 0f, PanelW - 80f, 40f, Texts.NoScores, 24f, OverlayUi.Muted);
     }
 
     public void Show(string boardId, TimeScope scope, List<LeaderboardEntry> top, LeaderboardEntry? mine, string playerId, Action closed)
     {
         _ = Root;
         _closed = closed;
-        _title.Text = boardId;
-        _scope.Text = scope switch { TimeScope.Today => "Today", TimeScope.Week => "This week", _ => "All time" };
+        // The platform's screen title in the device language; the game has one board, so its id adds nothing.
+        _title.Text = Texts.Leaderboard;
+        _scope.Text = scope switch { TimeScope.Today => Texts.Today, TimeScope.Week => Texts.ThisWeek, _ => Texts.AllTime };
         bool mineListed = false;
         for (int i = 0; i < Rows; i++)
         {
@@ -226,9 +227,11 @@ internal sealed class LeaderboardOverlay : Overlay
     {
         private readonly GameObject _back;
         private readonly Label _rank, _name, _score;
+        private readonly string _you;
 
-        public Row(GameObject panel, string name, float y)
+        public Row(GameObject panel, string name, float y, string you)
         {
+            _you = you;
             _back = OverlayUi.Panel(panel, name, 0f, y, PanelW - 60f, RowH - 4f, Color.White);
             _rank = OverlayUi.Text(_back, name + " Rank", -PanelW / 2f + 80f, 0f, 70f, RowH - 6f, "", 24f, OverlayUi.Muted, bold: true, align: TextAlign.Right);
             _name = OverlayUi.Text(_back, name + " Name", -40f, 0f, 380f, RowH - 6f, "", 24f, OverlayUi.Ink, align: TextAlign.Left);
@@ -244,7 +247,7 @@ internal sealed class LeaderboardOverlay : Overlay
             _back.SetActive(true);
             _back.GetComponent<Sprite>()!.Color = own ? OverlayUi.Highlight : Color.White;
             _rank.Text = e.Rank.ToString(CultureInfo.InvariantCulture);
-            _name.Text = own ? e.PlayerName + " (you)" : e.PlayerName;
+            _name.Text = own ? PlatformTexts.Fill(_you, e.PlayerName) : e.PlayerName;
             _score.Text = e.Score.ToString(CultureInfo.InvariantCulture);
         }
 

@@ -49,6 +49,9 @@ public sealed class PlatformServices : IFrameSystem
     public Runtime Runtime { get; }
     public ServicesConfig Config { get; set; }
 
+    /// <summary>The platform's own captions in the device language.</summary>
+    public PlatformTexts Texts => PlatformTexts.For(Runtime.Language);
+
     /// <summary>The game's name as the store shows it (the review prompt's title).</summary>
     public string AppName { get; set; } = "";
     public HouseAd HouseAd { get; set; } = new(null, null, "", "Learn more", "");
@@ -213,6 +216,7 @@ public abstract class Overlay
     }
 
     protected PlatformServices Platform { get; }
+    protected PlatformTexts Texts => Platform.Texts;
     public string Name { get; }
     public bool IsShown { get; private set; }
 

@@ -92,9 +92,9 @@ public sealed class ReelCastSdk
         var overlay = _overlay ??= new AdOverlay(_platform);
         overlay.Show(new AdSession
         {
-            Badge = "Video",
+            Badge = _platform.Texts.Video,
             Seconds = placement.Result == VideoOutcome.Skipped ? Math.Min(Config.SkipAfterSeconds, Config.VideoSeconds) : Config.VideoSeconds,
-            CountdownCaption = rewarded ? "Reward in" : "Video ends in",
+            CountdownCaption = rewarded ? _platform.Texts.RewardIn : _platform.Texts.VideoEndsIn,
             CloseFromStart = rewarded,
             SkipAfter = rewarded ? -1f : Config.SkipAfterSeconds,
             TestMode = TestMode,

@@ -67,8 +67,13 @@ public sealed class MCPrimaryAdsManager : Behaviour
     internal static void UseHouseAd(PlatformServices platform)
     {
         platform.AppName = "VOLTARO";
-        platform.HouseAd = new HouseAd(ArtCatalog.BgSplash, ArtCatalog.LogoVoltaro, "Football with cars. 32 nations, one cup.",
-            "Get it on the store", PlatformSettings.Current.StoreLink);
+        var (headline, action) = platform.Runtime.Language switch
+        {
+            "Turkish" => ("Arabalarla futbol. 32 ülke, tek kupa.", "Mağazadan indir"),
+            "Japanese" => ("クルマでサッカー。32か国、ひとつのカップ。", "ストアで入手"),
+            _ => ("Football with cars. 32 nations, one cup.", "Get it on the store"),
+        };
+        platform.HouseAd = new HouseAd(ArtCatalog.BgSplash, ArtCatalog.LogoVoltaro, headline, action, PlatformSettings.Current.StoreLink);
     }
 
     public void SetupRewardedAd()

@@ -12,13 +12,13 @@ namespace Voltaro.Engine.Tests.Platform;
 internal static class PlatformFixture
 {
     /// <summary>A host in a fresh temp dir, or on a given dir that outlives it (a restart).</summary>
-    public static HeadlessHost Host(string? servicesJson = null, string? dataDir = null)
+    public static HeadlessHost Host(string? servicesJson = null, string? dataDir = null, string language = "English")
     {
         bool owned = dataDir == null;
         dataDir ??= Path.Combine(Path.GetTempPath(), "voltaro-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataDir);
         if (servicesJson != null) File.WriteAllText(Path.Combine(dataDir, ServicesConfig.FileName), servicesJson);
-        var host = new HeadlessHost(new RuntimeOptions { DataDir = dataDir, Seed = 1, LanguageOverride = "English", LogToFile = false })
+        var host = new HeadlessHost(new RuntimeOptions { DataDir = dataDir, Seed = 1, LanguageOverride = language, LogToFile = false })
         {
             OwnsDataDir = owned,
         };
