@@ -91,7 +91,7 @@ public sealed class MCPrimaryAdsManager : Behaviour
 
     public void SetupInterstitialAd()
     {
-        interstitialAd?.Destroy();
+        DropInterstitial();
         interstitialAd = Sdk.CreateInterstitial(interstitialAdUnitId);
         interstitialAd.OnAdLoaded += HandleOnInterstitialAdLoaded;
         interstitialAd.OnAdFailedToLoad += HandleOnInterstitialAdFailedToLoad;
@@ -142,7 +142,19 @@ public sealed class MCPrimaryAdsManager : Behaviour
 
     public void DestroyInterstitialAd()
     {
-        interstitialAd?.Destroy();
+        DropInterstitial();
+    }
+
+    /// <summary>
+    /// An interstitial taken down while on screen (a second start-up renews the ads, as after a friendly played
+    /// on its own) sends no close, so the pause it made is lifted here; the game would stay frozen otherwise.
+    /// </summary>
+    private void DropInterstitial()
+    {
+        if (interstitialAd == null) return;
+        bool onScreen = interstitialAd.State == AdState.Showing;
+        interstitialAd.Destroy();
+        if (onScreen) ResumeGame();
     }
 
     private void Write(string text) => Runtime.Log.Write(LogTag + text);
