@@ -4,7 +4,8 @@ namespace Voltaro.Desktop.Audio;
 
 /// <summary>
 /// Plays the engine's audio model on the mixer: each source's clip (restarted when its play version moves,
-/// stopped when it stops), each one-shot once by id, all at source volume × master, read every frame.
+/// stopped when it stops), each one-shot once by id, all at source volume × master and sources at their pitch,
+/// read every frame.
 /// </summary>
 internal sealed class AudioBridge
 {
@@ -56,7 +57,7 @@ internal sealed class AudioBridge
                 st.Version = src.PlayVersion;
                 _mixer.Stop(st.Voice);
                 st.Voice = playing && src.Clip != null
-                    ? _mixer.Start(src.Clip, Gain(src.Volume, master), src.Loop, now - src.StartedAt)
+                    ? _mixer.Start(src.Clip, Gain(src.Volume, master), src.Loop, (now - src.StartedAt) * src.Pitch, src.Pitch)
                     : VoiceHandle.None;
             }
             else if (!playing && !st.Voice.IsNone)
@@ -68,6 +69,7 @@ internal sealed class AudioBridge
             {
                 _mixer.SetGain(st.Voice, Gain(src.Volume, master));
                 _mixer.SetLoop(st.Voice, src.Loop);
+                _mixer.SetPitch(st.Voice, src.Pitch);
             }
         }
         // Sources that went away (destroyed) fall silent.

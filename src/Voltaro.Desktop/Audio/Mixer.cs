@@ -11,19 +11,27 @@ internal readonly record struct VoiceHandle(int Index, int Generation)
 
 /// <summary>
 /// Our software mixer: any number of clips overlapping, each with its own gain, resampled to the output rate
-/// and summed into a mono buffer. Every start, stop and gain change is a short linear ramp, so none clicks.
+/// and summed into a mono buffer. Every start, stop and gain change is a short linear ramp, so none clicks;
+/// a voice's pitch (its playback rate) glides to a new value, so a rate change bends the sound smoothly.
 /// </summary>
 internal sealed class Mixer
 {
     public const int DefaultSampleRate = 44100;
     // Length of the fade on every start, stop and volume change.
     public const float RampSeconds = 0.005f;
+    // Time constant of a voice's glide to a new pitch: short enough to follow a frame's change, long enough
+    // that a 60 Hz staircase of set-pitch calls is heard as a sweep.
+    public const float PitchGlideSeconds = 0.01f;
+    // Within this of the target the glide snaps, so a steady voice steps at exactly its rate.
+    private const double PitchSnap = 1e-6;
 
     private sealed class Voice
     {
         public AudioClip? Clip;
         public double Position;
         public double Step;
+        public double Pitch;
+        public double PitchTarget;
         public bool Loop;
         public float Gain;
         public float Target;
@@ -34,12 +42,14 @@ internal sealed class Mixer
 
     private readonly List<Voice> _voices = new();
     private readonly float _rampPerSample;
+    private readonly double _glidePerSample;
 
     public Mixer(int sampleRate = DefaultSampleRate)
     {
         if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate));
         SampleRate = sampleRate;
         _rampPerSample = 1f / (RampSeconds * sampleRate);
+        _glidePerSample = 1 - Math.Exp(-1.0 / (PitchGlideSeconds * sampleRate));
     }
 
     public int SampleRate { get; }
@@ -54,8 +64,11 @@ internal sealed class Mixer
         }
     }
 
-    /// <summary>Starts a clip <paramref name="offsetSeconds"/> into it; None when a one-off clip is already over by then.</summary>
-    public VoiceHandle Start(AudioClip clip, float gain, bool loop, double offsetSeconds = 0)
+    /// <summary>
+    /// Starts a clip <paramref name="offsetSeconds"/> into it (clip seconds) at <paramref name="pitch"/> times its
+    /// rate; None when a one-off clip is already over by then.
+    /// </summary>
+    public VoiceHandle Start(AudioClip clip, float gain, bool loop, double offsetSeconds = 0, float pitch = 1f)
     {
         if (clip.Samples.Length == 0) return VoiceHandle.None;
         double pos = Math.Max(0, offsetSeconds) * clip.SampleRate;
@@ -76,6 +89,7 @@ internal sealed class Mixer
         v.Clip = clip;
         v.Position = pos;
         v.Step = clip.SampleRate / (double)SampleRate;
+        v.Pitch = v.PitchTarget = ClampPitch(pitch);
         v.Loop = loop;
         v.Gain = 0f;
         v.Target = Math.Max(0f, gain);
@@ -100,6 +114,16 @@ internal sealed class Mixer
         var v = Get(h);
         if (v != null && !v.Stopping) v.Target = Math.Max(0f, gain);
     }
+
+    /// <summary>Glides the voice's playback rate to <paramref name="pitch"/> times the clip's own.</summary>
+    public void SetPitch(VoiceHandle h, float pitch)
+    {
+        var v = Get(h);
+        if (v != null) v.PitchTarget = ClampPitch(pitch);
+    }
+
+    private static double ClampPitch(float pitch) =>
+        float.IsNaN(pitch) ? 1.0 : Math.Clamp(pitch, AudioSource.MinPitch, AudioSource.MaxPitch);
 
     public void SetLoop(VoiceHandle h, bool loop)
     {
@@ -139,6 +163,7 @@ internal sealed class Mixer
         float[] s = v.Clip!.Samples;
         int len = s.Length;
         double pos = v.Position, step = v.Step;
+        double pitch = v.Pitch, pitchTarget = v.PitchTarget, glide = _glidePerSample;
         float gain = v.Gain, target = v.Target, ramp = _rampPerSample;
         for (int i = 0; i < output.Length; i++)
         {
@@ -155,17 +180,24 @@ internal sealed class Mixer
             if (i0 >= len)
             {
                 if (!v.Loop) { v.Active = false; break; }
-                pos -= len;
+                // A high pitch on a clip of a few samples can step past more than one length.
+                pos %= len;
                 i0 = (int)pos;
             }
             float frac = (float)(pos - i0);
             int i1 = i0 + 1;
             float next = i1 < len ? s[i1] : v.Loop ? s[0] : 0f;
             output[i] += (s[i0] + (next - s[i0]) * frac) * gain;
-            pos += step;
+            if (pitch != pitchTarget)
+            {
+                pitch += (pitchTarget - pitch) * glide;
+                if (Math.Abs(pitchTarget - pitch) < PitchSnap) pitch = pitchTarget;
+            }
+            pos += step * pitch;
         }
         if (v.Stopping && gain <= 0f) v.Active = false;
         v.Position = pos;
+        v.Pitch = pitch;
         v.Gain = gain;
     }
 }

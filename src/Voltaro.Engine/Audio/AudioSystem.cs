@@ -61,29 +61,42 @@ public sealed class AudioSystem
     }
 }
 
-/// <summary>A sound source on a scene object: one clip, a volume, looping, and one-shots.</summary>
+/// <summary>A sound source on a scene object: one clip, a volume, a pitch, looping, and one-shots.</summary>
 public sealed class AudioSource : Component
 {
+    // Playback rate range: two octaves either way keeps a loop recognisable and the resampler's step small.
+    public const float MinPitch = 0.25f;
+    public const float MaxPitch = 4f;
+
     private bool _playing;
     private double _startedAt;
+    private float _pitch = 1f;
 
     public AudioClip? Clip { get; set; }
     public float Volume { get; set; } = 1f;
     public bool Loop { get; set; }
+
+    /// <summary>Playback rate of the clip (2 = an octave up and twice as fast); one-shots always play at 1.</summary>
+    public float Pitch
+    {
+        get => _pitch;
+        set => _pitch = float.IsNaN(value) ? 1f : Math.Clamp(value, MinPitch, MaxPitch);
+    }
+
     /// <summary>Starts playing when the object becomes active.</summary>
     public bool PlayOnActivate { get; set; }
     /// <summary>Bumped by every play and stop, so a host can tell a restart from the same play.</summary>
     public int PlayVersion { get; private set; }
     public double StartedAt => _startedAt;
 
-    /// <summary>True while the clip is heard, measured in real time from the last play.</summary>
+    /// <summary>True while the clip is heard, measured in real time from the last play (at the current pitch).</summary>
     public bool IsPlaying
     {
         get
         {
             if (!_playing || Clip == null || IsDestroyed) return false;
             if (Loop) return true;
-            return Runtime.Audio.Now - _startedAt < Clip.Length;
+            return Runtime.Audio.Now - _startedAt < Clip.Length / _pitch;
         }
     }
 

@@ -105,6 +105,71 @@ public class MixerTests
         Assert.Equal(1f, s[^1]);
     }
 
+    private static AudioClip Rising(int samples, int rate = Rate) =>
+        new("ramp", Enumerable.Range(0, samples).Select(i => i / (float)samples).ToArray(), rate);
+
+    private static AudioClip Sine(double hz, int samples) =>
+        new("sine", Enumerable.Range(0, samples).Select(i => (float)(0.5 * Math.Sin(2 * Math.PI * hz * i / Rate))).ToArray(), Rate);
+
+    // Pitch, the clip's rate, and the clip samples read per output sample.
+    [Theory]
+    [InlineData(1f, Rate, 1.0)]
+    [InlineData(2f, Rate, 2.0)]
+    [InlineData(0.5f, Rate, 0.5)]
+    [InlineData(1.5f, Rate, 1.5)]
+    [InlineData(2f, 22050, 1.0)]
+    [InlineData(0.5f, 22050, 0.25)]
+    public void A_pitched_voice_reads_its_clip_at_pitch_times_the_rate_ratio(float pitch, int clipRate, double step)
+    {
+        const int length = 8000;
+        var m = new Mixer(Rate);
+        // On a rising ramp the output tells where in the clip the voice is.
+        var v = m.Start(Rising(length, clipRate), 1f, loop: false, pitch: pitch);
+        var s = Mix(m, 2048);
+        foreach (int k in new[] { 1000, 2047 })
+            Assert.Equal(k * step / length, s[k], 1e-5);
+        // It ends when the clip runs out at that speed.
+        int end = (int)Math.Ceiling(length / step);
+        Mix(m, end - 2048 - 8);
+        Assert.True(m.IsPlaying(v));
+        Mix(m, 16);
+        Assert.False(m.IsPlaying(v));
+    }
+
+    [Fact]
+    public void A_pitch_change_bends_the_sound_without_a_jump()
+    {
+        var m = new Mixer(Rate);
+        // 441 Hz: 100 samples a cycle; after the change it should be 882 Hz.
+        var v = m.Start(Sine(441, Rate), 1f, loop: true);
+        var before = Mix(m, 2048);
+        m.SetPitch(v, 2f);
+        var after = Mix(m, 4096);
+        var s = before.Concat(after).ToArray();
+        // No step steeper than the doubled sine's steepest: a jump in the clip position would show as one.
+        double steepest = 0.5 * 2 * Math.PI * 882 / Rate;
+        for (int i = Ramp + 2; i < s.Length; i++)
+            Assert.True(MathF.Abs(s[i] - s[i - 1]) <= steepest * 1.02, $"step {s[i] - s[i - 1]:F4} at {i}");
+        // The glide settles: the last 2048 samples cross zero as often as 882 Hz does.
+        int crossings = 0;
+        for (int i = after.Length - 2047; i < after.Length; i++)
+            if (after[i - 1] < 0f != after[i] < 0f) crossings++;
+        Assert.InRange(crossings, 80, 83);
+        // And the first samples after the change still move at about the old rate, not the new one.
+        Assert.True(MathF.Abs(after[1] - after[0]) < 0.5 * 2 * Math.PI * 441 / Rate * 1.2);
+    }
+
+    [Fact]
+    public void A_tiny_loop_at_a_high_pitch_keeps_wrapping()
+    {
+        var m = new Mixer(Rate);
+        // Three samples a step on a two-sample loop: every read lands past more than one length.
+        var v = m.Start(new AudioClip("two", [0f, 0.5f], Rate), 1f, loop: true, pitch: 3f);
+        var s = Mix(m, 1024);
+        Assert.True(m.IsPlaying(v));
+        Assert.Equal(new[] { 0f, 0.5f, 0f, 0.5f }, s[1000..1004].Select(x => MathF.Round(x, 4)).ToArray());
+    }
+
     [Fact]
     public void A_start_after_a_one_off_clip_is_over_plays_nothing()
     {
@@ -194,6 +259,25 @@ public sealed class AudioBridgeTests : IDisposable
         _source.Stop();
         Assert.Equal(0f, Level());
         Assert.Equal(0, _bridge.Mixer.ActiveVoices);
+    }
+
+    [Fact]
+    public void A_source_plays_at_its_pitch_and_follows_a_change()
+    {
+        const int length = Rate * 4;
+        var ramp = new float[length];
+        for (int i = 0; i < length; i++) ramp[i] = i / (float)length;
+        _source.Clip = new AudioClip("rising", ramp, Rate);
+        _source.Loop = true;
+        _source.Pitch = 2f;
+        _source.Play();
+        float first = Level();
+        Assert.Equal(2047 * 2f / length, first, 4);
+        _source.Pitch = 0.5f;
+        float advance = (Level() - first) * length;
+        // 2048 samples at 0.5, plus the short glide down from 2.
+        double glide = 1.5 * Mixer.PitchGlideSeconds * Rate;
+        Assert.InRange(advance, 1024, 1024 + glide * 1.1);
     }
 
     [Fact]
