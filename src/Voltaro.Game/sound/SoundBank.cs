@@ -33,6 +33,12 @@ public static class SoundBank
     public const string Fanfare = "fanfare";
     public const string MenuMusic = "menu_music";
 
+    public const string CarEngine = "car_engine";
+    public const string CarBoost = "car_boost";
+
+    /// <summary>Clips made to loop: their end leads into their start with no seam.</summary>
+    public static readonly IReadOnlyList<string> Loops = [MenuMusic, CarEngine, CarBoost];
+
     /// <summary>Sounds played one at random per goal.</summary>
     public static readonly IReadOnlyList<string> GoalSounds = [GoalHorns, GoalCheer, GoalHornCheer];
 
@@ -49,6 +55,8 @@ public static class SoundBank
     [
         (MenuMusic, Sound.MenuMusic.Build),
         (ChantHeyOh, Stadium.ChantHeyOh),
+        (CarBoost, CarSounds.Boost),
+        (CarEngine, CarSounds.Engine),
         (ChantDrum, Stadium.ChantDrum),
         (ChantOhOh, Stadium.ChantOhOh),
         (GoalHornCheer, Stadium.GoalHornCheer),

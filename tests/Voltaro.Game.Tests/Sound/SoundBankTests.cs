@@ -29,6 +29,8 @@ public sealed class SoundBankTests(SoundBankFixture bank)
         { SoundBank.Click, 0.02, 0.1 },
         { SoundBank.Fanfare, 3.0, 5.0 },
         { SoundBank.MenuMusic, 30.0, 70.0 },
+        { SoundBank.CarEngine, 0.5, 2.0 },
+        { SoundBank.CarBoost, 0.5, 3.0 },
     };
 
     [Theory]
@@ -51,10 +53,10 @@ public sealed class SoundBankTests(SoundBankFixture bank)
     {
         _ = (minSeconds, maxSeconds);
         float[] x = bank.Clips[name].Samples;
-        // The music starts on a near-zero sample too; its end is judged by the loop seam test.
+        // Loops start on a near-zero sample too; their end is judged by the loop seam test.
         Assert.True(MathF.Abs(x[0]) < 2e-3f, $"{name} starts at {x[0]}");
         Assert.True(x.Take(5).Max(MathF.Abs) < 0.05f, $"{name} starts with a click");
-        if (name == SoundBank.MenuMusic) return;
+        if (SoundBank.Loops.Contains(name)) return;
         Assert.True(MathF.Abs(x[^1]) < 2e-3f, $"{name} ends at {x[^1]}");
         Assert.True(x.TakeLast(5).Max(MathF.Abs) < 0.05f, $"{name} ends with a click");
     }
@@ -116,13 +118,84 @@ public sealed class SoundBankTests(SoundBankFixture bank)
         Assert.True(share > 0.7, $"{name}: {share:P0} in 2-4 kHz");
     }
 
-    [Fact]
-    public void Music_loops_without_a_seam()
+    [Theory]
+    [InlineData(SoundBank.MenuMusic)]
+    [InlineData(SoundBank.CarEngine)]
+    [InlineData(SoundBank.CarBoost)]
+    public void Loop_wraps_without_a_seam(string name)
     {
-        float[] x = bank.Clips[SoundBank.MenuMusic].Samples;
+        Assert.Contains(name, SoundBank.Loops);
+        float[] x = bank.Clips[name].Samples;
         var (jump, bend) = Measure.Seam(x);
-        Assert.True(jump < Measure.SeamLimit, $"seam jump {jump:F2}x the clip's 99th percentile step");
-        Assert.True(bend < Measure.SeamLimit, $"seam bend {bend:F2}x the clip's 99th percentile curvature");
+        Assert.True(jump < Measure.SeamLimit, $"{name}: seam jump {jump:F2}x the clip's 99th percentile step");
+        Assert.True(bend < Measure.SeamLimit, $"{name}: seam bend {bend:F2}x the clip's 99th percentile curvature");
+    }
+
+    [Theory]
+    [InlineData(SoundBank.CarEngine)]
+    [InlineData(SoundBank.CarBoost)]
+    public void Car_loop_is_as_loud_at_its_seam_as_anywhere(string name)
+    {
+        // A loop faded out and in at its ends would not click, but it would dip once a lap.
+        float[] x = bank.Clips[name].Samples;
+        int edge = Rate / 50;
+        double whole = Measure.Rms(x);
+        double seam = Measure.Rms([.. x[^edge..], .. x[..edge]]);
+        Assert.InRange(seam / whole, 0.6, 1.6);
+    }
+
+    [Fact]
+    public void Engine_hums_at_about_60_Hz_with_harmonics_above()
+    {
+        float[] x = bank.Clips[SoundBank.CarEngine].Samples;
+        // Strongest low partial, on a 5 Hz grid from 20 to 200 Hz.
+        int n = Rate / 5;
+        double best = 0, bestHz = 0;
+        for (double hz = 20; hz <= 200; hz += 5)
+        {
+            double p = Measure.Power(x, 0, n, hz, Rate);
+            if (p > best) (best, bestHz) = (p, hz);
+        }
+        Assert.InRange(bestHz, 50, 70);
+        // Rich, not a sine: a real share of the energy lies above 200 Hz, little above 4 kHz.
+        double mid = Measure.BandShare(x, 0, 8192, 200, 4000, Rate);
+        double top = Measure.BandShare(x, 0, 8192, 4000, 20000, Rate);
+        Assert.True(mid > 0.3 && top < 0.02, $"200 Hz-4 kHz {mid:P1}, above 4 kHz {top:P1}");
+    }
+
+    [Fact]
+    public void Engine_repeats_its_firing_cycle_all_the_way_round_the_loop()
+    {
+        // The clip starts wherever it is quietest, so its file ends say nothing of where the loop was closed.
+        // Each window of one four-stroke cycle is compared with the cycle before it, round the circle: a loop
+        // closed mid-cycle lurches once a lap, which shows as one window far from the rest.
+        float[] x = bank.Clips[SoundBank.CarEngine].Samples;
+        int n = x.Length, cycle = Rate / CarSounds.CycleHz;
+        Assert.Equal(0, n % cycle);
+        var misfit = new List<double>();
+        for (int w0 = 0; w0 < n; w0 += cycle / 2)
+        {
+            double diff = 0, energy = 0;
+            for (int i = 0; i < cycle; i++)
+            {
+                float a = x[(w0 + i) % n], b = x[(w0 + i - cycle + n) % n];
+                diff += (a - b) * (a - b);
+                energy += a * a;
+            }
+            misfit.Add(Math.Sqrt(diff / energy));
+        }
+        double median = misfit.Order().ElementAt(misfit.Count / 2);
+        Assert.True(misfit.Max() < 2 * median && median < 0.3, $"median {median:F3}, worst {misfit.Max():F3}");
+    }
+
+    [Fact]
+    public void Boost_is_a_broad_roar_with_a_rumble_under_it()
+    {
+        float[] x = bank.Clips[SoundBank.CarBoost].Samples;
+        double rumble = Measure.BandShare(x, 0, 8192, 50, 200, Rate);
+        double roar = Measure.BandShare(x, 0, 8192, 200, 2000, Rate);
+        double hiss = Measure.BandShare(x, 0, 8192, 2000, 12000, Rate);
+        Assert.True(rumble > 0.2 && roar > 0.2 && hiss > 0.05, $"rumble {rumble:P1}, roar {roar:P1}, hiss {hiss:P1}");
     }
 
     [Fact]
