@@ -48,6 +48,7 @@ public sealed partial class GameScene
         Part(rt, "Lamp R", car, new Vector3(0.65f, 0f, 1.86f), new Vector3(0.4f, 0.14f, 0.05f), LampColour, unlit: true);
         Part(rt, "Tail L", car, new Vector3(-0.65f, 0.05f, -1.86f), new Vector3(0.4f, 0.12f, 0.05f), TailColour, unlit: true);
         Part(rt, "Tail R", car, new Vector3(0.65f, 0.05f, -1.86f), new Vector3(0.4f, 0.12f, 0.05f), TailColour, unlit: true);
+        BoostFlame.Attach(rt, car);
 
         var wheels = new GameObject?[4];
         for (int i = 0; i < 4; i++)
