@@ -102,8 +102,20 @@ public class CameraFollow : Behaviour, ILateFrameStep
         Vector3 ray = want - from;
         float len = ray.Length();
         if (len < 1e-3f || !Runtime.Physics.RaycastStatic(from, ray, len + WallMargin, out var hit)) return want;
-        return from + ray / len * MathF.Max(0.5f, hit.Distance - WallMargin);
+        float kept = MathF.Max(0.5f, hit.Distance - WallMargin);
+        Vector3 pulled = from + ray / len * kept;
+        // Pulled in, it would sit right behind the car, which then fills the view: rise by what was lost
+        // instead, looking down on the car, as far as the room above allows.
+        Vector3 risen = pulled + Vector3.UnitY * MathF.Min((len - kept) * PullRise, boundsMax.Y - pulled.Y);
+        Vector3 up = risen - from;
+        float upLen = up.Length();
+        if (upLen < 1e-3f) return pulled;
+        if (!Runtime.Physics.RaycastStatic(from, up, upLen + WallMargin, out var above)) return risen;
+        return from + up / upLen * MathF.Max(kept, above.Distance - WallMargin);
     }
+
+    // Metres of height gained per metre a wall takes off the distance.
+    public const float PullRise = 0.8f;
 
     // Metres of height gained per metre the bounds take off the distance.
     public const float ClampRise = 0.6f;

@@ -29,7 +29,7 @@ public class CameraTests
         Vector3 ray = cam - from;
         bool blocked = m.Runtime.Physics.RaycastStatic(from, ray, ray.Length(), out var hit);
         Assert.False(blocked, blocked ? $"{place}: {hit.GameObject.Name} between the car and the camera at {cam}" : "");
-        // Pulled in, not swallowed: it still sits back from the car.
-        Assert.True(ray.Length() > 2f, $"{place}: camera {ray.Length():0.0} m from the car");
+        // Pulled in, not swallowed: it rises over the car rather than crowding it, which then fills the view.
+        Assert.True(ray.Length() > 5f, $"{place}: camera {ray.Length():0.0} m from the car");
     }
 }
