@@ -35,6 +35,7 @@ public sealed partial class GameScene
         var forward = yaw == 0f ? Vector3.UnitZ : -Vector3.UnitZ;
         car.Add(new CarRecovery { spawnPos = spot, spawnRot = forward });
         CarAudio.AddTo(rt, car);
+        CarImpacts.AddTo(rt, car);
 
         var body = rt.CreateObject(bodyName, car);
         body.Transform.LocalPosition = new Vector3(0f, -0.05f, 0f);

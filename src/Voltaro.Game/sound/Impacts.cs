@@ -1,6 +1,6 @@
 namespace Voltaro.Game.Sound;
 
-/// <summary>Short hits: the ball on the goal frame, cars on the ball, the UI click.</summary>
+/// <summary>Short hits: the ball on the goal frame, cars on the ball, cars into walls and cars, the UI click.</summary>
 internal static class Impacts
 {
     // Goal post: a steel tube rings with inharmonic modes (free-bar ratios), each split in two
@@ -71,6 +71,43 @@ internal static class Impacts
         }
         Dsp.Saturate(buf, w.Drive);
         return Dsp.Finish(buf, 0.0015f, w.Length * 0.3f);
+    }
+
+    // Car into a wall or another car: a heavy body thud, panels crunching (low-passed noise that lingers),
+    // and a few short metallic rattles at inharmonic pitches.
+    private const float CrashLength = 0.55f;
+    private static readonly float[] RattleHz = [310f, 517f, 790f, 1130f];
+    private static readonly float[] RattleDecay = [0.07f, 0.05f, 0.035f, 0.025f];
+
+    public static float[] CarCrash()
+    {
+        var rng = new Rng(231);
+        var buf = new float[Dsp.Samples(CrashLength)];
+        AddThump(buf, 0f, 120f, 42f, 0.11f, 1.1f);
+        AddKnock(buf, 0.002f, 420f, 1.5f, 0.03f, 0.7f, ref rng);
+        var lp = Biquad.LowPass(2400f);
+        for (int i = 0; i < buf.Length; i++)
+        {
+            float t = i * Dsp.InvRate;
+            // The crunch swells for a few milliseconds, then dies over a tenth of a second with grainy bursts.
+            float env = (1f - MathF.Exp(-t / 0.004f)) * MathF.Exp(-t / 0.09f);
+            float grain = 0.6f + 0.4f * MathF.Sin(t * 2f * MathF.PI * 37f);
+            buf[i] += lp.Process(rng.Signed()) * env * grain * 0.9f;
+        }
+        for (int k = 0; k < RattleHz.Length; k++)
+        {
+            var osc = new Osc(rng.Next01());
+            float start = 0.004f + 0.012f * k;
+            int s0 = Dsp.Samples(start);
+            for (int i = 0; s0 + i < buf.Length; i++)
+            {
+                float env = MathF.Exp(-i * Dsp.InvRate / RattleDecay[k]);
+                if (env < 1e-4f) break;
+                buf[s0 + i] += osc.Sine(RattleHz[k]) * env * 0.22f;
+            }
+        }
+        Dsp.Saturate(buf, 2f);
+        return Dsp.Finish(buf, 0.0015f, CrashLength * 0.4f);
     }
 
     private static void AddThump(float[] buf, float start, float high, float low, float decay, float gain)

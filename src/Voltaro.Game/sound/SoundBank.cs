@@ -24,6 +24,7 @@ public static class SoundBank
     public const string ChantDrum = "chant_drum";
 
     public const string PostHit = "post_hit";
+    public const string CarCrash = "car_crash";
 
     public const string BallHitLight = "ball_hit_light";
     public const string BallHitMedium = "ball_hit_medium";
@@ -69,6 +70,7 @@ public static class SoundBank
         (FinalWhistle, Whistles.Final),
         (Whistle, Whistles.Kickoff),
         (PostHit, Impacts.PostHit),
+        (CarCrash, Impacts.CarCrash),
         (BallHitHeavy, Impacts.BallHitHeavy),
         (BallHitMedium, Impacts.BallHitMedium),
         (BallHitLight, Impacts.BallHitLight),

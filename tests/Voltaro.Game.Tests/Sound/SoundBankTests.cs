@@ -30,6 +30,7 @@ public sealed class SoundBankTests(SoundBankFixture bank)
         { SoundBank.Fanfare, 3.0, 5.0 },
         { SoundBank.MenuMusic, 30.0, 70.0 },
         { SoundBank.CarEngine, 0.5, 2.0 },
+        { SoundBank.CarCrash, 0.3, 0.8 },
         { SoundBank.CarBoost, 0.5, 3.0 },
     };
 
