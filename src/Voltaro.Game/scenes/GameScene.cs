@@ -34,6 +34,7 @@ public sealed partial class GameScene : ISceneBuilder
 
         BuildWorld(rt);
         BuildArena(rt);
+        rt.CreateObject("Goal Burst").Add(new GoalBurst { sideColours = [PlayerColour, OpponentColour] });
         var target = rt.CreateObject("Test");
         target.Transform.Position = GameScript.BallSpot;
         var sphere = rt.CreateObject("Sphere");
