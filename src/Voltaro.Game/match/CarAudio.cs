@@ -105,7 +105,7 @@ public class CarAudio : Behaviour, IFrameStep
         float boostTarget = heard && car.IsBoosting ? 1f : 0f;
         _boostVolume = MoveTowards(_boostVolume, boostTarget, dt / (boostTarget > _boostVolume ? BoostFadeInSeconds : BoostFadeOutSeconds));
 
-        float level = Hearing(_listener == GameObject, Distance());
+        float level = HeardLevel;
         Drive(engine, _engineVolume * EngineLevel * level, _pitch);
         float speed = Math.Clamp(car.SpeedKmh / (CarController.BoostTopSpeed * 3.6f), 0f, 1f);
         Drive(boost, _boostVolume * BoostLevel * level, BoostBasePitch + BoostSpeedPitch * speed);
@@ -114,6 +114,9 @@ public class CarAudio : Behaviour, IFrameStep
     /// <summary>What the engine loop is set to now: volume and pitch (for tests and the scene dump).</summary>
     public (float Volume, float Pitch) Engine => (engine?.Volume ?? 0f, engine?.Pitch ?? 1f);
     public (float Volume, float Pitch) BoostSound => (boost?.Volume ?? 0f, boost?.Pitch ?? 1f);
+
+    /// <summary>How loud this car is heard now: fully for the player's, less with distance for the others.</summary>
+    public float HeardLevel => Hearing(_listener == GameObject, Distance());
 
     private float Distance()
     {

@@ -24,7 +24,7 @@ public class CarImpacts : Behaviour
 
     private AudioSource? _source;
     private AudioClip? _crash;
-    private GameObject? _listener;
+    private CarAudio? _audio;
     private double _last = double.NegativeInfinity;
 
     public static CarImpacts AddTo(Runtime rt, GameObject car) => car.Add(new CarImpacts
@@ -41,7 +41,8 @@ public class CarImpacts : Behaviour
         return CrashLevel * (SoftestShare + (1f - SoftestShare) * t);
     }
 
-    protected override void OnStart() => _listener = Name == CarAudio.PlayerCar ? GameObject : Find(CarAudio.PlayerCar);
+    // Heard like the car's engine, so both follow one rule for distance.
+    protected override void OnStart() => _audio = GameObject.GetComponent<CarAudio>();
 
     protected override void OnCollision(Collision collision)
     {
@@ -54,8 +55,6 @@ public class CarImpacts : Behaviour
         double now = Time.UnscaledTime;
         if (volume <= 0f || now - _last < Cooldown || _source == null) return;
         _last = now;
-        bool player = _listener == GameObject;
-        float distance = player || _listener == null ? 0f : System.Numerics.Vector3.Distance(Transform.Position, _listener.Transform.Position);
-        _source.PlayOneShot(_crash, volume * CarAudio.Hearing(player, distance));
+        _source.PlayOneShot(_crash, volume * (_audio?.HeardLevel ?? 1f));
     }
 }
