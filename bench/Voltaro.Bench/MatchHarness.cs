@@ -97,7 +97,17 @@ internal static class MatchHarness
         return 0;
     }
 
-    public static MatchResult Play(string stageName, GameState stage, int seed)
+    /// <summary>One match with a line every half second: where the ball and the cars are and what the drivers do.</summary>
+    public static int Trace(string job)
+    {
+        var parts = job.Split(':');
+        var stage = Stages.First(s => s.Name == parts[0]);
+        var r = Play(stage.Name, stage.State, int.Parse(parts[1], CultureInfo.InvariantCulture), trace: true);
+        Console.WriteLine(r.ToLine());
+        return 0;
+    }
+
+    public static MatchResult Play(string stageName, GameState stage, int seed, bool trace = false)
     {
         using var host = HeadlessHost.CreateForTest(seed);
         var rt = host.Runtime;
@@ -154,6 +164,7 @@ internal static class MatchHarness
             }
             bool locked = GameScript.goalHappened;
             foreach (var c in cars) c.Step(dt, locked, r);
+            if (trace && rt.Time.FrameCount % 30 == 0) Console.WriteLine(TraceLine(host, driver));
         }
         foreach (var c in cars) c.Finish(r);
         r.PlayerGoals = pg;
@@ -165,6 +176,29 @@ internal static class MatchHarness
             .Append(',').Append(((int)MathF.Round(ball.Z * 10)).ToString(CultureInfo.InvariantCulture));
         r.Fingerprint = fp.ToString();
         return r;
+    }
+
+    private static string TraceLine(HeadlessHost host, AutoDriver player)
+    {
+        var sb = new StringBuilder();
+        var c = CultureInfo.InvariantCulture;
+        sb.Append(c, $"t={host.Runtime.Time.TimeSinceSceneLoad,6:0.0} score {GameScript.PlayerGoals}-{GameScript.OpponentGoals}");
+        var ball = host.Find("current_ball")!.Transform.Position;
+        sb.Append(c, $" ball ({ball.X:0.0},{ball.Y:0.0},{ball.Z:0.0})");
+        foreach (var n in CarNames)
+        {
+            var go = host.Find(n);
+            if (go == null) continue;
+            var t = go.Transform;
+            var p = t.Position;
+            var cc = go.GetComponent<CarController>()!;
+            sb.Append(c, $" | {n} ({p.X:0.0},{p.Z:0.0}) fwd ({t.Forward.X:0.0},{t.Forward.Z:0.0}) up {t.Up.Y:0.00} v {cc.ForwardSpeed:0.0} wheels {cc.GroundedWheels}");
+            if (go.GetComponent<ComputerDriver>() is { Enabled: true } d)
+                sb.Append(c, $" idle {d.NoProgressTime:0.0}{(d.IsBackingOut ? " BACK" : "")}{(d.IsTurningInReverse ? " REVTURN" : "")} aim ({d.Aim.X:0.0},{d.Aim.Z:0.0})");
+            else
+                sb.Append(c, $" aim ({player.Aim.X:0.0},{player.Aim.Z:0.0}) thr {cc.Throttle:0.0} brk {cc.Brake:0.0} st {cc.Steer:0.0}");
+        }
+        return sb.ToString();
     }
 
     private static Types.Team Team(int i) => new() { idx = i, name = Constants.Teams_en[i], flag = Voltaro.Game.Art.ArtCatalog.FlagSpriteName(i) };

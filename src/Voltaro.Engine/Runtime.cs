@@ -89,7 +89,20 @@ public sealed class Runtime : IDisposable
     public string DataDir { get; }
     public Log Log { get; }
     public Clock Time { get; }
+    /// <summary>The shared generator: the draws of whatever is playing now (a match's chants, sounds, variations).</summary>
     public GameRandom Random { get; }
+
+    private readonly Dictionary<string, GameRandom> _streams = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// A generator of its own for one purpose, derived from the run's seed: its draws never move with how
+    /// many numbers the shared generator or any other stream has given out.
+    /// </summary>
+    public GameRandom RandomStream(string purpose)
+    {
+        if (!_streams.TryGetValue(purpose, out var stream)) _streams[purpose] = stream = Random.Derive(purpose);
+        return stream;
+    }
     public Scheduler Scheduler { get; }
     public SequenceRunner Sequences { get; }
     public Messages Messages { get; }
@@ -419,6 +432,9 @@ public sealed class Runtime : IDisposable
         }
         _builtRoots.Clear();
         Time.SceneLoadedAt = Time.Time;
+        // Each scene's physics starts on a step boundary: how many frames the last scene ran must not decide
+        // where this one's steps fall.
+        Time.ResetPhysicsAccumulator();
         RunStarts();
         Ui.OnSceneLoaded();
     }

@@ -83,6 +83,8 @@ public sealed class Clock
         return steps;
     }
 
+    internal void ResetPhysicsAccumulator() => _accumulator = 0;
+
     internal void EnterPhysicsStep()
     {
         InPhysicsStep = true;

@@ -35,8 +35,13 @@ public sealed class AutoDriver
     public const float StuckSpeed = 1.2f;
     public const float StuckTime = 1.5f;
     public const float BackOutTime = 1.1f;
-    // On its roof or side (up vector below this height) for this long: press "Reset Rotation".
-    public const float FlippedUp = 0.3f;
+    // No progress towards where it aims for this long, however it moves: back out, away from what holds it;
+    // for the second, longer time: press "Reset Position", as a person would.
+    public const float EscapeAfter = 3f;
+    public const float EscapeTime = 1.4f;
+    public const float GiveUpAfter = 8f;
+    // Off its wheels (no wheel down, or its roof more than 60° from up) for this long: press "Reset Rotation".
+    public const float FlippedUp = 0.5f;
     public const float FlippedTime = 2f;
     // A car this far below the pitch is lost: press "Reset Position".
     public const float FallenHeight = -5f;
@@ -46,6 +51,9 @@ public sealed class AutoDriver
     private readonly List<GameObject> _tagged = new();
     private GameObject? _car, _ball;
     private RigidBody? _carBody;
+    private Voltaro.Engine.Vehicles.CarController? _controller;
+    private readonly Voltaro.Engine.Vehicles.ProgressWatch _progress = new();
+    private float _nextEscapeAt = EscapeAfter;
     private Vector3 _goal;
     private bool _haveGoal;
     private float _stuckFor, _backOutLeft, _backOutSteer, _flippedFor;
@@ -63,6 +71,9 @@ public sealed class AutoDriver
         _carBody = null;
         _haveGoal = false;
         _stuckFor = _backOutLeft = _flippedFor = 0f;
+        _controller = null;
+        _progress.Clear();
+        _nextEscapeAt = EscapeAfter;
     }
 
     /// <summary>One frame of driving; writes the keys. False when there is no car to drive.</summary>
@@ -83,17 +94,22 @@ public sealed class AutoDriver
         Vector3 vel = _carBody?.Velocity ?? Vector3.Zero;
         float dt = runtime.Time.DeltaTime;
 
-        if (up.Y < FlippedUp) _flippedFor += dt;
+        bool offWheels = up.Y < FlippedUp || (_controller != null && _controller.GroundedWheels == 0);
+        if (offWheels) _flippedFor += dt;
         else _flippedFor = 0f;
-        if (_flippedFor >= FlippedTime || pos.Y < FallenHeight)
-        {
-            input.SetButton(pos.Y < FallenHeight ? InputNames.ResetPosition : InputNames.ResetRotation, true);
-            _resetPressed = true;
-            _flippedFor = 0f;
-        }
 
         var cmd = Plan(pos, fwd, vel, _ball!.Transform.Position, _goal, out var aim);
         Aim = aim;
+        if (dt > 0f && _progress.Update(pos, vel, aim, dt)) _nextEscapeAt = EscapeAfter;
+
+        bool lost = pos.Y < FallenHeight || _progress.Idle >= GiveUpAfter;
+        if (_flippedFor >= FlippedTime || lost)
+        {
+            input.SetButton(lost ? InputNames.ResetPosition : InputNames.ResetRotation, true);
+            _resetPressed = true;
+            _flippedFor = 0f;
+            if (lost) _progress.Clear();
+        }
 
         // Stuck against a wall or a car: back out turning the other way so the nose swings round.
         float speed = Vector3.Dot(vel, fwd);
@@ -106,11 +122,17 @@ public sealed class AutoDriver
         {
             if (cmd.Throttle && MathF.Abs(speed) < StuckSpeed) _stuckFor += dt;
             else _stuckFor = 0f;
-            if (_stuckFor >= StuckTime)
+            bool escape = _progress.Idle >= _nextEscapeAt;
+            if (_stuckFor >= StuckTime || escape)
             {
                 _stuckFor = 0f;
-                _backOutLeft = BackOutTime;
-                _backOutSteer = cmd.Steer >= 0f ? -1f : 1f;
+                if (escape) _nextEscapeAt = _progress.Idle + EscapeAfter;
+                _backOutLeft = escape ? EscapeTime : BackOutTime;
+                // The lock that takes the car away from whatever holds it (a post behind, a wall ahead), else
+                // the one that swings the nose towards the aim.
+                float angle = MathF.Atan2(Vector3.Dot(Flat(aim - pos), Vector3.Cross(Vector3.UnitY, Flat(fwd))), Vector3.Dot(Flat(aim - pos), Flat(fwd))) * (180f / MathF.PI);
+                _backOutSteer = Voltaro.Engine.Vehicles.ComputerDriver.EscapeSteer(runtime.Physics, _carBody, pos, fwd, t.Right, angle);
+                cmd = new DriveCommand(_backOutSteer, false, true, false, false);
             }
         }
         Apply(input, cmd);
@@ -186,6 +208,7 @@ public sealed class AutoDriver
         {
             _car = runtime.Find(ArenaNames.PlayerCar);
             _carBody = _car?.GetComponent<RigidBody>();
+            _controller = _car?.GetComponent<Voltaro.Engine.Vehicles.CarController>();
             _haveGoal = false;
         }
         if (_car == null) return false;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Voltaro.Engine;
 using Voltaro.Engine.Physics;
 using Voltaro.Engine.Scenes;
 using Voltaro.Engine.Vehicles;
@@ -6,27 +7,56 @@ using Voltaro.Engine.Vehicles;
 namespace Voltaro.Game.Play;
 
 /// <summary>
-/// Rights a car that has lain on its side or roof for a while, and brings back one that left the arena,
-/// so a computer car (or an idle player) never stays stranded for the rest of the match.
+/// Keeps every car in play. Off its wheels (no wheel touching, or its roof more than 60° from up) for 2.5 s
+/// of match time in a row, however fast it slides or spins: a computer car is righted where it lies (or put
+/// back on its spot when it lies outside the pitch or in a goal), the player's car shows the hint for the key
+/// that rights it. A computer car that has got nowhere for 8 s goes back to its kickoff spot in a flash.
+/// A car that falls out of the world is always put back.
 /// </summary>
 public class CarRecovery : Behaviour, IFrameStep
 {
     public Vector3 spawnPos;
     public Vector3 spawnRot = Vector3.UnitZ;
+    /// <summary>Rights itself (the computer cars); the player's car keeps its keys and gets <see cref="hint"/> instead.</summary>
+    public bool rightsItself = true;
+    /// <summary>Shown while the player's car has been off its wheels too long.</summary>
+    public GameObject? hint;
+    /// <summary>The playing area on the ground (x, z), goal lines included; zero size: no area check.</summary>
+    public Vector2 pitchMin, pitchMax;
+    public Color flashColour = Color.White;
 
-    // A car whose roof points less upward than this is not on its wheels.
-    public const float UprightCosine = 0.35f;
-    // Seconds stranded (and slow) before the car is righted.
-    public const float StrandedTime = 2.5f;
-    public const float StrandedSpeed = 2f;
+    // Off its wheels: its roof points less upward than this (cos 60°), or no wheel touches.
+    public const float UprightCosine = 0.5f;
+    public const float OffWheelsTime = 2.5f;
+    // A computer car that got nowhere towards its target this long is put back on its kickoff spot.
+    public const float RespawnAfter = 8f;
     // Below this height the car has left the arena.
     public const float FallLimit = -10f;
     public const float ResetLift = 1f;
 
     private RigidBody? _body;
-    private float _stranded;
+    private CarController? _car;
+    private ComputerDriver? _driver;
+    private RespawnFlash? _leave, _arrive;
+    private float _offWheels;
+    private bool _hintShown;
 
-    protected override void OnStart() => _body = GameObject.GetComponent<RigidBody>();
+    /// <summary>Seconds in a row the car has been off its wheels.</summary>
+    public float OffWheels => _offWheels;
+    public int Respawns { get; private set; }
+    public int Rightings { get; private set; }
+
+    protected override void OnStart()
+    {
+        _body = GameObject.GetComponent<RigidBody>();
+        _car = GameObject.GetComponent<CarController>();
+        _driver = GameObject.GetComponent<ComputerDriver>();
+        if (rightsItself)
+        {
+            _leave = RespawnFlash.Create(Runtime, Name + " Flash Out", flashColour);
+            _arrive = RespawnFlash.Create(Runtime, Name + " Flash In", flashColour);
+        }
+    }
 
     public void OnFrame()
     {
@@ -34,26 +64,123 @@ public class CarRecovery : Behaviour, IFrameStep
         if (body == null) return;
         float dt = Time.DeltaTime;
         if (dt <= 0f) return;
-        if (Transform.Position.Y < FallLimit)
+        var t = Transform;
+        if (t.Position.Y < FallLimit)
         {
-            Transform.Position = spawnPos;
-            Transform.Rotation = Transform.LookRotation(spawnRot, CarController.WorldUp);
-            Rest(body);
-            _stranded = 0f;
+            ToSpawn(body);
             return;
         }
-        bool onWheels = Transform.Up.Y >= UprightCosine;
-        _stranded = !onWheels && body.Velocity.Length() < StrandedSpeed ? _stranded + dt : 0f;
-        if (_stranded < StrandedTime) return;
-        _stranded = 0f;
+
+        bool off = t.Up.Y < UprightCosine || (_car != null && _car.GroundedWheels == 0);
+        _offWheels = off ? _offWheels + dt : 0f;
+
+        if (!rightsItself)
+        {
+            bool show = _offWheels >= OffWheelsTime;
+            if (show != _hintShown && hint != null)
+            {
+                hint.SetActive(show);
+                _hintShown = show;
+            }
+            return;
+        }
+
+        if (_offWheels >= OffWheelsTime)
+        {
+            Rightings++;
+            if (OnPitch(t.Position)) RightInPlace(body);
+            else Respawn(body);
+            return;
+        }
+        var driver = _driver;
+        if (driver != null && driver.Enabled && driver.Target != null && driver.NoProgressTime >= RespawnAfter) Respawn(body);
+    }
+
+    private bool OnPitch(Vector3 p)
+    {
+        if (pitchMax.X <= pitchMin.X || pitchMax.Y <= pitchMin.Y) return true;
+        return p.X >= pitchMin.X && p.X <= pitchMax.X && p.Z >= pitchMin.Y && p.Z <= pitchMax.Y;
+    }
+
+    private void RightInPlace(RigidBody body)
+    {
         Transform.EulerAngles = new Vector3(0f, VehicleDebug.Heading(Transform.Rotation), 0f);
         Transform.TranslateWorld(CarController.WorldUp * ResetLift);
         Rest(body);
     }
 
-    private static void Rest(RigidBody body)
+    /// <summary>Back to the kickoff spot, with a flash where it left and where it arrives.</summary>
+    public void Respawn(RigidBody body)
+    {
+        Respawns++;
+        _leave?.Play(Transform.Position);
+        ToSpawn(body);
+        _arrive?.Play(spawnPos);
+    }
+
+    private void ToSpawn(RigidBody body)
+    {
+        Transform.Position = spawnPos;
+        Transform.Rotation = Transform.LookRotation(spawnRot, CarController.WorldUp);
+        Rest(body);
+    }
+
+    private void Rest(RigidBody body)
     {
         body.Velocity = Vector3.Zero;
         body.AngularVelocity = Vector3.Zero;
+        _offWheels = 0f;
+        _driver?.ClearProgress();
+    }
+}
+
+/// <summary>A short bright puff that swells and fades where a car vanishes or appears.</summary>
+public class RespawnFlash : Behaviour, IFrameStep
+{
+    public const float Life = 0.6f;
+    public const float StartSize = 2f;
+    public const float EndSize = 6f;
+    public const float StartAlpha = 0.7f;
+
+    private MeshRenderer? _renderer;
+    private Color _colour = Color.White;
+    private float _age = Life;
+
+    public bool Showing => _age < Life;
+
+    public static RespawnFlash Create(Runtime rt, string name, Color colour)
+    {
+        var go = rt.CreateObject(name);
+        var r = go.Add(new MeshRenderer { Mesh = MeshKind.Sphere, Material = new Material { Color = colour.WithAlpha(0f), Transparent = true, Unlit = true } });
+        r.Enabled = false;
+        var flash = go.Add(new RespawnFlash());
+        flash._renderer = r;
+        flash._colour = colour;
+        return flash;
+    }
+
+    public void Play(Vector3 at)
+    {
+        Transform.Position = at;
+        _age = 0f;
+        Apply();
+    }
+
+    public void OnFrame()
+    {
+        if (_age >= Life) return;
+        _age += Time.DeltaTime;
+        Apply();
+    }
+
+    private void Apply()
+    {
+        var r = _renderer;
+        if (r == null) return;
+        float k = Math.Clamp(_age / Life, 0f, 1f);
+        r.Enabled = k < 1f;
+        float ease = 1f - (1f - k) * (1f - k);
+        Transform.LocalScale = new Vector3(StartSize + (EndSize - StartSize) * ease);
+        r.Material.Color = _colour.WithAlpha(StartAlpha * (1f - k));
     }
 }

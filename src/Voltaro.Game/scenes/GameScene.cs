@@ -44,10 +44,12 @@ public sealed partial class GameScene : ISceneBuilder
         var myCar = BuildCar(rt, "My Car", "CarMiniBody", GameScript.PlayerSpot, 0f, PlayerColour);
         myCar.Add(new VehicleDebug { spawnPos = GameScript.PlayerSpot, spawnRot = Vector3.UnitZ });
         var bridge = myCar.AddComponent<MobileInputGet>();
+        // The player's car keeps its keys: it is never righted for the player, only shown how.
+        myCar.GetComponent<CarRecovery>()!.rightsItself = false;
         var chase = BuildCar(rt, "Chase Car", "CarMiniBody2", GameScript.ChaseSpot, 180f, OpponentColour);
-        chase.Add(new ComputerDriver { Target = target.Transform, SpeedFactor = GroupStageSpeed });
+        chase.Add(new ComputerDriver { Target = target.Transform, Ball = ball.Transform, SpeedFactor = GroupStageSpeed });
         var chase2 = BuildCar(rt, "Chase Car 2", "CarMiniBody3", GameScript.Chase2Spot, 180f, OpponentColour);
-        chase2.Add(new ComputerDriver { Target = target.Transform, SpeedFactor = SecondCarSpeed });
+        chase2.Add(new ComputerDriver { Target = target.Transform, Ball = ball.Transform, SpeedFactor = SecondCarSpeed });
 
         var cam = rt.CreateObject("Main Camera");
         cam.Add(new Camera { FieldOfView = 62f, Near = 0.3f, Far = 600f, Background = SkyColour });
@@ -74,6 +76,8 @@ public sealed partial class GameScene : ISceneBuilder
         controller.AddComponent<MatchKeys>();
 
         BuildHud(rt, game, bridge, myCar.GetComponent<CarController>()!, friendly.sharedNames);
+        // The reset hint comes back whenever the player's car has lain off its wheels too long.
+        myCar.GetComponent<CarRecovery>()!.hint = game.m_Respawn;
     }
 
     private static List<AudioClip> Clips(Runtime rt, IReadOnlyList<string> names)
