@@ -59,6 +59,8 @@ internal static class MatchHarness
         var tasks = Enumerable.Range(0, workers).Select(w => Task.Run(() => RunWorker(jobs.Where((_, i) => i % workers == w).ToList()))).ToArray();
         Task.WaitAll(tasks);
         foreach (var t in tasks) results.AddRange(t.Result);
+        // Every match's line, to pick out one for "matches-trace stage:seed".
+        if (StrArg(args, "--dump") is { } dump) File.WriteAllLines(dump, results.Select(r => r.ToLine()));
         Console.WriteLine($"{results.Count} matches in {sw.Elapsed.TotalSeconds:0} s on {workers} workers");
         Console.WriteLine(Table(results, stages.Select(s => s.Name)));
         return results.Count == jobs.Count ? 0 : 1;

@@ -66,11 +66,13 @@ public sealed class ComputerDriver : Behaviour, IPhysicsStep
     // What sensing an obstacle means when backing out: how far the corner rays look and how much nearer one side must be.
     public const float SenseDistance = 3f;
     public const float SenseMargin = 0.3f;
+    public const float SideClearance = 0.6f;
 
     private CarController? _car;
     private float _stuckFor;
     private float _backOutLeft;
     private float _backOutSteer;
+    private bool _escapeForward;
     private float _reverseTurnLeft;
     private readonly ProgressWatch _progress = new();
     private float _nextEscapeAt = EscapeAfter;
@@ -158,12 +160,22 @@ public sealed class ComputerDriver : Behaviour, IPhysicsStep
         float steer = Math.Clamp(angle / FullSteerAngle, -1f, 1f);
         float off = MathF.Abs(angle);
 
-        if (_progress.Update(pos, rb.Velocity, seenTarget, dt)) _nextEscapeAt = EscapeAfter;
+        _progress.Update(pos, rb.Velocity, seenTarget, dt);
+        // The next escape is due a while after the last one, or sooner once the car got going again.
+        _nextEscapeAt = MathF.Min(_nextEscapeAt, _progress.Idle + EscapeAfter);
 
         if (_backOutLeft > 0f)
         {
             _backOutLeft -= dt;
-            Reverse(car, _backOutSteer);
+            if (_escapeForward)
+            {
+                // Backed up against something: pull away forwards on full lock instead.
+                car.Throttle = _speedFactor;
+                car.Brake = 0f;
+                car.Handbrake = 0f;
+                car.Steer = _backOutSteer;
+            }
+            else Reverse(car, _backOutSteer);
             if (_backOutLeft <= 0f) _stuckFor = 0f;
             return;
         }
@@ -173,7 +185,6 @@ public sealed class ComputerDriver : Behaviour, IPhysicsStep
         {
             _nextEscapeAt = _progress.Idle + EscapeAfter;
             StartBackOut(rb, pos, fwd, right, angle, EscapeTime);
-            Reverse(car, _backOutSteer);
             return;
         }
 
@@ -231,7 +242,9 @@ public sealed class ComputerDriver : Behaviour, IPhysicsStep
     {
         _backOutLeft = time;
         _reverseTurnLeft = 0f;
-        _backOutSteer = EscapeSteer(Runtime.Physics, rb, pos, fwd, right, angle);
+        _escapeForward = BlockedBehind(rb, pos, fwd, right);
+        _backOutSteer = _escapeForward ? (MathF.Abs(angle) < 1f ? 1f : MathF.Sign(angle))
+            : EscapeSteer(Runtime.Physics, rb, pos, fwd, right, angle);
     }
 
     /// <summary>
@@ -245,6 +258,10 @@ public sealed class ComputerDriver : Behaviour, IPhysicsStep
         float rl = Sense(physics, self, pos - fwd * halfL - right * halfW, -fwd);
         float rr = Sense(physics, self, pos - fwd * halfL + right * halfW, -fwd);
         if (MathF.Min(rl, rr) < SenseDistance && MathF.Abs(rl - rr) > SenseMargin) return rl < rr ? 1f : -1f;
+        // Flush against something along one side (a side net, a wall): straight back, sliding along it, as
+        // either lock would swing one end into it.
+        float sl = Sense(physics, self, pos, -right) - halfW, sr = Sense(physics, self, pos, right) - halfW;
+        if (MathF.Min(sl, sr) < SideClearance) return 0f;
         float fl = Sense(physics, self, pos + fwd * halfL - right * halfW, fwd);
         float fr = Sense(physics, self, pos + fwd * halfL + right * halfW, fwd);
         if (MathF.Min(fl, fr) < SenseDistance && MathF.Abs(fl - fr) > SenseMargin) return fl < fr ? -1f : 1f;
@@ -353,7 +370,8 @@ public sealed class ComputerDriver : Behaviour, IPhysicsStep
 
 /// <summary>
 /// Whether a car is getting anywhere towards a target: closer by a metre (having moved a metre itself), or
-/// heading at it at speed. Circling, pinned or wedged, it is not, however fast its wheels turn.
+/// heading at it at speed. Circling, pinned or wedged, it is not, however fast its wheels turn; nor is a car
+/// that has not left a small circle, whatever the target does.
 /// </summary>
 public sealed class ProgressWatch
 {
@@ -363,18 +381,20 @@ public sealed class ProgressWatch
     public const float HeadingCosine = 0.85f;
     // A car that moved further than this in one step was put somewhere else.
     public const float JumpDistance = 4f;
+    public const float HoldRadius = 2.5f;
 
     private bool _started;
     private float _refDist;
-    private Vector3 _refPos, _refTarget, _lastPos;
+    private Vector3 _refPos, _refTarget, _lastPos, _holdAt;
+    private float _noProgress, _held;
 
-    /// <summary>Seconds since the last progress.</summary>
-    public float Idle { get; private set; }
+    /// <summary>Seconds since the last progress, or since the car last left a small circle if that is longer.</summary>
+    public float Idle => MathF.Max(_noProgress, _held);
 
     public void Clear()
     {
         _started = false;
-        Idle = 0f;
+        _noProgress = _held = 0f;
     }
 
     /// <summary>One step; true when the car made progress in it.</summary>
@@ -386,10 +406,17 @@ public sealed class ProgressWatch
         {
             _started = true;
             Mark(pos, target, dist);
-            _lastPos = pos;
+            _lastPos = _holdAt = pos;
+            _held = 0f;
             return true;
         }
         _lastPos = pos;
+        if (Flat(pos - _holdAt).Length() > HoldRadius)
+        {
+            _holdAt = pos;
+            _held = 0f;
+        }
+        else _held += dt;
         Vector3 v = Flat(velocity);
         bool heading = dist > 1e-3f && Vector3.Dot(v, to) / dist > HeadingSpeed && Vector3.Dot(Vector3.Normalize(v + new Vector3(1e-6f, 0f, 0f)), to / dist) > HeadingCosine;
         bool closer = _refDist - dist >= CloserBy && Flat(pos - _refPos).Length() >= MovedBy;
@@ -398,7 +425,7 @@ public sealed class ProgressWatch
             Mark(pos, target, dist);
             return true;
         }
-        Idle += dt;
+        _noProgress += dt;
         // The target moved away: measure getting closer from here on, without calling that progress.
         if (dist > _refDist && Flat(target - _refTarget).Length() > CloserBy)
         {
@@ -410,7 +437,7 @@ public sealed class ProgressWatch
 
     private void Mark(Vector3 pos, Vector3 target, float dist)
     {
-        Idle = 0f;
+        _noProgress = 0f;
         _refDist = dist;
         _refPos = pos;
         _refTarget = target;

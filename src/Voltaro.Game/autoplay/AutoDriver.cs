@@ -39,7 +39,7 @@ public sealed class AutoDriver
     // for the second, longer time: press "Reset Position", as a person would.
     public const float EscapeAfter = 3f;
     public const float EscapeTime = 1.4f;
-    public const float GiveUpAfter = 8f;
+    public const float GiveUpAfter = 7.5f;
     // Off its wheels (no wheel down, or its roof more than 60° from up) for this long: press "Reset Rotation".
     public const float FlippedUp = 0.5f;
     public const float FlippedTime = 2f;
@@ -100,7 +100,9 @@ public sealed class AutoDriver
 
         var cmd = Plan(pos, fwd, vel, _ball!.Transform.Position, _goal, out var aim);
         Aim = aim;
-        if (dt > 0f && _progress.Update(pos, vel, aim, dt)) _nextEscapeAt = EscapeAfter;
+        // Progress is measured on the ball: the aim itself jumps about as the car goes round it.
+        if (dt > 0f) _progress.Update(pos, vel, _ball.Transform.Position, dt);
+        _nextEscapeAt = MathF.Min(_nextEscapeAt, _progress.Idle + EscapeAfter);
 
         bool lost = pos.Y < FallenHeight || _progress.Idle >= GiveUpAfter;
         if (_flippedFor >= FlippedTime || lost)

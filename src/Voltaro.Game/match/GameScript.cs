@@ -94,7 +94,7 @@ public partial class GameScript : Behaviour, IFrameStep
         // Each driver gets this match's own small differences, from the match's own draws.
         if (chase != null) chase.Skill = OpponentSkill.Draw(state, Runtime.Random);
         var driver2 = chase2 != null && chase2.ActiveSelf ? chase2.GetComponent<ComputerDriver>() : null;
-        if (driver2 != null) driver2.Skill = OpponentSkill.Draw(state, Runtime.Random);
+        if (driver2 != null) driver2.Skill = OpponentSkill.Vary(OpponentSkill.SecondCar, Runtime.Random);
 
         gameTimer = MatchLength;
     }

@@ -13,17 +13,20 @@ public static class OpponentSkill
     /// <summary>One stage: its speed factor (null: the scene's own) and the computer driver's skill.</summary>
     public readonly record struct Row(MainManager.GameState Stage, float? Speed, DriverSkill Skill);
 
+    /// <summary>The final's second car is a helper, slower (the scene's speed) and less sharp than the leader.</summary>
+    public static readonly DriverSkill SecondCar = new() { Reaction = 0.4f, Lead = 0.1f, LineUp = 0.3f, BoostDistance = 0f, AimOffset = 1.2f };
+
     private static Row R(MainManager.GameState stage, float? speed, float reaction, float lead, float lineUp, float boostDistance, float aimOffset) =>
         new(stage, speed, new DriverSkill { Reaction = reaction, Lead = lead, LineUp = lineUp, BoostDistance = boostDistance, AimOffset = aimOffset });
 
     // Reaction (s), lead (s), line-up (0..1), boost from this far (m; 0 never), aim off by up to (m).
     public static readonly Row[] Table =
     {
-        R(MainManager.GameState.Groups, null, 0.45f, 0.00f, 0.25f, 0f, 1.2f),
+        R(MainManager.GameState.Groups, null, 0.40f, 0.00f, 0.50f, 0f, 1.2f),
         R(MainManager.GameState.Round16, GameScript.Round16Speed, 0.35f, 0.20f, 0.45f, 0f, 1.0f),
         R(MainManager.GameState.Quarter, GameScript.QuarterSpeed, 0.30f, 0.30f, 0.60f, 20f, 0.8f),
         R(MainManager.GameState.Semi, GameScript.SemiSpeed, 0.25f, 0.40f, 0.75f, 15f, 0.6f),
-        R(MainManager.GameState.Final, GameScript.FinalSpeed, 0.15f, 0.50f, 0.90f, 10f, 0.4f),
+        R(MainManager.GameState.Final, GameScript.FinalSpeed, 0.20f, 0.45f, 0.80f, 12f, 0.5f),
     };
 
     // Each match's own variation: reaction and lead by this share either way, boost distance likewise.
@@ -39,9 +42,11 @@ public static class OpponentSkill
     }
 
     /// <summary>A stage's skill with one match's variation drawn from <paramref name="random"/>.</summary>
-    public static DriverSkill Draw(MainManager.GameState stage, GameRandom random)
+    public static DriverSkill Draw(MainManager.GameState stage, GameRandom random) => Vary(For(stage).Skill, random);
+
+    /// <summary>A skill with one match's variation drawn from <paramref name="random"/>.</summary>
+    public static DriverSkill Vary(DriverSkill s, GameRandom random)
     {
-        var s = For(stage).Skill;
         s.Reaction *= 1f + random.Range(-ReactionSpread, ReactionSpread);
         s.Lead *= 1f + random.Range(-LeadSpread, LeadSpread);
         s.BoostDistance *= 1f + random.Range(-BoostSpread, BoostSpread);
