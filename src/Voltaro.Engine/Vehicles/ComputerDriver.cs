@@ -379,6 +379,7 @@ public sealed class ProgressWatch
     public const float MovedBy = 1f;
     public const float HeadingSpeed = 2f;
     public const float HeadingCosine = 0.85f;
+    public const float HeadingSlack = 0.5f;
     // A car that moved further than this in one step was put somewhere else.
     public const float JumpDistance = 4f;
     public const float HoldRadius = 2.5f;
@@ -418,7 +419,9 @@ public sealed class ProgressWatch
         }
         else _held += dt;
         Vector3 v = Flat(velocity);
-        bool heading = dist > 1e-3f && Vector3.Dot(v, to) / dist > HeadingSpeed && Vector3.Dot(Vector3.Normalize(v + new Vector3(1e-6f, 0f, 0f)), to / dist) > HeadingCosine;
+        // Heading at it counts only when that is not a run-up it made before (charging a wall again and again).
+        bool heading = dist > 1e-3f && dist <= _refDist + HeadingSlack && Vector3.Dot(v, to) / dist > HeadingSpeed
+            && Vector3.Dot(Vector3.Normalize(v + new Vector3(1e-6f, 0f, 0f)), to / dist) > HeadingCosine;
         bool closer = _refDist - dist >= CloserBy && Flat(pos - _refPos).Length() >= MovedBy;
         if (heading || closer)
         {
