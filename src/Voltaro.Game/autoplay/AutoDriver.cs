@@ -39,10 +39,10 @@ public sealed class AutoDriver
     // for the second, longer time: press "Reset Position", as a person would.
     public const float EscapeAfter = 3f;
     public const float EscapeTime = 1.4f;
-    public const float GiveUpAfter = 7.5f;
+    public const float GiveUpAfter = 7f;
     // Off its wheels (no wheel down, or its roof more than 60° from up) for this long: press "Reset Rotation".
     public const float FlippedUp = 0.5f;
-    public const float FlippedTime = 2f;
+    public const float FlippedTime = 1.2f;
     // A car this far below the pitch is lost: press "Reset Position".
     public const float FallenHeight = -5f;
     // How far along the car's first heading the opponent's goal is assumed to lie when the scene names none.

@@ -10,7 +10,7 @@ namespace Voltaro.Game.Play;
 /// Keeps every car in play. Off its wheels (no wheel touching, or its roof more than 60° from up) for 2.5 s
 /// of match time in a row, however fast it slides or spins: a computer car is righted where it lies (or put
 /// back on its spot when it lies outside the pitch or in a goal), the player's car shows the hint for the key
-/// that rights it. A computer car that has got nowhere for 7.5 s goes back to its kickoff spot in a flash.
+/// that rights it. A computer car that has got nowhere for 7 s goes back to its kickoff spot in a flash.
 /// A car that falls out of the world is always put back.
 /// </summary>
 public class CarRecovery : Behaviour, IFrameStep
@@ -29,7 +29,7 @@ public class CarRecovery : Behaviour, IFrameStep
     public const float UprightCosine = 0.5f;
     public const float OffWheelsTime = 2.5f;
     // A computer car that got nowhere towards its target this long is put back on its kickoff spot.
-    public const float RespawnAfter = 7.5f;
+    public const float RespawnAfter = 7f;
     // Below this height the car has left the arena.
     public const float FallLimit = -10f;
     public const float RightingLift = 0.15f;
