@@ -194,7 +194,7 @@ internal static class MatchHarness
             var t = go.Transform;
             var p = t.Position;
             var cc = go.GetComponent<CarController>()!;
-            sb.Append(c, $" | {n} ({p.X:0.0},{p.Z:0.0}) fwd ({t.Forward.X:0.0},{t.Forward.Z:0.0}) up {t.Up.Y:0.00} v {cc.ForwardSpeed:0.0} wheels {cc.GroundedWheels}");
+            sb.Append(c, $" | {n} ({p.X:0.0},{p.Z:0.0}) y {p.Y:0.00} sl {go.GetComponent<Voltaro.Engine.Physics.RigidBody>()!.IsSleeping} fwd ({t.Forward.X:0.0},{t.Forward.Z:0.0}) up {t.Up.Y:0.00} v {cc.ForwardSpeed:0.0} wheels {cc.GroundedWheels}");
             if (go.GetComponent<ComputerDriver>() is { Enabled: true } d)
                 sb.Append(c, $" idle {d.NoProgressTime:0.0}{(d.IsBackingOut ? " BACK" : "")}{(d.IsTurningInReverse ? " REVTURN" : "")} aim ({d.Aim.X:0.0},{d.Aim.Z:0.0})");
             else

@@ -33,6 +33,7 @@ public class CarRecovery : Behaviour, IFrameStep
     // Below this height the car has left the arena.
     public const float FallLimit = -10f;
     public const float RightingLift = 0.15f;
+    public const float SettleSpeed = 0.5f;
 
     private RigidBody? _body;
     private CarController? _car;
@@ -73,6 +74,12 @@ public class CarRecovery : Behaviour, IFrameStep
 
         bool off = t.Up.Y < UprightCosine || (_car != null && _car.GroundedWheels == 0);
         _offWheels = off ? _offWheels + dt : 0f;
+        // Asleep off its wheels is never at rest: it was just put somewhere and must fall into place.
+        if (off && body.IsSleeping)
+        {
+            body.WakeUp();
+            body.Velocity = -CarController.WorldUp * SettleSpeed;
+        }
 
         if (!rightsItself)
         {
@@ -129,8 +136,11 @@ public class CarRecovery : Behaviour, IFrameStep
 
     private void Rest(RigidBody body)
     {
-        body.Velocity = Vector3.Zero;
+        // Settling downwards, awake: a car that lay still long enough to fall asleep would otherwise hang
+        // in the air where it was put, and a zero speed lets the physics put it back to sleep at once.
+        body.Velocity = -CarController.WorldUp * SettleSpeed;
         body.AngularVelocity = Vector3.Zero;
+        body.WakeUp();
         _offWheels = 0f;
         _driver?.ClearProgress();
     }

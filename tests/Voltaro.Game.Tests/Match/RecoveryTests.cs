@@ -37,6 +37,22 @@ public class RecoveryTests
     }
 
     [Fact]
+    public void A_computer_car_that_fell_asleep_on_its_side_is_righted_and_drives_on()
+    {
+        using var m = new MatchHost(calm: false);
+        var chase = m.Obj("Chase Car");
+        var body = chase.GetComponent<RigidBody>()!;
+        var car = chase.GetComponent<CarController>()!;
+        chase.Transform.Position = new Vector3(-8f, 1.2f, -30f);
+        chase.Transform.EulerAngles = new Vector3(0f, 0f, 90f);
+        m.Host.RunFrames(2);
+        body.Velocity = Vector3.Zero;
+        body.Sleep();
+        bool driving = m.Host.RunUntil(() => car.GroundedWheels == 4 && chase.Transform.Up.Y > 0.95f && MathF.Abs(car.ForwardSpeed) > 1f, 4f);
+        Assert.True(driving, $"still stranded: up {chase.Transform.Up.Y:0.00}, wheels {car.GroundedWheels}, asleep {body.IsSleeping}");
+    }
+
+    [Fact]
     public void The_players_car_is_left_to_its_keys_and_shows_the_reset_hint_after_two_and_a_half_seconds()
     {
         using var m = new MatchHost();
