@@ -145,6 +145,8 @@ internal sealed class DesktopHost
         }
 
         long allocEnd = GC.GetAllocatedBytesForCurrentThread();
+        // However the loop ended (the quit button, the window's close box, Ctrl+C), the settings reach disk first.
+        runtime.Settings.Save();
         if (_o.Screenshot != null && !shotTaken)
         {
             // Quit before the frame count: the picture of the state we quit in.

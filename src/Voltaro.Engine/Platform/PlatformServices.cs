@@ -56,6 +56,12 @@ public sealed class PlatformServices : IFrameSystem
     public string AppName { get; set; } = "";
     public HouseAd HouseAd { get; set; } = new(null, null, "", "Learn more", "");
 
+    /// <summary>
+    /// The app's word on when a system prompt (the rating) may come up without covering play or a popup of
+    /// its own; unset, any moment with no overlay up is calm.
+    /// </summary>
+    public Func<bool>? CalmMoment { get; set; }
+
     /// <summary>The last drawn frame; the desktop host reads the screen, headless it is a small generated image.</summary>
     public Func<ImageData?> CaptureScreen { get; set; }
     /// <summary>Puts text on the system clipboard; the desktop host sets it, headless it keeps <see cref="ClipboardText"/>.</summary>
@@ -126,6 +132,7 @@ public sealed class PlatformServices : IFrameSystem
             lock (_events) next = _events.Dequeue();
             Run(next);
         }
+        _reviewOverlay?.PresentWhenCalm();
         // Backwards: a tick may take its own overlay down.
         for (int i = _shown.Count - 1; i >= 0; i--)
             if (i < _shown.Count) _shown[i].Tick(runtime.Time.UnscaledDeltaTime);

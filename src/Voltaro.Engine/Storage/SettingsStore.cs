@@ -104,7 +104,8 @@ public sealed class SettingsStore
         }
     }
 
-    private void Save()
+    /// <summary>Writes every value to disk anew (the quit path calls it, so the file holds what the game holds).</summary>
+    public void Save()
     {
         try
         {
