@@ -1,5 +1,6 @@
 using System.Globalization;
 using Voltaro.Engine.Scenes;
+using Voltaro.Engine.Tweening;
 using Voltaro.Engine.Ui;
 
 namespace Voltaro.Engine.Platform;
@@ -171,7 +172,7 @@ internal sealed class LeaderboardOverlay : Overlay
 
     private readonly Row[] _rows = new Row[Rows];
     private Row _mine = null!;
-    private Label _title = null!, _scope = null!, _empty = null!;
+    private Label _title = null!, _scope = null!, _empty = null!, _footer = null!;
     private GameObject _gap = null!;
     private Action? _closed;
 
@@ -186,8 +187,18 @@ internal sealed class LeaderboardOverlay : Overlay
         for (int i = 0; i < Rows; i++) _rows[i] = new Row(panel, "Platform Leaderboard Row" + (i + 1).ToString(CultureInfo.InvariantCulture), FirstRowY + i * RowH, Texts.You);
         _gap = OverlayUi.Text(panel, "Platform Leaderboard Gap", 0f, FirstRowY + Rows * RowH - 8f, 100f, 24f, "···", 22f, OverlayUi.Muted).GameObject;
         _mine = new Row(panel, "Platform Leaderboard Mine", FirstRowY + (Rows + 0.6f) * RowH, Texts.You);
-        _empty = OverlayUi.Text(panel, "Platform Leaderboard Empty", 0f, 0f, PanelW - 80f, 40f, Texts.NoScores, 24f, OverlayUi.Muted);
+        _empty = OverlayUi.Text(panel, "Platform Leaderboard Empty", 0f, 0f, PanelW - 80f, 40f, "", 24f, OverlayUi.Muted);
+        _footer = OverlayUi.Text(panel, "Platform Leaderboard Footer", 0f, PanelH / 2f - 30f, PanelW - 80f, 30f, "", 22f, OverlayUi.Muted, bold: true);
     }
+
+    /// <summary>
+    /// The view's word on the player's standing: an empty board, a board without the player (whose best is
+    /// then 0: a 0-point tournament reports nothing), or the player's rank. Centre text first, then the footer.
+    /// </summary>
+    internal static (string? Empty, string? Footer) StandingTexts(PlatformTexts texts, int listed, LeaderboardEntry? mine) =>
+        listed == 0 && mine == null ? (texts.NoScores, null)
+        : mine == null ? (null, texts.NotRanked)
+        : (null, PlatformTexts.Fill(texts.YourRank, mine.Value.Rank));
 
     public void Show(string boardId, TimeScope scope, List<LeaderboardEntry> top, LeaderboardEntry? mine, string playerId, Action closed)
     {
@@ -211,7 +222,11 @@ internal sealed class LeaderboardOverlay : Overlay
         _gap.SetActive(showMine);
         if (showMine) _mine.Fill(mine!.Value, own: true);
         else _mine.Hide();
-        _empty.GameObject.SetActive(top.Count == 0);
+        var (empty, footer) = StandingTexts(Texts, top.Count, mine);
+        _empty.Text = empty ?? "";
+        _empty.GameObject.SetActive(empty != null);
+        _footer.Text = footer ?? "";
+        _footer.GameObject.SetActive(footer != null);
         ShowOverlay();
     }
 
@@ -300,12 +315,19 @@ internal sealed class AlertOverlay : Overlay
     }
 }
 
-/// <summary>A brief banner at the top of the screen that never takes the input.</summary>
+/// <summary>
+/// A brief toast that never takes the input. It slides up from the bottom edge to sit under the menus' centre
+/// buttons and between the match's corner controls, so it covers no title art and no score bar.
+/// </summary>
 internal sealed class BannerOverlay : Overlay
 {
-    private const float ShowSeconds = 2.5f;
+    internal const float ShowSeconds = 2.5f, SlideSeconds = 0.3f;
+    internal const float PanelW = 420f, PanelH = 52f, BottomGap = 14f;
+    internal const float RestY = UiSystem.CanvasHeight - BottomGap - PanelH / 2f, HiddenY = UiSystem.CanvasHeight + PanelH;
+
+    private GameObject _panel = null!;
     private Label _text = null!;
-    private float _left;
+    private float _shown;
 
     public BannerOverlay(PlatformServices platform) : base(platform, "Platform Banner") { }
 
@@ -313,21 +335,38 @@ internal sealed class BannerOverlay : Overlay
 
     protected override void Build(GameObject root)
     {
-        var panel = OverlayUi.Panel(root, "Platform Banner Panel", UiSystem.CanvasWidth / 2f, 48f, 460f, 60f, new Color(0.1f, 0.1f, 0.12f, 0.9f));
-        _text = OverlayUi.Text(panel, "Platform Banner Text", 0f, 0f, 420f, 50f, "", 24f, Color.White, bold: true);
+        _panel = OverlayUi.Panel(root, "Platform Banner Panel", UiSystem.CanvasWidth / 2f, HiddenY, PanelW, PanelH, new Color(0.1f, 0.1f, 0.12f, 0.9f));
+        _text = OverlayUi.Text(_panel, "Platform Banner Text", 0f, 0f, PanelW - 30f, PanelH - 8f, "", 24f, Color.White, bold: true);
     }
 
     public void Show(string text)
     {
         _ = Root;
         _text.Text = text;
-        _left = ShowSeconds;
+        _shown = 0f;
+        Place();
         ShowOverlay();
+    }
+
+    /// <summary>The panel's centre height after this long on screen: in, resting, out.</summary>
+    internal static float HeightAt(float shown)
+    {
+        float inT = Math.Clamp(shown / SlideSeconds, 0f, 1f);
+        float outT = Math.Clamp((ShowSeconds - shown) / SlideSeconds, 0f, 1f);
+        float t = Easing.Evaluate(Ease.OutCubic, Math.Min(inT, outT));
+        return HiddenY + (RestY - HiddenY) * t;
+    }
+
+    private void Place()
+    {
+        var p = _panel.Transform.LocalPosition;
+        _panel.Transform.LocalPosition = new System.Numerics.Vector3(p.X, HeightAt(_shown), p.Z);
     }
 
     internal override void Tick(float unscaledDelta)
     {
-        _left -= unscaledDelta;
-        if (_left <= 0f) HideOverlay();
+        _shown += unscaledDelta;
+        if (_shown >= ShowSeconds) HideOverlay();
+        else Place();
     }
 }

@@ -147,9 +147,16 @@ public sealed partial class GameScene
         {
             var button = Button(rt, "btn_" + scheme.ToLowerInvariant(), panel, x, 10, ArtCatalog.ButtonPrefix + "blue", 230, 220);
             button.GetComponent<Sprite>()!.PreserveAspect = false;
-            button.Add(new SchemeChoiceClick { scheme = scheme });
             Pic(rt, "Icon", button, 0, -25, ArtCatalog.IconName(icon), 110, 110);
             Text(rt, "Caption", button, 0, 70, caption, 210, 44, 30, Color.White, bold: true);
+            // The scheme in use, when the chooser is opened again from the pause overlay: a green face and a tick.
+            var mark = Pic(rt, "Active Mark", button, 100, -95, ArtCatalog.RoundIconPrefix + "check", 68, 68).GameObject;
+            mark.SetActive(false);
+            button.Add(new SchemeChoiceClick
+            {
+                scheme = scheme, activeMark = mark,
+                faceSprite = ArtCatalog.ButtonPrefix + "blue", activeFaceSprite = ArtCatalog.ButtonPrefix + "green",
+            });
         }
         Text(rt, "Keyboard", panel, 0, 185, tr ? "Klavyede A / D veya ← / → her modda direksiyondur" : "On a keyboard, A / D or ← / → steer in every mode",
             780, 34, 22, TextGrey);
