@@ -330,6 +330,29 @@ public sealed class LeaderboardStoreTests : IDisposable
         Assert.Equal("10", Text(host, "Platform Leaderboard Mine Score"));
     }
 
+    [Theory]
+    // rivals on the board, the player's own score (0: none reported), centre text, footer
+    [InlineData(0, 0, "No scores yet. Score points in a tournament to get on the board.", null)]
+    [InlineData(3, 0, null, "Your best is 0. Score points in a tournament to get on the board.")]
+    [InlineData(3, 9000, null, "Your rank: 1")]
+    [InlineData(12, 10, null, "Your rank: 13")]
+    public void The_view_tells_the_player_where_they_stand(int rivals, int mine, string? centre, string? footer)
+    {
+        Directory.CreateDirectory(_dir);
+        var store = new PlatformStore(Path.Combine(_dir, PlatformStore.FileName));
+        for (int i = 0; i < rivals; i++) store.AddScore("Leaderboard", "R" + i, "Rival " + i, 5000 - i, DateTimeOffset.UtcNow);
+        if (mine > 0) store.AddScore("Leaderboard", store.LocalPlayerId(), "Player", mine, DateTimeOffset.UtcNow);
+
+        using var host = PlatformFixture.Host(dataDir: _dir);
+        var gs = PlatformServices.Of(host.Runtime).GameServices;
+        gs.Authenticate((_, _) => { });
+        host.RunSeconds(1f);
+        gs.ShowLeaderboard("Leaderboard", TimeScope.AllTime, _ => { });
+        host.RunFrames(1);
+        Assert.Equal(centre, host.Find("Platform Leaderboard Empty")?.GetComponent<Label>()!.Text);
+        Assert.Equal(footer, host.Find("Platform Leaderboard Footer")?.GetComponent<Label>()!.Text);
+    }
+
     [Fact]
     public void Names_with_quotes_are_stored_as_data()
     {
@@ -407,6 +430,32 @@ public sealed class ShareAndReviewTests : IDisposable
         var again = client.LaunchReviewFlow(prepare.Result!);
         _host.RunFrames(1);
         Assert.Equal(ReviewErrorCode.InvalidRequest, again.Error);
+    }
+
+    [Fact]
+    public void A_launched_prompt_waits_for_a_calm_moment_with_no_other_overlay_up()
+    {
+        bool calm = false;
+        P.CalmMoment = () => calm;
+        var client = P.CreateReviewClient();
+        var prepare = client.RequestReviewFlow();
+        Assert.True(_host.RunUntil(() => prepare.IsDone, 2f));
+        var launch = client.LaunchReviewFlow(prepare.Result!);
+        _host.RunSeconds(3f);
+        Assert.Null(_host.Find("Platform Review Panel"));
+
+        // Calm, but an alert is up: the prompt stays queued behind it.
+        P.GameServices.ShowAlert("Title", "Message", "OK", _ => { });
+        calm = true;
+        _host.RunSeconds(1f);
+        Assert.Null(_host.Find("Platform Review Panel"));
+        Assert.True(_host.Click("Platform Alert Button"));
+        _host.RunFrames(2);
+        Assert.NotNull(_host.Find("Platform Review Panel"));
+        Assert.False(launch.IsDone);
+        Assert.True(_host.Click("Platform Review Later"));
+        _host.RunFrames(1);
+        Assert.Equal(0, launch.Result!.Stars);
     }
 
     [Fact]

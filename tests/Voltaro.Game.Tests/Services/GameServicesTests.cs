@@ -153,7 +153,11 @@ public sealed class GameServicesTests
                 s.Runtime.Time.TimeScale = 0f; // a match ends frozen
                 MCGameServicesManager.Instance.AskForReview();
                 Assert.Equal(1, s.Runtime.Settings.GetInt("REVIEW"));
-                Assert.True(s.Host.RunUntil(() => s.Shown("Platform Review Panel"), 3f));
+                // Frozen is no moment for a prompt; it comes once the game runs again.
+                s.Host.RunSeconds(3f);
+                Assert.False(s.Shown("Platform Review Panel"));
+                s.Runtime.Time.TimeScale = 1f;
+                Assert.True(s.Host.RunUntil(() => s.Shown("Platform Review Panel"), 1f));
                 Assert.True(s.Host.Click("Platform Review Later"));
                 s.Host.RunFrames(1);
                 MCGameServicesManager.Instance.AskForReview();
