@@ -18,6 +18,9 @@ public sealed class SafeAreaAnchor : Behaviour, ILateFrameStep
     /// <summary>Keeps the whole widget (at its current scale) inside the safe area.</summary>
     public bool KeepInside { get; set; } = true;
 
+    /// <summary>The box kept inside, if larger than the widget (a meter hanging under a button).</summary>
+    public Vector2? Bounds { get; set; }
+
     /// <summary>The widget's resting scale, for keeping it inside (a pressed button shrinks a little and must not move).</summary>
     public float Scale { get; set; } = 1f;
 
@@ -45,7 +48,25 @@ public sealed class SafeAreaAnchor : Behaviour, ILateFrameStep
 
     private Vector2 HalfSize()
     {
-        var size = GameObject.GetComponent<Widget>()?.Size ?? GameObject.GetComponent<HitArea>()?.Size ?? Vector2.Zero;
+        var size = Bounds ?? GameObject.GetComponent<Widget>()?.Size ?? GameObject.GetComponent<HitArea>()?.Size ?? Vector2.Zero;
         return size * MathF.Abs(Scale) / 2f;
+    }
+}
+
+/// <summary>
+/// Stretches a full-canvas sprite (a dimming shade) over the whole window, bars included, so nothing pinned
+/// to the window's corners peeks out undimmed. The sprite's object must sit at the canvas centre.
+/// </summary>
+public sealed class CoverWindow : Behaviour, ILateFrameStep
+{
+    protected internal override void OnActivated() => OnLateFrame();
+
+    public void OnLateFrame()
+    {
+        var sprite = GameObject.GetComponent<Sprite>();
+        if (sprite == null) return;
+        var ui = Runtime.Ui;
+        float scale = MathF.Min(ui.WindowWidth / UiSystem.CanvasWidth, ui.WindowHeight / UiSystem.CanvasHeight);
+        sprite.Size = new Vector2(MathF.Max(UiSystem.CanvasWidth, ui.WindowWidth / scale), MathF.Max(UiSystem.CanvasHeight, ui.WindowHeight / scale));
     }
 }
