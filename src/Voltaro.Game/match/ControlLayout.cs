@@ -41,7 +41,7 @@ public sealed class ControlLayout
         (Brake, new Vector2(140, 140), BottomRight, new Vector2(1010, 615)),
         // The boost button's meter hangs under it.
         (Boost, new Vector2(112, 154), BottomRight, new Vector2(1168, 360)),
-        (Handbrake, new Vector2(96, 96), BottomRight, new Vector2(1010, 440)),
+        (Handbrake, new Vector2(96, 96), BottomRight, new Vector2(1010, 400)),
         (Wheel, new Vector2(260, 260), BottomLeft, new Vector2(175, 545)),
     ];
 

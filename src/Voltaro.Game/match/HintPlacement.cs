@@ -48,9 +48,9 @@ public class HintPlacement : Behaviour, ILateFrameStep
         for (int pass = 0; pass < 2; pass++)
         {
             var order = pass == 0 ? sides : AllSides;
-            for (int i = 0; i < order.Length; i++)
+            for (int k = 0; k < order.Length * Alignments; k++)
             {
-                var c = SafeAreaAnchor.Inside(Beside(target, size, order[i]), size / 2f, area);
+                var c = SafeAreaAnchor.Inside(Beside(target, size, order[k / Alignments], k % Alignments), size / 2f, area);
                 var r = new CanvasRect(c.X - size.X / 2f, c.Y - size.Y / 2f, size.X, size.Y);
                 if (Overlaps(r, target)) continue;
                 fallback ??= c;
@@ -61,18 +61,28 @@ public class HintPlacement : Behaviour, ILateFrameStep
                 }
             }
         }
-        Put(fallback ?? Beside(target, size, sides.Length > 0 ? sides[0] : Side.Above));
+        Put(fallback ?? Beside(target, size, sides.Length > 0 ? sides[0] : Side.Above, 0));
     }
 
     private void Put(Vector2 c) => Transform.LocalPosition = new Vector3(c.X, c.Y, 0f);
 
-    private static Vector2 Beside(CanvasRect t, Vector2 size, Side side) => side switch
+    // Along each side: centred on the control, then flush with its start, then with its end.
+    private const int Alignments = 3;
+
+    private static Vector2 Beside(CanvasRect t, Vector2 size, Side side, int align)
     {
-        Side.Left => new Vector2(t.X - Gap - size.X / 2f, t.Center.Y),
-        Side.Right => new Vector2(t.X + t.Width + Gap + size.X / 2f, t.Center.Y),
-        Side.Above => new Vector2(t.Center.X, t.Y - Gap - size.Y / 2f),
-        _ => new Vector2(t.Center.X, t.Y + t.Height + Gap + size.Y / 2f),
-    };
+        bool across = side is Side.Left or Side.Right;
+        float along = across
+            ? align == 0 ? t.Center.Y : align == 1 ? t.Y + size.Y / 2f : t.Y + t.Height - size.Y / 2f
+            : align == 0 ? t.Center.X : align == 1 ? t.X + size.X / 2f : t.X + t.Width - size.X / 2f;
+        return side switch
+        {
+            Side.Left => new Vector2(t.X - Gap - size.X / 2f, along),
+            Side.Right => new Vector2(t.X + t.Width + Gap + size.X / 2f, along),
+            Side.Above => new Vector2(along, t.Y - Gap - size.Y / 2f),
+            _ => new Vector2(along, t.Y + t.Height + Gap + size.Y / 2f),
+        };
+    }
 
     private bool TargetRect(out CanvasRect rect)
     {
