@@ -243,18 +243,6 @@ public sealed partial class GameScene
         return l + " / " + r;
     }
 
-    /// <summary>Pins an object to a point of the window's safe area, where it sits now on the canvas.</summary>
-    private static void Pin(GameObject go, float ax, float ay, Vector2? bounds = null)
-    {
-        var lp = go.Transform.LocalPosition;
-        go.Add(new SafeAreaAnchor
-        {
-            Anchor = new Vector2(ax, ay),
-            Offset = new Vector2(lp.X - ScreenW * ax, lp.Y - ScreenH * ay),
-            Bounds = bounds,
-        });
-    }
-
     /// <summary>Pins a movable control where the player's layout puts it, at its scale.</summary>
     private static void PinMovable(GameObject go, ControlLayout layout, string? name = null)
     {
