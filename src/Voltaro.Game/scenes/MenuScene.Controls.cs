@@ -42,7 +42,7 @@ public sealed partial class MenuScene
                 var face = Pic(rt, $"Slot {action} {kind} {slot + 1}", box, SlotX[c], y, ArtCatalog.ButtonPrefix + (kind == BindingKind.Key ? "blue" : "grey"), SlotW, SlotH);
                 face.GameObject.AddComponent<HitArea>();
                 var label = Text(rt, "Label", face.GameObject, 0, -2, "", SlotW - 16, SlotH - 6, 22, Color.White, bold: true);
-                logic.slots.Add(face.GameObject.Add(new BindingSlot { screen = logic, action = action, kind = kind, slot = slot, label = label, face = face }));
+                logic.slots.Add(face.GameObject.Add(new BindingSlot { screen = logic, action = action, kind = kind, slot = slot, label = label, face = face, idleSprite = face.SpriteName }));
             }
         }
         logic.status = Text(rt, "Controls Status", box, 0, 250, texts.Idle, 1100, 34, 22, TextGrey);
@@ -56,7 +56,7 @@ public sealed partial class MenuScene
         screen.SetActive(false);
 
         // The way in: a button under the settings panel's two switches.
-        var open = ControlsTextButton(rt, "btn_controls_screen", bg, 0, 290, "blue", texts.Open, 300);
+        var open = ControlsTextButton(rt, "btn_controls_screen", bg, 0, 178, "blue", texts.Open, 300);
         open.Add(new ControlsScreenClick { screen = screen, settings = settings });
     }
 

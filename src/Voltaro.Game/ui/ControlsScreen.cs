@@ -118,11 +118,11 @@ public class ControlsScreen : Behaviour, IFrameStep
             var s = slots[i];
             if (s.label == null) continue;
             s.label.Text = ReferenceEquals(s, _waiting) ? "…" : ControlBindings.Label(s.kind, bindings.Get(s.action, s.kind, s.slot));
-            if (s.face != null) s.face.Color = ReferenceEquals(s, _waiting) ? WaitingTint : Color.White;
+            if (s.face != null) s.face.SpriteName = ReferenceEquals(s, _waiting) ? WaitingSprite : s.idleSprite;
         }
     }
 
-    private static readonly Color WaitingTint = Color.FromBytes(255, 214, 90);
+    private const string WaitingSprite = Voltaro.Game.Art.ArtCatalog.ButtonPrefix + "orange";
 }
 
 /// <summary>One slot of the controls screen: clicking it makes the screen wait for a key or button for it.</summary>
@@ -134,6 +134,7 @@ public class BindingSlot : Behaviour
     public int slot;
     public Label? label;
     public Sprite? face;
+    public string? idleSprite;
 
     public void OnClick() => screen?.Wait(this);
 }
