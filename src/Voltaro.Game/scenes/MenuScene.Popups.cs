@@ -31,6 +31,7 @@ public sealed partial class MenuScene
 
         var close = Button(rt, "btn_close", bg, 292, -202, ArtCatalog.RoundIconPrefix + "close", 92, 92);
         close.AddComponent<SettingsCloseClick>();
+        BuildControlsScreen(rt, canvas, settings, bg);
         return close;
     }
 

@@ -67,6 +67,7 @@ public sealed partial class MenuScene : ISceneBuilder
         keys.quitButton = quit;
         keys.quitNoButton = quitNo;
         keys.settingsCloseButton = settingsClose;
+        keys.controlsScreen = canvas.Transform.Find("ControlsScreen")?.GameObject;
     }
 
     /// <summary>Builds the title menu; returns its quit button.</summary>

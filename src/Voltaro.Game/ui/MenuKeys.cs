@@ -15,10 +15,16 @@ public class MenuKeys : Behaviour, IFrameStep
     public GameObject? quitButton;
     public GameObject? quitNoButton;
     public GameObject? settingsCloseButton;
+    /// <summary>The controls screen answers Esc itself (a cancelled capture, a close); the same press must not go on to the settings.</summary>
+    public GameObject? controlsScreen;
+    private bool _controlsWasOpen;
 
     public void OnFrame()
     {
-        if (!Runtime.Input.GetButtonDown(InputNames.Pause)) return;
+        bool controlsOpen = controlsScreen != null && controlsScreen.ActiveInHierarchy;
+        bool skip = controlsOpen || _controlsWasOpen;
+        _controlsWasOpen = controlsOpen;
+        if (skip || !Runtime.Input.GetButtonDown(InputNames.Pause)) return;
         // A platform overlay takes every key press while it is up.
         if (PlatformServices.Of(Runtime).OverlayShown) return;
         if (quitNoButton != null && quitNoButton.ActiveInHierarchy)

@@ -54,6 +54,21 @@ public sealed class TitleMenuTests
     }
 
     [Fact]
+    public void Esc_on_the_controls_screen_goes_back_one_step_only()
+    {
+        using var h = new MenuHost();
+        h.Click("btn_settings");
+        h.Click("btn_controls_screen");
+        // The window reports Esc both as a key and as the pause button.
+        h.Runtime.Input.KeyWentDown = "Escape";
+        h.Host.TapButton(InputNames.Pause);
+        h.Host.RunFrames(2);
+        Assert.False(h.IsActive("ControlsScreen"));
+        Assert.True(h.IsActive("Settings"));
+        Assert.False(h.IsActive("QuitPopup"));
+    }
+
+    [Fact]
     public void Yes_writes_the_settings_to_disk_and_ends_the_run()
     {
         using var h = new MenuHost();
