@@ -1,4 +1,3 @@
-
 namespace Voltaro.Desktop;
 
 /// <summary>Proves, before a run, that the files and folders the command line names can be written.</summary>

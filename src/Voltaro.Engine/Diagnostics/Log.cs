@@ -80,7 +80,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
     }
 
     /// <summary>For tests: a sink over any writer.</summary>
-    internal FileLogSink(TextWriter writer, string path)
+    public FileLogSink(TextWriter writer, string path)
     {
         _writer = writer;
         Path = path;

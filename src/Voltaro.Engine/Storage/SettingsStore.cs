@@ -99,6 +99,10 @@ public sealed class SettingsStore
         {
             case ReadOutcome.Missing:
                 return;
+            case ReadOutcome.NotRegular when Directory.Exists(_path):
+                // No file can be renamed over a folder: it goes aside so saves can work.
+                MoveAside(error!);
+                return;
             case ReadOutcome.NotRegular:
             case ReadOutcome.Failed:
                 // Left where it is: a save puts a regular file in its place.
@@ -158,7 +162,8 @@ public sealed class SettingsStore
         string aside = _path + ".bad-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
         try
         {
-            File.Move(_path, aside, overwrite: true);
+            if (Directory.Exists(_path)) Directory.Move(_path, aside);
+            else File.Move(_path, aside, overwrite: true);
             _log.Write($"Settings file '{_path}' could not be read ({why}); moved aside to '{aside}', using defaults");
         }
         catch (Exception moveEx) when (moveEx is IOException or UnauthorizedAccessException)

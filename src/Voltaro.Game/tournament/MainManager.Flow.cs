@@ -249,7 +249,7 @@ public partial class MainManager
             int stored = ClampToInt(iScore);
             ReportBestScore(stored);
             // Another copy of the game on the same data dir may have stored a higher one meanwhile.
-            iHighScore = Runtime.Settings.RaiseInt(HighScoreKey, stored);
+            Runtime.Settings.RaiseInt(HighScoreKey, stored);
         }
         else if (iHighScore != 0)
         {
