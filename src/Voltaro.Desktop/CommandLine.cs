@@ -63,6 +63,18 @@ internal static class CommandLine
         var result = root.Parse(args);
         exitCode = ExitOk;
 
+        // An option left without its value takes the next option as one ("--data-dir --headless"); said first,
+        // as it is the cause of whatever else the parser trips over.
+        foreach (var option in s.Valued())
+        {
+            if (result.GetResult(option) is not { } given || given.Tokens.Count == 0) continue;
+            string value = given.Tokens[0].Value;
+            if (!value.StartsWith("--", StringComparison.Ordinal)) continue;
+            error.WriteLine($"voltaro: {option.Name}: needs a value, not the option '{value}'");
+            exitCode = ExitUsage;
+            return null;
+        }
+
         if (result.Errors.Count > 0)
         {
             error.WriteLine("voltaro: " + OneLine(result.Errors[0].Message) + " (see --help)");
@@ -78,14 +90,6 @@ internal static class CommandLine
         string? fail = null;
         void Fail(string option, string message) => fail ??= $"voltaro: {option}: {message}";
 
-        // An option left without its value takes the next option as one: "--data-dir --headless".
-        foreach (var option in s.Valued())
-        {
-            if (result.GetResult(option) is not { } given || given.Tokens.Count == 0) continue;
-            string value = given.Tokens[0].Value;
-            if (value.StartsWith("--", StringComparison.Ordinal))
-                Fail(option.Name, $"needs a value, not the option '{value}'");
-        }
 
         string? lang = result.GetValue(s.Lang);
         if (lang != null)
