@@ -158,8 +158,9 @@ internal sealed class DesktopHost
             shotFailed = !SaveScreenshot(runtime, _o.Screenshot);
             Raylib.EndDrawing();
         }
-        if (_o.DumpScene != null)
-            SceneDump.Write(runtime, _o.DumpScene, CanvasScaler.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+        if (_o.DumpScene != null
+            && !SceneDump.TryWrite(runtime, _o.DumpScene, CanvasScaler.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), _stderr))
+            shotFailed = true;
         if (times != null)
         {
             PrintBench(times, frame);

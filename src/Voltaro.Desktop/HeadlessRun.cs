@@ -34,7 +34,8 @@ internal static class HeadlessRun
                     if (due > 0.001) Thread.Sleep(TimeSpan.FromSeconds(due));
                 }
             }
-            if (o.DumpScene != null) SceneDump.Write(runtime, o.DumpScene, CanvasScaler.For(o.Width, o.Height));
+            if (o.DumpScene != null && !SceneDump.TryWrite(runtime, o.DumpScene, CanvasScaler.For(o.Width, o.Height), Console.Error))
+                return CommandLine.ExitFailure;
             return CommandLine.ExitOk;
         }
         finally

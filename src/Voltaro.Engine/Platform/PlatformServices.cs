@@ -32,6 +32,8 @@ public sealed class PlatformServices : IFrameSystem
         Runtime = runtime;
         Config = ServicesConfig.Load(runtime.DataDir, runtime.Log);
         PlatformArt.Install(runtime.Resources);
+        // Checked at start, so a broken file is replaced before the first sign-in or report meets it.
+        _ = Store;
         CaptureScreen = GeneratedScreen;
         SetClipboard = text => ClipboardText = text;
     }
@@ -71,7 +73,14 @@ public sealed class PlatformServices : IFrameSystem
     public AdStreamSdk AdStream => _adStream ??= new AdStreamSdk(this);
     public ReelCastSdk ReelCast => _reelCast ??= new ReelCastSdk(this);
     public GameServicesSdk GameServices => _gameServices ??= new GameServicesSdk(this);
-    internal PlatformStore Store => _store ??= new PlatformStore(Path.Combine(Runtime.DataDir, PlatformStore.FileName));
+    internal PlatformStore Store => _store ??= OpenStore();
+
+    private PlatformStore OpenStore()
+    {
+        var store = new PlatformStore(Path.Combine(Runtime.DataDir, PlatformStore.FileName), Runtime.Log);
+        store.OpenAndCheck();
+        return store;
+    }
 
     public ShareSheet CreateShareSheet() => new(this);
     public StoreReviewClient CreateReviewClient() => new(this);
