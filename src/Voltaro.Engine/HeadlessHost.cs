@@ -9,7 +9,7 @@ namespace Voltaro.Engine;
 /// The real loop without window, drawing, devices or sound: frames of a fixed length, as fast as the
 /// machine allows. What tests and the headless command line drive the game with.
 /// </summary>
-public sealed class HeadlessHost : IDisposable
+public class HeadlessHost : IDisposable
 {
     public const float DefaultFrameTime = 1f / 60f;
 
@@ -112,6 +112,13 @@ public sealed class HeadlessHost : IDisposable
 
     public void Dispose()
     {
+        Dispose(true);
+        GC.SuppressFinalize(this);
+    }
+
+    protected virtual void Dispose(bool disposing)
+    {
+        if (!disposing) return;
         string dir = Runtime.DataDir;
         Runtime.Dispose();
         if (OwnsDataDir)

@@ -40,6 +40,8 @@ public sealed class MatchServicesTests
     public void The_next_button_loads_the_menu_and_opens_an_interstitial_over_it_with_the_game_stopped()
     {
         using var m = new MatchHost(state: MainManager.GameState.Groups, fixture: MatchHost.Fixture());
+        // A match entered without the menu has no groups drawn: the menu it goes back to cannot play the day on.
+        m.ExpectFault(MatchHost.MenuWithoutGroups);
         PlayTo(m, 1, 0);
         // The prompt takes every press until it is answered.
         m.Host.Click("btn_next");
