@@ -174,8 +174,12 @@ public sealed class LoopTests : IDisposable
         Assert.InRange(_host.Runtime.Time.Time - before, 0.066, 0.067);
         _host.RunFrames(1);
         before = _host.Runtime.Time.Time;
-        _host.Runtime.Frame(0.2f);
-        Assert.InRange(_host.Runtime.Time.Time - before, 0.199, 0.201);
+        _host.Runtime.Frame(0.08f);
+        Assert.InRange(_host.Runtime.Time.Time - before, 0.079, 0.081);
+        // Past the load, a stall still counts as no more than the longest frame.
+        before = _host.Runtime.Time.Time;
+        _host.Runtime.Frame(2f);
+        Assert.InRange(_host.Runtime.Time.Time - before, Clock.MaxFrameTime - 1e-4, Clock.MaxFrameTime + 1e-4);
     }
 
     [Fact]
