@@ -2,7 +2,7 @@ using Voltaro.Desktop.Audio;
 using Voltaro.Engine;
 using Voltaro.Engine.Audio;
 
-namespace Voltaro.Game.Tests.Desktop;
+namespace Voltaro.Desktop.Tests;
 
 public class MixerTests
 {

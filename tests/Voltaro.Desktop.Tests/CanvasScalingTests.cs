@@ -3,7 +3,7 @@ using Voltaro.Desktop;
 using Voltaro.Engine;
 using Voltaro.Engine.Ui;
 
-namespace Voltaro.Game.Tests.Desktop;
+namespace Voltaro.Desktop.Tests;
 
 public class CanvasScalingTests
 {

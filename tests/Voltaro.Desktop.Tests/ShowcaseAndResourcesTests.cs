@@ -8,7 +8,7 @@ using Voltaro.Engine.Resources;
 using Voltaro.Engine.Scenes;
 using Voltaro.Engine.Ui;
 
-namespace Voltaro.Game.Tests.Desktop;
+namespace Voltaro.Desktop.Tests;
 
 public class ShowcaseTests
 {

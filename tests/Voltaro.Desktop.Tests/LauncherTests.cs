@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Voltaro.Desktop;
 
-namespace Voltaro.Game.Tests.Desktop;
+namespace Voltaro.Desktop.Tests;
 
 /// <summary>Whole runs of the executable's entry point, headless, in a temp folder.</summary>
 public sealed class LauncherTests : IDisposable
