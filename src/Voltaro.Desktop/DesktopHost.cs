@@ -84,6 +84,7 @@ internal sealed class DesktopHost
         _loop = loop;
         if (_interrupted) loop.Stop();
 
+        runtime.Ui.SetWindowSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         loop.Load(scene);
         loop.Run();
         if (_o.DumpScene != null) SceneDump.Write(runtime, _o.DumpScene, RaylibBackend.View);

@@ -19,6 +19,8 @@ internal static class HeadlessRun
         try
         {
             Launcher.Install(runtime);
+            // The dump's rectangles are in a window of this size, so the HUD keeps to its corners.
+            runtime.Ui.SetWindowSize(o.Width, o.Height);
             loop.Load(scene);
             loop.Run();
             if (o.DumpScene != null) SceneDump.Write(runtime, o.DumpScene, CanvasScaler.For(o.Width, o.Height));

@@ -33,11 +33,13 @@ internal sealed class RaylibBackend : ILoopBackend
 
     public void ReadInput(Runtime runtime, float frameTime)
     {
+        var view = View;
         _input.Poll();
         // The autoplayer holds the pointer and the pedals itself; the devices would let go of them.
-        if (!_autoplay) _input.Update(runtime.Input, View, frameTime);
+        if (!_autoplay) _input.Update(runtime.Input, runtime.Bindings, view, frameTime);
         if (_input.Pressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
         _f12 = _input.Pressed(KeyboardKey.F12);
+        runtime.Ui.SetWindowSize(view.WindowWidth, view.WindowHeight);
     }
 
     public void Draw(Runtime runtime)
