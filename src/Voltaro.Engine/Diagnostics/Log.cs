@@ -9,6 +9,9 @@ public interface ILogSink
 /// <summary>The game's diagnostic log: one call writes one plain line to every sink.</summary>
 public sealed class Log
 {
+    /// <summary>How every fault line begins; tests and tools look for faults by it.</summary>
+    public const string FaultPrefix = "EXCEPTION";
+
     private readonly List<ILogSink> _sinks = new();
     private readonly object _gate = new();
 
@@ -35,7 +38,7 @@ public sealed class Log
     }
 
     /// <summary>Logs a fault with its context and stack; the caller carries on.</summary>
-    public void Exception(string context, Exception ex) => Write($"EXCEPTION in {context}: {ex}");
+    public void Exception(string context, Exception ex) => Write($"{FaultPrefix} in {context}: {ex}");
 }
 
 /// <summary>Keeps every line in memory, for tests.</summary>

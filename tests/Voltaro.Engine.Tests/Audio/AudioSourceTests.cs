@@ -5,7 +5,7 @@ namespace Voltaro.Engine.Tests.Audio;
 
 public sealed class AudioSourceTests : IDisposable
 {
-    private readonly HeadlessHost _host = HeadlessHost.CreateForTest();
+    private readonly TestHost _host = new TestHost();
     private readonly AudioSource _source;
 
     public AudioSourceTests()

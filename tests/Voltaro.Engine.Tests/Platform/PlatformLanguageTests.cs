@@ -95,6 +95,6 @@ public sealed class PlatformLanguageTests
         Assert.Equal(texts.Submit, Text(host, "Platform Review Submit Label"));
     }
 
-    private static string Text(HeadlessHost host, string name) =>
+    private static string Text(TestHost host, string name) =>
         (host.Find(name) ?? throw new Xunit.Sdk.XunitException("no active " + name)).GetComponent<Label>()!.Text;
 }

@@ -12,13 +12,13 @@ namespace Voltaro.Engine.Tests.Platform;
 internal static class PlatformFixture
 {
     /// <summary>A host in a fresh temp dir, or on a given dir that outlives it (a restart).</summary>
-    public static HeadlessHost Host(string? servicesJson = null, string? dataDir = null, string language = "English")
+    public static TestHost Host(string? servicesJson = null, string? dataDir = null, string language = "English")
     {
         bool owned = dataDir == null;
         dataDir ??= Path.Combine(Path.GetTempPath(), "voltaro-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataDir);
         if (servicesJson != null) File.WriteAllText(Path.Combine(dataDir, ServicesConfig.FileName), servicesJson);
-        var host = new HeadlessHost(new RuntimeOptions { DataDir = dataDir, Seed = 1, LanguageOverride = language, LogToFile = false })
+        var host = new TestHost(new RuntimeOptions { DataDir = dataDir, Seed = 1, LanguageOverride = language, LogToFile = false })
         {
             OwnsDataDir = owned,
         };
@@ -45,7 +45,7 @@ internal static class PlatformFixture
 
 public sealed class PrimaryAdTests : IDisposable
 {
-    private readonly HeadlessHost _host = PlatformFixture.Host();
+    private readonly TestHost _host = PlatformFixture.Host();
     private PlatformServices P => PlatformServices.Of(_host.Runtime);
 
     public void Dispose() => _host.Dispose();
@@ -141,7 +141,7 @@ internal static class AdOverlayNames
 public sealed class FallbackNetworkTests : IDisposable, IReelCastListener
 {
     private readonly List<string> _calls = new();
-    private HeadlessHost _host = PlatformFixture.Host();
+    private TestHost _host = PlatformFixture.Host();
     private ReelCastSdk Sdk => PlatformServices.Of(_host.Runtime).ReelCast;
 
     public void Dispose() => _host.Dispose();
@@ -366,12 +366,12 @@ public sealed class LeaderboardStoreTests : IDisposable
         Assert.Equal(Name, rows[1].PlayerName);
     }
 
-    private static string Text(HeadlessHost host, string name) => host.Find(name)!.GetComponent<Label>()!.Text;
+    private static string Text(TestHost host, string name) => host.Find(name)!.GetComponent<Label>()!.Text;
 }
 
 public sealed class ShareAndReviewTests : IDisposable
 {
-    private readonly HeadlessHost _host = PlatformFixture.Host();
+    private readonly TestHost _host = PlatformFixture.Host();
     private PlatformServices P => PlatformServices.Of(_host.Runtime);
 
     public void Dispose() => _host.Dispose();

@@ -96,8 +96,8 @@ public sealed class StorageFaultTests : IDisposable
     [Fact]
     public void The_second_copy_on_a_data_dir_is_told_once_that_another_holds_it()
     {
-        using var first = new HeadlessHost(new RuntimeOptions { DataDir = _dir, LogToFile = false });
-        using (var second = new HeadlessHost(new RuntimeOptions { DataDir = _dir, LogToFile = true }))
+        using var first = new TestHost(new RuntimeOptions { DataDir = _dir, LogToFile = false });
+        using (var second = new TestHost(new RuntimeOptions { DataDir = _dir, LogToFile = true }))
         {
             var log = File.ReadAllLines(Path.Combine(_dir, FileLogSink.FileName));
             var told = Assert.Single(log, l => l.StartsWith(DataDirLock.HeldMessage, StringComparison.Ordinal));
@@ -105,7 +105,7 @@ public sealed class StorageFaultTests : IDisposable
         }
         // Once the other copy has gone, a new start is told nothing.
         first.Dispose();
-        using var third = new HeadlessHost(new RuntimeOptions { DataDir = _dir, LogToFile = true });
+        using var third = new TestHost(new RuntimeOptions { DataDir = _dir, LogToFile = true });
         Assert.DoesNotContain(File.ReadAllLines(Path.Combine(_dir, FileLogSink.FileName)), l => l.StartsWith(DataDirLock.HeldMessage, StringComparison.Ordinal));
     }
 
@@ -117,7 +117,7 @@ public sealed class StorageFaultTests : IDisposable
         Assert.NotNull(sink.WriteError);
         sink.Dispose();
 
-        using var host = new HeadlessHost(new RuntimeOptions { DataDir = _dir, LogToFile = true });
+        using var host = new TestHost(new RuntimeOptions { DataDir = _dir, LogToFile = true });
         Directory.Delete(_dir, recursive: true);
         // The data dir comes back as a plain file: nothing can be saved below it.
         File.WriteAllText(_dir, "");

@@ -206,6 +206,8 @@ public class ControlsTests
     public void Next_brings_time_back_and_asks_for_the_interstitial_in_the_same_tap()
     {
         using var m = Host();
+        // A match entered without the menu has no groups drawn: the menu it goes back to cannot play the day on.
+        m.ExpectFault(MatchHost.MenuWithoutGroups);
         m.RunToMatchTime(91f);
         Assert.Equal(0f, m.Runtime.Time.TimeScale);
         // Esc at the end popup does nothing: the next button is the way on.

@@ -14,13 +14,13 @@ namespace Voltaro.Game.Tests.MatchTests;
 /// </summary>
 public sealed class MatchHost : IDisposable
 {
-    public HeadlessHost Host { get; }
+    public TestHost Host { get; }
     public Runtime Runtime => Host.Runtime;
 
     public MatchHost(int seed = 11, string language = "English", MainManager.GameState? state = null, Types.Match? fixture = null,
         string? scheme = GameScript.Touch, bool sound = true, Action<Runtime>? beforeLoad = null, bool calm = true)
     {
-        Host = HeadlessHost.CreateForTest(seed, language);
+        Host = new TestHost(seed, language);
         GameSetup.Install(Host.Runtime);
         if (scheme != null)
         {
@@ -83,10 +83,13 @@ public sealed class MatchHost : IDisposable
         Host.RunFrames(3);
     }
 
-    public void AssertNoFaults()
-    {
-        foreach (var line in Log) Assert.DoesNotContain("EXCEPTION", line);
-    }
+    public void AssertNoFaults() => Host.AssertNoFaults();
+
+    /// <summary>The fault of the menu's start-up when a match handed over by this host goes back to it with no groups drawn.</summary>
+    public const string MenuWithoutGroups = "MenuScript.OnStart on 'MenuScript': System.ArgumentOutOfRangeException";
+
+    /// <summary>A fault this test provokes on purpose (see <see cref="TestHost.ExpectFault"/>).</summary>
+    public void ExpectFault(string part) => Host.ExpectFault(part);
 
     public void Dispose() => Host.Dispose();
 }

@@ -50,6 +50,7 @@ public sealed class MatchServicesTests
             // The first interstitial was asked for at start-up; ask again under this configuration.
             MCPrimaryAdsManager.Instance.SetupInterstitialAd();
         });
+        m.ExpectFault(MatchHost.MenuWithoutGroups);
         PlayTo(m, 1, 0);
         // Seconds of real time with the match frozen: the end popup stays on top and keeps its next button.
         m.Host.RunSeconds(4f);
@@ -82,6 +83,8 @@ public sealed class MatchServicesTests
     public void The_next_button_loads_the_menu_and_opens_an_interstitial_over_it_with_the_game_stopped()
     {
         using var m = new MatchHost(state: MainManager.GameState.Groups, fixture: MatchHost.Fixture());
+        // A match entered without the menu has no groups drawn: the menu it goes back to cannot play the day on.
+        m.ExpectFault(MatchHost.MenuWithoutGroups);
         PlayTo(m, 1, 0);
         int mark = m.Log.Count;
         m.Click("btn_next");
@@ -104,6 +107,7 @@ public sealed class MatchServicesTests
     public void The_ad_after_a_match_keeps_the_menu_still_and_silent_and_its_close_gives_the_menu_its_volume(bool soundOn)
     {
         using var m = new MatchHost(state: MainManager.GameState.Groups, fixture: MatchHost.Fixture());
+        m.ExpectFault(MatchHost.MenuWithoutGroups);
         PlayTo(m, 0, 1);
         // The match mutes the listener when the player's sound switch is off.
         m.Runtime.Settings.SetInt("SOUND", soundOn ? 1 : 0);

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Voltaro.Desktop;
 
-namespace Voltaro.Game.Tests.Desktop;
+namespace Voltaro.Desktop.Tests;
 
 /// <summary>Whole runs of the executable's entry point, headless, in a temp folder.</summary>
 public sealed class LauncherTests : IDisposable
@@ -71,7 +71,7 @@ public sealed class LauncherTests : IDisposable
         Assert.True(exit == 0, err);
         var log = File.ReadAllText(Path.Combine(data, "voltaro.log"));
         Assert.Contains("Autoplay: on", log);
-        Assert.DoesNotContain("EXCEPTION", log);
+        FaultWatch.Check(log.Split('\n'));
 
         var o = CommandLine.Parse(["--autoplay", "--seed", "9", "--lang", "tr", "--speed", "4"], Launcher.SceneNames(), _ => null, TextWriter.Null, TextWriter.Null, out _)!;
         var ro = Launcher.ToRuntimeOptions(o);

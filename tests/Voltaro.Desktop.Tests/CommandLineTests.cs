@@ -1,6 +1,6 @@
 using Voltaro.Desktop;
 
-namespace Voltaro.Game.Tests.Desktop;
+namespace Voltaro.Desktop.Tests;
 
 public class CommandLineTests
 {
