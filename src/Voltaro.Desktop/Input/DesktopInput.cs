@@ -49,6 +49,7 @@ internal sealed class DesktopInput
         input.SetButton(InputNames.ResetRotation, Key(KeyboardKey.R) || PadButton(pad, GamepadButton.LeftTrigger1));
         input.SetButton(InputNames.ResetPosition, Key(KeyboardKey.T) || PadButton(pad, GamepadButton.RightTrigger1));
         input.SetButton(InputNames.Pause, Key(KeyboardKey.Escape) || PadButton(pad, GamepadButton.MiddleRight));
+        input.SetButton(InputNames.BallCamera, Key(KeyboardKey.C) || PadButton(pad, GamepadButton.RightFaceUp));
 
         var mouse = Raylib.GetMousePosition();
         bool mouseOnScreen = Raylib.IsCursorOnScreen();

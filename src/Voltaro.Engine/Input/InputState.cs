@@ -14,6 +14,7 @@ public static class InputNames
     public const string Handbrake = "Handbrake";
     public const string Boost = "Boost";
     public const string Pause = "Pause";
+    public const string BallCamera = "Ball Camera";
     public const string SteeringWheel = "steeringWheel";
 }
 
