@@ -47,7 +47,8 @@ public class CameraFollow : Behaviour, ILateFrameStep
     public const float BallCameraEase = 0.25f;
     public const float BallHeadingRate = 8f;
     public const float BallAimToCar = 0.2f;
-    public const float BallAimSlack = 0.55f;
+    public const float BallAimSlack = 0.6f;
+    private const float MaxAimToCar = 0.6f, AimToCarStep = 0.1f;
     // Closer than this the car→ball line has no direction worth following.
     private const float BallLineMin = 1.5f;
 
@@ -198,14 +199,19 @@ public class CameraFollow : Behaviour, ILateFrameStep
     {
         if (_ballBlend <= 0f || ball == null) return _look;
         Vector3 b = ball.Transform.Position;
-        Vector3 aim = Vector3.Lerp(b, target!.Transform.Position + Vector3.UnitY * CarLookHeight, BallAimToCar);
-        // Never so far off the ball that it could leave the view.
+        Vector3 car = target!.Transform.Position + Vector3.UnitY * CarLookHeight;
         var cam = _cam ??= GameObject.GetComponent<Camera>();
-        float limit = (cam?.FieldOfView ?? 60f) * (MathF.PI / 360f) * BallAimSlack;
-        Vector3 toBall = b - from, toAim = aim - from;
-        if (toBall.LengthSquared() < 1e-4f || toAim.LengthSquared() < 1e-4f) return b;
-        float cos = Vector3.Dot(Vector3.Normalize(toBall), Vector3.Normalize(toAim));
-        if (cos < MathF.Cos(limit)) aim = b;
+        float half = (cam?.FieldOfView ?? 60f) * (MathF.PI / 360f);
+        // Look near the ball, turning towards the car only as far as the ball stays well inside the view
+        // (close behind the car, as when pulled in front of another car, the car would drop out of the view).
+        Vector3 aim = b;
+        for (float k = BallAimToCar; k <= MaxAimToCar + 1e-4f; k += AimToCarStep)
+        {
+            Vector3 a = Vector3.Lerp(b, car, k);
+            if (Angle(from, a, b) > half * BallAimSlack) break;
+            aim = a;
+            if (Angle(from, a, car) <= half * BallAimSlack) break;
+        }
         return Vector3.Lerp(_look, aim, Smooth(_ballBlend));
     }
 
@@ -219,20 +225,21 @@ public class CameraFollow : Behaviour, ILateFrameStep
         liftWanted = 0f;
         float room = MathF.Max(0f, boundsMax.Y - want.Y);
         var own = target.GetComponent<RigidBody>();
+        bool clearable = false;
         for (int i = 0; i < LiftSteps; i++)
         {
             float l = MathF.Min(i * LiftStep, room);
+            liftWanted = l;
             if (!CarBetween(Unblocked(from, want + Vector3.UnitY * l), own, out _))
             {
-                liftWanted = l;
+                clearable = true;
                 break;
             }
-            liftWanted = l;
             if (l >= room) break;
         }
         Vector3 p = Unblocked(from, want + Vector3.UnitY * MathF.Min(lift, room));
-        // Still a car in the way (it is right behind ours, or no room above): come in front of it.
-        if (CarBetween(p, own, out float carAt))
+        // No height clears it (it is right behind ours, or there is no room above): come in front of it.
+        if (!clearable && CarBetween(p, own, out float carAt))
         {
             Vector3 ray = p - from;
             float len = ray.Length();
@@ -246,18 +253,41 @@ public class CameraFollow : Behaviour, ILateFrameStep
     private const float CarMargin = 1.5f;
     private const float MinPullIn = 3f;
 
-    /// <summary>True when another car stands on the line from the camera spot to the player's car.</summary>
+    /// <summary>
+    /// True when another car stands in the way of the view of the player's car: closer than
+    /// <see cref="CarClearRadius"/> to the line from the camera spot to it, in front of the camera.
+    /// </summary>
     private bool CarBetween(Vector3 camera, RigidBody? own, out float distanceFromCar)
     {
         distanceFromCar = 0f;
         Vector3 from = target!.Transform.Position + Vector3.UnitY * CarLookHeight;
         Vector3 ray = camera - from;
         float len = ray.Length();
-        if (len < 1e-3f || !Runtime.Physics.Raycast(from, ray, len, out var hit, own)) return false;
-        if (hit.RigidBody == null || hit.RigidBody.GameObject.Tag != "Car") return false;
-        distanceFromCar = hit.Distance;
-        return true;
+        if (len < 1e-3f) return false;
+        Vector3 dir = ray / len;
+        bool found = false;
+        float nearest = float.MaxValue;
+        for (int i = 0; i < opponents.Length; i++)
+        {
+            var o = opponents[i];
+            if (o == null || !o.ActiveInHierarchy) continue;
+            Vector3 rel = o.Transform.Position - from;
+            float along = Vector3.Dot(rel, dir);
+            // Beside or behind the player's car, or behind the camera, it hides nothing.
+            if (along < CarClearRadius || along > len + CarClearRadius * 0.5f) continue;
+            if ((rel - dir * along).Length() >= CarClearRadius) continue;
+            if (along < nearest)
+            {
+                nearest = along;
+                found = true;
+            }
+        }
+        if (found) distanceFromCar = nearest;
+        return found;
     }
+
+    // How near the line of sight another car's centre may come (a car's half-length and some room).
+    public const float CarClearRadius = 2.6f;
 
     /// <summary>
     /// Where the camera goes so that nothing fixed stands between it and <paramref name="from"/>: a goal post,
@@ -278,7 +308,9 @@ public class CameraFollow : Behaviour, ILateFrameStep
         float upLen = up.Length();
         if (upLen < 1e-3f) return pulled;
         if (!Runtime.Physics.RaycastStatic(from, up, upLen + WallMargin, out var above)) return risen;
-        return from + up / upLen * MathF.Max(MathF.Min(kept, upLen), above.Distance - WallMargin);
+        // Something above too: the better of stopping short of it on the rising line or staying pulled in.
+        float alongUp = above.Distance - WallMargin;
+        return alongUp > kept ? from + up / upLen * alongUp : pulled;
     }
 
     private static readonly Vector3[] ClearanceDirs = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitZ, -Vector3.UnitZ, Vector3.UnitY, -Vector3.UnitY];
@@ -423,6 +455,13 @@ public class CameraFollow : Behaviour, ILateFrameStep
         _broadcast = false;
         Transform.Position = _savedPos;
         Transform.Rotation = _savedRot;
+    }
+
+    private static float Angle(Vector3 from, Vector3 a, Vector3 b)
+    {
+        Vector3 da = a - from, db = b - from;
+        if (da.LengthSquared() < 1e-6f || db.LengthSquared() < 1e-6f) return 0f;
+        return MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(da), Vector3.Normalize(db)), -1f, 1f));
     }
 
     private static float Smooth(float t) => t * t * (3f - 2f * t);
