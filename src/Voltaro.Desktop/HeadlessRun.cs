@@ -17,6 +17,8 @@ internal static class HeadlessRun
         try
         {
             Launcher.Install(runtime);
+            // The dump's rectangles are in a window of this size, so the HUD keeps to its corners.
+            runtime.Ui.SetWindowSize(o.Width, o.Height);
             host.LoadScene(scene);
             int limit = o.Frames ?? int.MaxValue;
             var clock = Stopwatch.StartNew();

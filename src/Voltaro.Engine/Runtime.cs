@@ -96,6 +96,10 @@ public sealed class Runtime : IDisposable
     public SceneManager Scenes { get; }
     public SettingsStore Settings { get; }
     public InputState Input { get; }
+
+    /// <summary>The player's keys and gamepad inputs per action, read from the settings on first use.</summary>
+    public ControlBindings Bindings => _bindings ??= ControlBindings.Load(Settings, Log);
+    private ControlBindings? _bindings;
     public AudioSystem Audio { get; }
     public UiSystem Ui { get; }
     public ResourceStore Resources { get; }
