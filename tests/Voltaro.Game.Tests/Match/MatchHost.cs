@@ -18,7 +18,8 @@ public sealed class MatchHost : IDisposable
     public Runtime Runtime => Host.Runtime;
 
     public MatchHost(int seed = 11, string language = "English", MainManager.GameState? state = null, Types.Match? fixture = null,
-        string? scheme = GameScript.Touch, bool sound = true, Action<Runtime>? beforeLoad = null, bool calm = true)
+        string? scheme = GameScript.Touch, bool sound = true, Action<Runtime>? beforeLoad = null, bool calm = true,
+        Action<Runtime>? afterLoad = null)
     {
         Host = new TestHost(seed, language);
         GameSetup.Install(Host.Runtime);
@@ -37,6 +38,8 @@ public sealed class MatchHost : IDisposable
         }
         beforeLoad?.Invoke(Runtime);
         Host.LoadScene(GameScene.Name);
+        // Built and set up, before the first step of play.
+        afterLoad?.Invoke(Runtime);
         // Calm: the computer cars stand still, so only the test moves the ball.
         if (calm)
             foreach (var name in new[] { "Chase Car", "Chase Car 2" })
