@@ -74,7 +74,8 @@ public class CarRecovery : Behaviour, IFrameStep
 
         bool off = t.Up.Y < UprightCosine || (_car != null && _car.GroundedWheels == 0);
         _offWheels = off ? _offWheels + dt : 0f;
-        // Asleep off its wheels is never at rest: it was just put somewhere and must fall into place.
+        // Asleep off its wheels is never at rest: it was just put somewhere and must fall into place. Woken
+        // with no speed, the physics would put it straight back to sleep, hanging where it was put.
         if (off && body.IsSleeping)
         {
             body.WakeUp();
@@ -136,9 +137,7 @@ public class CarRecovery : Behaviour, IFrameStep
 
     private void Rest(RigidBody body)
     {
-        // Settling downwards, awake: a car that lay still long enough to fall asleep would otherwise hang
-        // in the air where it was put, and a zero speed lets the physics put it back to sleep at once.
-        body.Velocity = -CarController.WorldUp * SettleSpeed;
+        body.Velocity = Vector3.Zero;
         body.AngularVelocity = Vector3.Zero;
         body.WakeUp();
         _offWheels = 0f;

@@ -88,8 +88,15 @@ public class MatchCameraTests
         var ball = m.Obj("current_ball");
         var marker = m.Obj("Ball Marker").GetComponent<BallMarker>()!;
         int shown = 0, hidden = 0;
+        var car = m.Obj("My Car");
         for (int f = 0; f < 60 * 40; f++)
         {
+            // Now and then the ball drops in behind the car, so the marker has something to show whoever drives.
+            if (f % 600 == 300)
+            {
+                var behind = car.Transform.Position - car.Transform.Forward * 10f;
+                ball.Transform.Position = new Vector3(behind.X, 3f, behind.Z);
+            }
             m.Host.RunFrames(1);
             bool outside = !Sees(cam, ball.Transform.Position);
             Assert.Equal(outside, marker.Showing);
