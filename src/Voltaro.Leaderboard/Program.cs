@@ -39,6 +39,13 @@ var app = builder.Build();
 app.UseExceptionHandler(err => err.Run(async ctx =>
 {
     var ex = ctx.Features.Get<IExceptionHandlerFeature>()?.Error;
+    if (ex is BadHttpRequestException bad)
+    {
+        // A query value of the wrong type (top=abc) fails binding: the caller's fault, not ours.
+        ctx.Response.StatusCode = bad.StatusCode;
+        await ctx.Response.WriteAsJsonAsync(new { error = "malformed request" });
+        return;
+    }
     bool database = ex is NpgsqlException or TimeoutException || ex?.InnerException is NpgsqlException or TimeoutException;
     ctx.Response.StatusCode = database ? StatusCodes.Status503ServiceUnavailable : StatusCodes.Status500InternalServerError;
     if (database) ctx.Response.Headers.RetryAfter = "5";

@@ -35,7 +35,8 @@ public static class Schema
 
     public static int Latest => Steps.Length;
 
-    public static async Task<int> MigrateAsync(NpgsqlDataSource db, ILogger log, CancellationToken ct = default)
+    /// <summary>Applies the steps not yet applied (up to <paramref name="upTo"/>, all when null); answers the version reached.</summary>
+    public static async Task<int> MigrateAsync(NpgsqlDataSource db, ILogger log, CancellationToken ct = default, int? upTo = null)
     {
         await using var c = await db.OpenConnectionAsync(ct);
         await using var tx = await c.BeginTransactionAsync(ct);
@@ -44,14 +45,15 @@ public static class Schema
         int current;
         await using (var cmd = new NpgsqlCommand("SELECT COALESCE(MAX(version), 0) FROM schema_version", c, tx))
             current = Convert.ToInt32(await cmd.ExecuteScalarAsync(ct), System.Globalization.CultureInfo.InvariantCulture);
-        for (int v = current + 1; v <= Steps.Length; v++)
+        int last = Math.Min(upTo ?? Steps.Length, Steps.Length);
+        for (int v = current + 1; v <= last; v++)
         {
             await Exec(c, tx, Steps[v - 1], ct);
             await Exec(c, tx, "INSERT INTO schema_version (version) VALUES (@v)", ct, ("v", v));
             log.LogInformation("Schema step {Version} applied", v);
         }
         await tx.CommitAsync(ct);
-        return Math.Max(current, Steps.Length);
+        return Math.Max(current, last);
     }
 
     private static async Task Exec(NpgsqlConnection c, NpgsqlTransaction tx, string sql, CancellationToken ct, params (string Name, object Value)[] args)
