@@ -27,6 +27,9 @@ public sealed class PlatformTexts
     // With {0} for the player's name.
     public required string You { get; init; }
     public required string Done { get; init; }
+    // The leaderboard view's notice line while the online board loads, and when it could not.
+    public required string OnlineConnecting { get; init; }
+    public required string OnlineUnreachable { get; init; }
 
     public static readonly PlatformTexts English = new()
     {
@@ -35,6 +38,8 @@ public sealed class PlatformTexts
         Welcome = "Welcome, {0}", Leaderboard = "Leaderboard",
         Today = "Today", ThisWeek = "This week", AllTime = "All time",
         NoScores = "No scores yet. Finish a tournament to get on the board.", You = "{0} (you)", Done = "Done",
+        OnlineConnecting = "Connecting to the online leaderboard…",
+        OnlineUnreachable = "Online leaderboard unreachable: showing this computer's scores",
     };
 
     public static readonly PlatformTexts Turkish = new()
@@ -44,6 +49,8 @@ public sealed class PlatformTexts
         Welcome = "Hoş geldin, {0}", Leaderboard = "Skor Tablosu",
         Today = "Bugün", ThisWeek = "Bu hafta", AllTime = "Tüm zamanlar",
         NoScores = "Henüz skor yok. Tabloya girmek için bir turnuvayı bitir.", You = "{0} (sen)", Done = "Tamam",
+        OnlineConnecting = "Çevrimiçi skor tablosuna bağlanılıyor…",
+        OnlineUnreachable = "Çevrimiçi skor tablosuna ulaşılamadı: bu bilgisayarın skorları",
     };
 
     public static readonly PlatformTexts Japanese = new()
@@ -53,6 +60,8 @@ public sealed class PlatformTexts
         Welcome = "ようこそ、{0}さん", Leaderboard = "ランキング",
         Today = "今日", ThisWeek = "今週", AllTime = "全期間",
         NoScores = "まだスコアがありません。トーナメントを終えるとランキングに載ります。", You = "{0}（あなた）", Done = "完了",
+        OnlineConnecting = "オンラインランキングに接続中…",
+        OnlineUnreachable = "オンラインランキングに接続できません：この端末のスコアを表示",
     };
 
     public static PlatformTexts For(string? language) => language switch
@@ -69,5 +78,6 @@ public sealed class PlatformTexts
     [
         Ad, Video, TestAd, Close, SkipVideo, Fill(CloseIn, 0123456789), Fill(RewardIn, 0), Fill(VideoEndsIn, 0),
         Fill(Welcome, ""), Leaderboard, Today, ThisWeek, AllTime, NoScores, Fill(You, ""), Done,
+        OnlineConnecting, OnlineUnreachable,
     ];
 }

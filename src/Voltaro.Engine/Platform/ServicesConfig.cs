@@ -16,6 +16,8 @@ public sealed class ServicesConfig
     public FallbackAdsConfig Fallback { get; set; } = new();
     public GameServicesConfig GameServices { get; set; } = new();
     public ReviewConfig Review { get; set; } = new();
+    /// <summary>The shared online leaderboard's address (http or https); without it the board stays on this computer.</summary>
+    public string? LeaderboardUrl { get; set; }
 
     private static readonly JsonSerializerOptions Options = new()
     {
@@ -37,13 +39,26 @@ public sealed class ServicesConfig
         if (!File.Exists(path)) return new ServicesConfig();
         try
         {
-            return Parse(File.ReadAllText(path));
+            var config = Parse(File.ReadAllText(path));
+            config.CheckLeaderboardUrl(log);
+            return config;
         }
         catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
         {
             log.Write($"Platform services: '{path}' could not be read ({ex.Message}); using the defaults");
             return new ServicesConfig();
         }
+    }
+
+    /// <summary>The online leaderboard's address, or null when none is set or the one set is not an http(s) address.</summary>
+    public Uri? LeaderboardUri =>
+        Uri.TryCreate(LeaderboardUrl, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps) ? u : null;
+
+    private void CheckLeaderboardUrl(Log log)
+    {
+        if (LeaderboardUrl == null || LeaderboardUri != null) return;
+        log.Write($"Platform services: leaderboardUrl '{LeaderboardUrl}' is not an http or https address; using the local leaderboard");
+        LeaderboardUrl = null;
     }
 }
 
