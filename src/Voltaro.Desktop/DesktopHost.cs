@@ -84,6 +84,7 @@ internal sealed class DesktopHost
         platform.SetClipboard = Raylib.SetClipboardText;
 
         runtime.Scenes.Load(scene);
+        runtime.Ui.SetWindowSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         runtime.Frame(0f);
 
         int limit = _o.BenchFrames ?? _o.Frames ?? int.MaxValue;
@@ -102,10 +103,11 @@ internal sealed class DesktopHost
             float dt = Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameDelta);
             input.Poll();
             // The autoplayer holds the pointer and the pedals itself; the devices would let go of them.
-            if (!runtimeOptions.Autoplay) input.Update(runtime.Input, view, dt);
+            if (!runtimeOptions.Autoplay) input.Update(runtime.Input, runtime.Bindings, view, dt);
             if (input.Pressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
             bool f12 = input.Pressed(KeyboardKey.F12);
 
+            runtime.Ui.SetWindowSize(view.WindowWidth, view.WindowHeight);
             double t0 = sw.Elapsed.TotalMilliseconds;
             runtime.Frame(dt);
             if (!ReferenceEquals(seenScene, runtime.ActiveScene))
@@ -154,8 +156,9 @@ internal sealed class DesktopHost
             shotFailed = !SaveScreenshot(runtime, _o.Screenshot);
             Raylib.EndDrawing();
         }
-        if (_o.DumpScene != null)
-            SceneDump.Write(runtime, _o.DumpScene, CanvasScaler.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+        if (_o.DumpScene != null
+            && !SceneDump.TryWrite(runtime, _o.DumpScene, CanvasScaler.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), _stderr))
+            shotFailed = true;
         if (times != null)
         {
             PrintBench(times, frame);

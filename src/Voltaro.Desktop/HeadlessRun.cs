@@ -17,6 +17,8 @@ internal static class HeadlessRun
         try
         {
             Launcher.Install(runtime);
+            // The dump's rectangles are in a window of this size, so the HUD keeps to its corners.
+            runtime.Ui.SetWindowSize(o.Width, o.Height);
             host.LoadScene(scene);
             int limit = o.Frames ?? int.MaxValue;
             var clock = Stopwatch.StartNew();
@@ -32,7 +34,8 @@ internal static class HeadlessRun
                     if (due > 0.001) Thread.Sleep(TimeSpan.FromSeconds(due));
                 }
             }
-            if (o.DumpScene != null) SceneDump.Write(runtime, o.DumpScene, CanvasScaler.For(o.Width, o.Height));
+            if (o.DumpScene != null && !SceneDump.TryWrite(runtime, o.DumpScene, CanvasScaler.For(o.Width, o.Height), Console.Error))
+                return CommandLine.ExitFailure;
             return CommandLine.ExitOk;
         }
         finally

@@ -54,6 +54,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     public WorldRenderer(ResourceStore resources)
     {
         _textures = new TextureCache(resources.GetImage, repeat: true);
+        resources.ImageRemoved += _textures.Forget;
         _white = TextureCache.Upload(new ImageData("white", 1, 1, [255, 255, 255, 255]), repeat: true);
         var blob = resources.HasImage(Voltaro.Game.Art.ArtCatalog.UiShadowBlob) ? resources.GetImage(Voltaro.Game.Art.ArtCatalog.UiShadowBlob)! : MakeShadowBlob();
         _shadowTex = TextureCache.Upload(blob, repeat: false);

@@ -52,7 +52,22 @@ public sealed class GameServicesSdk
     public bool IsAuthenticated() => _player is { IsAuthenticated: true };
 
     /// <summary>The local player (signed in or not); its identifier lasts as long as the data dir.</summary>
-    public LocalPlayer LocalPlayer => _player ??= new LocalPlayer(_platform.Store.LocalPlayerId(), Config.PlayerName);
+    public LocalPlayer LocalPlayer => _player ??= new LocalPlayer(ReadPlayerId(), Config.PlayerName);
+
+    // Score reports that meet a lock are tried again this often, this many times, on a worker thread.
+    public const float ReportRetrySeconds = 2f;
+    public const int ReportTries = 5;
+
+    private string ReadPlayerId()
+    {
+        try { return _platform.Store.LocalPlayerId(); }
+        catch (Exception ex) when (PlatformStore.IsStoreFault(ex))
+        {
+            // Signed in all the same; scores of this run are kept under an identity of this run only.
+            _platform.Runtime.Log.Write($"Platform store: the local player could not be read ({ex.Message}); using an identity for this run");
+            return PlatformStore.NewPlayerId();
+        }
+    }
 
     /// <summary>Signs the local player in; the completion gets success and the error text.</summary>
     public void Authenticate(Action<bool, string?> completion)
@@ -119,9 +134,10 @@ public sealed class GameServicesSdk
             mine = _platform.Store.BestOf(leaderboardId, LocalPlayer.Id, since);
             return true;
         }
-        catch (Exception ex) when (ex is Microsoft.Data.Sqlite.SqliteException or IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (PlatformStore.IsStoreFault(ex))
         {
             error = "The leaderboard could not be read: " + ex.Message;
+            _platform.Runtime.Log.Write("Platform store: " + error);
             top = [];
             mine = null;
             return false;
@@ -158,16 +174,54 @@ public sealed class GameServicesSdk
     public void ReportScore(long score, string leaderboardId, Action<bool, string?> completion)
     {
         string? error = ReportError();
-        if (error == null)
+        if (error != null)
         {
-            try { _platform.Store.AddScore(leaderboardId, LocalPlayer.Id, LocalPlayer.Alias, score, DateTimeOffset.UtcNow); }
-            catch (Exception ex) when (ex is Microsoft.Data.Sqlite.SqliteException or IOException or UnauthorizedAccessException)
-            {
-                error = ex.Message;
-            }
-            if (error == null) QueueOnline(leaderboardId, score);
+            _platform.Post(() => completion(false, error));
+            return;
         }
-        _platform.Post(() => completion(error == null, error));
+        var player = LocalPlayer;
+        var at = DateTimeOffset.UtcNow;
+        QueueOnline(leaderboardId, score);
+        StoreWrite(() => _platform.Store.AddScore(leaderboardId, player.Id, player.Alias, score, at), completion);
+    }
+
+    /// <summary>
+    /// A write tried at once without waiting on a lock; one that meets a lock is tried again later on a worker
+    /// thread, so the frame never waits. The completion reaches the main loop with the final outcome.
+    /// </summary>
+    private void StoreWrite(Action write, Action<bool, string?> completion)
+    {
+        string? error = TryStore(write, out bool busy);
+        if (busy) Retry(write, completion, 1);
+        else _platform.Post(() => completion(error == null, error));
+    }
+
+    private void Retry(Action write, Action<bool, string?> completion, int tries) =>
+        _platform.After(ReportRetrySeconds, () => Task.Run(() =>
+        {
+            string? error = TryStore(write, out bool busy);
+            if (busy && tries + 1 < ReportTries) _platform.Post(() => Retry(write, completion, tries + 1));
+            else _platform.Post(() => completion(error == null, error));
+        }));
+
+    private string? TryStore(Action write, out bool busy)
+    {
+        busy = false;
+        try
+        {
+            write();
+            return null;
+        }
+        catch (StoreBusyException ex)
+        {
+            busy = true;
+            return "The leaderboard store is locked by another program: " + ex.Message;
+        }
+        catch (Exception ex) when (PlatformStore.IsStoreFault(ex))
+        {
+            _platform.Runtime.SaveFaults.Report($"the leaderboard store '{_platform.Store.Path}' could not be written: {ex.Message}");
+            return ex.Message;
+        }
     }
 
     // The shared board gets the score too; its own outcome is logged by the client and never changes this report's.
@@ -186,22 +240,30 @@ public sealed class GameServicesSdk
     public int GetAchievementSteps(string achievementId) =>
         Config.Achievements.TryGetValue(achievementId, out int steps) ? steps : 0;
 
-    public double? AchievementPercent(string achievementId) => _platform.Store.AchievementPercent(achievementId, LocalPlayer.Id);
+    public double? AchievementPercent(string achievementId)
+    {
+        try { return _platform.Store.AchievementPercent(achievementId, LocalPlayer.Id); }
+        catch (Exception ex) when (PlatformStore.IsStoreFault(ex))
+        {
+            _platform.Runtime.Log.Write("Platform store: achievement progress could not be read: " + ex.Message);
+            return null;
+        }
+    }
 
     public void ReportAchievementProgress(string achievementId, double percent, Action<bool, string?> completion)
     {
         string? error = ReportError();
         if (error == null && !Config.Achievements.ContainsKey(achievementId)) error = $"Unknown achievement '{achievementId}'";
         if (error == null && !double.IsFinite(percent)) error = "The progress is not a number";
-        if (error == null)
+        if (error != null)
         {
-            try { _platform.Store.SetAchievement(achievementId, LocalPlayer.Id, Math.Clamp(percent, 0.0, 100.0), DateTimeOffset.UtcNow); }
-            catch (Exception ex) when (ex is Microsoft.Data.Sqlite.SqliteException or IOException or UnauthorizedAccessException)
-            {
-                error = ex.Message;
-            }
+            _platform.Post(() => completion(false, error));
+            return;
         }
-        _platform.Post(() => completion(error == null, error));
+        var player = LocalPlayer;
+        var at = DateTimeOffset.UtcNow;
+        double pct = Math.Clamp(percent, 0.0, 100.0);
+        StoreWrite(() => _platform.Store.SetAchievement(achievementId, player.Id, pct, at), completion);
     }
 
     /// <summary>A native alert with one button; the completion gets the pressed button's text.</summary>

@@ -34,6 +34,8 @@ public sealed class PlatformServices : IFrameSystem, IDisposable
         Runtime = runtime;
         Config = ServicesConfig.Load(runtime.DataDir, runtime.Log);
         PlatformArt.Install(runtime.Resources);
+        // Checked at start, so a broken file is replaced before the first sign-in or report meets it.
+        _ = Store;
         CaptureScreen = GeneratedScreen;
         SetClipboard = text => ClipboardText = text;
     }
@@ -67,7 +69,14 @@ public sealed class PlatformServices : IFrameSystem, IDisposable
     public AdStreamSdk AdStream => _adStream ??= new AdStreamSdk(this);
     public ReelCastSdk ReelCast => _reelCast ??= new ReelCastSdk(this);
     public GameServicesSdk GameServices => _gameServices ??= new GameServicesSdk(this);
-    internal PlatformStore Store => _store ??= new PlatformStore(Path.Combine(Runtime.DataDir, PlatformStore.FileName));
+    internal PlatformStore Store => _store ??= OpenStore();
+
+    private PlatformStore OpenStore()
+    {
+        var store = new PlatformStore(Path.Combine(Runtime.DataDir, PlatformStore.FileName), Runtime.Log);
+        store.OpenAndCheck();
+        return store;
+    }
 
     /// <summary>The online leaderboard's client when services.json names one, made on first use; null otherwise.</summary>
     public OnlineLeaderboard? Online

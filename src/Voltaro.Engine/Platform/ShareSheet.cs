@@ -74,6 +74,7 @@ internal sealed class ShareOverlay : Overlay
     private const float PanelW = 560f, PanelH = 520f, ShotW = 480f, ShotH = 270f, Margin = 16f;
 
     private int _shotCounter;
+    private string? _shotName;
     private GameObject _panel = null!, _share = null!, _cancel = null!, _done = null!;
     private Sprite _shot = null!;
     private Label _message = null!, _status = null!;
@@ -109,6 +110,8 @@ internal sealed class ShareOverlay : Overlay
         {
             // A fresh name per picture, so a host that caches textures by name shows this one.
             string name = "platform_share_shot_" + (++_shotCounter).ToString(CultureInfo.InvariantCulture);
+            ReleaseShot();
+            _shotName = name;
             Platform.Runtime.Resources.AddImages(new Dictionary<string, ImageData> { [name] = sheet.Screenshot });
             _shot.SpriteName = name;
             _shot.Color = Color.White;
@@ -136,6 +139,15 @@ internal sealed class ShareOverlay : Overlay
         return new Vector3(x, y, 0f);
     }
 
+    /// <summary>A full-frame picture and its texture are large: they go as soon as the sheet is closed.</summary>
+    private void ReleaseShot()
+    {
+        if (_shotName == null) return;
+        _shot.SpriteName = PlatformArt.White;
+        Platform.Runtime.Resources.RemoveImage(_shotName);
+        _shotName = null;
+    }
+
     private void DoShare()
     {
         if (_sheet == null) return;
@@ -152,8 +164,10 @@ internal sealed class ShareOverlay : Overlay
     {
         var c = _completion;
         _completion = null;
+        if (_sheet != null) _sheet.Screenshot = null;
         _sheet = null;
         HideOverlay();
+        ReleaseShot();
         if (c != null) Platform.Post(() => c(ShareResult.Closed));
     }
 }

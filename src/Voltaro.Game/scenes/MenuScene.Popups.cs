@@ -29,6 +29,7 @@ public sealed partial class MenuScene
         SettingsRow(rt, bg, SettingsRowY + SettingsRowStep, texts.Sound, "toggle_bg2", "toggle_on2", type: 1);
 
         Button(rt, "btn_close", bg, 292, -202, ArtCatalog.RoundIconPrefix + "close", 92, 92).AddComponent<SettingsCloseClick>();
+        BuildControlsScreen(rt, canvas, settings, bg);
     }
 
     private static void SettingsRow(Runtime rt, GameObject bg, float y, string caption, string trackName, string knobName, int type)

@@ -60,4 +60,32 @@ public sealed class MatchServicesTests
         m.Host.RunFrames(1);
         Assert.Equal(1f, m.Runtime.Time.TimeScale);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_ad_after_a_match_keeps_the_menu_still_and_silent_and_its_close_gives_the_menu_its_volume(bool soundOn)
+    {
+        using var m = new MatchHost(state: MainManager.GameState.Groups, fixture: MatchHost.Fixture());
+        PlayTo(m, 0, 1);
+        // The match mutes the listener when the player's sound switch is off.
+        m.Runtime.Settings.SetInt("SOUND", soundOn ? 1 : 0);
+        m.Runtime.Audio.MasterVolume = soundOn ? 1f : 0f;
+
+        m.Click("btn_next");
+        m.Host.RunFrames(3);
+        Assert.Equal("Menu", m.Runtime.Scenes.ActiveSceneName);
+        Assert.True(PlatformServices.Of(m.Runtime).OverlayShown);
+        Assert.Equal((0f, 0f), (m.Runtime.Audio.MasterVolume, m.Runtime.Time.TimeScale));
+        var music = m.Runtime.Find("MusicSource")!.GetComponent<Voltaro.Engine.Audio.AudioSource>()!;
+        Assert.True(music.IsPlaying);
+
+        Assert.True(m.Host.RunUntil(() => m.IsActive("Platform Ad Close"), 10f));
+        Assert.Equal(0f, m.Runtime.Audio.MasterVolume);
+        m.Click("Platform Ad Close");
+        m.Host.RunFrames(1);
+        // The menu's sources carry the switches; the listener is the menu's, whatever the match left.
+        Assert.Equal((1f, 1f), (m.Runtime.Audio.MasterVolume, m.Runtime.Time.TimeScale));
+        Assert.Equal(0.5f, music.Volume);
+    }
 }
