@@ -28,8 +28,8 @@ public sealed class GameAgainstServiceTests(PostgresFixture pg)
             {
                 int mark = game.Log.Count;
                 game.Services.ReportScore(1500);
-                game.Host.RunFrames(1);
-                // The report's own lines are as they always were, in the next frame.
+                // The report's own lines are as they always were (a store write that meets the sender's lock comes a little later).
+                Assert.True(game.RunUntilReal(() => game.Logged("New score= 1500.")));
                 Assert.Equal([Reported, "New score= 1500."], game.Log.Skip(mark).Where(l => !l.StartsWith("Online", StringComparison.Ordinal)));
                 Assert.True(game.RunUntilReal(() => game.Platform.Online!.Sent == 1), "the score never reached the service");
                 Assert.Empty(game.Platform.Online!.Queue.Pending());
@@ -85,10 +85,11 @@ public sealed class GameAgainstServiceTests(PostgresFixture pg)
             {
                 int mark = game.Log.Count;
                 game.Services.ReportScore(1800);
-                game.Host.RunFrames(1);
+                // The service holds every connection open: the frames and the completion go on regardless.
+                Assert.True(game.RunUntilReal(() => game.Logged("New score= 1800.")));
                 Assert.Equal([Reported, "New score= 1800."], game.Log.Skip(mark));
                 game.Services.ReportScore(2100);
-                game.Host.RunFrames(1);
+                Assert.True(game.RunUntilReal(() => game.Logged("New score= 2100.")));
 
                 game.Services.ShowLeaderboards();
                 game.Host.RunFrames(1);
@@ -143,6 +144,7 @@ public sealed class GameAgainstServiceTests(PostgresFixture pg)
             Assert.Equal(line == null ? 0 : 1, game.Log.Count(l => l.StartsWith("Platform services: leaderboardUrl", StringComparison.Ordinal)));
             if (line != null) Assert.Contains(line, game.Log);
             game.Services.ReportScore(700);
+            Assert.True(game.RunUntilReal(() => game.Logged("New score= 700.")));
             game.Services.ShowLeaderboards();
             game.Host.RunFrames(2);
             Assert.Equal("700", game.Text("Platform Leaderboard Row1 Score"));

@@ -181,8 +181,9 @@ public sealed class GameServicesSdk
         }
         var player = LocalPlayer;
         var at = DateTimeOffset.UtcNow;
-        QueueOnline(leaderboardId, score);
         StoreWrite(() => _platform.Store.AddScore(leaderboardId, player.Id, player.Alias, score, at), completion);
+        // After the local write, so the sender it wakes does not hold the file while that write is tried.
+        QueueOnline(leaderboardId, score);
     }
 
     /// <summary>
