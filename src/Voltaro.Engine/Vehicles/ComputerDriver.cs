@@ -212,6 +212,15 @@ public sealed class ComputerDriver : Behaviour, IPhysicsStep
         float throttle = Math.Clamp((wanted - speed) / ThrottleBand, 0f, 1f) * _speedFactor;
         float brake = speed > wanted + BrakeMargin ? Math.Clamp((speed - wanted - BrakeMargin) / ThrottleBand, 0f, 1f) : 0f;
 
+        // Still rolling backwards from a reverse: stop hard, and with the lock the other way, as the nose of a
+        // car going backwards swings the opposite way to its wheels.
+        if (speed < -CarController.ReverseSwitchSpeed)
+        {
+            throttle = 1f;
+            brake = 0f;
+            steer = -steer;
+        }
+
         car.Throttle = throttle;
         car.Brake = brake;
         car.Handbrake = off > HandbrakeAngle && speed > HandbrakeMinSpeed ? 1f : 0f;
@@ -382,7 +391,7 @@ public sealed class ProgressWatch
     public const float HeadingSlack = 0.5f;
     // A car that moved further than this in one step was put somewhere else.
     public const float JumpDistance = 4f;
-    public const float HoldRadius = 2.5f;
+    public const float HoldRadius = 4f;
 
     private bool _started;
     private float _refDist;

@@ -22,6 +22,8 @@ public sealed class AutoDriver
     public const float PushConeDegrees = 35f;
     // Going round the ball when the car is on the goal side of it, so it does not knock it back.
     public const float DetourDistance = 5f;
+    // The point behind the ball stays this far in from a side wall (the bank at its foot included).
+    public const float WallMargin = 3f;
     // Steering: the off-nose angle (degrees) that gets full lock, and past which the car slows or hand-brakes.
     public const float FullSteerAngle = 25f;
     public const float HandbrakeAngle = 75f;
@@ -47,6 +49,10 @@ public sealed class AutoDriver
     public const float FallenHeight = -5f;
     // How far along the car's first heading the opponent's goal is assumed to lie when the scene names none.
     public const float AssumedGoalDistance = 45f;
+
+    // The arena's walls (x, z): the scene's own layout, end walls at the goal lines.
+    private static readonly Vector2 PitchMin = new(Scenes.GameScene.PitchCenterX - Scenes.GameScene.HalfWidth, Scenes.GameScene.PlayerGoalLine);
+    private static readonly Vector2 PitchMax = new(Scenes.GameScene.PitchCenterX + Scenes.GameScene.HalfWidth, Scenes.GameScene.OpponentGoalLine);
 
     private readonly List<GameObject> _tagged = new();
     private GameObject? _car, _ball;
@@ -98,7 +104,7 @@ public sealed class AutoDriver
         if (offWheels) _flippedFor += dt;
         else _flippedFor = 0f;
 
-        var cmd = Plan(pos, fwd, vel, _ball!.Transform.Position, _goal, out var aim);
+        var cmd = Plan(pos, fwd, vel, _ball!.Transform.Position, _goal, out var aim, PitchMin, PitchMax);
         Aim = aim;
         // Progress is measured on the ball: the aim itself jumps about as the car goes round it.
         if (dt > 0f) _progress.Update(pos, vel, _ball.Transform.Position, dt);
@@ -165,12 +171,27 @@ public sealed class AutoDriver
     /// <summary>
     /// The driving rule on its own: where to aim and what to press, for a car at <paramref name="pos"/> heading
     /// <paramref name="fwd"/>, a ball at <paramref name="ball"/> and the goal to score in at <paramref name="goal"/>.
+    /// Inside a pitch from <paramref name="pitchMin"/> to <paramref name="pitchMax"/> (x, z; zero size: none), the
+    /// point behind the ball and the point it aims at are kept off the walls: a ball along a wall is driven along
+    /// it towards the goal end instead of aimed at from inside the wall.
     /// </summary>
-    public static DriveCommand Plan(Vector3 pos, Vector3 fwd, Vector3 vel, Vector3 ball, Vector3 goal, out Vector3 aim)
+    public static DriveCommand Plan(Vector3 pos, Vector3 fwd, Vector3 vel, Vector3 ball, Vector3 goal, out Vector3 aim,
+        Vector2 pitchMin = default, Vector2 pitchMax = default)
     {
+        bool walled = pitchMax.X > pitchMin.X && pitchMax.Y > pitchMin.Y;
         Vector3 toGoal = Flat(goal - ball);
         Vector3 line = toGoal.LengthSquared() > 1e-6f ? Vector3.Normalize(toGoal) : Vector3.UnitZ;
         Vector3 behind = ball - line * BehindDistance;
+        if (walled)
+        {
+            Vector3 inside = Inside(behind, ball, pitchMin, pitchMax);
+            Vector3 along = Flat(ball - inside);
+            if (inside != behind && along.LengthSquared() > 1e-6f)
+            {
+                line = Vector3.Normalize(along);
+                behind = ball - line * BehindDistance;
+            }
+        }
         Vector3 carToBall = Flat(ball - pos);
         float distBall = carToBall.Length();
 
@@ -185,6 +206,7 @@ public sealed class AutoDriver
             aim = behind + side * (s * DetourDistance);
         }
         else aim = behind;
+        if (walled) aim = Inside(aim, ball, pitchMin, pitchMax);
 
         Vector3 to = Flat(aim - pos);
         Vector3 f = Flat(fwd);
@@ -272,6 +294,14 @@ public sealed class AutoDriver
     }
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+
+    // The point moved in off the walls, though never further in than the ball itself lies.
+    private static Vector3 Inside(Vector3 p, Vector3 ball, Vector2 min, Vector2 max)
+    {
+        float x = Math.Clamp(p.X, MathF.Min(min.X + WallMargin, ball.X), MathF.Max(max.X - WallMargin, ball.X));
+        float z = Math.Clamp(p.Z, MathF.Min(min.Y + WallMargin, ball.Z), MathF.Max(max.Y - WallMargin, ball.Z));
+        return new Vector3(x, p.Y, z);
+    }
 
     private static float AngleBetween(Vector3 a, Vector3 b)
     {
