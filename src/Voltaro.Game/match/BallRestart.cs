@@ -6,9 +6,10 @@ using Voltaro.Engine.Scenes;
 namespace Voltaro.Game.Play;
 
 /// <summary>
-/// A ball that has hardly moved for a long while lies where no car gets it going (jammed in a goal mouth
-/// against a car, pinned in a corner): it is dropped back on the centre spot with a flash, so play, and a
-/// golden goal above all, always goes on.
+/// In a golden goal, a ball that has hardly moved for a long while lies where no car gets it going (jammed in
+/// a goal mouth against a car, on a goal's roof): it is dropped back on the centre spot with a flash, so the
+/// golden goal, which has no clock to end it, stays a contest. In regulation time the clock ends the match
+/// and the ball is left where it lies.
 /// </summary>
 public class BallRestart : Behaviour, IFrameStep
 {
@@ -18,6 +19,7 @@ public class BallRestart : Behaviour, IFrameStep
 
     public Vector3 spot;
     private RigidBody? _body;
+    private GameScript? _game;
     private RespawnFlash? _flash;
     private Vector3 _anchor;
     private float _still;
@@ -27,6 +29,7 @@ public class BallRestart : Behaviour, IFrameStep
     protected override void OnStart()
     {
         _body = GameObject.GetComponent<RigidBody>();
+        _game = Find("GameScript")?.GetComponent<GameScript>();
         _flash = RespawnFlash.Create(Runtime, "Ball Flash", Voltaro.Engine.Color.White);
         _anchor = Transform.Position;
     }
@@ -37,7 +40,8 @@ public class BallRestart : Behaviour, IFrameStep
         if (dt <= 0f) return;
         Vector3 p = Transform.Position;
         // The celebration and kickoff reset hold the ball on purpose.
-        if (GameScript.goalHappened || GameScript.gameIsFinished || Vector3.Distance(p, _anchor) > StillRadius)
+        if (_game == null || !_game.bGoldenGoal || GameScript.goalHappened || GameScript.gameIsFinished
+            || Vector3.Distance(p, _anchor) > StillRadius)
         {
             _anchor = p;
             _still = 0f;

@@ -180,17 +180,29 @@ public class RecoveryTests
     }
 
     [Fact]
-    public void A_ball_that_lies_still_out_of_everyones_reach_is_dropped_back_on_the_centre_spot()
+    public void In_a_golden_goal_a_ball_that_lies_still_out_of_everyones_reach_is_dropped_back_on_the_centre_spot()
     {
-        using var m = new MatchHost();
+        using var m = new MatchHost(state: GameState.Round16, fixture: MatchHost.Fixture());
         var ball = m.Obj("current_ball");
+        var body = ball.GetComponent<RigidBody>()!;
         // On the roof of the player's goal: no car gets up there.
-        ball.Transform.Position = new Vector3(GameScene.PitchCenterX, GameScene.GoalHeight + GameScene.BallRadius + 0.3f, GameScene.PlayerGoalLine - GameScene.GoalDepth / 2f);
-        ball.GetComponent<RigidBody>()!.Velocity = Vector3.Zero;
+        var roof = new Vector3(GameScene.PitchCenterX, GameScene.GoalHeight + GameScene.BallRadius + 0.3f, GameScene.PlayerGoalLine - GameScene.GoalDepth / 2f);
+        m.RunToMatchTime(GameScript.MatchLength - BallRestart.StillTime - 4f);
+        ball.Transform.Position = roof;
+        body.Velocity = Vector3.Zero;
+        // In regulation time the clock ends the match: the ball stays where it lies.
+        m.RunToMatchTime(GameScript.MatchLength - 1f);
+        Assert.True(ball.Transform.Position.Y > GameScene.GoalHeight, $"moved in regulation time to {ball.Transform.Position}");
+        m.RunToMatchTime(GameScript.MatchLength + 0.5f);
+        Assert.True(m.Game.bGoldenGoal);
+        ball.Transform.Position = roof;
+        body.Velocity = Vector3.Zero;
         m.Host.RunSeconds(BallRestart.StillTime - 1f);
         Assert.True(ball.Transform.Position.Y > GameScene.GoalHeight);
         m.Host.RunSeconds(2f);
         Assert.True(Vector3.Distance(ball.Transform.Position, GameScript.BallSpot) < 1f, $"the ball is at {ball.Transform.Position}");
         Assert.Contains(m.Log, l => l.StartsWith("Ball restarted: ", StringComparison.Ordinal));
+        Assert.DoesNotContain(m.Log, l => l.StartsWith("GAME IS FINISHED.", StringComparison.Ordinal));
+        m.AssertNoFaults();
     }
 }
