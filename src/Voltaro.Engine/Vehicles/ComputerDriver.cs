@@ -53,12 +53,15 @@ public sealed class ComputerDriver : Behaviour, IPhysicsStep
     public const float ReverseTurnAngle = 60f;
     public const float ReverseTurnDoneAngle = 30f;
     public const float ReverseTurnMaxTime = 1.5f;
+    public const float ReverseTurnMaxSpeed = 3f;
     // Lining up: the detour round the ball when on its wrong side, and the cone behind the ball in which it
     // drives through the ball rather than at the target.
     public const float DetourAhead = 3.5f;
     public const float DetourSide = 4.5f;
     public const float PushConeDegrees = 30f;
     public const float PushThrough = 3f;
+    // The aim offset is whole from this far (m) and shrinks with the distance nearer in.
+    public const float AimOffsetRange = 12f;
     // Boost only on a straight run.
     public const float BoostAngle = 8f;
     // Reaction: the longest lag kept, in physics steps.
@@ -76,6 +79,7 @@ public sealed class ComputerDriver : Behaviour, IPhysicsStep
     private float _reverseTurnLeft;
     private readonly ProgressWatch _progress = new();
     private float _nextEscapeAt = EscapeAfter;
+    private int _failedEscapes;
     private readonly Vector3[] _seenTarget = new Vector3[ReactionSteps + 1];
     private readonly Vector3[] _seenBall = new Vector3[ReactionSteps + 1];
     private int _seenCount, _seenHead;
@@ -112,6 +116,7 @@ public sealed class ComputerDriver : Behaviour, IPhysicsStep
     {
         _progress.Clear();
         _nextEscapeAt = EscapeAfter;
+        _failedEscapes = 0;
         _stuckFor = _backOutLeft = _reverseTurnLeft = 0f;
         _seenCount = 0;
         _haveLastSeen = false;
@@ -160,7 +165,8 @@ public sealed class ComputerDriver : Behaviour, IPhysicsStep
         float steer = Math.Clamp(angle / FullSteerAngle, -1f, 1f);
         float off = MathF.Abs(angle);
 
-        _progress.Update(pos, rb.Velocity, seenTarget, dt);
+        // On its way round the ball, getting to the detour point is progress; pushing, only the target counts.
+        if (_progress.Update(pos, rb.Velocity, seenTarget, dt, pushing ? null : aim, fwd)) _failedEscapes = 0;
         // The next escape is due a while after the last one, or sooner once the car got going again.
         _nextEscapeAt = MathF.Min(_nextEscapeAt, _progress.Idle + EscapeAfter);
 
@@ -185,6 +191,8 @@ public sealed class ComputerDriver : Behaviour, IPhysicsStep
         {
             _nextEscapeAt = _progress.Idle + EscapeAfter;
             StartBackOut(rb, pos, fwd, right, angle, EscapeTime);
+            // The same way out failed last time: try the other lock.
+            if (_failedEscapes++ % 2 == 1) _backOutSteer = _backOutSteer == 0f ? 1f : -_backOutSteer;
             return;
         }
 
@@ -199,7 +207,9 @@ public sealed class ComputerDriver : Behaviour, IPhysicsStep
                 return;
             }
         }
-        else if (off > ReverseTurnAngle && InsideTurningCircle(pos, right, angle, aim) && !BlockedBehind(rb, pos, fwd, right))
+        bool insideCircle = off > ReverseTurnAngle && InsideTurningCircle(pos, right, angle, aim);
+        // Slow enough, it backs round; at speed it first slows down to turn tighter.
+        if (_reverseTurnLeft <= 0f && insideCircle && speed <= ReverseTurnMaxSpeed && !BlockedBehind(rb, pos, fwd, right))
         {
             _reverseTurnLeft = ReverseTurnMaxTime;
             Reverse(car, -MathF.Sign(angle));
@@ -209,6 +219,7 @@ public sealed class ComputerDriver : Behaviour, IPhysicsStep
         float share = off <= SlowTurnAngle ? 1f
             : MathF.Max(TightTurnSpeedShare, 1f - (off - SlowTurnAngle) / (180f - SlowTurnAngle));
         float wanted = CarController.TopSpeed * _speedFactor * share;
+        if (insideCircle) wanted = MathF.Min(wanted, ReverseTurnMaxSpeed);
         float throttle = Math.Clamp((wanted - speed) / ThrottleBand, 0f, 1f) * _speedFactor;
         float brake = speed > wanted + BrakeMargin ? Math.Clamp((speed - wanted - BrakeMargin) / ThrottleBand, 0f, 1f) : 0f;
 
@@ -252,8 +263,21 @@ public sealed class ComputerDriver : Behaviour, IPhysicsStep
         _backOutLeft = time;
         _reverseTurnLeft = 0f;
         _escapeForward = BlockedBehind(rb, pos, fwd, right);
-        _backOutSteer = _escapeForward ? (MathF.Abs(angle) < 1f ? 1f : MathF.Sign(angle))
+        _backOutSteer = _escapeForward ? PullAwaySteer(Runtime.Physics, rb, pos, fwd, right, angle)
             : EscapeSteer(Runtime.Physics, rb, pos, fwd, right, angle);
+    }
+
+    /// <summary>
+    /// The lock to pull away forwards with when backed up against something: the nose swings away from an
+    /// obstacle close ahead of one side (a post at a front corner), else towards the target.
+    /// </summary>
+    public static float PullAwaySteer(PhysicsWorld physics, RigidBody? self, Vector3 pos, Vector3 fwd, Vector3 right, float angleToTarget)
+    {
+        float halfW = CarController.HalfTrack, halfL = CarController.HalfWheelbase + 0.5f;
+        float fl = Sense(physics, self, pos + fwd * halfL - right * halfW, fwd);
+        float fr = Sense(physics, self, pos + fwd * halfL + right * halfW, fwd);
+        if (MathF.Min(fl, fr) < SenseDistance && MathF.Abs(fl - fr) > SenseMargin) return fl < fr ? 1f : -1f;
+        return MathF.Abs(angleToTarget) < 1f ? 1f : MathF.Sign(angleToTarget);
     }
 
     /// <summary>
@@ -334,11 +358,13 @@ public sealed class ComputerDriver : Behaviour, IPhysicsStep
         }
         if (skill.AimOffset != 0f)
         {
+            // Off by its full amount from afar, closing in as the car does, so it still meets what it aims at.
             Vector3 toAim = Flat(aim - pos);
-            if (toAim.LengthSquared() > 1e-6f)
+            float range = toAim.Length();
+            if (range > 1e-3f)
             {
-                toAim = Vector3.Normalize(toAim);
-                aim += new Vector3(toAim.Z, 0f, -toAim.X) * skill.AimOffset;
+                toAim /= range;
+                aim += new Vector3(toAim.Z, 0f, -toAim.X) * (skill.AimOffset * MathF.Min(1f, range / AimOffsetRange));
             }
         }
         return aim;
@@ -394,7 +420,7 @@ public sealed class ProgressWatch
     public const float HoldRadius = 4f;
 
     private bool _started;
-    private float _refDist;
+    private float _refDist, _refAimDist = float.MaxValue;
     private Vector3 _refPos, _refTarget, _lastPos, _holdAt;
     private float _noProgress, _held;
 
@@ -405,11 +431,17 @@ public sealed class ProgressWatch
     {
         _started = false;
         _noProgress = _held = 0f;
+        _refAimDist = float.MaxValue;
     }
 
-    /// <summary>One step; true when the car made progress in it.</summary>
-    public bool Update(Vector3 pos, Vector3 velocity, Vector3 target, float dt)
+    /// <summary>
+    /// One step; true when the car made progress in it. Heading at speed for <paramref name="aim"/>, the point it
+    /// steers for on its way round to the target (a detour round the ball) facing <paramref name="forward"/>,
+    /// counts too, on its first approach after turning round to it.
+    /// </summary>
+    public bool Update(Vector3 pos, Vector3 velocity, Vector3 target, float dt, Vector3? aim = null, Vector3 forward = default)
     {
+        Vector3 heading3 = Flat(forward);
         Vector3 to = Flat(target - pos);
         float dist = to.Length();
         if (!_started || Flat(pos - _lastPos).Length() > JumpDistance)
@@ -432,7 +464,19 @@ public sealed class ProgressWatch
         bool heading = dist > 1e-3f && dist <= _refDist + HeadingSlack && Vector3.Dot(v, to) / dist > HeadingSpeed
             && Vector3.Dot(Vector3.Normalize(v + new Vector3(1e-6f, 0f, 0f)), to / dist) > HeadingCosine;
         bool closer = _refDist - dist >= CloserBy && Flat(pos - _refPos).Length() >= MovedBy;
-        if (heading || closer)
+        bool towardsAim = false;
+        if (aim is Vector3 a)
+        {
+            Vector3 toAim = Flat(a - pos);
+            float aimDist = toAim.Length();
+            // A run at the aim starts whenever the car faces away from it (turning round); only its first
+            // approach counts, not a second charge from where it backed out to.
+            if (aimDist > 1e-3f && Vector3.Dot(heading3, toAim) <= 0f) _refAimDist = aimDist;
+            towardsAim = aimDist > 1e-3f && aimDist <= _refAimDist + HeadingSlack && Vector3.Dot(v, toAim) / aimDist > HeadingSpeed
+                && Vector3.Dot(Vector3.Normalize(v + new Vector3(1e-6f, 0f, 0f)), toAim / aimDist) > HeadingCosine;
+            if (towardsAim) _refAimDist = aimDist;
+        }
+        if (heading || closer || towardsAim)
         {
             Mark(pos, target, dist);
             return true;

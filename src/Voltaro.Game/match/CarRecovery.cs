@@ -30,9 +30,17 @@ public class CarRecovery : Behaviour, IFrameStep
     public const float OffWheelsTime = 2.5f;
     // A computer car that got nowhere towards its target this long is put back on its kickoff spot.
     public const float RespawnAfter = 7f;
+    // A computer car that has stayed this close (m) to one spot for this long is put back on its spot too.
+    public const float HoldRadius = 2.5f;
+    public const float HeldRespawnAfter = 6.5f;
     // Below this height the car has left the arena.
     public const float FallLimit = -10f;
-    public const float RightingLift = 0.15f;
+    // How far below a car lying off its wheels to look for the ground it will stand on once righted.
+    public const float GroundSearch = 6f;
+    // A car righted near a wall is moved this far in from it (clear of the bank at its foot).
+    public const float WallClearance = 3.2f;
+    // The pitch's height: the kickoff spots stand this far above it.
+    public const float PitchLevel = 0f;
     public const float SettleSpeed = 0.5f;
 
     private RigidBody? _body;
@@ -40,6 +48,7 @@ public class CarRecovery : Behaviour, IFrameStep
     private ComputerDriver? _driver;
     private RespawnFlash? _leave, _arrive;
     private float _offWheels;
+    private readonly PositionHistory _hold = new(HeldRespawnAfter);
     private bool _hintShown;
 
     /// <summary>Seconds in a row the car has been off its wheels.</summary>
@@ -96,12 +105,18 @@ public class CarRecovery : Behaviour, IFrameStep
         if (_offWheels >= OffWheelsTime)
         {
             Rightings++;
-            if (OnPitch(t.Position)) RightInPlace(body);
+            // Lying on another car (or the ball) there is no ground to right it onto: it goes back to its spot.
+            if (OnPitch(t.Position) && GroundUnder(body, t.Position) is float ground) RightInPlace(body, ground);
             else Respawn(body);
             return;
         }
         var driver = _driver;
-        if (driver != null && driver.Enabled && driver.Target != null && driver.NoProgressTime >= RespawnAfter) Respawn(body);
+        if (driver == null || !driver.Enabled || driver.Target == null) return;
+        // Held in one small patch of the pitch (wedged, pinned, or righted again and again where it lies),
+        // whatever the driver thinks of its progress; the goal celebration holds everybody on purpose.
+        if (GameScript.goalHappened) _hold.Clear();
+        else _hold.Add(t.Position, dt);
+        if (driver.NoProgressTime >= RespawnAfter || _hold.Held(HoldRadius)) Respawn(body);
     }
 
     private bool OnPitch(Vector3 p)
@@ -110,12 +125,28 @@ public class CarRecovery : Behaviour, IFrameStep
         return p.X >= pitchMin.X && p.X <= pitchMax.X && p.Z >= pitchMin.Y && p.Z <= pitchMax.Y;
     }
 
-    private void RightInPlace(RigidBody body)
+    /// <summary>The height of the static ground under the car; null when a body (a car, the ball) lies under it.</summary>
+    private float? GroundUnder(RigidBody body, Vector3 p)
+    {
+        if (!Runtime.Physics.Raycast(p, -CarController.WorldUp, GroundSearch, out var hit, body)) return PitchLevel;
+        return hit.RigidBody == null ? hit.Point.Y : null;
+    }
+
+    private void RightInPlace(RigidBody body, float ground)
     {
         Transform.EulerAngles = new Vector3(0f, VehicleDebug.Heading(Transform.Rotation), 0f);
-        // Just clear of the ground, so it is back on its wheels at once rather than after a drop.
+        // Just clear of the ground, as at kickoff, so it is back on its wheels at once rather than after a drop
+        // from where it lay on its side.
         var p = Transform.Position;
-        Transform.Position = new Vector3(p.X, MathF.Max(p.Y + RightingLift, spawnPos.Y + RightingLift), p.Z);
+        // Off the bank at the foot of a wall, where it would only roll over again.
+        if (pitchMax.X > pitchMin.X && pitchMax.Y > pitchMin.Y)
+        {
+            p.X = Math.Clamp(p.X, pitchMin.X + WallClearance, pitchMax.X - WallClearance);
+            p.Z = Math.Clamp(p.Z, pitchMin.Y + WallClearance, pitchMax.Y - WallClearance);
+            if (Runtime.Physics.Raycast(new Vector3(p.X, p.Y, p.Z), -CarController.WorldUp, GroundSearch, out var hit, body) && hit.RigidBody == null)
+                ground = hit.Point.Y;
+        }
+        Transform.Position = new Vector3(p.X, ground + spawnPos.Y - PitchLevel, p.Z);
         Rest(body);
     }
 
@@ -132,6 +163,7 @@ public class CarRecovery : Behaviour, IFrameStep
     {
         Transform.Position = spawnPos;
         Transform.Rotation = Transform.LookRotation(spawnRot, CarController.WorldUp);
+        _hold.Clear();
         Rest(body);
     }
 
@@ -193,5 +225,50 @@ public class RespawnFlash : Behaviour, IFrameStep
         float ease = 1f - (1f - k) * (1f - k);
         Transform.LocalScale = new Vector3(StartSize + (EndSize - StartSize) * ease);
         r.Material.Color = _colour.WithAlpha(StartAlpha * (1f - k));
+    }
+}
+
+/// <summary>
+/// Where a car has been over the last few seconds, sampled a few times a second: whether it stayed within a
+/// small patch all that time, wherever in the patch it started.
+/// </summary>
+public sealed class PositionHistory
+{
+    public const float SampleEvery = 0.1f;
+
+    private readonly Vector2[] _ring;
+    private int _count, _head;
+    private float _sinceSample = SampleEvery;
+
+    public PositionHistory(float seconds) => _ring = new Vector2[Math.Max(2, (int)MathF.Ceiling(seconds / SampleEvery) + 1)];
+
+    public void Clear()
+    {
+        _count = 0;
+        _sinceSample = SampleEvery;
+    }
+
+    public void Add(Vector3 p, float dt)
+    {
+        _sinceSample += dt;
+        if (_sinceSample < SampleEvery) return;
+        _sinceSample = 0f;
+        _head = (_head + 1) % _ring.Length;
+        _ring[_head] = new Vector2(p.X, p.Z);
+        if (_count < _ring.Length) _count++;
+    }
+
+    /// <summary>True once the whole span is filled and fits in a square as wide as a circle of <paramref name="radius"/>.</summary>
+    public bool Held(float radius)
+    {
+        if (_count < _ring.Length) return false;
+        Vector2 min = _ring[0], max = _ring[0];
+        for (int i = 1; i < _ring.Length; i++)
+        {
+            min = Vector2.Min(min, _ring[i]);
+            max = Vector2.Max(max, _ring[i]);
+        }
+        Vector2 size = max - min;
+        return size.X <= 2f * radius && size.Y <= 2f * radius;
     }
 }
