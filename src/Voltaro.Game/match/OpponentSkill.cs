@@ -14,7 +14,7 @@ public static class OpponentSkill
     public readonly record struct Row(MainManager.GameState Stage, float? Speed, DriverSkill Skill);
 
     /// <summary>The final's second car is a helper, slower (the scene's speed) and less sharp than the leader.</summary>
-    public static readonly DriverSkill SecondCar = new() { Reaction = 0.5f, Lead = 0.1f, LineUp = 0.2f, BoostDistance = 0f, AimOffset = 1.6f };
+    public static readonly DriverSkill SecondCar = new() { Reaction = 0.6f, Lead = 0f, LineUp = 0.1f, BoostDistance = 0f, AimOffset = 2f };
 
     private static Row R(MainManager.GameState stage, float? speed, float reaction, float lead, float lineUp, float boostDistance, float aimOffset) =>
         new(stage, speed, new DriverSkill { Reaction = reaction, Lead = lead, LineUp = lineUp, BoostDistance = boostDistance, AimOffset = aimOffset });
@@ -24,7 +24,7 @@ public static class OpponentSkill
     {
         R(MainManager.GameState.Groups, null, 0.50f, 0.00f, 0.35f, 0f, 1.6f),
         R(MainManager.GameState.Round16, GameScript.Round16Speed, 0.40f, 0.15f, 0.45f, 0f, 1.1f),
-        R(MainManager.GameState.Quarter, GameScript.QuarterSpeed, 0.30f, 0.30f, 0.60f, 20f, 0.8f),
+        R(MainManager.GameState.Quarter, GameScript.QuarterSpeed, 0.36f, 0.20f, 0.50f, 0f, 1.0f),
         R(MainManager.GameState.Semi, GameScript.SemiSpeed, 0.25f, 0.40f, 0.75f, 15f, 0.6f),
         R(MainManager.GameState.Final, GameScript.FinalSpeed, 0.25f, 0.40f, 0.75f, 15f, 0.6f),
     };
