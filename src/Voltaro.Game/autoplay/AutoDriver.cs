@@ -22,8 +22,10 @@ public sealed class AutoDriver
     public const float PushConeDegrees = 35f;
     // Going round the ball when the car is on the goal side of it, so it does not knock it back.
     public const float DetourDistance = 5f;
-    // The point behind the ball stays this far in from a side wall (the bank at its foot included).
+    // The point behind the ball stays this far in from a wall (the bank at its foot included), and no nearer
+    // the ball than this when a wall leaves less room behind it.
     public const float WallMargin = 3f;
+    public const float MinBehindDistance = 2f;
     // Steering: the off-nose angle (degrees) that gets full lock, and past which the car slows or hand-brakes.
     public const float FullSteerAngle = 25f;
     public const float HandbrakeAngle = 75f;
@@ -59,6 +61,7 @@ public sealed class AutoDriver
     private RigidBody? _carBody;
     private Voltaro.Engine.Vehicles.CarController? _controller;
     private readonly Voltaro.Engine.Vehicles.ProgressWatch _progress = new();
+    private readonly Play.PositionHistory _hold = new(Play.CarRecovery.HeldRespawnAfter);
     private float _nextEscapeAt = EscapeAfter;
     private Vector3 _goal;
     private bool _haveGoal;
@@ -79,6 +82,7 @@ public sealed class AutoDriver
         _stuckFor = _backOutLeft = _flippedFor = 0f;
         _controller = null;
         _progress.Clear();
+        _hold.Clear();
         _nextEscapeAt = EscapeAfter;
     }
 
@@ -110,13 +114,20 @@ public sealed class AutoDriver
         if (dt > 0f) _progress.Update(pos, vel, _ball.Transform.Position, dt);
         _nextEscapeAt = MathF.Min(_nextEscapeAt, _progress.Idle + EscapeAfter);
 
-        bool lost = pos.Y < FallenHeight || _progress.Idle >= GiveUpAfter;
+        // Held in one patch as long as a computer car would be before it is put back: give up the same way.
+        if (Play.GameScript.goalHappened) _hold.Clear();
+        else if (dt > 0f) _hold.Add(pos, dt);
+        bool lost = pos.Y < FallenHeight || _progress.Idle >= GiveUpAfter || _hold.Held(Play.CarRecovery.HoldRadius);
         if (_flippedFor >= FlippedTime || lost)
         {
             input.SetButton(lost ? InputNames.ResetPosition : InputNames.ResetRotation, true);
             _resetPressed = true;
             _flippedFor = 0f;
-            if (lost) _progress.Clear();
+            if (lost)
+            {
+                _progress.Clear();
+                _hold.Clear();
+            }
         }
 
         // Stuck against a wall or a car: back out turning the other way so the nose swings round.
@@ -182,14 +193,20 @@ public sealed class AutoDriver
         Vector3 toGoal = Flat(goal - ball);
         Vector3 line = toGoal.LengthSquared() > 1e-6f ? Vector3.Normalize(toGoal) : Vector3.UnitZ;
         Vector3 behind = ball - line * BehindDistance;
-        if (walled)
+        if (walled && Inside(behind, ball, pitchMin, pitchMax) != behind)
         {
-            Vector3 inside = Inside(behind, ball, pitchMin, pitchMax);
-            Vector3 along = Flat(ball - inside);
-            if (inside != behind && along.LengthSquared() > 1e-6f)
+            // Nearer the ball on the same line if there is room for the car there (a ball by the end wall is
+            // still pushed at the goal); else along the wall (a ball by a side wall is run down it).
+            float room = Room(ball, line, pitchMin, pitchMax);
+            if (room >= MinBehindDistance) behind = ball - line * room;
+            else
             {
-                line = Vector3.Normalize(along);
-                behind = ball - line * BehindDistance;
+                Vector3 along = Flat(ball - Inside(behind, ball, pitchMin, pitchMax));
+                if (along.LengthSquared() > 1e-6f)
+                {
+                    line = Vector3.Normalize(along);
+                    behind = ball - line * BehindDistance;
+                }
             }
         }
         Vector3 carToBall = Flat(ball - pos);
@@ -301,6 +318,17 @@ public sealed class AutoDriver
         float x = Math.Clamp(p.X, MathF.Min(min.X + WallMargin, ball.X), MathF.Max(max.X - WallMargin, ball.X));
         float z = Math.Clamp(p.Z, MathF.Min(min.Y + WallMargin, ball.Z), MathF.Max(max.Y - WallMargin, ball.Z));
         return new Vector3(x, p.Y, z);
+    }
+
+    // How far back from the ball along -line the point behind it can go before leaving the walled area.
+    private static float Room(Vector3 ball, Vector3 line, Vector2 min, Vector2 max)
+    {
+        float room = BehindDistance;
+        if (line.X > 1e-4f) room = MathF.Min(room, (ball.X - (min.X + WallMargin)) / line.X);
+        else if (line.X < -1e-4f) room = MathF.Min(room, (ball.X - (max.X - WallMargin)) / line.X);
+        if (line.Z > 1e-4f) room = MathF.Min(room, (ball.Z - (min.Y + WallMargin)) / line.Z);
+        else if (line.Z < -1e-4f) room = MathF.Min(room, (ball.Z - (max.Y - WallMargin)) / line.Z);
+        return room;
     }
 
     private static float AngleBetween(Vector3 a, Vector3 b)
