@@ -37,6 +37,43 @@ public class RecoveryTests
     }
 
     [Fact]
+    public void A_computer_car_on_its_roof_on_top_of_another_car_goes_back_to_its_spot()
+    {
+        using var m = new MatchHost();
+        var chase = m.Obj("Chase Car");
+        var recovery = chase.GetComponent<CarRecovery>()!;
+        m.Obj("My Car").Transform.Position = new Vector3(0f, 0.95f, -20f);
+        chase.Transform.Position = new Vector3(0f, 2.6f, -20f);
+        chase.Transform.EulerAngles = new Vector3(0f, 0f, 180f);
+        m.Host.RunSeconds(CarRecovery.OffWheelsTime + 0.5f);
+        // Righted where it lay it would stand on the other car's roof, wheels in the air, off them again.
+        Assert.Equal(1, recovery.Respawns);
+        Assert.True(Flat(chase.Transform.Position, recovery.spawnPos) < 0.5f, $"at {chase.Transform.Position}");
+        Assert.True(chase.Transform.Up.Y > 0.95f);
+        m.AssertNoFaults();
+    }
+
+    [Fact]
+    public void A_computer_car_rolled_over_on_the_bank_of_a_side_wall_is_righted_clear_of_it()
+    {
+        using var m = new MatchHost();
+        var chase = m.Obj("Chase Car");
+        var car = chase.GetComponent<CarController>()!;
+        float wall = GameScene.PitchCenterX + GameScene.HalfWidth;
+        chase.Transform.Position = new Vector3(wall - 1f, 1.6f, -20f);
+        chase.Transform.EulerAngles = new Vector3(0f, 90f, 180f);
+        var recovery = chase.GetComponent<CarRecovery>()!;
+        float before = 0f;
+        Assert.True(m.Host.RunUntil(() => { if (recovery.Rightings == 0) before = chase.Transform.Position.X; return recovery.Rightings > 0; }, 4f));
+        Assert.True(before > wall - CarRecovery.WallClearance, $"the set-up must leave it on the bank, not at {before}");
+        Assert.InRange(chase.Transform.Position.X, wall - CarRecovery.WallClearance - 0.01f, wall - CarRecovery.WallClearance + 0.01f);
+        m.Host.RunSeconds(1f);
+        Assert.True(chase.Transform.Up.Y > 0.95f && car.GroundedWheels == 4, $"up {chase.Transform.Up.Y:0.00}, wheels {car.GroundedWheels}");
+        Assert.Equal(0, recovery.Respawns);
+        m.AssertNoFaults();
+    }
+
+    [Fact]
     public void A_computer_car_that_fell_asleep_on_its_side_is_righted_and_drives_on()
     {
         using var m = new MatchHost(calm: false);
