@@ -273,10 +273,8 @@ public sealed class ComputerDriver : Behaviour, IPhysicsStep
     /// </summary>
     public static float PullAwaySteer(PhysicsWorld physics, RigidBody? self, Vector3 pos, Vector3 fwd, Vector3 right, float angleToTarget)
     {
-        float halfW = CarController.HalfTrack, halfL = CarController.HalfWheelbase + 0.5f;
-        float fl = Sense(physics, self, pos + fwd * halfL - right * halfW, fwd);
-        float fr = Sense(physics, self, pos + fwd * halfL + right * halfW, fwd);
-        if (MathF.Min(fl, fr) < SenseDistance && MathF.Abs(fl - fr) > SenseMargin) return fl < fr ? 1f : -1f;
+        float ahead = SideAhead(physics, self, pos, fwd, right);
+        if (ahead != 0f) return -ahead;
         return MathF.Abs(angleToTarget) < 1f ? 1f : MathF.Sign(angleToTarget);
     }
 
@@ -295,10 +293,19 @@ public sealed class ComputerDriver : Behaviour, IPhysicsStep
         // either lock would swing one end into it.
         float sl = Sense(physics, self, pos, -right) - halfW, sr = Sense(physics, self, pos, right) - halfW;
         if (MathF.Min(sl, sr) < SideClearance) return 0f;
+        float ahead = SideAhead(physics, self, pos, fwd, right);
+        if (ahead != 0f) return ahead;
+        return MathF.Abs(angleToTarget) < 1f ? 0f : -MathF.Sign(angleToTarget);
+    }
+
+    /// <summary>Which front corner has an obstacle clearly nearer ahead of it: -1 left, 1 right, 0 neither.</summary>
+    private static float SideAhead(PhysicsWorld physics, RigidBody? self, Vector3 pos, Vector3 fwd, Vector3 right)
+    {
+        float halfW = CarController.HalfTrack, halfL = CarController.HalfWheelbase + 0.5f;
         float fl = Sense(physics, self, pos + fwd * halfL - right * halfW, fwd);
         float fr = Sense(physics, self, pos + fwd * halfL + right * halfW, fwd);
         if (MathF.Min(fl, fr) < SenseDistance && MathF.Abs(fl - fr) > SenseMargin) return fl < fr ? -1f : 1f;
-        return MathF.Abs(angleToTarget) < 1f ? 0f : -MathF.Sign(angleToTarget);
+        return 0f;
     }
 
     private static float Sense(PhysicsWorld physics, RigidBody? self, Vector3 origin, Vector3 dir)
