@@ -50,6 +50,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private DirectionalLight? _light;
     private Matrix4x4 _lightWorld;
     private Vector3 _viewPos;
+    // The view cone of this frame (engine coordinates), for skipping meshes wholly outside it.
+    private Vector3 _cullFrom, _cullAxis;
+    private float _cullSin, _cullCos, _cullFar;
+    public int LastCulledCount { get; private set; }
 
     public WorldRenderer(ResourceStore resources)
     {
@@ -128,6 +132,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
             ambient = Convert.Rgb(_light.Ambient);
         }
         _shader.SetFrame(Vector3.Normalize(Convert.ToRay(lightDir)), lightColor, ambient, _viewPos, Convert.Rgb(cam.Background), FogDensity);
+        SetCullCone(camPos, forward, cam.FieldOfView, width / (float)Math.Max(1, height), cam.Far);
+        LastCulledCount = 0;
 
         Raylib.BeginMode3D(camera);
         Rlgl.SetMatrixProjection(Perspective(cam.FieldOfView, width / (float)Math.Max(1, height), cam.Near, cam.Far));
@@ -151,9 +157,44 @@ internal sealed unsafe class WorldRenderer : IDisposable
         LastDrawCount = draws;
     }
 
+    /// <summary>A cone round the view frustum (through its corners): cheap to test, never loses a visible mesh.</summary>
+    private void SetCullCone(Vector3 from, Vector3 axis, float fovYDegrees, float aspect, float far)
+    {
+        float tanY = MathF.Tan(Math.Clamp(fovYDegrees, 1f, 179f) * MathF.PI / 360f);
+        float tanCorner = tanY * MathF.Sqrt(1f + aspect * aspect);
+        float half = MathF.Atan(tanCorner);
+        _cullFrom = from;
+        _cullAxis = axis;
+        _cullSin = MathF.Sin(half);
+        _cullCos = MathF.Cos(half);
+        _cullFar = far;
+    }
+
+    /// <summary>False when a sphere lies wholly outside the view cone or past the far plane.</summary>
+    private bool InView(Vector3 centre, float radius)
+    {
+        Vector3 d = centre - _cullFrom;
+        float along = Vector3.Dot(d, _cullAxis);
+        if (along - radius > _cullFar) return false;
+        float across = (d - _cullAxis * along).Length();
+        return across * _cullCos - along * _cullSin <= radius;
+    }
+
+    // Bounding radius of each unit mesh about its centre (box corner; the capsule is 2 m tall).
+    private static float UnitRadius(MeshKind kind) => kind == MeshKind.Capsule ? 1f : 0.8661f;
+
+    private static float MaxScale(in Matrix4x4 m) => MathF.Sqrt(MathF.Max(
+        new Vector3(m.M11, m.M12, m.M13).LengthSquared(),
+        MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared())));
+
     private bool DrawItem(in Item it)
     {
         var r = it.Renderer;
+        if (!InView(it.Model.Translation, UnitRadius(r.Mesh) * MaxScale(it.Model)))
+        {
+            LastCulledCount++;
+            return false;
+        }
         EMaterial m = r.Material;
         Texture2D tex = _white;
         if (!string.IsNullOrEmpty(m.MainTexture))
@@ -185,6 +226,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
             float sx = new Vector3(it.Model.M11, it.Model.M12, it.Model.M13).Length();
             float sz = new Vector3(it.Model.M31, it.Model.M32, it.Model.M33).Length();
             float size = it.Renderer.BlobShadowSize * MathF.Max(sx, sz) * (1f + 0.25f * (1f - fade));
+            if (!InView(new Vector3(p.X, ShadowLift, p.Z), size * 0.71f))
+            {
+                LastCulledCount++;
+                continue;
+            }
             _material.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color((byte)0, (byte)0, (byte)0, (byte)(255f * ShadowAlpha * fade));
             var model = Matrix4x4.CreateScale(size, 1f, size) * Matrix4x4.CreateTranslation(p.X, ShadowLift, p.Z);
             Raylib.DrawMesh(_meshes.Get(MeshKind.Plane), _material, Convert.ToRayModel(model));
