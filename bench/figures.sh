@@ -70,17 +70,21 @@ fi
 
 if [[ " $PARTS " == *" start "* ]]; then
     build_peer RaylibBaseline
-    for mode in menu normal; do
+    warm=$(mktemp -d "$WORK/warm-XXXX")
+    $PIN "$BIN" --headless --frames 1 --data-dir "$warm" >/dev/null 2>&1
+    for mode in menu normal "menu, second start"; do
         : >"$WORK/s"; : >"$WORK/sb"
         for _ in $(seq "$PAIRS"); do
+            # A fresh data dir each time, or one an earlier start filled (what a player's second start sees).
             d=$(mktemp -d "$WORK/s-XXXX")
-            args=(--frames 2 --data-dir "$d"); [ $mode = menu ] && args+=(--scene Menu)
+            [ "$mode" = "menu, second start" ] && cp -r "$warm/cache" "$d/" 2>/dev/null
+            args=(--frames 2 --data-dir "$d"); [ "$mode" != normal ] && args+=(--scene Menu)
             $PIN "$BIN" "${args[@]}" >/dev/null 2>&1
             sed -n "s/.*First frame of '[^']*' shown \([0-9]*\) ms after start.*/\1/p" "$d/voltaro.log" | head -1 >>"$WORK/s"
-            # The bare window: process start to its first frame (one frame drawn).
+            # The bare window: process start to the end of a run of one frame.
             t0=$(now_ms); $PIN dotnet "$WORK/RaylibBaseline/out/RaylibBaseline.dll" 1 >/dev/null 2>&1; echo $(($(now_ms) - t0)) >>"$WORK/sb"
         done
-        echo "| start to first drawn frame, $mode ($([ $mode = menu ] && echo "--scene Menu" || echo "splash")), ms | $(stats <"$WORK/s") | bare window (whole run of 1 frame) $(stats <"$WORK/sb") | $(ratio "$(median <"$WORK/s")" "$(median <"$WORK/sb")") |"
+        echo "| start to first drawn frame, $mode, ms | $(stats <"$WORK/s") | bare window $(stats <"$WORK/sb") | $(ratio "$(median <"$WORK/s")" "$(median <"$WORK/sb")") |"
     done
 fi
 

@@ -24,10 +24,9 @@ public static class GameResources
         {
             string dir = runtime.DataDir;
             // Art and sound are independent: build them side by side on first use.
-            images = _images ??= Task.Run(() => BuildCache.Images(dir, () => ArtCatalog.Shared));
-            clips = _clips ??= Task.Run(() => BuildCache.Clips(dir, SoundBank.Build));
+            images = _images ??= Task.Run(() => BuildCache.Images(dir, ArtCatalog.Build, ArtCatalog.BuildOne));
+            clips = _clips ??= Task.Run(() => BuildCache.Clips(dir, SoundBank.Build, SoundBank.BuildOne));
         }
-
         runtime.Resources.AddImages(images.GetAwaiter().GetResult());
         runtime.Resources.AddClips(clips.GetAwaiter().GetResult());
     }

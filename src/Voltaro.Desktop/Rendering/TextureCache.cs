@@ -47,6 +47,8 @@ internal sealed unsafe class TextureCache : IDisposable
             var image = new Image { Data = px, Width = img.Width, Height = img.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             tex = Raylib.LoadTextureFromImage(image);
         }
+        // The GPU holds it now; an image that can read its pixels again lets them go.
+        img.Unload();
         bool mips = img.Width > 1 && img.Height > 1;
         if (mips) Raylib.GenTextureMipmaps(ref tex);
         // UI sprites are drawn near their own size, where bilinear looks the same as trilinear at half the cost.

@@ -30,7 +30,7 @@ public sealed class BuildCacheTests : IDisposable
         return new Dictionary<string, AudioClip> { ["tone"] = new("tone", [0.5f, -0.25f, 1e-7f], 22050) };
     }
 
-    private IReadOnlyDictionary<string, ImageData> Images() => BuildCache.Images(_dir, BuildImages);
+    private IReadOnlyDictionary<string, ImageData> Images() => BuildCache.Images(_dir, BuildImages, k => BuildImages()[k]);
 
     private static void AssertSame(IReadOnlyDictionary<string, ImageData> want, IReadOnlyDictionary<string, ImageData> got)
     {
@@ -47,14 +47,58 @@ public sealed class BuildCacheTests : IDisposable
     public void A_second_load_reads_back_exactly_what_was_built_without_building()
     {
         var built = Images();
-        var clips = BuildCache.Clips(_dir, BuildClips);
+        var clips = BuildCache.Clips(_dir, BuildClips, k => BuildClips()[k]);
         var again = Images();
-        var clipsAgain = BuildCache.Clips(_dir, BuildClips);
+        var clipsAgain = BuildCache.Clips(_dir, BuildClips, k => BuildClips()[k]);
         Assert.Equal((1, 1), (_imageBuilds, _clipBuilds));
         AssertSame(built, again);
         var c = clipsAgain["tone"];
         Assert.Equal(("tone", 22050), (c.Name, c.SampleRate));
         Assert.Equal(clips["tone"].Samples, c.Samples);
+    }
+
+    [Fact]
+    public void Pixels_and_samples_are_read_only_when_asked_for_and_again_after_an_unload()
+    {
+        var want = BuildImages();
+        var first = Images();
+        Assert.All(first.Values, img => Assert.False(img.IsLoaded));
+        var clip = BuildCache.Clips(_dir, BuildClips, k => BuildClips()[k])["tone"];
+        Assert.False(clip.IsLoaded);
+        Assert.Equal(3f / 22050f, clip.Length);
+        Assert.False(clip.IsLoaded);
+
+        var a = first["a"];
+        Assert.Equal(want["a"].Rgba, a.Rgba);
+        Assert.True(a.IsLoaded);
+        a.Unload();
+        Assert.False(a.IsLoaded);
+        Assert.Equal(want["a"].Rgba, a.Rgba);
+        // Once for the expected set here, once by the cache: reading back never builds.
+        Assert.Equal(2, _imageBuilds);
+    }
+
+    [Fact]
+    public void An_entry_spoilt_after_the_start_is_made_again_on_its_own()
+    {
+        var want = BuildImages();
+        var images = Images();
+        // Overwrite the last image's pixels in place: the file's layout still holds, its hash no longer.
+        string path = BuildCache.PathFor(_dir, "art");
+        var bytes = File.ReadAllBytes(path);
+        int at = IndexOf(bytes, want["b@sprite"].Rgba);
+        bytes[at] ^= 0xFF;
+        File.WriteAllBytes(path, bytes);
+        int builds = _imageBuilds;
+        Assert.Equal(want["b@sprite"].Rgba, images["b@sprite"].Rgba);
+        Assert.Equal(builds + 1, _imageBuilds);
+    }
+
+    private static int IndexOf(byte[] hay, byte[] needle)
+    {
+        for (int i = 0; i + needle.Length <= hay.Length; i++)
+            if (hay.AsSpan(i, needle.Length).SequenceEqual(needle)) return i;
+        throw new InvalidOperationException("not found");
     }
 
     public static TheoryData<string> Damage() => new() { "flipped byte", "cut short", "empty", "garbage" };
