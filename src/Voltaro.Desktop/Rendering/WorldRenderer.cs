@@ -45,6 +45,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly List<Item> _opaque = new();
     private readonly List<Item> _transparent = new();
     private readonly List<Item> _shadows = new();
+    private readonly StaticBatches _batches;
+    private readonly List<StaticBatches.Item> _apart = new();
     private ECamera? _camera;
     private Matrix4x4 _cameraWorld;
     private DirectionalLight? _light;
@@ -58,6 +60,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     public WorldRenderer(ResourceStore resources)
     {
         _textures = new TextureCache(resources.GetImage, repeat: true);
+        _batches = new StaticBatches(_meshes);
         _white = TextureCache.Upload(new ImageData("white", 1, 1, [255, 255, 255, 255]), repeat: true);
         var blob = resources.HasImage(Voltaro.Game.Art.ArtCatalog.UiShadowBlob) ? resources.GetImage(Voltaro.Game.Art.ArtCatalog.UiShadowBlob)! : MakeShadowBlob();
         _shadowTex = TextureCache.Upload(blob, repeat: false);
@@ -76,8 +79,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _shadows.Clear();
         _camera = null;
         _light = null;
+        _apart.Clear();
+        _batches.BeginFrame(runtime.ActiveScene);
         int n = runtime.RootCount;
         for (int i = 0; i < n; i++) Visit(runtime.RootAt(i), Matrix4x4.Identity);
+        _batches.EndCollect(_apart);
+        for (int i = 0; i < _apart.Count; i++) _opaque.Add(new Item { Renderer = _apart[i].Renderer, Model = _apart[i].Model });
         background = _camera?.Background ?? default;
         return _camera != null;
     }
@@ -96,7 +103,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 case MeshRenderer r:
                     var item = new Item { Renderer = r, Model = world };
                     if (r.Material.Transparent) _transparent.Add(item);
-                    else _opaque.Add(item);
+                    else if (!_batches.Absorb(r, world, _apart)) _opaque.Add(item);
                     if (r.BlobShadow) _shadows.Add(item);
                     break;
                 case ECamera cam when _camera == null:
@@ -139,6 +146,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.SetMatrixProjection(Perspective(cam.FieldOfView, width / (float)Math.Max(1, height), cam.Near, cam.Far));
         int draws = 0;
         for (int i = 0; i < _opaque.Count; i++) if (DrawItem(_opaque[i])) draws++;
+        draws += DrawBatches();
 
         // Everything below blends and does not write depth, so it never hides what is behind it.
         Rlgl.DisableDepthMask();
@@ -210,6 +218,38 @@ internal sealed unsafe class WorldRenderer : IDisposable
         return true;
     }
 
+    private int DrawBatches()
+    {
+        int draws = 0;
+        var batches = _batches.Batches;
+        for (int i = 0; i < batches.Count; i++)
+        {
+            var b = batches[i];
+            if (!b.Live) continue;
+            if (!InView(b.Centre, b.Radius))
+            {
+                LastCulledCount++;
+                continue;
+            }
+            Texture2D tex = _white;
+            if (!string.IsNullOrEmpty(b.Texture))
+            {
+                if (!_textures.TryGet(b.Texture, out var entry)) continue;
+                tex = entry.Texture;
+            }
+            _material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
+            _material.Maps[(int)MaterialMapIndex.Albedo].Color = Convert.ToRay(b.Color);
+            // Tiling is in the merged texture coordinates already.
+            _shader.SetDraw(Vector2.One, b.Unlit);
+            for (int k = 0; k < b.Meshes.Count; k++)
+            {
+                Raylib.DrawMesh(b.Meshes[k], _material, Matrix4x4.Identity);
+                draws++;
+            }
+        }
+        return draws;
+    }
+
     private int DrawShadows()
     {
         if (_shadows.Count == 0) return 0;
@@ -276,6 +316,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     public void Dispose()
     {
         _textures.Dispose();
+        _batches.Dispose();
         Raylib.UnloadTexture(_white);
         Raylib.UnloadTexture(_shadowTex);
         _meshes.Dispose();
