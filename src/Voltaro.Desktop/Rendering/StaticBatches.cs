@@ -71,7 +71,11 @@ internal sealed unsafe class StaticBatches : IDisposable
         internal readonly List<Item> Absorbed = new();
     }
 
-    private readonly UnitMeshes _meshes;
+    /// <summary>Makes a batch's meshes from its members (world model matrices), and its engine-space bounds.</summary>
+    public delegate (List<Mesh> meshes, Vector3 centre, float radius) Merge(List<(MeshRenderer r, Matrix4x4 model)> members);
+
+    private readonly Merge _merge;
+    private readonly Action<Mesh> _unload;
     private readonly Dictionary<MeshRenderer, Candidate> _candidates = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<MeshRenderer, Member> _members = new(ReferenceEqualityComparer.Instance);
     private readonly List<Batch> _batches = new();
@@ -79,7 +83,14 @@ internal sealed unsafe class StaticBatches : IDisposable
     private int _frame;
     private bool _built;
 
-    public StaticBatches(UnitMeshes meshes) => _meshes = meshes;
+    public StaticBatches(Merge merge, Action<Mesh> unload)
+    {
+        _merge = merge;
+        _unload = unload;
+    }
+
+    /// <summary>The batches of raylib meshes built from the unit meshes.</summary>
+    public static StaticBatches ForGpu(UnitMeshes meshes) => new(list => MergeOnGpu(meshes, list), m => Raylib.UnloadMesh(m));
 
     public IReadOnlyList<Batch> Batches => _batches;
 
@@ -148,7 +159,7 @@ internal sealed unsafe class StaticBatches : IDisposable
         drawApart.AddRange(b.Absorbed);
         b.Absorbed.Clear();
         foreach (var m in b.Members) _members.Remove(m.Renderer);
-        foreach (var mesh in b.Meshes) Raylib.UnloadMesh(mesh);
+        foreach (var mesh in b.Meshes) _unload(mesh);
         b.Meshes.Clear();
     }
 
@@ -171,26 +182,37 @@ internal sealed unsafe class StaticBatches : IDisposable
             // One mesh of its own gains nothing from merging.
             if (list.Count < 2) continue;
             var batch = new Batch { Color = color, Texture = texture, Unlit = unlit };
-            var builder = new MeshBuilder();
-            var min = new Vector3(float.MaxValue);
-            var max = new Vector3(float.MinValue);
-            foreach (var (r, model) in list)
+            foreach (var (r, _) in list)
             {
-                ref readonly Mesh src = ref _meshes.Get(r.Mesh);
-                if (builder.Vertices + src.VertexCount > MaxVertices) batch.Meshes.Add(builder.Upload());
-                builder.Append(src, Convert.ToRayModel(_meshes.BaseMatrix(r.Mesh) * model), r.Material.Tiling, ref min, ref max);
                 var member = new Member { Renderer = r, Version = r.Transform.Version, Look = Look.Of(r), SeenAt = _frame, Batch = batch };
                 batch.Members.Add(member);
                 _members[r] = member;
             }
-            batch.Meshes.Add(builder.Upload());
-            // Bounds in engine space (the mesh is built in raylib's, mirrored in X).
-            var lo = Convert.ToRay(min);
-            var hi = Convert.ToRay(max);
-            batch.Centre = (lo + hi) / 2f;
-            batch.Radius = (hi - lo).Length() / 2f;
+            var (meshes, centre, radius) = _merge(list);
+            batch.Meshes.AddRange(meshes);
+            batch.Centre = centre;
+            batch.Radius = radius;
             _batches.Add(batch);
         }
+    }
+
+    private static (List<Mesh>, Vector3, float) MergeOnGpu(UnitMeshes unit, List<(MeshRenderer r, Matrix4x4 model)> list)
+    {
+        var meshes = new List<Mesh>();
+        var builder = new MeshBuilder();
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var (r, model) in list)
+        {
+            ref readonly Mesh src = ref unit.Get(r.Mesh);
+            if (builder.Vertices + src.VertexCount > MaxVertices) meshes.Add(builder.Upload());
+            builder.Append(src, Convert.ToRayModel(unit.BaseMatrix(r.Mesh) * model), r.Material.Tiling, ref min, ref max);
+        }
+        meshes.Add(builder.Upload());
+        // Bounds in engine space (the mesh is built in raylib's, mirrored in X).
+        var lo = Convert.ToRay(min);
+        var hi = Convert.ToRay(max);
+        return (meshes, (lo + hi) / 2f, (hi - lo).Length() / 2f);
     }
 
     private static bool UnderBody(GameObject go)
@@ -203,7 +225,7 @@ internal sealed unsafe class StaticBatches : IDisposable
     private void Clear()
     {
         foreach (var b in _batches)
-            foreach (var mesh in b.Meshes) Raylib.UnloadMesh(mesh);
+            foreach (var mesh in b.Meshes) _unload(mesh);
         _batches.Clear();
         _members.Clear();
         _candidates.Clear();

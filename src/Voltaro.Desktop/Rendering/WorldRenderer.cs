@@ -52,15 +52,14 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private DirectionalLight? _light;
     private Matrix4x4 _lightWorld;
     private Vector3 _viewPos;
-    // The view cone of this frame (engine coordinates), for skipping meshes wholly outside it.
-    private Vector3 _cullFrom, _cullAxis;
-    private float _cullSin, _cullCos, _cullFar;
+    // The view of this frame, for skipping meshes wholly outside it.
+    private ViewCone _view;
     public int LastCulledCount { get; private set; }
 
     public WorldRenderer(ResourceStore resources)
     {
         _textures = new TextureCache(resources.GetImage, repeat: true);
-        _batches = new StaticBatches(_meshes);
+        _batches = StaticBatches.ForGpu(_meshes);
         _white = TextureCache.Upload(new ImageData("white", 1, 1, [255, 255, 255, 255]), repeat: true);
         var blob = resources.HasImage(Voltaro.Game.Art.ArtCatalog.UiShadowBlob) ? resources.GetImage(Voltaro.Game.Art.ArtCatalog.UiShadowBlob)! : MakeShadowBlob();
         _shadowTex = TextureCache.Upload(blob, repeat: false);
@@ -139,7 +138,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             ambient = Convert.Rgb(_light.Ambient);
         }
         _shader.SetFrame(Vector3.Normalize(Convert.ToRay(lightDir)), lightColor, ambient, _viewPos, Convert.Rgb(cam.Background), FogDensity);
-        SetCullCone(camPos, forward, cam.FieldOfView, width / (float)Math.Max(1, height), cam.Far);
+        _view = new ViewCone(camPos, forward, cam.FieldOfView, width / (float)Math.Max(1, height), cam.Far);
         LastCulledCount = 0;
 
         Raylib.BeginMode3D(camera);
@@ -165,28 +164,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         LastDrawCount = draws;
     }
 
-    /// <summary>A cone round the view frustum (through its corners): cheap to test, never loses a visible mesh.</summary>
-    private void SetCullCone(Vector3 from, Vector3 axis, float fovYDegrees, float aspect, float far)
-    {
-        float tanY = MathF.Tan(Math.Clamp(fovYDegrees, 1f, 179f) * MathF.PI / 360f);
-        float tanCorner = tanY * MathF.Sqrt(1f + aspect * aspect);
-        float half = MathF.Atan(tanCorner);
-        _cullFrom = from;
-        _cullAxis = axis;
-        _cullSin = MathF.Sin(half);
-        _cullCos = MathF.Cos(half);
-        _cullFar = far;
-    }
-
-    /// <summary>False when a sphere lies wholly outside the view cone or past the far plane.</summary>
-    private bool InView(Vector3 centre, float radius)
-    {
-        Vector3 d = centre - _cullFrom;
-        float along = Vector3.Dot(d, _cullAxis);
-        if (along - radius > _cullFar) return false;
-        float across = (d - _cullAxis * along).Length();
-        return across * _cullCos - along * _cullSin <= radius;
-    }
+    private bool InView(Vector3 centre, float radius) => _view.Sees(centre, radius);
 
     // Bounding radius of each unit mesh about its centre (box corner; the capsule is 2 m tall).
     private static float UnitRadius(MeshKind kind) => kind == MeshKind.Capsule ? 1f : 0.8661f;
