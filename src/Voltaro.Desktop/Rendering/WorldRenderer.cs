@@ -42,11 +42,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly Texture2D _white;
     private readonly Texture2D _shadowTex;
     private Material _material;
-    private readonly List<Item> _opaque = new();
-    private readonly List<Item> _transparent = new();
-    private readonly List<Item> _shadows = new();
+    // Sized for a match with its goal confetti, so the lists do not grow (and allocate) mid-match.
+    private readonly List<Item> _opaque = new(256);
+    private readonly List<Item> _transparent = new(256);
+    private readonly List<Item> _shadows = new(64);
     private readonly StaticBatches _batches;
-    private readonly List<StaticBatches.Item> _apart = new();
+    private readonly List<StaticBatches.Item> _apart = new(64);
     private ECamera? _camera;
     private Matrix4x4 _cameraWorld;
     private DirectionalLight? _light;
