@@ -50,6 +50,7 @@ public sealed class Runtime : IDisposable
     private readonly List<GameObject> _destroyQueue = new();
     private readonly List<IFrameSystem> _systems = new();
     private readonly FileLogSink? _fileSink;
+    private readonly FileStream? _dataDirLock;
     private readonly List<GameObject> _builtRoots = new();
     // Every live object by name, so a lookup by name costs the same however big the tree grows.
     private readonly Dictionary<string, List<GameObject>> _byName = new(StringComparer.Ordinal);
@@ -60,19 +61,22 @@ public sealed class Runtime : IDisposable
         Options = options;
         DataDir = options.DataDir;
         Log = new Log();
+        SaveFaults = new SaveFaults(Log);
         if (options.LogToConsole) Log.AddSink(new ConsoleLogSink());
         if (options.LogToFile)
         {
             _fileSink = new FileLogSink(DataDir);
             Log.AddSink(_fileSink);
+            if (_fileSink.OpenError != null) SaveFaults.Report($"the log file '{_fileSink.Path}' could not be opened: {_fileSink.OpenError}");
         }
+        _dataDirLock = DataDirLock.Take(DataDir, Log);
         Time = new Clock();
         Random = new GameRandom(options.Seed);
         Scheduler = new Scheduler(this);
         Sequences = new SequenceRunner(this);
         Messages = new Messages(this);
         Scenes = new SceneManager(this);
-        Settings = new SettingsStore(Path.Combine(DataDir, SettingsStore.FileName), Log);
+        Settings = new SettingsStore(Path.Combine(DataDir, SettingsStore.FileName), Log, SaveFaults);
         Input = new InputState();
         Audio = new AudioSystem(this);
         Ui = new UiSystem(this);
@@ -90,6 +94,8 @@ public sealed class Runtime : IDisposable
     public RuntimeOptions Options { get; }
     public string DataDir { get; }
     public Log Log { get; }
+    /// <summary>Where every writer of the data dir reports a failed save, so the run says it once.</summary>
+    public SaveFaults SaveFaults { get; }
     public Clock Time { get; }
     public GameRandom Random { get; }
     public Scheduler Scheduler { get; }
@@ -98,6 +104,10 @@ public sealed class Runtime : IDisposable
     public SceneManager Scenes { get; }
     public SettingsStore Settings { get; }
     public InputState Input { get; }
+
+    /// <summary>The player's keys and gamepad inputs per action, read from the settings on first use.</summary>
+    public ControlBindings Bindings => _bindings ??= ControlBindings.Load(Settings, Log);
+    private ControlBindings? _bindings;
     public AudioSystem Audio { get; }
     public UiSystem Ui { get; }
     public ResourceStore Resources { get; }
@@ -580,6 +590,7 @@ public sealed class Runtime : IDisposable
     public void Dispose()
     {
         _fileSink?.Dispose();
+        _dataDirLock?.Dispose();
         Physics.Dispose();
         if (_current == this) _current = null;
     }

@@ -4,18 +4,27 @@ using Voltaro.Engine.Input;
 
 namespace Voltaro.Desktop.Input;
 
-/// <summary>Reads keyboard, mouse and the first gamepad into the engine's input model, once before each frame.</summary>
+/// <summary>
+/// Reads keyboard, mouse and the first gamepad into the engine's input model, once before each frame; the
+/// player's bindings say which keys and gamepad inputs hold which action.
+/// </summary>
 internal sealed class DesktopInput
 {
     // Gamepad: stick travel ignored around the centre, and trigger travel (0..1) that counts as pressed.
     private const float StickDeadZone = 0.18f;
     private const float TriggerPressed = 0.3f;
+    // How far a gamepad input must go to be taken when the controls screen waits for one.
+    private const float PadCaptured = 0.6f;
     private const int Pad = 0;
 
     private readonly TiltStandIn _tilt = new();
     private bool _wasFocused = true;
     // Keys pressed since the last frame, from raylib's queue: a tap released before the frame still counts.
     private readonly bool[] _pressed = new bool[512];
+    private readonly bool[] _keyHeld = new bool[ControlBindings.Actions.Count];
+    private readonly float[] _padValue = new float[ControlBindings.Actions.Count];
+    private readonly float[] _padNow = new float[PadInputs.Length];
+    private readonly float[] _padBefore = new float[PadInputs.Length];
 
     /// <summary>Once at the start of every frame, before anything reads the keys.</summary>
     public void Poll()
@@ -28,27 +37,36 @@ internal sealed class DesktopInput
     /// <summary>Pressed this frame, held or already let go.</summary>
     public bool Pressed(KeyboardKey k) => Raylib.IsKeyPressed(k) || ((uint)k < (uint)_pressed.Length && _pressed[(int)k]);
 
-    public void Update(InputState input, CanvasScaler view, float dt)
+    public void Update(InputState input, ControlBindings bindings, CanvasScaler view, float dt)
     {
         bool pad = Raylib.IsGamepadAvailable(Pad);
-        float stickX = pad ? DeadZone(Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftX)) : 0f;
-        float stickY = pad ? DeadZone(Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftY)) : 0f;
-        // raylib reports triggers from -1 (released) to 1 (fully pressed).
-        float rt = pad ? (Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.RightTrigger) + 1f) / 2f : 0f;
-        float lt = pad ? (Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftTrigger) + 1f) / 2f : 0f;
+        ReadPad(pad);
 
-        float keys = (Key(KeyboardKey.D) || Key(KeyboardKey.Right) ? 1f : 0f) - (Key(KeyboardKey.A) || Key(KeyboardKey.Left) ? 1f : 0f);
+        // Each action is held by any of its keys, or by its gamepad inputs as far as they are pushed.
+        for (int a = 0; a < ControlBindings.Actions.Count; a++)
+        {
+            string action = ControlBindings.Actions[a];
+            bool key = false;
+            float padValue = 0f;
+            for (int s = 0; s < ControlBindings.Slots; s++)
+            {
+                key |= Key(bindings.Get(action, BindingKind.Key, s));
+                padValue = MathF.Max(padValue, PadValue(bindings.Get(action, BindingKind.Pad, s)));
+            }
+            _keyHeld[a] = key;
+            _padValue[a] = padValue;
+            input.SetButton(action, key || padValue > TriggerPressed);
+        }
+
+        float keys = KeyAxis(InputNames.SteerRight) - KeyAxis(InputNames.SteerLeft);
+        float stickX = PadAxis(InputNames.SteerRight) - PadAxis(InputNames.SteerLeft);
         input.SetAxis(InputNames.Horizontal, Math.Clamp(keys + stickX, -1f, 1f));
-        float vkeys = (Key(KeyboardKey.W) || Key(KeyboardKey.Up) ? 1f : 0f) - (Key(KeyboardKey.S) || Key(KeyboardKey.Down) ? 1f : 0f);
-        input.SetAxis(InputNames.Vertical, Math.Clamp(vkeys - stickY, -1f, 1f));
+        float vertical = MathF.Max(KeyAxis(InputNames.Throttle), PadAxis(InputNames.Throttle))
+            - MathF.Max(KeyAxis(InputNames.Brake), PadAxis(InputNames.Brake));
+        input.SetAxis(InputNames.Vertical, Math.Clamp(vertical, -1f, 1f));
 
-        input.SetButton(InputNames.Throttle, Key(KeyboardKey.W) || Key(KeyboardKey.Up) || rt > TriggerPressed || PadButton(pad, GamepadButton.RightFaceDown));
-        input.SetButton(InputNames.Brake, Key(KeyboardKey.S) || Key(KeyboardKey.Down) || lt > TriggerPressed);
-        input.SetButton(InputNames.Handbrake, Key(KeyboardKey.Space) || PadButton(pad, GamepadButton.RightFaceRight));
-        input.SetButton(InputNames.Boost, Key(KeyboardKey.LeftShift) || Key(KeyboardKey.RightShift) || PadButton(pad, GamepadButton.RightFaceLeft));
-        input.SetButton(InputNames.ResetRotation, Key(KeyboardKey.R) || PadButton(pad, GamepadButton.LeftTrigger1));
-        input.SetButton(InputNames.ResetPosition, Key(KeyboardKey.T) || PadButton(pad, GamepadButton.RightTrigger1));
-        input.SetButton(InputNames.Pause, Key(KeyboardKey.Escape) || PadButton(pad, GamepadButton.MiddleRight));
+        input.KeyWentDown = FirstKeyDown();
+        input.PadWentDown = FirstPadDown();
 
         var mouse = Raylib.GetMousePosition();
         bool mouseOnScreen = Raylib.IsCursorOnScreen();
@@ -62,10 +80,82 @@ internal sealed class DesktopInput
         _wasFocused = focused;
     }
 
-    // Down now, or tapped since the last frame: a tap reads as down for this one frame.
-    private bool Key(KeyboardKey k) => Raylib.IsKeyDown(k) || _pressed[(int)k];
+    private float KeyAxis(string action) => _keyHeld[IndexOf(action)] ? 1f : 0f;
 
-    private static bool PadButton(bool pad, GamepadButton b) => pad && Raylib.IsGamepadButtonDown(Pad, b);
+    private float PadAxis(string action) => _padValue[IndexOf(action)];
+
+    private static int IndexOf(string action)
+    {
+        var actions = ControlBindings.Actions;
+        for (int i = 0; i < actions.Count; i++)
+            if (ReferenceEquals(actions[i], action) || actions[i] == action) return i;
+        return -1;
+    }
+
+    // Down now, or tapped since the last frame: a tap reads as down for this one frame.
+    private bool Key(string name)
+    {
+        int code = KeyNames.Code(name);
+        return code != 0 && (Raylib.IsKeyDown((KeyboardKey)code) || ((uint)code < (uint)_pressed.Length && _pressed[code]));
+    }
+
+    private string? FirstKeyDown()
+    {
+        for (int code = 0; code < _pressed.Length; code++)
+            if (_pressed[code] && KeyNames.NameOf(code) is { } name && !KeyNames.Reserved.Contains(name)) return name;
+        return null;
+    }
+
+    // Every gamepad input the bindings can name, as a value 0..1 this frame and the last.
+    private void ReadPad(bool pad)
+    {
+        Array.Copy(_padNow, _padBefore, _padNow.Length);
+        for (int i = 0; i < PadInputs.Length; i++) _padNow[i] = pad ? PadInputs[i].Read() : 0f;
+    }
+
+    private float PadValue(string name)
+    {
+        if (name.Length == 0) return 0f;
+        for (int i = 0; i < PadInputs.Length; i++)
+            if (PadInputs[i].Name == name) return _padNow[i];
+        return 0f;
+    }
+
+    private string? FirstPadDown()
+    {
+        for (int i = 0; i < PadInputs.Length; i++)
+            if (_padNow[i] > PadCaptured && _padBefore[i] <= PadCaptured) return PadInputs[i].Name;
+        return null;
+    }
+
+    private readonly record struct PadInput(string Name, Func<float> Read);
+
+    private static PadInput Button(string name, GamepadButton b) => new(name, () => Raylib.IsGamepadButtonDown(Pad, b) ? 1f : 0f);
+
+    // raylib reports triggers from -1 (released) to 1 (fully pressed).
+    private static PadInput Trigger(string name, GamepadAxis axis) => new(name, () => (Raylib.GetGamepadAxisMovement(Pad, axis) + 1f) / 2f);
+
+    private static PadInput Stick(string name, GamepadAxis axis, float sign) =>
+        new(name, () => MathF.Max(0f, sign * DeadZone(Raylib.GetGamepadAxisMovement(Pad, axis))));
+
+    private static readonly PadInput[] PadInputs =
+    [
+        Button("A", GamepadButton.RightFaceDown), Button("B", GamepadButton.RightFaceRight),
+        Button("X", GamepadButton.RightFaceLeft), Button("Y", GamepadButton.RightFaceUp),
+        Button("LB", GamepadButton.LeftTrigger1), Button("RB", GamepadButton.RightTrigger1),
+        Trigger("LT", GamepadAxis.LeftTrigger), Trigger("RT", GamepadAxis.RightTrigger),
+        Button("Back", GamepadButton.MiddleLeft), Button("Start", GamepadButton.MiddleRight),
+        Button("LS", GamepadButton.LeftThumb), Button("RS", GamepadButton.RightThumb),
+        Button("DPadUp", GamepadButton.LeftFaceUp), Button("DPadDown", GamepadButton.LeftFaceDown),
+        Button("DPadLeft", GamepadButton.LeftFaceLeft), Button("DPadRight", GamepadButton.LeftFaceRight),
+        Stick("LStickLeft", GamepadAxis.LeftX, -1f), Stick("LStickRight", GamepadAxis.LeftX, 1f),
+        Stick("LStickUp", GamepadAxis.LeftY, -1f), Stick("LStickDown", GamepadAxis.LeftY, 1f),
+        Stick("RStickLeft", GamepadAxis.RightX, -1f), Stick("RStickRight", GamepadAxis.RightX, 1f),
+        Stick("RStickUp", GamepadAxis.RightY, -1f), Stick("RStickDown", GamepadAxis.RightY, 1f),
+    ];
+
+    /// <summary>The names the desktop reads, for checking them against the bindings' list.</summary>
+    internal static IEnumerable<string> PadInputNames => PadInputs.Select(p => p.Name);
 
     private static float DeadZone(float v) =>
         MathF.Abs(v) < StickDeadZone ? 0f : MathF.Sign(v) * (MathF.Abs(v) - StickDeadZone) / (1f - StickDeadZone);

@@ -14,6 +14,9 @@ public static class InputNames
     public const string Handbrake = "Handbrake";
     public const string Boost = "Boost";
     public const string Pause = "Pause";
+    public const string SteerLeft = "Steer Left";
+    public const string SteerRight = "Steer Right";
+    public const string BallCamera = "Ball Camera";
     public const string SteeringWheel = "steeringWheel";
 }
 
@@ -101,6 +104,13 @@ public sealed class InputState
         PointerHeld = held;
     }
 
+    /// <summary>
+    /// The key (by its binding name) and the gamepad input that went down this frame, for a screen that waits
+    /// for the player to press what they want bound; null when none did.
+    /// </summary>
+    public string? KeyWentDown { get; set; }
+    public string? PadWentDown { get; set; }
+
     /// <summary>Set by a host when the window lost focus this frame.</summary>
     public bool FocusLost { get; set; }
 
@@ -120,6 +130,8 @@ public sealed class InputState
         _pressedLate = false;
         _releasedLate = false;
         FocusLost = false;
+        KeyWentDown = null;
+        PadWentDown = null;
         _inFrame = false;
     }
 }

@@ -21,7 +21,43 @@ public sealed class UiSystem
     private GameObject? _pressed;
     private GameObject? _hit;
 
+    // The HUD follows the window to these aspects; beyond them it stays at the limit, centred.
+    public const float NarrowestAspect = 4f / 3f;
+    public const float WidestAspect = 21f / 9f;
+
     internal UiSystem(Runtime runtime) => _runtime = runtime;
+
+    /// <summary>The window in pixels, as the host last said (the headless host keeps the canvas size).</summary>
+    public int WindowWidth { get; private set; } = (int)CanvasWidth;
+    public int WindowHeight { get; private set; } = (int)CanvasHeight;
+
+    /// <summary>
+    /// The part of the window that corner widgets keep to, in canvas pixels: the whole window (the canvas is
+    /// letterboxed into it, so this reaches past the canvas on the long side), held between 4:3 and 21:9.
+    /// </summary>
+    public CanvasRect SafeArea { get; private set; } = new(0f, 0f, CanvasWidth, CanvasHeight);
+
+    public void SetWindowSize(int width, int height)
+    {
+        int w = Math.Max(1, width), h = Math.Max(1, height);
+        if (w == WindowWidth && h == WindowHeight) return;
+        WindowWidth = w;
+        WindowHeight = h;
+        SafeArea = SafeAreaFor(w, h);
+    }
+
+    public static CanvasRect SafeAreaFor(int width, int height)
+    {
+        float w = Math.Max(1, width), h = Math.Max(1, height);
+        float scale = MathF.Min(w / CanvasWidth, h / CanvasHeight);
+        float aspect = Math.Clamp(w / h, NarrowestAspect, WidestAspect);
+        // The window's extent in canvas pixels, trimmed to the aspect limits; the canvas always fits inside.
+        float vw = MathF.Min(w / scale, h / scale * aspect);
+        float vh = MathF.Min(h / scale, w / scale / aspect);
+        vw = MathF.Max(vw, CanvasWidth);
+        vh = MathF.Max(vh, CanvasHeight);
+        return new CanvasRect((CanvasWidth - vw) / 2f, (CanvasHeight - vh) / 2f, vw, vh);
+    }
 
     /// <summary>The object a press went down on, until it is released.</summary>
     public GameObject? Pressed => _pressed;

@@ -27,6 +27,8 @@ public partial class GameScript : Behaviour, IFrameStep
     public Label? lblResult;
     public Label? lblTime;
     public GameObject? m_Gas, m_Brake, m_Respawn, m_Tilt, m_Nitro;
+    // Hints beyond the five: the hand brake, and the steering of the touch and wheel schemes.
+    public GameObject? m_Handbrake, m_SteerTouch, m_SteerWheel;
     public GameObject? controlsPanel, touchPanel, tiltPanel, wheelPanel, wheelCanvas;
     public MobileInputGet? mobileInputGet;
     public static float gameTimer = MatchLength;

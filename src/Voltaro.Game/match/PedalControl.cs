@@ -21,6 +21,8 @@ public class PedalControl : Behaviour, IPointerDownHandler, IPointerUpHandler, I
     }
 
     public Pedal pedal;
+    /// <summary>The player's scale for this control (the layout); the press look shrinks it from there.</summary>
+    public float size = 1f;
 
     // How the pressed pedal looks: a little smaller and brighter.
     public const float PressedScale = 0.9f;
@@ -62,7 +64,7 @@ public class PedalControl : Behaviour, IPointerDownHandler, IPointerUpHandler, I
     public void OnFrame()
     {
         bool lit = _pressed || Runtime.Input.GetButton(ButtonName);
-        float s = lit ? PressedScale : 1f;
+        float s = (lit ? PressedScale : 1f) * size;
         Transform.LocalScale = new System.Numerics.Vector3(s, s, 1f);
         if (_sprite != null) _sprite.Color = lit ? PressedTint : IdleTint;
     }

@@ -1,11 +1,27 @@
 using Voltaro.Engine.Scenes;
+using Voltaro.Engine.Ui;
 
 namespace Voltaro.Game.Play;
 
-/// <summary>One button of the control-scheme chooser.</summary>
+/// <summary>One button of the control-scheme chooser; the scheme in use is marked whenever the chooser opens.</summary>
 public class SchemeChoiceClick : Behaviour
 {
     public string scheme = GameScript.Touch;
+    /// <summary>Shown on this button while its scheme is the stored one.</summary>
+    public GameObject? activeMark;
+    public string faceSprite = "";
+    public string activeFaceSprite = "";
+
+    /// <summary>Whether this button's scheme is the one in use.</summary>
+    public bool IsMarked { get; private set; }
+
+    protected override void OnActivated()
+    {
+        IsMarked = Runtime.Settings.GetString(GameScript.MobileControlTypeKey) == scheme;
+        activeMark?.SetActive(IsMarked);
+        var face = GameObject.GetComponent<Sprite>();
+        if (face != null && activeFaceSprite.Length > 0) face.SpriteName = IsMarked ? activeFaceSprite : faceSprite;
+    }
 
     public void OnClick()
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Voltaro.Engine;
+using Voltaro.Engine.Input;
 using Voltaro.Engine.Scenes;
 using Voltaro.Engine.Ui;
 using Voltaro.Engine.Vehicles;
@@ -17,7 +18,10 @@ public sealed partial class GameScene
     private const float CenterX = ScreenW / 2f, CenterY = ScreenH / 2f;
 
     // Canvas order, bottom first.
-    private const int HudOrder = 10, ControlsOrder = 11, BannerOrder = 15, PauseOrder = 20, ChooserOrder = 21, EndOrder = 30;
+    private const int HudOrder = 10, ControlsOrder = 11, BannerOrder = 15, PauseOrder = 20, ChooserOrder = 21, EndOrder = 30, ReplayOrder = 31;
+
+    /// <summary>What the HUD's camera and replay widgets work on.</summary>
+    private sealed record MatchView(Camera Camera, CameraFollow Follow, MatchRecorder Recorder, GameObject Ball, GameObject Car);
 
     private static readonly Color TextBlue = Color.FromBytes(55, 110, 181);
     private static readonly Color Dim = new(0f, 0f, 0f, 0.55f);
@@ -26,7 +30,8 @@ public sealed partial class GameScene
     private static readonly Color HintColour = Color.White;
 
     /// <summary>Builds the HUD; the objects that share their names with the menu's go into <paramref name="sharedNames"/>.</summary>
-    private static void BuildHud(Runtime rt, GameScript game, MobileInputGet bridge, CarController playerCar, List<GameObject> sharedNames)
+    private static void BuildHud(Runtime rt, GameScript game, MobileInputGet bridge, CarController playerCar, List<GameObject> sharedNames,
+        MatchView mv)
     {
         bool tr = rt.Language == "Turkish";
 
@@ -42,52 +47,82 @@ public sealed partial class GameScene
         time.GameObject.Add(new ClockStyle { game = game });
         var pause = Button(rt, "pause", hud, ScreenW - 56, 52, ArtCatalog.RoundIconPrefix + "pause", 78, 78);
         pause.AddComponent<PauseClick>();
+        // Beside pause, on the same parent, so whatever anchors pause anchors it too.
+        var ballCam = Button(rt, "btn_ballcam", hud, ScreenW - 148, 52, ArtCatalog.RoundButtonPrefix + "grey", 72, 72);
+        var camIcon = Pic(rt, "Icon", ballCam, 0, 0, ArtCatalog.IconName("car"), 46, 46);
+        var camToggle = ballCam.Add(new BallCamToggle
+        {
+            follow = mv.Follow,
+            icon = camIcon,
+            carIcon = ArtCatalog.IconName("car"),
+            ballIcon = ArtCatalog.IconName("ball"),
+        });
+        // The score bar keeps to the window's top edge and the buttons to its corners, whatever its shape.
+        Pin(match, 0.5f, 0f);
+        Pin(clock, 0.5f, 0f);
+        Pin(pause, 1f, 0f);
+        Pin(ballCam, 1f, 0f);
 
         // Driving controls, scheme panels and hints; all hidden with the HUD at the end.
+        var layout = ControlLayout.Load(rt.Settings, rt.Log);
         var controls = Root(rt, "Canvas2", ControlsOrder);
         var race = Node(rt, "RacePanel", controls, 0, 0);
-        var gas = Button(rt, "btn_gas", race, ScreenW - 110, ScreenH - 150, ArtCatalog.UiPedalThrottle, 150, 230);
+        var gas = Button(rt, "btn_gas", race, 0, 0, ArtCatalog.UiPedalThrottle, 150, 230);
         gas.Add(new PedalControl { pedal = PedalControl.Pedal.Throttle });
-        var brake = Button(rt, "btn_brake", race, ScreenW - 270, ScreenH - 105, ArtCatalog.UiPedalBrake, 140, 140);
+        var brake = Button(rt, "btn_brake", race, 0, 0, ArtCatalog.UiPedalBrake, 140, 140);
         brake.Add(new PedalControl { pedal = PedalControl.Pedal.Brake });
-        var boost = Button(rt, "btn_boost", race, ScreenW - 112, ScreenH - 345, ArtCatalog.RoundIconPrefix + "boost", 112, 112);
+        var boost = Button(rt, "btn_boost", race, 0, 0, ArtCatalog.RoundIconPrefix + "boost", 112, 112);
         boost.Add(new PedalControl { pedal = PedalControl.Pedal.Boost });
         Pic(rt, "Boost Track", boost, 0, 68, ArtCatalog.UiBarTrack, 100, 14);
         var meter = Pic(rt, "Boost Meter", boost, 0, 68, ArtCatalog.BarPrefix + "orange", 100, 14);
         meter.GameObject.Add(new BoostMeter { car = playerCar });
-        var hand = Button(rt, "btn_handbrake", race, ScreenW - 265, ScreenH - 265, ArtCatalog.RoundButtonPrefix + "grey", 96, 96);
+        var hand = Button(rt, "btn_handbrake", race, 0, 0, ArtCatalog.RoundButtonPrefix + "grey", 96, 96);
         hand.Add(new PedalControl { pedal = PedalControl.Pedal.Handbrake });
         Pic(rt, "Icon", hand, 0, 0, ArtCatalog.IconName("handbrake"), 60, 60);
+        foreach (var pedal in new[] { gas, brake, boost, hand }) PinMovable(pedal, layout);
         var respawn = Button(rt, "btn_respawn", race, ScreenW - 56, 142, ArtCatalog.RoundIconPrefix + "restart", 64, 64);
         respawn.AddComponent<RespawnClick>();
+        Pin(respawn, 1f, 0f);
 
         var touch = Node(rt, "TouchPanel", race, 0, 0);
-        var left = Button(rt, "btn_left", touch, 100, ScreenH - 110, ArtCatalog.RoundIconPrefix + "left", 140, 140).AddComponent<RaceButton>();
-        var right = Button(rt, "btn_right", touch, 265, ScreenH - 110, ArtCatalog.RoundIconPrefix + "right", 140, 140).AddComponent<RaceButton>();
-        bridge.leftTurn = left;
-        bridge.rightTurn = right;
+        var left = Button(rt, "btn_left", touch, 100, ScreenH - 110, ArtCatalog.RoundIconPrefix + "left", 140, 140);
+        var right = Button(rt, "btn_right", touch, 265, ScreenH - 110, ArtCatalog.RoundIconPrefix + "right", 140, 140);
+        Pin(left, 0f, 1f);
+        Pin(right, 0f, 1f);
+        bridge.leftTurn = left.AddComponent<RaceButton>();
+        bridge.rightTurn = right.AddComponent<RaceButton>();
 
         var tilt = Node(rt, "TiltPanel", race, 150, ScreenH - 100);
-        Pic(rt, "Tilt Back", tilt, 0, 0, ArtCatalog.UiPanelDark, 230, 110);
+        var tiltBack = Pic(rt, "Tilt Back", tilt, 0, 0, ArtCatalog.UiPanelDark, 230, 110).GameObject;
         Pic(rt, "Tilt Icon", tilt, -70, 0, ArtCatalog.IconName("tilt"), 70, 70);
         Text(rt, "Tilt Caption", tilt, 40, 0, tr ? "EĞ VE SÜR" : "TILT TO\nSTEER", 130, 80, 22, Color.White, bold: true);
+        Pin(tilt, 0f, 1f, new Vector2(230, 110));
         tilt.SetActive(false);
 
-        var wheelPanel = Node(rt, "WheelPanel", race, 175, ScreenH - 175);
+        var wheelCanvas = Node(rt, "WheelCanvas", controls, 0, 0);
+        var wheel = Button(rt, "SteeringWheel", wheelCanvas, 0, 0, ArtCatalog.UiSteeringWheel, 260, 260);
+        wheel.AddComponent<SteeringWheelControl>();
+        PinMovable(wheel, layout);
+        // The wheel's shadow follows the wheel wherever it was moved.
+        var wheelPanel = Node(rt, "WheelPanel", race, 0, 0);
         Pic(rt, "Wheel Base", wheelPanel, 0, 8, ArtCatalog.UiShadowBlob, 300, 300, new Color(0f, 0f, 0f, 0.45f));
+        PinMovable(wheelPanel, layout, ControlLayout.Wheel);
         wheelPanel.SetActive(false);
 
-        var wheelCanvas = Node(rt, "WheelCanvas", controls, 0, 0);
-        var wheel = Button(rt, "SteeringWheel", wheelCanvas, 175, ScreenH - 175, ArtCatalog.UiSteeringWheel, 260, 260);
-        wheel.AddComponent<SteeringWheelControl>();
-
-        // Hints shown for the first seconds of a match.
+        // Hints for the first seconds of a match, each beside its control, naming the key it is bound to.
+        var keys = rt.Bindings;
+        var all = new List<GameObject> { pause, ballCam, gas, brake, boost, hand, respawn, left, right, tiltBack, wheel };
         var hints = Node(rt, "Hints", controls, 0, 0);
-        game.m_Gas = Hint(rt, "Hint Gas", hints, ScreenW - 110, ScreenH - 150, tr ? "GAZ  (W)" : "GAS  (W)");
-        game.m_Brake = Hint(rt, "Hint Brake", hints, ScreenW - 270, ScreenH - 190, tr ? "FREN  (S)" : "BRAKE  (S)");
-        game.m_Nitro = Hint(rt, "Hint Nitro", hints, ScreenW - 180, ScreenH - 345, tr ? "NİTRO  (SHIFT)" : "BOOST  (SHIFT)", TextAlign.Right);
-        game.m_Respawn = Hint(rt, "Hint Respawn", hints, ScreenW - 100, 142, tr ? "DÜZELT  (R)" : "RESET  (R)", TextAlign.Right);
-        game.m_Tilt = Hint(rt, "Hint Tilt", hints, 200, ScreenH - 230, tr ? "CİHAZI EĞ  (A / D)" : "TILT TO STEER  (A / D)");
+        string steer = SteerKeys(keys, 0);
+        game.m_Gas = Hint(rt, "Hint Gas", hints, (tr ? "GAZ" : "GAS") + Keyed(keys, InputNames.Throttle), all, gas);
+        game.m_Brake = Hint(rt, "Hint Brake", hints, (tr ? "FREN" : "BRAKE") + Keyed(keys, InputNames.Brake), all, brake);
+        game.m_Nitro = Hint(rt, "Hint Nitro", hints, (tr ? "NİTRO" : "BOOST") + Keyed(keys, InputNames.Boost), all, boost);
+        game.m_Handbrake = Hint(rt, "Hint Handbrake", hints, (tr ? "EL FRENİ" : "HAND BRAKE") + Keyed(keys, InputNames.Handbrake), all, hand);
+        game.m_Respawn = Hint(rt, "Hint Respawn", hints, (tr ? "DÜZELT" : "RESET") + Keyed(keys, InputNames.ResetRotation), all, respawn);
+        game.m_Tilt = Hint(rt, "Hint Tilt", hints, (tr ? "CİHAZI EĞ" : "TILT TO STEER") + "  (" + steer + ")", all, tiltBack);
+        game.m_SteerTouch = Hint(rt, "Hint Steer", hints, (tr ? "DÖN" : "STEER") + "  (" + steer + ")", all, left, right);
+        camToggle.hint = Hint(rt, "Hint BallCam", hints, (tr ? "TOP KAMERASI" : "BALL CAMERA") + Keyed(keys, InputNames.BallCamera), all, ballCam);
+        game.m_SteerWheel = Hint(rt, "Hint Wheel", hints, (tr ? "DİREKSİYONU ÇEVİR" : "TURN THE WHEEL") + "  (" + steer + ")", all, wheel);
 
         game.touchPanel = touch;
         game.tiltPanel = tilt;
@@ -98,7 +133,65 @@ public sealed partial class GameScene
         BuildPause(rt, tr);
         game.controlsPanel = BuildChooser(rt, tr);
         sharedNames.Add(match);
-        sharedNames.Add(BuildEndPopup(rt, tr));
+        var popup = BuildEndPopup(rt, tr, mv.Recorder, out var replayButton);
+        sharedNames.Add(popup);
+        var replay = BuildReplay(rt, tr, mv, popup, match);
+        replayButton.Add(new ReplayClick { replay = replay });
+        BuildMarker(rt, hud, mv, replay);
+    }
+
+    private static MatchReplay BuildReplay(Runtime rt, bool tr, MatchView mv, GameObject popup, GameObject scoreBar)
+    {
+        var canvas = Root(rt, "ReplayCanvas", ReplayOrder);
+        var overlay = Node(rt, "Replay", canvas, 0, 0);
+        // Invisible, over everything: a press anywhere ends the replay.
+        var shade = Pic(rt, "Replay Shade", overlay, CenterX, CenterY, ArtCatalog.UiWhite, ScreenW, ScreenH, Color.White.WithAlpha(0f), blocks: true).GameObject;
+        shade.AddComponent<HitArea>();
+        var badge = Pic(rt, "Replay Badge", overlay, 120, 52, ArtCatalog.UiPanelDark, 190, 58).GameObject;
+        Pic(rt, "Dot", badge, -64, 0, ArtCatalog.UiCircle, 20, 20, Color.FromBytes(235, 60, 60));
+        Text(rt, "Label - Replay", badge, 14, 0, tr ? "TEKRAR" : "REPLAY", 140, 46, 32, Color.White, bold: true);
+        // The score bar as it stood at full time; it does not follow the goals being replayed.
+        var bar = Node(rt, "Replay Score", overlay, CenterX, 44);
+        Pic(rt, "Score Back", bar, 0, 0, ArtCatalog.UiPanelDark, 640, 66);
+        var f1 = Pic(rt, "Flag1", bar, -270, 0, ArtCatalog.FlagSpriteName(0), 66, 44);
+        var frozen = Text(rt, "Label - ReplayScore", bar, 0, 0, "", 450, 50, 30, Color.White, bold: true);
+        var f2 = Pic(rt, "Flag2", bar, 270, 0, ArtCatalog.FlagSpriteName(1), 66, 44);
+        bar.Add(new ReplayFlags { flag1 = f1, flag2 = f2 });
+        Text(rt, "Replay Tip", overlay, CenterX, ScreenH - 40, tr ? "Bitirmek için bir tuşa bas" : "Press any key to end", 600, 34, 22, Color.White, outline: Outline);
+        var replay = canvas.Add(new MatchReplay
+        {
+            recorder = mv.Recorder,
+            follow = mv.Follow,
+            overlay = overlay,
+            endPopup = popup,
+            liveScore = scoreBar.Transform.Find("Label -  Match1")?.GameObject.GetComponent<Label>(),
+            frozenScore = frozen,
+        });
+        shade.Add(new ReplayStopClick { replay = replay });
+        overlay.SetActive(false);
+        return replay;
+    }
+
+    private static void BuildMarker(Runtime rt, GameObject hud, MatchView mv, MatchReplay replay)
+    {
+        var marker = Node(rt, "Ball Marker", hud, CenterX, CenterY);
+        marker.Add(new AlphaGroup { Alpha = 0f });
+        var body = Node(rt, "Marker Body", marker, 0, 0);
+        Pic(rt, "Marker Back", body, 0, 0, ArtCatalog.UiCircle, 76, 76, new Color(0.05f, 0.08f, 0.2f, 0.7f));
+        Pic(rt, "Ball Icon", body, 0, 0, ArtCatalog.IconName("ball"), 48, 48);
+        var arrow = Node(rt, "Arrow", body, 0, 0);
+        Pic(rt, "Arrow Tip", arrow, 54, 0, ArtCatalog.IconName("right"), 40, 40, Gold);
+        var dist = Text(rt, "Label - BallDistance", body, 0, 56, "", 120, 30, 22, Color.White, bold: true, outline: Outline);
+        marker.Add(new BallMarker
+        {
+            view = mv.Camera,
+            ball = mv.Ball,
+            car = mv.Car,
+            replay = replay,
+            body = body,
+            arrow = arrow,
+            distance = dist,
+        });
     }
 
     private static void BuildBanner(Runtime rt)
@@ -114,12 +207,13 @@ public sealed partial class GameScene
     {
         var canvas = Root(rt, "PauseCanvas", PauseOrder);
         var black = Pic(rt, "black", canvas, CenterX, CenterY, ArtCatalog.UiWhite, ScreenW, ScreenH, Dim, blocks: true).GameObject;
+        black.AddComponent<CoverWindow>();
         // The panel and its buttons pop in each time the match is paused (on real time: time is stopped).
         var box = Node(rt, "Pause Box", black, 0, 0);
         box.AddComponent<Voltaro.Game.Ui.Effects.PopupScaleIn>();
         Pic(rt, "Pause Panel", box, 0, 0, ArtCatalog.UiPanel, 540, 390);
         Text(rt, "Pause Title", box, 0, -125, tr ? "DURAKLATILDI" : "PAUSED", 440, 70, 54, TextBlue, bold: true);
-        Text(rt, "Pause Tip", box, 0, 160, tr ? "Devam etmek için Esc" : "Esc to resume", 440, 30, 20, TextGrey);
+        Text(rt, "Pause Tip", box, 0, 160, tr ? "Devam etmek için " + rt.Bindings.KeyText(InputNames.Pause) : rt.Bindings.KeyText(InputNames.Pause) + " to resume", 440, 30, 20, TextGrey);
         var play = Button(rt, "btn_play", canvas, CenterX - 100, CenterY + 5, ArtCatalog.RoundIconPrefix + "play", 130, 130);
         play.AddComponent<ResumeClick>();
         play.AddComponent<Voltaro.Game.Ui.Effects.PopupScaleIn>();
@@ -134,7 +228,7 @@ public sealed partial class GameScene
     {
         var canvas = Root(rt, "ControlsCanvas", ChooserOrder);
         var panel = Node(rt, "ControlsPanel", canvas, CenterX, CenterY);
-        Pic(rt, "Shade", panel, 0, 0, ArtCatalog.UiWhite, ScreenW, ScreenH, Dim, blocks: true);
+        Pic(rt, "Shade", panel, 0, 0, ArtCatalog.UiWhite, ScreenW, ScreenH, Dim, blocks: true).GameObject.AddComponent<CoverWindow>();
         Pic(rt, "Box", panel, 0, 0, ArtCatalog.UiPanel, 860, 470);
         Text(rt, "Title", panel, 0, -180, tr ? "KONTROLLERİ SEÇ" : "CHOOSE YOUR CONTROLS", 780, 60, 44, TextBlue, bold: true);
         (string scheme, string icon, string caption, float x)[] choices =
@@ -147,20 +241,29 @@ public sealed partial class GameScene
         {
             var button = Button(rt, "btn_" + scheme.ToLowerInvariant(), panel, x, 10, ArtCatalog.ButtonPrefix + "blue", 230, 220);
             button.GetComponent<Sprite>()!.PreserveAspect = false;
-            button.Add(new SchemeChoiceClick { scheme = scheme });
             Pic(rt, "Icon", button, 0, -25, ArtCatalog.IconName(icon), 110, 110);
             Text(rt, "Caption", button, 0, 70, caption, 210, 44, 30, Color.White, bold: true);
+            // The scheme in use, when the chooser is opened again from the pause overlay: a green face and a tick.
+            var mark = Pic(rt, "Active Mark", button, 100, -95, ArtCatalog.RoundIconPrefix + "check", 68, 68).GameObject;
+            mark.SetActive(false);
+            button.Add(new SchemeChoiceClick
+            {
+                scheme = scheme, activeMark = mark,
+                faceSprite = ArtCatalog.ButtonPrefix + "blue", activeFaceSprite = ArtCatalog.ButtonPrefix + "green",
+            });
         }
-        Text(rt, "Keyboard", panel, 0, 185, tr ? "Klavyede A / D veya ← / → her modda direksiyondur" : "On a keyboard, A / D or ← / → steer in every mode",
+        string steer = SteerKeys(rt.Bindings, 0), alt = SteerKeys(rt.Bindings, 1);
+        if (alt.Length > 0) steer += (tr ? " veya " : " or ") + alt;
+        Text(rt, "Keyboard", panel, 0, 185, tr ? "Klavyede " + steer + " her modda direksiyondur" : "On a keyboard, " + steer + " steer in every mode",
             780, 34, 22, TextGrey);
         return panel;
     }
 
-    private static GameObject BuildEndPopup(Runtime rt, bool tr)
+    private static GameObject BuildEndPopup(Runtime rt, bool tr, MatchRecorder recorder, out GameObject replayButton)
     {
         var canvas = Root(rt, "EndCanvas", EndOrder);
         var popup = Node(rt, "Endpopup", canvas, CenterX, CenterY);
-        Pic(rt, "Shade", popup, 0, 0, ArtCatalog.UiWhite, ScreenW, ScreenH, Dim, blocks: true);
+        Pic(rt, "Shade", popup, 0, 0, ArtCatalog.UiWhite, ScreenW, ScreenH, Dim, blocks: true).GameObject.AddComponent<CoverWindow>();
         Pic(rt, "Box", popup, 0, 0, ArtCatalog.UiPanel, 700, 430);
         Text(rt, "Title", popup, 0, -160, tr ? "MAÇ SONU" : "FULL TIME", 600, 50, 34, TextGrey, bold: true);
         Text(rt, "Label - Result", popup, 0, -90, "", 640, 90, 76, TextBlue, bold: true);
@@ -172,6 +275,10 @@ public sealed partial class GameScene
         next.GetComponent<Sprite>()!.PreserveAspect = false;
         next.AddComponent<NextClick>();
         Text(rt, "Caption", next, 0, -4, tr ? "DEVAM" : "NEXT", 240, 60, 40, Color.White, bold: true);
+        replayButton = Button(rt, "btn_replay", popup, -160, 130, ArtCatalog.ButtonPrefix + "blue", 280, 96);
+        replayButton.GetComponent<Sprite>()!.PreserveAspect = false;
+        Text(rt, "Caption", replayButton, 0, -4, tr ? "TEKRAR" : "REPLAY", 240, 60, 40, Color.White, bold: true);
+        popup.Add(new EndPopupButtons { recorder = recorder, replayButton = replayButton, next = next, nextBeside = 160f });
         return popup;
     }
 
@@ -192,11 +299,49 @@ public sealed partial class GameScene
         return sp.GameObject;
     }
 
-    private static GameObject Hint(Runtime rt, string name, GameObject parent, float x, float y, string text, TextAlign align = TextAlign.Center)
+    // Rough width of the hint font's capitals, for sizing a hint's box to its text (the label shrinks to fit).
+    private const float HintCharWidth = 15f, HintPadding = 16f, HintFont = 24f, HintHeight = 36f;
+
+    private static GameObject Hint(Runtime rt, string name, GameObject parent, string text, List<GameObject> controls, params GameObject[] targets)
     {
-        // A right-aligned hint ends at x; the others are centred on it.
-        float w = 260;
-        if (align == TextAlign.Right) x -= w / 2f;
-        return Text(rt, name, parent, x, y, text, w, 36, 24, HintColour, bold: true, align: align, outline: Outline).GameObject;
+        float w = text.Length * HintCharWidth + HintPadding;
+        var label = Text(rt, name, parent, 0, 0, text, w, HintHeight, HintFont, HintColour, bold: true, outline: Outline);
+        // Steering hints go above their control; the others to its left, towards the open pitch.
+        bool steering = targets.Length > 1 || targets[0].Name is "SteeringWheel" or "Tilt Back";
+        label.GameObject.Add(new HintPlacement
+        {
+            targets = targets,
+            obstacles = controls,
+            sides = steering ? [HintPlacement.Side.Above, HintPlacement.Side.Right] : [HintPlacement.Side.Left, HintPlacement.Side.Above],
+        });
+        return label.GameObject;
+    }
+
+    private static string Keyed(ControlBindings keys, string action) => "  (" + keys.KeyText(action) + ")";
+
+    /// <summary>The steering keys of one slot as a hint names them: "A / D".</summary>
+    private static string SteerKeys(ControlBindings keys, int slot)
+    {
+        string l = ControlBindings.Label(BindingKind.Key, keys.Get(InputNames.SteerLeft, BindingKind.Key, slot));
+        string r = ControlBindings.Label(BindingKind.Key, keys.Get(InputNames.SteerRight, BindingKind.Key, slot));
+        if (l.Length == 0 || r.Length == 0) return slot == 0 ? keys.KeyText(InputNames.SteerLeft) + " / " + keys.KeyText(InputNames.SteerRight) : "";
+        return l + " / " + r;
+    }
+
+    /// <summary>Pins a movable control where the player's layout puts it, at its scale.</summary>
+    private static void PinMovable(GameObject go, ControlLayout layout, string? name = null)
+    {
+        name ??= go.Name;
+        var place = layout.Get(name);
+        go.Add(new SafeAreaAnchor
+        {
+            Anchor = place.Anchor,
+            Offset = place.Offset,
+            Bounds = ControlLayout.BoundsOf(name),
+            Scale = place.Scale,
+        });
+        var pedal = go.GetComponent<PedalControl>();
+        if (pedal != null) pedal.size = place.Scale;
+        go.Transform.LocalScale = new Vector3(place.Scale, place.Scale, 1f);
     }
 }

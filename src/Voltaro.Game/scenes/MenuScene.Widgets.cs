@@ -28,6 +28,10 @@ public sealed partial class MenuScene
     }
 
     // A full-screen sprite that swallows presses, so nothing underneath can be clicked.
-    private static Sprite Shade(Runtime rt, string name, GameObject parent) =>
-        Pic(rt, name, parent, 0, 0, Art.ArtCatalog.UiWhite, ScreenW, ScreenH, Dim, blocks: true);
+    private static Sprite Shade(Runtime rt, string name, GameObject parent)
+    {
+        var shade = Pic(rt, name, parent, 0, 0, Art.ArtCatalog.UiWhite, ScreenW, ScreenH, Dim, blocks: true);
+        shade.GameObject.AddComponent<CoverWindow>();
+        return shade;
+    }
 }

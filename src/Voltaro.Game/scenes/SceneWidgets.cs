@@ -39,4 +39,16 @@ internal static class SceneWidgets
             Align = align,
             Outline = outline,
         });
+
+    /// <summary>Pins an object to a point of the window's safe area, where it sits now on the canvas.</summary>
+    public static void Pin(GameObject go, float ax, float ay, Vector2? bounds = null)
+    {
+        var lp = go.Transform.LocalPosition;
+        go.Add(new SafeAreaAnchor
+        {
+            Anchor = new Vector2(ax, ay),
+            Offset = new Vector2(lp.X - UiSystem.CanvasWidth * ax, lp.Y - UiSystem.CanvasHeight * ay),
+            Bounds = bounds,
+        });
+    }
 }

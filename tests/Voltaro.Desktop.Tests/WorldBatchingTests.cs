@@ -6,7 +6,7 @@ using Voltaro.Engine.Scenes;
 using EColor = Voltaro.Engine.Color;
 using RigidBody = Voltaro.Engine.Physics.RigidBody;
 
-namespace Voltaro.Game.Tests.Desktop;
+namespace Voltaro.Desktop.Tests;
 
 /// <summary>Which meshes the world merges, and when a merged batch goes back to drawing its meshes one by one.</summary>
 public sealed class WorldBatchingTests : IDisposable
