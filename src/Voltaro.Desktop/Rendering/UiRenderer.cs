@@ -137,7 +137,19 @@ internal sealed class UiRenderer : IDisposable
         if (onCanvasRoot && !_backdropDrawn && fill >= 1f && angle == 0f && img.SliceBorder == 0 && CoversCanvas(rect))
         {
             _backdropDrawn = true;
+            // An opaque backdrop replaces the pixels under it: no need to blend the whole window.
+            bool solid = e.Opaque && tint.A == 255;
+            if (solid)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableColorBlend();
+            }
             DrawCover(e.Texture, img.Width, img.Height, tint);
+            if (solid)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableColorBlend();
+            }
             return;
         }
 

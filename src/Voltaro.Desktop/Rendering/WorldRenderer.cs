@@ -150,6 +150,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         int draws = 0;
         for (int i = 0; i < _opaque.Count; i++) if (DrawItem(_opaque[i])) draws++;
         draws += DrawBatches();
+        Blend(true);
 
         // Everything below blends and does not write depth, so it never hides what is behind it.
         Rlgl.DisableDepthMask();
@@ -187,17 +188,32 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
         EMaterial m = r.Material;
         Texture2D tex = _white;
+        bool solid = m.Color.A >= 1f;
         if (!string.IsNullOrEmpty(m.MainTexture))
         {
             if (!_textures.TryGet(m.MainTexture, out var entry)) return false;
             tex = entry.Texture;
+            solid &= entry.Opaque;
         }
+        // The opaque pass only blends what could show through: a solid surface just replaces the pixel.
+        if (!m.Transparent) Blend(!solid);
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = Convert.ToRay(m.Color);
         _shader.SetDraw(m.Tiling, m.Unlit);
         var model = _meshes.BaseMatrix(r.Mesh) * it.Model;
         Raylib.DrawMesh(_meshes.Get(r.Mesh), _material, Convert.ToRayModel(model));
         return true;
+    }
+
+    private bool _blending = true;
+
+    /// <summary>Blending on or off, switched only when it changes.</summary>
+    private void Blend(bool on)
+    {
+        if (on == _blending) return;
+        _blending = on;
+        if (on) Rlgl.EnableColorBlend();
+        else Rlgl.DisableColorBlend();
     }
 
     private int DrawBatches()
@@ -214,11 +230,14 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 continue;
             }
             Texture2D tex = _white;
+            bool solid = b.Color.A >= 1f;
             if (!string.IsNullOrEmpty(b.Texture))
             {
                 if (!_textures.TryGet(b.Texture, out var entry)) continue;
                 tex = entry.Texture;
+                solid &= entry.Opaque;
             }
+            Blend(!solid);
             _material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
             _material.Maps[(int)MaterialMapIndex.Albedo].Color = Convert.ToRay(b.Color);
             // Tiling is in the merged texture coordinates already.
