@@ -20,7 +20,8 @@ WORK=$(mktemp -d /tmp/voltaro-figures-XXXXXX)
 trap 'rm -rf "$WORK"' EXIT
 
 # median and range of numbers on stdin: "median (min–max)"
-stats() { sort -g | awk '{a[NR]=$1} END {if (NR==0) {print "n/a"; exit} printf "%.3g (%.3g–%.3g)", a[int((NR+1)/2)], a[1], a[NR]}'; }
+stats() { sort -g | awk 'function f(x) {return (x >= 100 || x <= -100) ? sprintf("%.0f", x) : sprintf("%.3g", x)}
+    {a[NR]=$1} END {if (NR==0) {print "n/a"; exit} printf "%s (%s–%s)", f(a[int((NR+1)/2)]), f(a[1]), f(a[NR])}'; }
 median() { sort -g | awk '{a[NR]=$1} END {if (NR==0) print 0; else print a[int((NR+1)/2)]}'; }
 ratio() { awk -v a="$1" -v b="$2" 'BEGIN {if (b>0) printf "%.2f×", a/b; else print "n/a"}'; }
 field() { sed -n "s/.*$1=\([0-9.]*\).*/\1/p" | head -1; }
@@ -90,22 +91,30 @@ fi
 
 if [[ " $PARTS " == *" headless "* ]]; then
     build_peer JitterBaseline
-    : >"$WORK/hm"; : >"$WORK/ht"; : >"$WORK/mem"; : >"$WORK/jb"; : >"$WORK/jmem"
+    warm=$(mktemp -d "$WORK/warm-XXXX")
+    $PIN "$BIN" --headless --frames 1 --data-dir "$warm" >/dev/null 2>&1
+    for f in hm ht mem hmw htw memw jb jmem; do : >"$WORK/$f"; done
     for _ in $(seq "$PAIRS"); do
-        # The first match of a fresh process: 90 s of play (5,400 frames of 1/60 s), start-up included.
-        d=$(mktemp -d "$WORK/h-XXXX")
-        t0=$(now_ms); $PIN "$BIN" --headless --autoplay --scene Game --seed 5 --frames 5400 --data-dir "$d" >/dev/null 2>&1
-        awk -v ms=$(($(now_ms) - t0)) 'BEGIN {printf "%.1f\n", 90000 / ms}' >>"$WORK/hm"
-        d=$(mktemp -d "$WORK/h-XXXX")
-        /usr/bin/time -f "%e %M" -o "$WORK/time" $PIN "$BIN" --headless --autoplay --seed 5 --data-dir "$d" >/dev/null 2>&1
-        read -r secs kb <"$WORK/time"; echo "$secs" >>"$WORK/ht"; echo $((kb / 1024)) >>"$WORK/mem"
+        # A fresh data dir, then one whose art and sound an earlier start kept (suffix w).
+        for w in "" w; do
+            # The first match of a fresh process: 90 s of play (5,400 frames of 1/60 s), start-up included.
+            d=$(mktemp -d "$WORK/h-XXXX"); [ -n "$w" ] && cp -r "$warm/cache" "$d/" 2>/dev/null
+            t0=$(now_ms); $PIN "$BIN" --headless --autoplay --scene Game --seed 5 --frames 5400 --data-dir "$d" >/dev/null 2>&1
+            awk -v ms=$(($(now_ms) - t0)) 'BEGIN {printf "%.1f\n", 90000 / ms}' >>"$WORK/hm$w"
+            d=$(mktemp -d "$WORK/h-XXXX"); [ -n "$w" ] && cp -r "$warm/cache" "$d/" 2>/dev/null
+            /usr/bin/time -f "%e %M" -o "$WORK/time" $PIN "$BIN" --headless --autoplay --seed 5 --data-dir "$d" >/dev/null 2>&1
+            read -r secs kb <"$WORK/time"; echo "$secs" >>"$WORK/ht$w"; echo $((kb / 1024)) >>"$WORK/mem$w"
+        done
         /usr/bin/time -f "%e %M" -o "$WORK/time" $PIN dotnet "$WORK/JitterBaseline/out/JitterBaseline.dll" >"$WORK/jout" 2>&1
         read -r _ kb <"$WORK/time"; echo $((kb / 1024)) >>"$WORK/jmem"
         field median_us <"$WORK/jout" >>"$WORK/jb"
     done
-    echo "| a whole headless match, first in a fresh process, × real time | $(stats <"$WORK/hm") | | |"
-    echo "| a headless autoplay tournament (seed 5), wall s | $(stats <"$WORK/ht") | | |"
-    echo "| peak memory, headless tournament, MB | $(stats <"$WORK/mem") | bare Jitter2 $(stats <"$WORK/jmem") | $(ratio "$(median <"$WORK/mem")" "$(median <"$WORK/jmem")") |"
+    for w in "" w; do
+        label=$([ -n "$w" ] && echo "second start (art and sound kept)" || echo "fresh data dir")
+        echo "| a whole headless match, first in a fresh process, $label, × real time | $(stats <"$WORK/hm$w") | | |"
+        echo "| a headless autoplay tournament (seed 5), $label, wall s | $(stats <"$WORK/ht$w") | | |"
+        echo "| peak memory, headless tournament, $label, MB | $(stats <"$WORK/mem$w") | bare Jitter2 $(stats <"$WORK/jmem") | $(ratio "$(median <"$WORK/mem$w")" "$(median <"$WORK/jmem")") |"
+    done
     echo "| bare Jitter2 world step (JitterBaseline), µs | | $(stats <"$WORK/jb") | |"
 fi
 
