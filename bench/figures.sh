@@ -3,7 +3,7 @@
 # pinned to the same cores, with ranges over the pairs and ratios of the medians. Run from the repository root
 # after `dotnet build -c Release`. Needs a display for the window figures (DISPLAY, e.g. Xvfb at 1920x1080).
 #   PAIRS=5 CORES=10-13 SIZES="1280x720 800x450 1920x1080" bench/figures.sh [part...]
-# parts: window menu start headless physics (default: all). The machine may be shared: read ranges, not digits.
+# parts: window menu start headless physics (default: all; physics includes the steady match frame). The machine may be shared: read ranges, not digits.
 set -u
 ROOT=$(pwd)
 BIN=${VOLTARO_BIN:-$ROOT/src/Voltaro.Desktop/bin/Release/net10.0/Voltaro}
@@ -36,15 +36,15 @@ build_peer() {
     (cd "$WORK/$name" && dotnet build -c Release -o out >/dev/null 2>&1) || { echo "could not build $name"; exit 1; }
 }
 
-game_frame() { # scene size -> "median p99 bytes"
+game_frame() { # scene size -> "median p99 bytes peak-MB"
     local d; d=$(mktemp -d "$WORK/g-XXXX")
-    local out; out=$($PIN "$BIN" --scene "$1" --autoplay --seed 5 --size "$2" --bench-frames 600 --data-dir "$d" 2>&1)
-    echo "$(echo "$out" | field median_ms) $(echo "$out" | field p99_ms) $(echo "$out" | field managed_alloc_bytes_per_frame)"
+    local out; out=$(/usr/bin/time -f "peak_kb=%M" $PIN "$BIN" --scene "$1" --autoplay --seed 5 --size "$2" --bench-frames 600 --data-dir "$d" 2>&1)
+    echo "$(echo "$out" | field median_ms) $(echo "$out" | field p99_ms) $(echo "$out" | field managed_alloc_bytes_per_frame) $(($(echo "$out" | field peak_kb) / 1024))"
 }
 
-bare_frame() { # size -> "median p99"
-    local out; out=$($PIN dotnet "$WORK/RaylibBaseline/out/RaylibBaseline.dll" 600 "${1%x*}" "${1#*x}" 2>&1)
-    echo "$(echo "$out" | field median_ms) $(echo "$out" | field p99_ms)"
+bare_frame() { # size -> "median p99 peak-MB"
+    local out; out=$(/usr/bin/time -f "peak_kb=%M" $PIN dotnet "$WORK/RaylibBaseline/out/RaylibBaseline.dll" 600 "${1%x*}" "${1#*x}" 2>&1)
+    echo "$(echo "$out" | field median_ms) $(echo "$out" | field p99_ms) $(($(echo "$out" | field peak_kb) / 1024))"
 }
 
 echo "| figure | game | peer | ratio |"
@@ -56,15 +56,17 @@ if [[ " $PARTS " == *" window "* || " $PARTS " == *" menu "* ]]; then
         for scene in Game Menu; do
             [ $scene = Game ] && [[ " $PARTS " != *" window "* ]] && continue
             [ $scene = Menu ] && { [[ " $PARTS " != *" menu "* ]] || [ "$size" != 1280x720 ]; } && continue
-            : >"$WORK/gm"; : >"$WORK/gp"; : >"$WORK/gb"; : >"$WORK/bm"; : >"$WORK/bp"
+            : >"$WORK/gm"; : >"$WORK/gp"; : >"$WORK/gb"; : >"$WORK/bm"; : >"$WORK/bp"; : >"$WORK/gk"; : >"$WORK/bk"
             for _ in $(seq "$PAIRS"); do
-                read -r m p b <<<"$(game_frame $scene "$size")"; echo "$m" >>"$WORK/gm"; echo "$p" >>"$WORK/gp"; echo "$b" >>"$WORK/gb"
-                read -r m p <<<"$(bare_frame "$size")"; echo "$m" >>"$WORK/bm"; echo "$p" >>"$WORK/bp"
+                read -r m p b k <<<"$(game_frame $scene "$size")"; echo "$m" >>"$WORK/gm"; echo "$p" >>"$WORK/gp"; echo "$b" >>"$WORK/gb"; echo "$k" >>"$WORK/gk"
+                read -r m p k <<<"$(bare_frame "$size")"; echo "$m" >>"$WORK/bm"; echo "$p" >>"$WORK/bp"; echo "$k" >>"$WORK/bk"
             done
             label=$([ $scene = Game ] && echo "match" || echo "menu")
             echo "| desktop $label frame $size, median ms | $(stats <"$WORK/gm") | $(stats <"$WORK/bm") | $(ratio "$(median <"$WORK/gm")" "$(median <"$WORK/bm")") |"
             echo "| desktop $label frame $size, p99 ms | $(stats <"$WORK/gp") | $(stats <"$WORK/bp") | $(ratio "$(median <"$WORK/gp")" "$(median <"$WORK/bp")") |"
             echo "| managed bytes per desktop $label frame | $(stats <"$WORK/gb") | | |"
+            [ $scene = Game ] && [ "$size" = 1280x720 ] &&
+                echo "| peak memory, windowed match 1280x720, MB | $(stats <"$WORK/gk") | bare loop $(stats <"$WORK/bk") | $(ratio "$(median <"$WORK/gk")" "$(median <"$WORK/bk")") |"
         done
     done
 fi
@@ -119,6 +121,8 @@ if [[ " $PARTS " == *" headless "* ]]; then
 fi
 
 if [[ " $PARTS " == *" physics "* ]]; then
+    for _ in $(seq "$PAIRS"); do $PIN dotnet "$BENCH" match; done >"$WORK/mf"
+    echo "| steady headless match frame (MatchFrameBench), µs | $(sed -n 's/^match frame: \([0-9.]*\) µs.*/\1/p' "$WORK/mf" | stats) | | |"
     for _ in $(seq "$PAIRS"); do $PIN dotnet "$BENCH" physics; done >"$WORK/ph"
     e=$(sed -n 's/^physics step, 3 cars: engine \([0-9.]*\).*/\1/p' "$WORK/ph"); b=$(sed -n 's/^physics step, 3 cars: .* bare \([0-9.]*\) µs.*/\1/p' "$WORK/ph")
     r=$(sed -n 's/^physics step, 3 cars: .* ratio \([0-9.]*\);.*/\1/p' "$WORK/ph")

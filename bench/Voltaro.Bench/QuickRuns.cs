@@ -33,6 +33,25 @@ internal static class QuickRuns
         Console.WriteLine($"one more car per step: engine {e4 - e3:0.0} µs, bare {b4 - b3:0.0} µs, ratio {(e4 - e3) / (b4 - b3):0.00}");
     }
 
+    /// <summary>MatchFrameBench's frame in blocks of 1,000 after a warm-up: the median block's µs per frame.</summary>
+    public static void Match()
+    {
+        const int block = 1000;
+        var bench = new MatchFrameBench();
+        bench.Setup();
+        for (int i = 0; i < WarmRounds * block; i++) bench.Frame();
+        var times = new List<double>();
+        for (int r = 0; r < Rounds; r++)
+        {
+            var sw = Stopwatch.StartNew();
+            for (int i = 0; i < block; i++) bench.Frame();
+            times.Add(sw.Elapsed.TotalMicroseconds / block);
+        }
+        bench.Cleanup();
+        double m = Median(times);
+        Console.WriteLine($"match frame: {m:0.0} µs ({Range(times)}), {1e6 / 60 / m:0}× real time");
+    }
+
     // One call replays 250 steps.
     private static double PerStep(Action run)
     {
