@@ -67,9 +67,11 @@ internal static class QuickRuns
         sw.Restart();
         game.Frames(frames);
         double playMs = sw.Elapsed.TotalMilliseconds;
+        long heap = GC.GetTotalMemory(forceFullCollection: true) >> 20;
+        long peak = Process.GetCurrentProcess().PeakWorkingSet64 >> 20;
         game.Dispose();
         Console.WriteLine($"first match: start-up {startMs:0} ms, {frames} frames {playMs:0} ms = {frames / 60.0 * 1000 / playMs:0}× real time "
-            + $"({frames / 60.0 * 1000 / (startMs + playMs):0}× with start-up)");
+            + $"({frames / 60.0 * 1000 / (startMs + playMs):0}× with start-up); managed heap after it {heap} MB, peak working set {peak} MB");
     }
 
     // One call replays 250 steps.
