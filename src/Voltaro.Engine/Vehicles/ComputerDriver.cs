@@ -168,7 +168,10 @@ public sealed class ComputerDriver : Behaviour, IPhysicsStep
         // On its way round the ball, getting to the detour point is progress; pushing, only the target counts.
         if (_progress.Update(pos, rb.Velocity, seenTarget, dt, pushing ? null : aim, fwd)) _failedEscapes = 0;
         // The next escape is due a while after the last one, or sooner once the car got going again.
-        _nextEscapeAt = MathF.Min(_nextEscapeAt, _progress.Idle + EscapeAfter);
+        // A car held in one spot escapes after EscapeAfter; one that is moving about (a U-turn on its way round
+        // to the ball) is given as long again before it is called stuck.
+        float stuckFor = MathF.Max(_progress.Held, _progress.NoProgress - EscapeAfter);
+        _nextEscapeAt = MathF.Min(_nextEscapeAt, stuckFor + EscapeAfter);
 
         if (_backOutLeft > 0f)
         {
@@ -187,9 +190,9 @@ public sealed class ComputerDriver : Behaviour, IPhysicsStep
         }
 
         // Held somewhere for a while, whatever the wheels do: back out, away from what holds it.
-        if (_progress.Idle >= _nextEscapeAt)
+        if (stuckFor >= _nextEscapeAt)
         {
-            _nextEscapeAt = _progress.Idle + EscapeAfter;
+            _nextEscapeAt = stuckFor + EscapeAfter;
             StartBackOut(rb, pos, fwd, right, angle, EscapeTime);
             // The same way out failed last time: try the other lock.
             if (_failedEscapes++ % 2 == 1) _backOutSteer = _backOutSteer == 0f ? 1f : -_backOutSteer;
@@ -428,17 +431,28 @@ public sealed class ProgressWatch
 
     private bool _started;
     private float _refDist, _refAimDist = float.MaxValue;
+    private bool _aimCredited;
+    private float _nearest, _sinceNearest;
+    private Vector3 _nearestTarget;
     private Vector3 _refPos, _refTarget, _lastPos, _holdAt;
     private float _noProgress, _held;
 
-    /// <summary>Seconds since the last progress, or since the car last left a small circle if that is longer.</summary>
-    public float Idle => MathF.Max(_noProgress, _held);
+    /// <summary>
+    /// Seconds since the last progress, since the car last left a small circle, or since it last came nearer a
+    /// target that stays put than it had ever been (round and round a still ball), whichever is longest.
+    /// </summary>
+    public float Idle => MathF.Max(MathF.Max(_noProgress, _held), _sinceNearest);
+    /// <summary>Seconds since the last progress.</summary>
+    public float NoProgress => _noProgress;
+    /// <summary>Seconds since the car last left a small circle.</summary>
+    public float Held => _held;
 
     public void Clear()
     {
         _started = false;
-        _noProgress = _held = 0f;
+        _noProgress = _held = _sinceNearest = 0f;
         _refAimDist = float.MaxValue;
+        _aimCredited = false;
     }
 
     /// <summary>
@@ -455,11 +469,21 @@ public sealed class ProgressWatch
         {
             _started = true;
             Mark(pos, target, dist);
+            _nearestTarget = target;
+            _nearest = dist;
+            _sinceNearest = 0f;
             _lastPos = _holdAt = pos;
             _held = 0f;
             return true;
         }
         _lastPos = pos;
+        if (Flat(target - _nearestTarget).Length() > CloserBy || dist < _nearest - CloserBy)
+        {
+            _nearestTarget = target;
+            _nearest = dist;
+            _sinceNearest = 0f;
+        }
+        else _sinceNearest += dt;
         if (Flat(pos - _holdAt).Length() > HoldRadius)
         {
             _holdAt = pos;
@@ -479,10 +503,14 @@ public sealed class ProgressWatch
             // A run at the aim starts whenever the car faces away from it (turning round); only its first
             // approach counts, not a second charge from where it backed out to.
             if (aimDist > 1e-3f && Vector3.Dot(heading3, toAim) <= 0f) _refAimDist = aimDist;
-            towardsAim = aimDist > 1e-3f && aimDist <= _refAimDist + HeadingSlack && Vector3.Dot(v, toAim) / aimDist > HeadingSpeed
+            towardsAim = !_aimCredited && aimDist > 1e-3f && aimDist <= _refAimDist + HeadingSlack && Vector3.Dot(v, toAim) / aimDist > HeadingSpeed
                 && Vector3.Dot(Vector3.Normalize(v + new Vector3(1e-6f, 0f, 0f)), toAim / aimDist) > HeadingCosine;
             if (towardsAim) _refAimDist = aimDist;
         }
+        // One detour is credited until the car gets somewhere towards the target itself: going round and round
+        // between detour and target is no progress.
+        if (heading || closer) _aimCredited = false;
+        else if (towardsAim) _aimCredited = true;
         if (heading || closer || towardsAim)
         {
             Mark(pos, target, dist);

@@ -19,7 +19,7 @@ public sealed class AutoDriver
 {
     // Lining up: how far behind the ball to aim, and how well the car must sit on the line to start pushing.
     public const float BehindDistance = 4f;
-    public const float PushConeDegrees = 35f;
+    public const float PushConeDegrees = 25f;
     // Going round the ball when the car is on the goal side of it, so it does not knock it back.
     public const float DetourDistance = 5f;
     // The point behind the ball stays this far in from a wall (the bank at its foot included), and no nearer

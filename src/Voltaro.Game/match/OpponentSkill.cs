@@ -14,7 +14,7 @@ public static class OpponentSkill
     public readonly record struct Row(MainManager.GameState Stage, float? Speed, DriverSkill Skill);
 
     /// <summary>The final's second car is a helper, slower (the scene's speed) and less sharp than the leader.</summary>
-    public static readonly DriverSkill SecondCar = new() { Reaction = 0.6f, Lead = 0f, LineUp = 0.1f, BoostDistance = 0f, AimOffset = 2f };
+    public static readonly DriverSkill SecondCar = new() { Reaction = 0.3f, Lead = 0.2f, LineUp = 0.5f, BoostDistance = 0f, AimOffset = 0.8f };
 
     private static Row R(MainManager.GameState stage, float? speed, float reaction, float lead, float lineUp, float boostDistance, float aimOffset) =>
         new(stage, speed, new DriverSkill { Reaction = reaction, Lead = lead, LineUp = lineUp, BoostDistance = boostDistance, AimOffset = aimOffset });
@@ -22,11 +22,11 @@ public static class OpponentSkill
     // Reaction (s), lead (s), line-up (0..1), boost from this far (m; 0 never), aim off by up to (m).
     public static readonly Row[] Table =
     {
-        R(MainManager.GameState.Groups, null, 0.50f, 0.00f, 0.35f, 0f, 1.6f),
-        R(MainManager.GameState.Round16, GameScript.Round16Speed, 0.40f, 0.15f, 0.45f, 0f, 1.1f),
-        R(MainManager.GameState.Quarter, GameScript.QuarterSpeed, 0.36f, 0.20f, 0.50f, 0f, 1.0f),
-        R(MainManager.GameState.Semi, GameScript.SemiSpeed, 0.25f, 0.40f, 0.75f, 15f, 0.6f),
-        R(MainManager.GameState.Final, GameScript.FinalSpeed, 0.25f, 0.40f, 0.75f, 15f, 0.6f),
+        R(MainManager.GameState.Groups, null, 0.30f, 0.20f, 0.65f, 0f, 0.8f),
+        R(MainManager.GameState.Round16, GameScript.Round16Speed, 0.20f, 0.40f, 0.85f, 0f, 0.4f),
+        R(MainManager.GameState.Quarter, GameScript.QuarterSpeed, 0.18f, 0.45f, 0.90f, 30f, 0.3f),
+        R(MainManager.GameState.Semi, GameScript.SemiSpeed, 0.12f, 0.55f, 1.00f, 30f, 0.1f),
+        R(MainManager.GameState.Final, GameScript.FinalSpeed, 0.12f, 0.55f, 1.00f, 30f, 0.1f),
     };
 
     // Each match's own variation: reaction and lead by this share either way, boost distance likewise.

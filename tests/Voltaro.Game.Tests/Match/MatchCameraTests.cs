@@ -11,8 +11,10 @@ namespace Voltaro.Game.Tests.MatchTests;
 /// <summary>The camera over whole seeded matches: ball camera, walls and nets, cars in the way, the marker, full time.</summary>
 public class MatchCameraTests
 {
+    // A group match, so a level score ends it at full time rather than going to a golden goal.
     private static MatchHost PlayedMatch(bool ballCamera, int seed = 5) =>
-        new(seed: seed, calm: false, beforeLoad: rt => rt.Settings.SetInt(BallCamToggle.SettingKey, ballCamera ? 1 : 0));
+        new(seed: seed, state: Voltaro.Game.Tournament.MainManager.GameState.Groups, calm: false,
+            beforeLoad: rt => rt.Settings.SetInt(BallCamToggle.SettingKey, ballCamera ? 1 : 0));
 
     /// <summary>The frustum worked out here from the camera's axes, independent of the game's projection.</summary>
     private static bool Sees(GameObject camera, Vector3 point)
@@ -62,6 +64,8 @@ public class MatchCameraTests
         int frames = 0, outOfView = 0, goals = 0;
         while (m.Runtime.Time.TimeScale > 0f && frames < 60 * 95)
         {
+            // Halfway through without a goal, one rolls in, so the kickoff reset is seen by the camera too.
+            if (frames == 60 * 45 && GameScript.PlayerGoals + GameScript.OpponentGoals == 0) m.BallInto(opponentsGoal: true);
             m.Host.RunFrames(1);
             frames++;
             Vector3 c = cam.Transform.Position;
