@@ -58,7 +58,8 @@ public sealed partial class GameScene
             ballIcon = ArtCatalog.IconName("ball"),
         });
         // The score bar keeps to the window's top edge and the buttons to its corners, whatever its shape.
-        Pin(match, 0.5f, 0f);
+        // The bar's box is given so hints can keep off it.
+        Pin(match, 0.5f, 0f, new Vector2(640, 66));
         Pin(clock, 0.5f, 0f);
         Pin(pause, 1f, 0f);
         Pin(ballCam, 1f, 0f);
@@ -111,9 +112,11 @@ public sealed partial class GameScene
 
         // Hints for the first seconds of a match, each beside its control, naming the key it is bound to.
         var keys = rt.Bindings;
-        var all = new List<GameObject> { pause, ballCam, gas, brake, boost, hand, respawn, left, right, tiltBack, wheel };
+        var all = new List<GameObject> { match, clock, pause, ballCam, gas, brake, boost, hand, respawn, left, right, tiltBack, wheel };
         var hints = Node(rt, "Hints", controls, 0, 0);
         string steer = SteerKeys(keys, 0);
+        // The ball-camera hint goes first: its button sits under the score bar's end, where it has the least room.
+        camToggle.hint = Hint(rt, "Hint BallCam", hints, (tr ? "TOP KAMERASI" : "BALL CAMERA") + Keyed(keys, InputNames.BallCamera), all, ballCam);
         game.m_Gas = Hint(rt, "Hint Gas", hints, (tr ? "GAZ" : "GAS") + Keyed(keys, InputNames.Throttle), all, gas);
         game.m_Brake = Hint(rt, "Hint Brake", hints, (tr ? "FREN" : "BRAKE") + Keyed(keys, InputNames.Brake), all, brake);
         game.m_Nitro = Hint(rt, "Hint Nitro", hints, (tr ? "NİTRO" : "BOOST") + Keyed(keys, InputNames.Boost), all, boost);
@@ -121,7 +124,6 @@ public sealed partial class GameScene
         game.m_Respawn = Hint(rt, "Hint Respawn", hints, (tr ? "DÜZELT" : "RESET") + Keyed(keys, InputNames.ResetRotation), all, respawn);
         game.m_Tilt = Hint(rt, "Hint Tilt", hints, (tr ? "CİHAZI EĞ" : "TILT TO STEER") + "  (" + steer + ")", all, tiltBack);
         game.m_SteerTouch = Hint(rt, "Hint Steer", hints, (tr ? "DÖN" : "STEER") + "  (" + steer + ")", all, left, right);
-        camToggle.hint = Hint(rt, "Hint BallCam", hints, (tr ? "TOP KAMERASI" : "BALL CAMERA") + Keyed(keys, InputNames.BallCamera), all, ballCam);
         game.m_SteerWheel = Hint(rt, "Hint Wheel", hints, (tr ? "DİREKSİYONU ÇEVİR" : "TURN THE WHEEL") + "  (" + steer + ")", all, wheel);
 
         game.touchPanel = touch;
@@ -306,12 +308,15 @@ public sealed partial class GameScene
     {
         float w = text.Length * HintCharWidth + HintPadding;
         var label = Text(rt, name, parent, 0, 0, text, w, HintHeight, HintFont, HintColour, bold: true, outline: Outline);
+        // Each hint keeps off the controls and off the hints placed before it (they are placed in this order).
+        var obstacles = new List<GameObject>(controls);
+        controls.Add(label.GameObject);
         // Steering hints go above their control; the others to its left, towards the open pitch.
         bool steering = targets.Length > 1 || targets[0].Name is "SteeringWheel" or "Tilt Back";
         label.GameObject.Add(new HintPlacement
         {
             targets = targets,
-            obstacles = controls,
+            obstacles = obstacles,
             sides = steering ? [HintPlacement.Side.Above, HintPlacement.Side.Right] : [HintPlacement.Side.Left, HintPlacement.Side.Above],
         });
         return label.GameObject;
