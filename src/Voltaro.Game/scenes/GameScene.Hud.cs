@@ -149,9 +149,9 @@ public sealed partial class GameScene
         // Invisible, over everything: a press anywhere ends the replay.
         var shade = Pic(rt, "Replay Shade", overlay, CenterX, CenterY, ArtCatalog.UiWhite, ScreenW, ScreenH, Color.White.WithAlpha(0f), blocks: true).GameObject;
         shade.AddComponent<HitArea>();
-        var badge = Pic(rt, "Replay Badge", overlay, 120, 52, ArtCatalog.UiPanelDark, 190, 58).GameObject;
-        Pic(rt, "Dot", badge, -64, 0, ArtCatalog.UiCircle, 20, 20, Color.FromBytes(235, 60, 60));
-        Text(rt, "Label - Replay", badge, 14, 0, tr ? "TEKRAR" : "REPLAY", 140, 46, 32, Color.White, bold: true);
+        var badge = Pic(rt, "Replay Badge", overlay, 136, 52, ArtCatalog.UiPanelDark, 222, 58).GameObject;
+        Pic(rt, "Dot", badge, -80, 0, ArtCatalog.UiCircle, 20, 20, Color.FromBytes(235, 60, 60));
+        Text(rt, "Label - Replay", badge, 16, 0, tr ? "TEKRAR" : "REPLAY", 156, 46, 32, Color.White, bold: true);
         // The score bar as it stood at full time; it does not follow the goals being replayed.
         var bar = Node(rt, "Replay Score", overlay, CenterX, 44);
         Pic(rt, "Score Back", bar, 0, 0, ArtCatalog.UiPanelDark, 640, 66);
@@ -159,7 +159,11 @@ public sealed partial class GameScene
         var frozen = Text(rt, "Label - ReplayScore", bar, 0, 0, "", 450, 50, 30, Color.White, bold: true);
         var f2 = Pic(rt, "Flag2", bar, 270, 0, ArtCatalog.FlagSpriteName(1), 66, 44);
         bar.Add(new ReplayFlags { flag1 = f1, flag2 = f2 });
-        Text(rt, "Replay Tip", overlay, CenterX, ScreenH - 40, tr ? "Bitirmek için bir tuşa bas" : "Press any key to end", 600, 34, 22, Color.White, outline: Outline);
+        var tip = Text(rt, "Replay Tip", overlay, CenterX, ScreenH - 40, tr ? "Bitirmek için bir tuşa bas" : "Press any key to end", 600, 34, 22, Color.White, outline: Outline);
+        // Kept to the window's edges like the live HUD, so a 4:3 window shows them where the match had them.
+        Pin(badge, 0f, 0f);
+        Pin(bar, 0.5f, 0f, new Vector2(640, 66));
+        Pin(tip.GameObject, 0.5f, 1f);
         var replay = canvas.Add(new MatchReplay
         {
             recorder = mv.Recorder,
