@@ -18,7 +18,7 @@ public sealed partial class GameScene
     private const float CenterX = ScreenW / 2f, CenterY = ScreenH / 2f;
 
     // Canvas order, bottom first.
-    private const int HudOrder = 10, ControlsOrder = 11, BannerOrder = 15, PauseOrder = 20, ChooserOrder = 21, EndOrder = 30, ReplayOrder = 31;
+    private const int HudOrder = 10, ControlsOrder = 11, MarkerOrder = 12, BannerOrder = 15, PauseOrder = 20, ChooserOrder = 21, EndOrder = 30, ReplayOrder = 31;
 
     /// <summary>What the HUD's camera and replay widgets work on.</summary>
     private sealed record MatchView(Camera Camera, CameraFollow Follow, MatchRecorder Recorder, GameObject Ball, GameObject Car);
@@ -139,7 +139,8 @@ public sealed partial class GameScene
         sharedNames.Add(popup);
         var replay = BuildReplay(rt, tr, mv, popup, match);
         replayButton.Add(new ReplayClick { replay = replay });
-        BuildMarker(rt, hud, mv, replay);
+        // Over the driving controls (a marker under a pedal is lost), under the goal banner and the overlays.
+        BuildMarker(rt, Root(rt, "MarkerCanvas", MarkerOrder), hud, mv, replay);
     }
 
     private static MatchReplay BuildReplay(Runtime rt, bool tr, MatchView mv, GameObject popup, GameObject scoreBar)
@@ -178,9 +179,9 @@ public sealed partial class GameScene
         return replay;
     }
 
-    private static void BuildMarker(Runtime rt, GameObject hud, MatchView mv, MatchReplay replay)
+    private static void BuildMarker(Runtime rt, GameObject canvas, GameObject hud, MatchView mv, MatchReplay replay)
     {
-        var marker = Node(rt, "Ball Marker", hud, CenterX, CenterY);
+        var marker = Node(rt, "Ball Marker", canvas, CenterX, CenterY);
         marker.Add(new AlphaGroup { Alpha = 0f });
         var body = Node(rt, "Marker Body", marker, 0, 0);
         Pic(rt, "Marker Back", body, 0, 0, ArtCatalog.UiCircle, 76, 76, new Color(0.05f, 0.08f, 0.2f, 0.7f));
@@ -194,6 +195,7 @@ public sealed partial class GameScene
             ball = mv.Ball,
             car = mv.Car,
             replay = replay,
+            hud = hud,
             body = body,
             arrow = arrow,
             distance = dist,
