@@ -31,19 +31,12 @@ public class MatchCameraTests
         return MathF.Abs(Vector3.Dot(d, t.Up)) <= z * tan && MathF.Abs(Vector3.Dot(d, t.Right)) <= z * tan * cam.Aspect;
     }
 
-    /// <summary>A marker part's drawn box: its widget's size around its centre, turned with the arrow.</summary>
+    /// <summary>A marker part's drawn box: its widget's size around its centre (the tip's centre goes round with the arrow).</summary>
     private static CanvasRect Drawn(MatchHost m, string name)
     {
         var go = m.Obj(name);
         var size = go.GetComponent<Widget>()!.Size;
         var c = UiSystem.RectOf(go).Center;
-        if (name == "Arrow Tip")
-        {
-            // The tip sits out along the arrow's turn, which the canvas rectangles leave out (y runs down).
-            var arrow = go.Parent!;
-            float rad = arrow.Transform.LocalEulerAngles.Z * MathF.PI / 180f, r = go.Transform.LocalPosition.X;
-            c = UiSystem.RectOf(arrow).Center + new Vector2(MathF.Cos(rad), -MathF.Sin(rad)) * r;
-        }
         return new CanvasRect(c.X - size.X / 2f, c.Y - size.Y / 2f, size.X, size.Y);
     }
 
