@@ -85,7 +85,8 @@ fi
 if [[ " $PARTS " == *" start "* ]]; then
     build_peer RaylibBaseline
     warm=$(mktemp -d "$WORK/warm-XXXX")
-    $PIN "$BIN" --headless --frames 1 --data-dir "$warm" >/dev/null 2>&1
+    # Art and sound are kept by a start with a window (a headless run makes only what it uses, and keeps nothing).
+    $PIN "$BIN" --frames 1 --data-dir "$warm" >/dev/null 2>&1
     for mode in menu normal "menu, second start"; do
         : >"$WORK/s"; : >"$WORK/sb"
         for _ in $(seq "$PAIRS"); do
@@ -105,7 +106,8 @@ fi
 if [[ " $PARTS " == *" headless "* ]]; then
     build_peer JitterBaseline
     warm=$(mktemp -d "$WORK/warm-XXXX")
-    $PIN "$BIN" --headless --frames 1 --data-dir "$warm" >/dev/null 2>&1
+    # Art and sound are kept by a start with a window (a headless run makes only what it uses, and keeps nothing).
+    $PIN "$BIN" --frames 1 --data-dir "$warm" >/dev/null 2>&1
     for f in hm ht mem hmw htw memw jb jmem; do : >"$WORK/$f"; done
     for _ in $(seq "$PAIRS"); do
         # A fresh data dir, then one whose art and sound an earlier start kept (suffix w).

@@ -40,6 +40,14 @@ public static class BuildCache
         Load(dataDir, "sound", build, (w, set) => Write(w, set, ClipHeader, clip => MemoryMarshal.AsBytes(clip.Samples.AsSpan())),
             (r, path) => Read(r, path, ReadClip(buildOne)));
 
+    /// <summary>What an earlier start kept, without building anything; null when there is no good file.</summary>
+    public static IReadOnlyDictionary<string, ImageData>? CachedImages(string? dataDir, Func<string, ImageData?> buildOne) =>
+        string.IsNullOrEmpty(dataDir) ? null : TryRead(PathFor(dataDir, "art"), (r, path) => Read(r, path, ReadImage(buildOne)));
+
+    /// <summary>What an earlier start kept, without building anything; null when there is no good file.</summary>
+    public static IReadOnlyDictionary<string, AudioClip>? CachedClips(string? dataDir, Func<string, AudioClip?> buildOne) =>
+        string.IsNullOrEmpty(dataDir) ? null : TryRead(PathFor(dataDir, "sound"), (r, path) => Read(r, path, ReadClip(buildOne)));
+
     /// <summary>Where a kind's file for the current key lives.</summary>
     public static string PathFor(string dataDir, string kind) => Path.Combine(dataDir, Folder, $"{kind}-{Key}.bin");
 
