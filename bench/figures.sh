@@ -42,6 +42,8 @@ game_frame() { # scene size -> "median p99 bytes peak-MB"
     local d out try auto=(); [ "$1" = Game ] && auto=(--autoplay)
     for try in 1 2 3; do
         d=$(mktemp -d "$WORK/g-XXXX")
+        # A control scheme chosen before, so no chooser opens (and allocates) in the frames measured.
+        echo '{"SetupControls": "1", "MobileControlType": "Wheel"}' >"$d/settings.json"
         # The menu stays on its title (autoplay would go on into a match).
         out=$(/usr/bin/time -f "peak_kb=%M" $PIN "$BIN" --scene "$1" "${auto[@]}" --seed 5 --size "$2" --bench-frames 600 --data-dir "$d" 2>&1)
         [ -n "$(echo "$out" | field median_ms)" ] && [ -n "$(echo "$out" | field peak_kb)" ] && break

@@ -74,6 +74,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _vertexLitMaterial.Shader = _vertexLit.Shader;
     }
 
+    /// <summary>Makes a mesh texture ahead of its first draw.</summary>
+    public void Upload(string? texture)
+    {
+        if (!string.IsNullOrEmpty(texture)) _textures.TryGet(texture, out _);
+    }
+
     public bool ShaderOk => _shader.IsValid && _vertexLit.IsValid;
     public int LastDrawCount { get; private set; }
 
