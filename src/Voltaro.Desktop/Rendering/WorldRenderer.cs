@@ -291,7 +291,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             }
             _vertexLitMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color((byte)0, (byte)0, (byte)0, (byte)(255f * ShadowAlpha * fade));
             var model = Matrix4x4.CreateScale(size, 1f, size) * Matrix4x4.CreateTranslation(p.X, ShadowLift, p.Z);
-            Raylib.DrawMesh(_meshes.Get(MeshKind.Plane), _vertexLitMaterial, Convert.ToRayModel(model));
+            Raylib.DrawMesh(_meshes.Quad, _vertexLitMaterial, Convert.ToRayModel(model));
             draws++;
         }
         return draws;

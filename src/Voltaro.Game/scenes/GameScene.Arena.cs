@@ -247,7 +247,7 @@ public sealed partial class GameScene
             terrace.Transform.LocalPosition = new Vector3(0f, rise / 2f + 0.6f, run / 2f);
             terrace.Transform.LocalEulerAngles = new Vector3(-tilt, 0f, 0f);
             terrace.Transform.LocalScale = new Vector3(width, 0.4f, slope);
-            terrace.Add(new MeshRenderer { Material = new Material { MainTexture = ArtCatalog.TexStands, Tiling = new Vector2(width / 16f, slope / 7f), VertexLit = true } });
+            terrace.Add(new MeshRenderer { Material = new Material { MainTexture = ArtCatalog.TexStands, Tiling = new Vector2(width / 16f, slope / 7f) } });
             var front = rt.CreateObject("Stand Front", stand);
             front.Transform.LocalPosition = new Vector3(0f, 0.6f, 0f);
             front.Transform.LocalScale = new Vector3(width, 1.2f, 0.4f);
