@@ -54,6 +54,28 @@ internal static class QuickRuns
         Console.WriteLine($"match frame: {m:0.0} µs ({Range(times)}), {1e6 / 60 / m:0}× real time, {bytes / (double)(Rounds * block):0.0} managed bytes per frame");
     }
 
+    /// <summary>
+    /// The first match of this process, as the headless host plays it (built-in player, seed 5): start-up (art,
+    /// sound, install, the arena's build) and the 90 s of frames timed apart. Run in a fresh process each time.
+    /// </summary>
+    public static void FirstMatch()
+    {
+        const int frames = 5400;
+        var sw = Stopwatch.StartNew();
+        var game = new BenchGame(seed: 5);
+        Voltaro.Game.Autoplay.AutoPlayer.Install(game.Runtime);
+        game.Load("Game");
+        double startMs = sw.Elapsed.TotalMilliseconds;
+        sw.Restart();
+        game.Frames(frames);
+        double playMs = sw.Elapsed.TotalMilliseconds;
+        long heap = GC.GetTotalMemory(forceFullCollection: true) >> 20;
+        long peak = Process.GetCurrentProcess().PeakWorkingSet64 >> 20;
+        game.Dispose();
+        Console.WriteLine($"first match: start-up {startMs:0} ms, {frames} frames {playMs:0} ms = {frames / 60.0 * 1000 / playMs:0}× real time "
+            + $"({frames / 60.0 * 1000 / (startMs + playMs):0}× with start-up); managed heap after it {heap} MB, peak working set {peak} MB");
+    }
+
     // One call replays 250 steps.
     private static double PerStep(Action run)
     {

@@ -91,13 +91,10 @@ internal sealed class UiRenderer : IDisposable
         {
             var lp = t.LocalPosition;
             var ls = t.LocalScale;
-            center += scale * new Vector2(lp.X, lp.Y);
+            // Children of a turned widget turn about its centre with it (an arrow's tip goes round its marker).
+            center += UiSystem.Turn(scale * new Vector2(lp.X, lp.Y), angle);
             scale *= new Vector2(ls.X, ls.Y);
-            if (t.LocalRotation != Quaternion.Identity)
-            {
-                float z = t.LocalEulerAngles.Z;
-                angle += z > 180f ? z - 360f : z;
-            }
+            angle += UiSystem.TurnOf(t);
         }
         if (MathF.Abs(scale.X) < 1e-4f || MathF.Abs(scale.Y) < 1e-4f) return;
 

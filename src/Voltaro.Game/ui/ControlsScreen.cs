@@ -70,11 +70,13 @@ public class ControlsScreen : Behaviour, IFrameStep
         }
         var bindings = Runtime.Bindings;
         var before = bindings.Holder(kind, name);
+        string given = bindings.Get(slot.action, kind, slot.slot);
         bindings.Rebind(slot.action, kind, slot.slot, name);
         Runtime.Log.Write($"Controls: {slot.action} {(kind == BindingKind.Key ? "key" : "gamepad")} {slot.slot + 1} = {name}");
         if (status != null)
             status.Text = before is { } b && b.Action != slot.action
-                ? string.Format(texts.Swapped, texts.Actions[slot.action], texts.Actions[b.Action])
+                ? string.Format(given.Length > 0 ? texts.Swapped : texts.Moved, ControlBindings.Label(kind, name), texts.Actions[slot.action],
+                    ControlBindings.Label(kind, given), texts.Actions[b.Action])
                 : texts.Idle;
         Refresh();
     }
