@@ -20,12 +20,13 @@ WORK=$(mktemp -d /tmp/voltaro-figures-XXXXXX)
 trap 'rm -rf "$WORK"' EXIT
 
 # median and range of numbers on stdin: "median (min–max)"
-stats() { sort -g | awk 'function f(x) {return (x >= 100 || x <= -100) ? sprintf("%.0f", x) : sprintf("%.3g", x)}
+# (runs that printed nothing, cut short three times over, are left out)
+stats() { grep -v '^\s*$' | sort -g | awk 'function f(x) {return (x >= 100 || x <= -100) ? sprintf("%.0f", x) : sprintf("%.3g", x)}
     {a[NR]=$1} END {if (NR==0) {print "n/a"; exit} printf "%s (%s–%s)", f(a[int((NR+1)/2)]), f(a[1]), f(a[NR])}'; }
-median() { sort -g | awk '{a[NR]=$1} END {if (NR==0) print 0; else print a[int((NR+1)/2)]}'; }
+median() { grep -v '^\s*$' | sort -g | awk '{a[NR]=$1} END {if (NR==0) print 0; else print a[int((NR+1)/2)]}'; }
 ratio() { awk -v a="$1" -v b="$2" 'BEGIN {if (b>0) printf "%.2f×", a/b; else print "n/a"}'; }
 field() { sed -n "s/.*$1=\([0-9.]*\).*/\1/p" | head -1; }
-peak_mb() { local k; k=$(field peak_kb); echo $((${k:-0} / 1024)); }
+peak_mb() { local k; k=$(field peak_kb); [ -n "$k" ] && echo $((k / 1024)); }
 now_ms() { date +%s%3N; }
 
 build_peer() {
