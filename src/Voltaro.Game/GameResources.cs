@@ -20,7 +20,8 @@ public static class GameResources
     private static readonly Lazy<IReadOnlyDictionary<string, ImageData>> OnDemandImages = new(() =>
         ArtCatalog.Names.ToDictionary(n => n, n => new ImageData(n, () => ArtCatalog.BuildOne(n)!), StringComparer.Ordinal));
     private static readonly Lazy<IReadOnlyDictionary<string, AudioClip>> OnDemandClips = new(() =>
-        SoundBank.Names.ToDictionary(n => n, n => new AudioClip(n, () => SoundBank.BuildOne(n)!), StringComparer.Ordinal));
+        SoundBank.Names.ToDictionary(n => n, n => new AudioClip(n, SoundBank.SampleCountOf(n), SoundBank.SampleRate, () => SoundBank.Render(n)),
+            StringComparer.Ordinal));
 
     /// <summary>
     /// The art and sound into a runtime; <paramref name="onDemand"/> for a run with no screen and no sound
@@ -45,6 +46,13 @@ public static class GameResources
             clips = _clips ??= Task.Run(() => BuildCache.Clips(dir, SoundBank.Build, SoundBank.BuildOne));
         }
         runtime.Resources.AddImages(images.GetAwaiter().GetResult());
-        runtime.Resources.AddClips(clips.GetAwaiter().GetResult());
+        // The first frames need no sound: until the bank is built, each clip has its length (all the rules
+        // read) and a mixer starts it once the build is done.
+        runtime.Resources.AddClips(clips.IsCompleted ? clips.GetAwaiter().GetResult() : Pending(clips));
     }
+
+    private static IReadOnlyDictionary<string, AudioClip> Pending(Task<IReadOnlyDictionary<string, AudioClip>> bank) =>
+        SoundBank.Names.ToDictionary(n => n,
+            n => new AudioClip(n, SoundBank.SampleCountOf(n), SoundBank.SampleRate, bank, () => bank.GetAwaiter().GetResult()[n].Samples),
+            StringComparer.Ordinal);
 }

@@ -28,6 +28,8 @@ internal sealed class AudioBridge
     private readonly Dictionary<AudioSource, SourceState> _bySource = new(ReferenceEqualityComparer.Instance);
     private readonly List<SourceState> _states = new();
     private readonly List<OneShotVoice> _oneShots = new();
+    // One-shots whose clip is still being built.
+    private readonly List<OneShot> _waiting = new();
     private long _lastOneShotId;
     private long _frame;
 
@@ -54,8 +56,11 @@ internal sealed class AudioBridge
             bool playing = src.IsPlaying;
             if (st.Version != src.PlayVersion)
             {
-                st.Version = src.PlayVersion;
                 _mixer.Stop(st.Voice);
+                st.Voice = VoiceHandle.None;
+                // A clip still being built starts once it is, as far in as it would be by then.
+                if (playing && src.PlayingClip is { IsReady: false }) continue;
+                st.Version = src.PlayVersion;
                 st.Voice = playing && src.PlayingClip is { } clip
                     ? _mixer.Start(clip, Gain(src.Volume, master), src.Loop, (now - src.StartedAt) * src.Pitch, src.Pitch)
                     : VoiceHandle.None;
@@ -89,8 +94,16 @@ internal sealed class AudioBridge
             var o = shots[i];
             if (o.Id <= _lastOneShotId) continue;
             _lastOneShotId = o.Id;
-            var voice = _mixer.Start(o.Clip, Gain(o.Volume * o.Source.Volume, master), loop: false, now - o.StartedAt);
-            if (!voice.IsNone) _oneShots.Add(new OneShotVoice { Source = o.Source, Volume = o.Volume, Voice = voice });
+            if (o.Clip.IsReady) StartOneShot(o, master, now);
+            else _waiting.Add(o);
+        }
+        for (int i = _waiting.Count - 1; i >= 0; i--)
+        {
+            var o = _waiting[i];
+            if (!o.Clip.IsReady && !o.Source.IsDestroyed) continue;
+            _waiting.RemoveAt(i);
+            // Started late, it joins where it would be by now (or not at all, once over).
+            if (!o.Source.IsDestroyed) StartOneShot(o, master, now);
         }
         for (int i = _oneShots.Count - 1; i >= 0; i--)
         {
@@ -104,6 +117,12 @@ internal sealed class AudioBridge
             if (o.Source.IsDestroyed) _mixer.Stop(o.Voice);
             else _mixer.SetGain(o.Voice, Gain(o.Volume * o.Source.Volume, master));
         }
+    }
+
+    private void StartOneShot(OneShot o, float master, double now)
+    {
+        var voice = _mixer.Start(o.Clip, Gain(o.Volume * o.Source.Volume, master), loop: false, now - o.StartedAt);
+        if (!voice.IsNone) _oneShots.Add(new OneShotVoice { Source = o.Source, Volume = o.Volume, Voice = voice });
     }
 
     private static float Gain(float volume, float master) => Math.Clamp(volume, 0f, 1f) * master;

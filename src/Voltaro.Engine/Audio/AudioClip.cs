@@ -5,6 +5,7 @@ public sealed class AudioClip
 {
     private readonly object _gate = new();
     private readonly Func<float[]>? _load;
+    private readonly Task? _ready;
     private readonly Lazy<AudioClip>? _made;
     private readonly int _sampleCount, _sampleRate;
     private float[]? _samples;
@@ -30,6 +31,13 @@ public sealed class AudioClip
     }
 
     /// <summary>
+    /// A clip whose length is known now and whose samples come from work still under way: <paramref name="load"/>
+    /// waits for <paramref name="ready"/>, so a mixer starts it only once <see cref="IsReady"/>.
+    /// </summary>
+    public AudioClip(string name, int sampleCount, int sampleRate, Task ready, Func<float[]> load)
+        : this(name, sampleCount, sampleRate, load) => _ready = ready;
+
+    /// <summary>
     /// A clip not even rendered until something asks for its length or samples: for a run without a sound
     /// device, where most clips are never played.
     /// </summary>
@@ -45,6 +53,9 @@ public sealed class AudioClip
     public float Length => SampleCount / (float)SampleRate;
 
     public float[] Samples => _made != null ? _made.Value.Samples : _samples ?? Load();
+
+    /// <summary>Whether the samples can be had without waiting for a build still under way.</summary>
+    public bool IsReady => _made != null ? _made.IsValueCreated : _ready == null || _ready.IsCompleted;
 
     /// <summary>Whether the samples are in memory now.</summary>
     public bool IsLoaded => _made != null ? _made.IsValueCreated && _made.Value.IsLoaded : _samples != null;

@@ -51,30 +51,32 @@ public static class SoundBank
     /// <summary>Car-on-ball contacts, light to heavy.</summary>
     public static readonly IReadOnlyList<string> BallHits = [BallHitLight, BallHitMedium, BallHitHeavy];
 
-    // Longest first, so the parallel build finishes soon after the menu track does.
-    private static readonly (string Name, Func<float[]> Render)[] Recipes =
+    // Longest first, so the parallel build finishes soon after the menu track does. Each clip's length in samples
+    // stands beside its recipe: the rules time things by clip lengths, and a run that plays nothing need not
+    // render a clip to know it (a test holds each to what its recipe renders).
+    private static readonly (string Name, int SampleCount, Func<float[]> Render)[] Recipes =
     [
-        (MenuMusic, Sound.MenuMusic.Build),
-        (ChantHeyOh, Stadium.ChantHeyOh),
-        (CarBoost, CarSounds.Boost),
-        (CarEngine, CarSounds.Engine),
-        (ChantDrum, Stadium.ChantDrum),
-        (ChantOhOh, Stadium.ChantOhOh),
-        (GoalHornCheer, Stadium.GoalHornCheer),
-        (GoalCheer, Stadium.GoalCheer),
-        (GoalHorns, Stadium.GoalHorns),
-        (CrowdRoar, Stadium.CrowdRoar),
-        (CrowdApplause, Stadium.Applause),
-        (CrowdOoh, Stadium.Ooh),
-        (Fanfare, Sound.Fanfare.Build),
-        (FinalWhistle, Whistles.Final),
-        (Whistle, Whistles.Kickoff),
-        (PostHit, Impacts.PostHit),
-        (CarCrash, Impacts.CarCrash),
-        (BallHitHeavy, Impacts.BallHitHeavy),
-        (BallHitMedium, Impacts.BallHitMedium),
-        (BallHitLight, Impacts.BallHitLight),
-        (Click, Impacts.Click),
+        (MenuMusic, 2_646_000, Sound.MenuMusic.Build),
+        (ChantHeyOh, 233_730, Stadium.ChantHeyOh),
+        (CarBoost, 88_200, CarSounds.Boost),
+        (CarEngine, 44_100, CarSounds.Engine),
+        (ChantDrum, 220_500, Stadium.ChantDrum),
+        (ChantOhOh, 207_270, Stadium.ChantOhOh),
+        (GoalHornCheer, 158_760, Stadium.GoalHornCheer),
+        (GoalCheer, 154_350, Stadium.GoalCheer),
+        (GoalHorns, 141_120, Stadium.GoalHorns),
+        (CrowdRoar, 119_070, Stadium.CrowdRoar),
+        (CrowdApplause, 114_660, Stadium.Applause),
+        (CrowdOoh, 101_430, Stadium.Ooh),
+        (Fanfare, 202_860, Sound.Fanfare.Build),
+        (FinalWhistle, 110_250, Whistles.Final),
+        (Whistle, 35_280, Whistles.Kickoff),
+        (PostHit, 35_280, Impacts.PostHit),
+        (CarCrash, 24_255, Impacts.CarCrash),
+        (BallHitHeavy, 20_286, Impacts.BallHitHeavy),
+        (BallHitMedium, 14_112, Impacts.BallHitMedium),
+        (BallHitLight, 8_820, Impacts.BallHitLight),
+        (Click, 2_646, Impacts.Click),
     ];
 
     /// <summary>All clip names, in a stable order.</summary>
@@ -94,6 +96,16 @@ public static class SoundBank
     {
         int i = Array.FindIndex(Recipes, r => r.Name == name);
         return i < 0 ? null : new AudioClip(name, Recipes[i].Render(), SampleRate);
+    }
+
+    /// <summary>Renders one clip's samples (a name the bank has).</summary>
+    public static float[] Render(string name) => Recipes[Array.FindIndex(Recipes, r => r.Name == name)].Render();
+
+    /// <summary>The length in samples a clip's recipe gives, without rendering it; -1 for a name the bank does not have.</summary>
+    public static int SampleCountOf(string name)
+    {
+        int i = Array.FindIndex(Recipes, r => r.Name == name);
+        return i < 0 ? -1 : Recipes[i].SampleCount;
     }
 
     /// <summary>Writes every clip as <c>name.wav</c> into <paramref name="dir"/>; returns the files written.</summary>

@@ -63,6 +63,15 @@ public sealed class SoundBankTests(SoundBankFixture bank)
     }
 
     [Fact]
+    public void Every_clip_is_as_long_as_the_bank_says_without_rendering()
+    {
+        foreach (var (name, clip) in bank.Clips)
+            Assert.True(SoundBank.SampleCountOf(name) == clip.Samples.Length,
+                $"{name}: the bank says {SoundBank.SampleCountOf(name)} samples, its recipe renders {clip.Samples.Length}");
+        Assert.Equal(-1, SoundBank.SampleCountOf("no_such_clip"));
+    }
+
+    [Fact]
     public void Every_clip_has_a_budget_and_every_name_a_clip()
     {
         var budgeted = Budgets.Select(row => (string)row[0]).Order().ToArray();
