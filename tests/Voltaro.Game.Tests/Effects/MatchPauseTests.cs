@@ -1,5 +1,5 @@
 using System.Numerics;
-using Voltaro.Game.Tests.MatchTests;
+using Voltaro.Game.Tests.Play;
 
 namespace Voltaro.Game.Tests.Effects;
 

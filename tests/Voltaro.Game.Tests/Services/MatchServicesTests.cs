@@ -1,7 +1,7 @@
 using Voltaro.Engine.Platform;
 using Voltaro.Engine.Vehicles;
 using Voltaro.Game.Play;
-using Voltaro.Game.Tests.MatchTests;
+using Voltaro.Game.Tests.Play;
 using Voltaro.Game.Tournament;
 
 namespace Voltaro.Game.Tests.Services;

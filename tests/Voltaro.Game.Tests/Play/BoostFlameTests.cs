@@ -2,7 +2,7 @@ using Voltaro.Engine.Scenes;
 using Voltaro.Engine.Vehicles;
 using Voltaro.Game.Play;
 
-namespace Voltaro.Game.Tests.MatchTests;
+namespace Voltaro.Game.Tests.Play;
 
 public class BoostFlameTests
 {

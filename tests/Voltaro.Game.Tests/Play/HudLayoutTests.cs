@@ -5,7 +5,7 @@ using Voltaro.Engine.Scenes;
 using Voltaro.Engine.Ui;
 using Voltaro.Game.Play;
 
-namespace Voltaro.Game.Tests.MatchTests;
+namespace Voltaro.Game.Tests.Play;
 
 public class HudLayoutTests
 {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Voltaro.Game.Scenes;
 
-namespace Voltaro.Game.Tests.MatchTests;
+namespace Voltaro.Game.Tests.Play;
 
 public class CameraTests
 {

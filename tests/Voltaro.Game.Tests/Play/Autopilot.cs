@@ -4,7 +4,7 @@ using Voltaro.Engine.Vehicles;
 using Voltaro.Game.Play;
 using Voltaro.Game.Scenes;
 
-namespace Voltaro.Game.Tests.MatchTests;
+namespace Voltaro.Game.Tests.Play;
 
 /// <summary>
 /// Drives the player's car simply at the opponent's goal: behind the ball first (round it when in front),

@@ -5,7 +5,7 @@ using Voltaro.Game.Scenes;
 using Voltaro.Game.Tournament;
 using static Voltaro.Game.Tournament.MainManager;
 
-namespace Voltaro.Game.Tests.MatchTests;
+namespace Voltaro.Game.Tests.Play;
 
 public class StageTests
 {

@@ -6,7 +6,7 @@ using Voltaro.Game.Play;
 using Voltaro.Game.Scenes;
 using Voltaro.Game.Tournament;
 
-namespace Voltaro.Game.Tests.MatchTests;
+namespace Voltaro.Game.Tests.Play;
 
 /// <summary>
 /// The game in a headless host with the arena loaded. A fixture and a tournament state can be handed over

@@ -4,7 +4,7 @@ using Voltaro.Engine.Vehicles;
 using Voltaro.Game.Play;
 using Voltaro.Game.Scenes;
 
-namespace Voltaro.Game.Tests.MatchTests;
+namespace Voltaro.Game.Tests.Play;
 
 public sealed class CarAudioTests : IDisposable
 {

@@ -3,7 +3,7 @@ using Voltaro.Engine.Input;
 using Voltaro.Engine.Physics;
 using Voltaro.Game.Play;
 
-namespace Voltaro.Game.Tests.MatchTests;
+namespace Voltaro.Game.Tests.Play;
 
 public class CarResetTests
 {

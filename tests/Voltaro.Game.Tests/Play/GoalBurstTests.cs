@@ -4,7 +4,7 @@ using Voltaro.Game.Play;
 using Voltaro.Game.Scenes;
 using Voltaro.Game.Tournament;
 
-namespace Voltaro.Game.Tests.MatchTests;
+namespace Voltaro.Game.Tests.Play;
 
 public class GoalBurstTests
 {

@@ -2,7 +2,7 @@ using Voltaro.Game.Play;
 using Voltaro.Game.Scenes;
 using static Voltaro.Game.Tournament.MainManager;
 
-namespace Voltaro.Game.Tests.MatchTests;
+namespace Voltaro.Game.Tests.Play;
 
 public class ArenaTests
 {

@@ -4,7 +4,7 @@ using Voltaro.Engine.Vehicles;
 using Voltaro.Game.Play;
 using static Voltaro.Game.Tournament.MainManager;
 
-namespace Voltaro.Game.Tests.MatchTests;
+namespace Voltaro.Game.Tests.Play;
 
 public class ControlsTests
 {

@@ -2,7 +2,7 @@ using Voltaro.Engine;
 using Voltaro.Game.Play;
 using Voltaro.Game.Tournament;
 
-namespace Voltaro.Game.Tests.MatchTests;
+namespace Voltaro.Game.Tests.Play;
 
 public class WholeTournamentTests
 {
