@@ -68,7 +68,7 @@ public sealed class Runtime : IDisposable
         Random = new GameRandom(options.Seed);
         Scheduler = new Scheduler(this);
         Sequences = new SequenceRunner(this);
-        Messages = new Messages(this);
+        Messages = new MessageDispatcher(this);
         Scenes = new SceneManager(this);
         Settings = new SettingsStore(Path.Combine(DataDir, SettingsStore.FileName), Log);
         Input = new InputState();
@@ -92,7 +92,7 @@ public sealed class Runtime : IDisposable
     public GameRandom Random { get; }
     public Scheduler Scheduler { get; }
     public SequenceRunner Sequences { get; }
-    public Messages Messages { get; }
+    public MessageDispatcher Messages { get; }
     public SceneManager Scenes { get; }
     public SettingsStore Settings { get; }
     public InputState Input { get; }

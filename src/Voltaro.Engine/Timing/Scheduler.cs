@@ -118,14 +118,14 @@ public sealed class Scheduler
     }
 }
 
-/// <summary>Messages by method name to every behaviour of one object.</summary>
-public sealed class Messages
+/// <summary>Delivers messages by method name to every behaviour of one object.</summary>
+public sealed class MessageDispatcher
 {
     private readonly Runtime _runtime;
     private readonly List<Component> _scratch = new();
     private readonly object?[] _oneArg = new object?[1];
 
-    internal Messages(Runtime runtime) => _runtime = runtime;
+    internal MessageDispatcher(Runtime runtime) => _runtime = runtime;
 
     public void Send(GameObject target, string methodName, object? argument)
     {

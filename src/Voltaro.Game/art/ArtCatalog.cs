@@ -66,18 +66,18 @@ public static class ArtCatalog
     /// <summary>Pieces that several images reuse; made on first use, so independent images do not wait for them.</summary>
     private sealed class Inputs
     {
-        private readonly Lazy<Canvas>[] _flags = new Lazy<Canvas>[TeamCount];
-        private readonly Lazy<Canvas> _logo = new(Backdrops.Logo, LazyThreadSafetyMode.ExecutionAndPublication);
+        private readonly Lazy<PixelCanvas>[] _flags = new Lazy<PixelCanvas>[TeamCount];
+        private readonly Lazy<PixelCanvas> _logo = new(Backdrops.Logo, LazyThreadSafetyMode.ExecutionAndPublication);
         public Inputs()
         {
             for (int i = 0; i < TeamCount; i++)
             {
                 int team = i;
-                _flags[i] = new Lazy<Canvas>(() => Art.Flags.Draw(team), LazyThreadSafetyMode.ExecutionAndPublication);
+                _flags[i] = new Lazy<PixelCanvas>(() => Art.Flags.Draw(team), LazyThreadSafetyMode.ExecutionAndPublication);
             }
         }
-        public Canvas Flag(int team) => _flags[team].Value;
-        public Canvas Logo => _logo.Value;
+        public PixelCanvas Flag(int team) => _flags[team].Value;
+        public PixelCanvas Logo => _logo.Value;
     }
 
     private static readonly (string name, Func<Inputs, ImageData> make)[] Jobs = MakeJobs();
@@ -135,7 +135,7 @@ public static class ArtCatalog
     {
         var jobs = new List<(string, Func<Inputs, ImageData>)>();
         void Add(string name, Func<Inputs, ImageData> make) => jobs.Add((name, make));
-        void AddCanvas(string name, Func<Inputs, Canvas> make, int slice = 0) => jobs.Add((name, inp => make(inp).ToImage(name, slice)));
+        void AddCanvas(string name, Func<Inputs, PixelCanvas> make, int slice = 0) => jobs.Add((name, inp => make(inp).ToImage(name, slice)));
 
         for (int t = 0; t < TeamCount; t++)
         {

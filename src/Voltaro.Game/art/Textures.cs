@@ -10,11 +10,11 @@ internal static class Textures
     private const float LineInsetM = 1.0f, LineWidthM = 0.25f, StripeM = 4, CentreCircleM = 6,
         BoxWidthM = 20, BoxDepthM = 8, GoalAreaWidthM = 10, GoalAreaDepthM = 3, PenaltySpotM = 6, CornerArcM = 1.2f;
 
-    public static Canvas Pitch()
+    public static PixelCanvas Pitch()
     {
         int w = (int)(PitchWidthM * PitchPxPerM), h = (int)(PitchLengthM * PitchPxPerM);
         const float k = PitchPxPerM;
-        var c = new Canvas(w, h);
+        var c = new PixelCanvas(w, h);
         Rgba g1 = Rgba.Rgb(76, 175, 80), g2 = Rgba.Rgb(62, 154, 66);
         c.FillAll([MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
         {
@@ -49,10 +49,10 @@ internal static class Textures
         return c;
     }
 
-    public static Canvas Ball()
+    public static PixelCanvas Ball()
     {
         const int W = 512, H = 256;
-        var c = new Canvas(W, H);
+        var c = new PixelCanvas(W, H);
         var (centres, isPentagon) = BallCells();
         // Plane distances of a truncated icosahedron (edge 1): pentagon faces sit farther out than hexagons.
         const float HexOverPent = 2.2672f / 2.3274f;
@@ -108,10 +108,10 @@ internal static class Textures
         static bool Near(System.Numerics.Vector3 a, System.Numerics.Vector3 b) => MathF.Abs(System.Numerics.Vector3.Distance(a, b) - 2) < 0.01f;
     }
 
-    public static Canvas Stands()
+    public static PixelCanvas Stands()
     {
         const int W = 512, H = 256;
-        var c = new Canvas(W, H);
+        var c = new PixelCanvas(W, H);
         c.FillAll(Backdrops.Crowd(16, Rgba.Rgb(52, 96, 176), 21));
         for (int y = 0; y < H; y += 32) c.Fill(Shape.Rect(0, y + 30, W, 2), Rgba.Black.WithAlpha(0.25f));
         for (int x = 0; x < W; x += 128)
@@ -122,10 +122,10 @@ internal static class Textures
         return c;
     }
 
-    public static Canvas Net()
+    public static PixelCanvas Net()
     {
         const int S = 256, Cell = 16;
-        var c = new Canvas(S, S);
+        var c = new PixelCanvas(S, S);
         for (int i = 0; i < S / Cell; i++)
         {
             float p = i * Cell + Cell / 2f;
@@ -138,10 +138,10 @@ internal static class Textures
         return c;
     }
 
-    public static Canvas Wall()
+    public static PixelCanvas Wall()
     {
         const int W = 1024, H = 128;
-        var c = new Canvas(W, H);
+        var c = new PixelCanvas(W, H);
         Rgba[] colours = [UiKit.Blue, Rgba.Rgb(255, 214, 0), UiKit.Red, Rgba.White, UiKit.Green, UiKit.Orange, Rgba.Rgb(30, 38, 64), Rgba.Rgb(0, 170, 200)];
         for (int i = 0; i < 8; i++)
         {

@@ -202,7 +202,7 @@ public sealed partial class GameScene
     private static GameObject Root(Runtime rt, string name, int order)
     {
         var go = rt.CreateObject(name);
-        go.Add(new Voltaro.Engine.Ui.Canvas { SortOrder = order });
+        go.Add(new Canvas { SortOrder = order });
         return go;
     }
 

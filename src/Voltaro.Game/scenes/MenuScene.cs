@@ -43,7 +43,7 @@ public sealed partial class MenuScene : ISceneBuilder
         music.Add(new AudioSource { Clip = rt.Resources.GetClip(SoundBank.MenuMusic), Loop = true, Volume = MusicVolume });
 
         var canvas = rt.CreateObject("Canvas");
-        canvas.AddComponent<Voltaro.Engine.Ui.Canvas>();
+        canvas.AddComponent<Canvas>();
 
         // Both backdrops are active at load, the title's on top: the first tournament step hides it and
         // uncovers the tournament's, the same stadium dimmed so the tables stand out.

@@ -9,11 +9,11 @@ internal delegate Rgba Paint(float x, float y);
 /// Our software rasteriser: premultiplied float RGBA, source-over blending, shapes filled with
 /// analytic edge coverage (see <see cref="Shape"/>), an optional clip rectangle.
 /// </summary>
-internal sealed class Canvas
+internal sealed class PixelCanvas
 {
     private readonly float[] _px;
 
-    public Canvas(int width, int height)
+    public PixelCanvas(int width, int height)
     {
         Width = width;
         Height = height;
@@ -162,7 +162,7 @@ internal sealed class Canvas
 
     /// <summary>Draws another canvas scaled into a rectangle (bilinear), optionally masked by a shape.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public void DrawImage(Canvas src, float dx, float dy, float dw, float dh, Shape? mask = null, float opacity = 1f)
+    public void DrawImage(PixelCanvas src, float dx, float dy, float dw, float dh, Shape? mask = null, float opacity = 1f)
     {
         var b = Box.Intersect(new Box(dx, dy, dx + dw, dy + dh), Clip);
         int x0 = Math.Max(0, (int)MathF.Floor(b.X0)), y0 = Math.Max(0, (int)MathF.Floor(b.Y0));
