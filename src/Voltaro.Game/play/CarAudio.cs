@@ -44,9 +44,9 @@ public class CarAudio : Behaviour, IFrameStep
     public const float HalfLevelDistance = 12f;
 
     /// <summary>The engine loop; set by <see cref="AddTo"/>.</summary>
-    public AudioSource? engine;
+    public AudioSource? EngineLoop { get; set; }
     /// <summary>The boost loop.</summary>
-    public AudioSource? boost;
+    public AudioSource? BoostLoop { get; set; }
 
     private CarController? _car;
     private GameObject? _listener;
@@ -56,8 +56,8 @@ public class CarAudio : Behaviour, IFrameStep
     /// <summary>Gives a car its two loops and this behaviour to drive them.</summary>
     public static CarAudio AddTo(Runtime rt, GameObject car) => car.Add(new CarAudio
     {
-        engine = car.Add(new AudioSource { Clip = rt.Resources.GetClip(SoundBank.CarEngine), Loop = true, Volume = 0f }),
-        boost = car.Add(new AudioSource { Clip = rt.Resources.GetClip(SoundBank.CarBoost), Loop = true, Volume = 0f }),
+        EngineLoop = car.Add(new AudioSource { Clip = rt.Resources.GetClip(SoundBank.CarEngine), Loop = true, Volume = 0f }),
+        BoostLoop = car.Add(new AudioSource { Clip = rt.Resources.GetClip(SoundBank.CarBoost), Loop = true, Volume = 0f }),
     });
 
     /// <summary>Engine pitch for a speed, a pedal (0..1) and whether all four wheels are off the ground.</summary>
@@ -84,8 +84,8 @@ public class CarAudio : Behaviour, IFrameStep
     protected override void OnActivated()
     {
         _engineVolume = _boostVolume = 0f;
-        if (engine != null) engine.Volume = 0f;
-        if (boost != null) boost.Volume = 0f;
+        if (EngineLoop != null) EngineLoop.Volume = 0f;
+        if (BoostLoop != null) BoostLoop.Volume = 0f;
     }
 
     public void OnFrame()
@@ -106,14 +106,14 @@ public class CarAudio : Behaviour, IFrameStep
         _boostVolume = MoveTowards(_boostVolume, boostTarget, dt / (boostTarget > _boostVolume ? BoostFadeInSeconds : BoostFadeOutSeconds));
 
         float level = HeardLevel;
-        Drive(engine, _engineVolume * EngineLevel * level, _pitch);
+        Drive(EngineLoop, _engineVolume * EngineLevel * level, _pitch);
         float speed = Math.Clamp(car.SpeedKmh / (CarController.BoostTopSpeed * 3.6f), 0f, 1f);
-        Drive(boost, _boostVolume * BoostLevel * level, BoostBasePitch + BoostSpeedPitch * speed);
+        Drive(BoostLoop, _boostVolume * BoostLevel * level, BoostBasePitch + BoostSpeedPitch * speed);
     }
 
     /// <summary>What the engine loop is set to now: volume and pitch (for tests and the scene dump).</summary>
-    public (float Volume, float Pitch) Engine => (engine?.Volume ?? 0f, engine?.Pitch ?? 1f);
-    public (float Volume, float Pitch) BoostSound => (boost?.Volume ?? 0f, boost?.Pitch ?? 1f);
+    public (float Volume, float Pitch) Engine => (EngineLoop?.Volume ?? 0f, EngineLoop?.Pitch ?? 1f);
+    public (float Volume, float Pitch) BoostSound => (BoostLoop?.Volume ?? 0f, BoostLoop?.Pitch ?? 1f);
 
     /// <summary>How loud this car is heard now: fully for the player's, less with distance for the others.</summary>
     public float HeardLevel => Hearing(_listener == GameObject, Distance());

@@ -11,8 +11,8 @@ namespace Voltaro.Game.Play;
 /// </summary>
 public class CarRecovery : Behaviour, IFrameStep
 {
-    public Vector3 spawnPos;
-    public Vector3 spawnRot = Vector3.UnitZ;
+    public Vector3 SpawnPosition { get; set; }
+    public Vector3 SpawnForward { get; set; } = Vector3.UnitZ;
 
     // A car whose roof points less upward than this is not on its wheels.
     public const float UprightCosine = 0.35f;
@@ -36,8 +36,8 @@ public class CarRecovery : Behaviour, IFrameStep
         if (dt <= 0f) return;
         if (Transform.Position.Y < FallLimit)
         {
-            Transform.Position = spawnPos;
-            Transform.Rotation = Transform.LookRotation(spawnRot, CarController.WorldUp);
+            Transform.Position = SpawnPosition;
+            Transform.Rotation = Transform.LookRotation(SpawnForward, CarController.WorldUp);
             Rest(body);
             _stranded = 0f;
             return;

@@ -8,7 +8,7 @@ namespace Voltaro.Game.Play;
 public class CarWheels : Behaviour, IFrameStep
 {
     /// <summary>Front left, front right, rear left, rear right, as the car controller numbers them.</summary>
-    public GameObject?[] wheels = new GameObject?[4];
+    public GameObject?[] Wheels { get; set; } = new GameObject?[4];
 
     private CarController? _car;
     private float _spin;
@@ -23,9 +23,9 @@ public class CarWheels : Behaviour, IFrameStep
         if (dt <= 0f) return;
         _spin = (_spin + car.ForwardSpeed / CarController.WheelRadius * dt * (180f / MathF.PI)) % 360f;
         var states = car.Wheels;
-        for (int i = 0; i < wheels.Length && i < states.Count; i++)
+        for (int i = 0; i < Wheels.Length && i < states.Count; i++)
         {
-            var w = wheels[i];
+            var w = Wheels[i];
             if (w == null) continue;
             var s = states[i];
             // Not measured yet (before the first physics step): leave the wheel where the scene put it.

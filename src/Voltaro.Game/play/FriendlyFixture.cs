@@ -16,7 +16,7 @@ public class FriendlyFixture : Behaviour
     /// Arena objects whose names the menu also uses ("Match", "Endpopup"): a manager started here binds them
     /// as the menu's and hides them, so they are switched back on before the match controller looks them up.
     /// </summary>
-    public List<GameObject> sharedNames = new();
+    public List<GameObject> SharedNames { get; set; } = new();
 
     private MainManager? _ownManager;
 
@@ -53,7 +53,7 @@ public class FriendlyFixture : Behaviour
     protected override void OnStart()
     {
         if (_ownManager == null) return;
-        for (int i = 0; i < sharedNames.Count; i++) sharedNames[i].SetActive(true);
+        for (int i = 0; i < SharedNames.Count; i++) SharedNames[i].SetActive(true);
         _ownManager.m_Match = null;
         _ownManager.m_Endpopup = null;
     }

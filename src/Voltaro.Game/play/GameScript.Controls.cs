@@ -53,9 +53,9 @@ public partial class GameScript
         m_Respawn?.SetActive(false);
         m_Tilt?.SetActive(false);
         m_Nitro?.SetActive(false);
-        m_Handbrake?.SetActive(false);
-        m_SteerTouch?.SetActive(false);
-        m_SteerWheel?.SetActive(false);
+        HandbrakeHint?.SetActive(false);
+        SteerTouchHint?.SetActive(false);
+        SteerWheelHint?.SetActive(false);
         if (!Runtime.Settings.HasKey(SetupControlsKey)) ShowControls();
     }
 

@@ -28,7 +28,9 @@ public partial class GameScript : Behaviour, IFrameStep
     public Label? lblTime;
     public GameObject? m_Gas, m_Brake, m_Respawn, m_Tilt, m_Nitro;
     // Hints beyond the five: the hand brake, and the steering of the touch and wheel schemes.
-    public GameObject? m_Handbrake, m_SteerTouch, m_SteerWheel;
+    public GameObject? HandbrakeHint { get; set; }
+    public GameObject? SteerTouchHint { get; set; }
+    public GameObject? SteerWheelHint { get; set; }
     public GameObject? controlsPanel, touchPanel, tiltPanel, wheelPanel, wheelCanvas;
     public MobileInputGet? mobileInputGet;
     public static float gameTimer = MatchLength;

@@ -28,7 +28,7 @@ public class GoalBurst : Behaviour, IFrameStep
     private static readonly Color Gold = Color.FromBytes(255, 204, 60);
 
     /// <summary>The colours of the two sides: [0] the player's, [1] the opponent's.</summary>
-    public Color[] sideColours = [Color.FromBytes(55, 110, 181), Color.FromBytes(200, 70, 60)];
+    public Color[] SideColours { get; set; } = [Color.FromBytes(55, 110, 181), Color.FromBytes(200, 70, 60)];
 
     private readonly GameObject?[] _pieces = new GameObject?[Pieces];
     private readonly MeshRenderer?[] _renderers = new MeshRenderer?[Pieces];
@@ -82,7 +82,7 @@ public class GoalBurst : Behaviour, IFrameStep
         float dir = far ? 1f : -1f;
         float line = far ? GameScene.OpponentGoalLine : GameScene.PlayerGoalLine;
         var mouth = new Vector3(GameScene.PitchCenterX, GameScene.GoalHeight * 0.45f, line + dir * GameScene.GoalDepth * 0.4f);
-        Color side = sideColours[Math.Clamp(scorer, 0, sideColours.Length - 1)];
+        Color side = SideColours[Math.Clamp(scorer, 0, SideColours.Length - 1)];
         for (int i = 0; i < Pieces; i++)
         {
             _colours[i] = (i % 3) switch { 0 => side, 1 => White, _ => Gold };

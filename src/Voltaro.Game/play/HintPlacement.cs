@@ -24,10 +24,10 @@ public class HintPlacement : Behaviour, ILateFrameStep
     public const float Gap = 10f;
 
     /// <summary>The control named, as one or more objects (the two turn buttons); those shown count.</summary>
-    public GameObject[] targets = [];
+    public GameObject[] Targets { get; set; } = [];
     /// <summary>The other controls a hint should not cover.</summary>
-    public List<GameObject> obstacles = new();
-    public Side[] sides = [Side.Left, Side.Above];
+    public List<GameObject> Obstacles { get; set; } = new();
+    public Side[] Sides { get; set; } = [Side.Left, Side.Above];
 
     private static readonly Side[] AllSides = [Side.Left, Side.Above, Side.Right, Side.Below];
 
@@ -47,7 +47,7 @@ public class HintPlacement : Behaviour, ILateFrameStep
         Vector2? fallback = null;
         for (int pass = 0; pass < 2; pass++)
         {
-            var order = pass == 0 ? sides : AllSides;
+            var order = pass == 0 ? Sides : AllSides;
             for (int k = 0; k < order.Length * Alignments; k++)
             {
                 var c = SafeAreaAnchor.Inside(Beside(target, size, order[k / Alignments], k % Alignments), size / 2f, area);
@@ -61,7 +61,7 @@ public class HintPlacement : Behaviour, ILateFrameStep
                 }
             }
         }
-        Put(fallback ?? Beside(target, size, sides.Length > 0 ? sides[0] : Side.Above, 0));
+        Put(fallback ?? Beside(target, size, Sides.Length > 0 ? Sides[0] : Side.Above, 0));
     }
 
     private void Put(Vector2 c) => Transform.LocalPosition = new Vector3(c.X, c.Y, 0f);
@@ -88,9 +88,9 @@ public class HintPlacement : Behaviour, ILateFrameStep
     {
         rect = default;
         bool any = false;
-        for (int i = 0; i < targets.Length; i++)
+        for (int i = 0; i < Targets.Length; i++)
         {
-            var t = targets[i];
+            var t = Targets[i];
             if (t == null || !t.ActiveInHierarchy) continue;
             var r = ControlRect(t);
             rect = any ? Union(rect, r) : r;
@@ -101,10 +101,10 @@ public class HintPlacement : Behaviour, ILateFrameStep
 
     private bool CoversObstacle(CanvasRect r)
     {
-        for (int i = 0; i < obstacles.Count; i++)
+        for (int i = 0; i < Obstacles.Count; i++)
         {
-            var o = obstacles[i];
-            if (o != null && o.ActiveInHierarchy && Array.IndexOf(targets, o) < 0 && Overlaps(r, ControlRect(o))) return true;
+            var o = Obstacles[i];
+            if (o != null && o.ActiveInHierarchy && Array.IndexOf(Targets, o) < 0 && Overlaps(r, ControlRect(o))) return true;
         }
         return false;
     }

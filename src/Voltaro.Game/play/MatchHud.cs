@@ -18,7 +18,7 @@ public class GoalBanner : Behaviour, IFrameStep
     // Degrees per second the rays behind the text turn.
     public const float RaySpin = 25f;
 
-    public GameObject? rays;
+    public GameObject? Rays { get; set; }
     private float _age;
 
     protected override void OnActivated()
@@ -41,14 +41,14 @@ public class GoalBanner : Behaviour, IFrameStep
         }
         else s = 1f + PulseDepth * MathF.Sin((_age - PopTime) * PulseRate);
         Transform.LocalScale = new Vector3(s, s, 1f);
-        if (rays != null) rays.Transform.LocalEulerAngles = new Vector3(0f, 0f, (_age * RaySpin) % 360f);
+        if (Rays != null) Rays.Transform.LocalEulerAngles = new Vector3(0f, 0f, (_age * RaySpin) % 360f);
     }
 }
 
 /// <summary>Colours the clock: white in play, red in the last ten seconds, gold in the golden goal.</summary>
 public class ClockStyle : Behaviour, IFrameStep
 {
-    public GameScript? game;
+    public GameScript? Game { get; set; }
     public const int FinalSeconds = 10;
     public static readonly Color Normal = Color.White;
     public static readonly Color Hurry = Color.FromBytes(255, 90, 80);
@@ -60,8 +60,8 @@ public class ClockStyle : Behaviour, IFrameStep
 
     public void OnFrame()
     {
-        if (_label == null || game == null) return;
-        if (game.bGoldenGoal) _label.Color = Golden;
+        if (_label == null || Game == null) return;
+        if (Game.bGoldenGoal) _label.Color = Golden;
         else
         {
             double left = GameScript.gameTimer - Time.TimeSinceSceneLoad;
@@ -73,37 +73,37 @@ public class ClockStyle : Behaviour, IFrameStep
 /// <summary>The boost button's meter: how much boost the player's car has left.</summary>
 public class BoostMeter : Behaviour, IFrameStep
 {
-    public CarController? car;
+    public CarController? Car { get; set; }
     private Sprite? _fill;
 
     protected override void OnStart() => _fill = GameObject.GetComponent<Sprite>();
 
     public void OnFrame()
     {
-        if (_fill != null && car != null) _fill.FillAmount = car.BoostAmount;
+        if (_fill != null && Car != null) _fill.FillAmount = Car.BoostAmount;
     }
 }
 
 /// <summary>Fills the end popup's score line and flags from the fixture when the popup opens.</summary>
 public class EndPopupScore : Behaviour
 {
-    public Label? scoreLine;
-    public Sprite? flag1;
-    public Sprite? flag2;
+    public Label? ScoreLine { get; set; }
+    public Sprite? Flag1 { get; set; }
+    public Sprite? Flag2 { get; set; }
 
     protected override void OnActivated()
     {
         var match = MainManager.Existing?.m_MyMatch;
         if (match == null)
         {
-            if (scoreLine != null)
-                scoreLine.Text = GameScript.PlayerGoals.ToString(CultureInfo.InvariantCulture) + " - " + GameScript.OpponentGoals.ToString(CultureInfo.InvariantCulture);
+            if (ScoreLine != null)
+                ScoreLine.Text = GameScript.PlayerGoals.ToString(CultureInfo.InvariantCulture) + " - " + GameScript.OpponentGoals.ToString(CultureInfo.InvariantCulture);
             return;
         }
-        if (scoreLine != null)
-            scoreLine.Text = MainManager.LimitString(match.team1.name) + "   " + match.team1_goal.ToString(CultureInfo.InvariantCulture) + " - "
+        if (ScoreLine != null)
+            ScoreLine.Text = MainManager.LimitString(match.team1.name) + "   " + match.team1_goal.ToString(CultureInfo.InvariantCulture) + " - "
                 + match.team2_goal.ToString(CultureInfo.InvariantCulture) + "   " + MainManager.LimitString(match.team2.name);
-        if (flag1 != null) flag1.SpriteName = match.team1.flag;
-        if (flag2 != null) flag2.SpriteName = match.team2.flag;
+        if (Flag1 != null) Flag1.SpriteName = match.team1.flag;
+        if (Flag2 != null) Flag2.SpriteName = match.team2.flag;
     }
 }

@@ -20,9 +20,9 @@ public class PedalControl : Behaviour, IPointerDownHandler, IPointerUpHandler, I
         Boost,
     }
 
-    public Pedal pedal;
+    public Pedal Role { get; set; }
     /// <summary>The player's scale for this control (the layout); the press look shrinks it from there.</summary>
-    public float size = 1f;
+    public float Size { get; set; } = 1f;
 
     // How the pressed pedal looks: a little smaller and brighter.
     public const float PressedScale = 0.9f;
@@ -52,7 +52,7 @@ public class PedalControl : Behaviour, IPointerDownHandler, IPointerUpHandler, I
         var holder = _holder ??= Runtime.FindObjectOfType<MobileInputHolder>();
         if (holder == null) return;
         float v = pressed ? 1f : 0f;
-        switch (pedal)
+        switch (Role)
         {
             case Pedal.Throttle: holder.Throttle = v; break;
             case Pedal.Brake: holder.Brake = v; break;
@@ -64,12 +64,12 @@ public class PedalControl : Behaviour, IPointerDownHandler, IPointerUpHandler, I
     public void OnFrame()
     {
         bool lit = _pressed || Runtime.Input.GetButton(ButtonName);
-        float s = (lit ? PressedScale : 1f) * size;
+        float s = (lit ? PressedScale : 1f) * Size;
         Transform.LocalScale = new System.Numerics.Vector3(s, s, 1f);
         if (_sprite != null) _sprite.Color = lit ? PressedTint : IdleTint;
     }
 
-    private string ButtonName => pedal switch
+    private string ButtonName => Role switch
     {
         Pedal.Throttle => InputNames.Throttle,
         Pedal.Brake => InputNames.Brake,

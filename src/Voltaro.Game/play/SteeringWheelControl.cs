@@ -12,9 +12,9 @@ namespace Voltaro.Game.Play;
 public class SteeringWheelControl : Behaviour, IPointerDownHandler, IPointerUpHandler, IFrameStep
 {
     // Degrees of wheel turn for full lock.
-    public float maxAngle = 120f;
+    public float MaxAngle { get; set; } = 120f;
     // Degrees per second the wheel springs back when let go.
-    public float returnSpeed = 540f;
+    public float ReturnSpeed { get; set; } = 540f;
 
     private bool _held;
     private float _grabPointer;
@@ -51,7 +51,7 @@ public class SteeringWheelControl : Behaviour, IPointerDownHandler, IPointerUpHa
             // Unwrap so dragging across the bottom of the wheel does not jump a full turn.
             if (delta > 180f) delta -= 360f;
             if (delta < -180f) delta += 360f;
-            _angle = Math.Clamp(_grabAngle + delta, -maxAngle, maxAngle);
+            _angle = Math.Clamp(_grabAngle + delta, -MaxAngle, MaxAngle);
             // Keep turning past half a turn by re-grabbing where the pointer is now.
             _grabPointer = PointerAngle();
             _grabAngle = _angle;
@@ -59,13 +59,13 @@ public class SteeringWheelControl : Behaviour, IPointerDownHandler, IPointerUpHa
         else
         {
             _held = false;
-            float step = returnSpeed * dt;
+            float step = ReturnSpeed * dt;
             _angle = MathF.Abs(_angle) <= step ? 0f : _angle - MathF.Sign(_angle) * step;
         }
-        input.SetControlAxis(InputNames.SteeringWheel, _angle / maxAngle);
+        input.SetControlAxis(InputNames.SteeringWheel, _angle / MaxAngle);
 
-        float shown = _angle + input.GetAxis(InputNames.Horizontal) * maxAngle;
-        shown = Math.Clamp(shown, -maxAngle, maxAngle);
+        float shown = _angle + input.GetAxis(InputNames.Horizontal) * MaxAngle;
+        shown = Math.Clamp(shown, -MaxAngle, MaxAngle);
         // Engine UI angles turn counter-clockwise; the wheel turns clockwise for the right.
         Transform.LocalEulerAngles = new Vector3(0f, 0f, -shown);
     }

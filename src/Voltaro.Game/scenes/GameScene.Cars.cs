@@ -33,7 +33,7 @@ public sealed partial class GameScene
         car.Add(new BoxCollider { Size = ChassisSize });
         car.AddComponent<CarController>();
         var forward = yaw == 0f ? Vector3.UnitZ : -Vector3.UnitZ;
-        car.Add(new CarRecovery { spawnPos = spot, spawnRot = forward });
+        car.Add(new CarRecovery { SpawnPosition = spot, SpawnForward = forward });
         CarAudio.AddTo(rt, car);
         CarImpacts.AddTo(rt, car);
 
@@ -67,7 +67,7 @@ public sealed partial class GameScene
             rim.Add(new MeshRenderer { Mesh = MeshKind.Cylinder, Material = new Material { Color = RimColour } });
             wheels[i] = wheel;
         }
-        car.Add(new CarWheels { wheels = wheels });
+        car.Add(new CarWheels { Wheels = wheels });
         return car;
     }
 

@@ -40,7 +40,7 @@ public sealed partial class GameScene
         Pic(rt, "Match1_Flag2", match, 270, 0, ArtCatalog.FlagSpriteName(1), 66, 44);
         var clock = Pic(rt, "Clock Back", hud, CenterX, 104, ArtCatalog.UiPanelDark, 230, 48).GameObject;
         var time = Text(rt, "Label - Time", clock, 0, 0, GameScript.ClockText(1, 30), 220, 42, 32, Color.White, bold: true);
-        time.GameObject.Add(new ClockStyle { game = game });
+        time.GameObject.Add(new ClockStyle { Game = game });
         var pause = Button(rt, "pause", hud, ScreenW - 56, 52, ArtCatalog.RoundIconPrefix + "pause", 78, 78);
         pause.AddComponent<PauseClick>();
         // The score bar keeps to the window's top edge and the buttons to its corners, whatever its shape.
@@ -53,16 +53,16 @@ public sealed partial class GameScene
         var controls = Root(rt, "Canvas2", ControlsOrder);
         var race = Node(rt, "RacePanel", controls, 0, 0);
         var gas = Button(rt, "btn_gas", race, 0, 0, ArtCatalog.UiPedalThrottle, 150, 230);
-        gas.Add(new PedalControl { pedal = PedalControl.Pedal.Throttle });
+        gas.Add(new PedalControl { Role = PedalControl.Pedal.Throttle });
         var brake = Button(rt, "btn_brake", race, 0, 0, ArtCatalog.UiPedalBrake, 140, 140);
-        brake.Add(new PedalControl { pedal = PedalControl.Pedal.Brake });
+        brake.Add(new PedalControl { Role = PedalControl.Pedal.Brake });
         var boost = Button(rt, "btn_boost", race, 0, 0, ArtCatalog.RoundIconPrefix + "boost", 112, 112);
-        boost.Add(new PedalControl { pedal = PedalControl.Pedal.Boost });
+        boost.Add(new PedalControl { Role = PedalControl.Pedal.Boost });
         Pic(rt, "Boost Track", boost, 0, 68, ArtCatalog.UiBarTrack, 100, 14);
         var meter = Pic(rt, "Boost Meter", boost, 0, 68, ArtCatalog.BarPrefix + "orange", 100, 14);
-        meter.GameObject.Add(new BoostMeter { car = playerCar });
+        meter.GameObject.Add(new BoostMeter { Car = playerCar });
         var hand = Button(rt, "btn_handbrake", race, 0, 0, ArtCatalog.RoundButtonPrefix + "grey", 96, 96);
-        hand.Add(new PedalControl { pedal = PedalControl.Pedal.Handbrake });
+        hand.Add(new PedalControl { Role = PedalControl.Pedal.Handbrake });
         Pic(rt, "Icon", hand, 0, 0, ArtCatalog.IconName("handbrake"), 60, 60);
         foreach (var pedal in new[] { gas, brake, boost, hand }) PinMovable(pedal, layout);
         var respawn = Button(rt, "btn_respawn", race, ScreenW - 56, 142, ArtCatalog.RoundIconPrefix + "restart", 64, 64);
@@ -102,11 +102,11 @@ public sealed partial class GameScene
         game.m_Gas = Hint(rt, "Hint Gas", hints, (tr ? "GAZ" : "GAS") + Keyed(keys, InputNames.Throttle), all, gas);
         game.m_Brake = Hint(rt, "Hint Brake", hints, (tr ? "FREN" : "BRAKE") + Keyed(keys, InputNames.Brake), all, brake);
         game.m_Nitro = Hint(rt, "Hint Nitro", hints, (tr ? "NİTRO" : "BOOST") + Keyed(keys, InputNames.Boost), all, boost);
-        game.m_Handbrake = Hint(rt, "Hint Handbrake", hints, (tr ? "EL FRENİ" : "HAND BRAKE") + Keyed(keys, InputNames.Handbrake), all, hand);
+        game.HandbrakeHint = Hint(rt, "Hint Handbrake", hints, (tr ? "EL FRENİ" : "HAND BRAKE") + Keyed(keys, InputNames.Handbrake), all, hand);
         game.m_Respawn = Hint(rt, "Hint Respawn", hints, (tr ? "DÜZELT" : "RESET") + Keyed(keys, InputNames.ResetRotation), all, respawn);
         game.m_Tilt = Hint(rt, "Hint Tilt", hints, (tr ? "CİHAZI EĞ" : "TILT TO STEER") + "  (" + steer + ")", all, tiltBack);
-        game.m_SteerTouch = Hint(rt, "Hint Steer", hints, (tr ? "DÖN" : "STEER") + "  (" + steer + ")", all, left, right);
-        game.m_SteerWheel = Hint(rt, "Hint Wheel", hints, (tr ? "DİREKSİYONU ÇEVİR" : "TURN THE WHEEL") + "  (" + steer + ")", all, wheel);
+        game.SteerTouchHint = Hint(rt, "Hint Steer", hints, (tr ? "DÖN" : "STEER") + "  (" + steer + ")", all, left, right);
+        game.SteerWheelHint = Hint(rt, "Hint Wheel", hints, (tr ? "DİREKSİYONU ÇEVİR" : "TURN THE WHEEL") + "  (" + steer + ")", all, wheel);
 
         game.touchPanel = touch;
         game.tiltPanel = tilt;
@@ -167,7 +167,7 @@ public sealed partial class GameScene
         {
             var button = Button(rt, "btn_" + scheme.ToLowerInvariant(), panel, x, 10, ArtCatalog.ButtonPrefix + "blue", 230, 220);
             button.GetComponent<Sprite>()!.PreserveAspect = false;
-            button.Add(new SchemeChoiceClick { scheme = scheme });
+            button.Add(new SchemeChoiceClick { Scheme = scheme });
             Pic(rt, "Icon", button, 0, -25, ArtCatalog.IconName(icon), 110, 110);
             Text(rt, "Caption", button, 0, 70, caption, 210, 44, 30, Color.White, bold: true);
         }
@@ -189,7 +189,7 @@ public sealed partial class GameScene
         var f1 = Pic(rt, "End Flag1", popup, -250, 10, ArtCatalog.FlagSpriteName(0), 84, 56);
         var line = Text(rt, "Label - FinalScore", popup, 0, 10, "", 400, 56, 34, TextGrey, bold: true);
         var f2 = Pic(rt, "End Flag2", popup, 250, 10, ArtCatalog.FlagSpriteName(1), 84, 56);
-        popup.Add(new EndPopupScore { scoreLine = line, flag1 = f1, flag2 = f2 });
+        popup.Add(new EndPopupScore { ScoreLine = line, Flag1 = f1, Flag2 = f2 });
         var next = Button(rt, "btn_next", popup, 0, 130, ArtCatalog.ButtonPrefix + "green", 280, 96);
         next.GetComponent<Sprite>()!.PreserveAspect = false;
         next.AddComponent<NextClick>();
@@ -225,9 +225,9 @@ public sealed partial class GameScene
         bool steering = targets.Length > 1 || targets[0].Name is "SteeringWheel" or "Tilt Back";
         label.GameObject.Add(new HintPlacement
         {
-            targets = targets,
-            obstacles = controls,
-            sides = steering ? [HintPlacement.Side.Above, HintPlacement.Side.Right] : [HintPlacement.Side.Left, HintPlacement.Side.Above],
+            Targets = targets,
+            Obstacles = controls,
+            Sides = steering ? [HintPlacement.Side.Above, HintPlacement.Side.Right] : [HintPlacement.Side.Left, HintPlacement.Side.Above],
         });
         return label.GameObject;
     }
@@ -256,7 +256,7 @@ public sealed partial class GameScene
             Scale = place.Scale,
         });
         var pedal = go.GetComponent<PedalControl>();
-        if (pedal != null) pedal.size = place.Scale;
+        if (pedal != null) pedal.Size = place.Scale;
         go.Transform.LocalScale = new Vector3(place.Scale, place.Scale, 1f);
     }
 }

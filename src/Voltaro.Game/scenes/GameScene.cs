@@ -34,7 +34,7 @@ public sealed partial class GameScene : ISceneBuilder
 
         BuildWorld(rt);
         BuildArena(rt);
-        rt.CreateObject("Goal Burst").Add(new GoalBurst { sideColours = [PlayerColour, OpponentColour] });
+        rt.CreateObject("Goal Burst").Add(new GoalBurst { SideColours = [PlayerColour, OpponentColour] });
         var target = rt.CreateObject("Test");
         target.Transform.Position = GameScript.BallSpot;
         var sphere = rt.CreateObject("Sphere");
@@ -54,10 +54,10 @@ public sealed partial class GameScene : ISceneBuilder
         // Never into the stands; the camera itself stops short of any wall or post between it and the car.
         cam.Add(new CameraFollow
         {
-            target = myCar,
-            ball = ball,
-            boundsMin = new Vector3(PitchCenterX - HalfWidth - CameraRoom, 1.5f, PlayerGoalLine - GoalDepth + 0.5f),
-            boundsMax = new Vector3(PitchCenterX + HalfWidth + CameraRoom, GlassHeight + 4f, OpponentGoalLine + GoalDepth - 0.5f),
+            Target = myCar,
+            Ball = ball,
+            BoundsMin = new Vector3(PitchCenterX - HalfWidth - CameraRoom, 1.5f, PlayerGoalLine - GoalDepth + 0.5f),
+            BoundsMax = new Vector3(PitchCenterX + HalfWidth + CameraRoom, GlassHeight + 4f, OpponentGoalLine + GoalDepth - 0.5f),
         });
 
         var controller = rt.CreateObject("GameScript");
@@ -73,7 +73,7 @@ public sealed partial class GameScene : ISceneBuilder
         });
         controller.AddComponent<MatchKeys>();
 
-        BuildHud(rt, game, bridge, myCar.GetComponent<CarController>()!, friendly.sharedNames);
+        BuildHud(rt, game, bridge, myCar.GetComponent<CarController>()!, friendly.SharedNames);
     }
 
     private static List<AudioClip> Clips(Runtime rt, IReadOnlyList<string> names)

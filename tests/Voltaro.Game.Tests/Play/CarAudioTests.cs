@@ -57,7 +57,7 @@ public sealed class CarAudioTests : IDisposable
         var car = Player();
         var audio = AudioOf("My Car");
         Run(0.5f);
-        Assert.True(audio.engine!.IsPlaying);
+        Assert.True(audio.EngineLoop!.IsPlaying);
         Assert.Equal(CarAudio.EngineLevel * CarAudio.IdleShare, audio.Engine.Volume, 3);
         Assert.Equal(0f, audio.BoostSound.Volume);
         float idlePitch = audio.Engine.Pitch;
@@ -147,15 +147,15 @@ public sealed class CarAudioTests : IDisposable
         var chase = _m.Obj("Chase Car");
         var audio = chase.GetComponent<CarAudio>()!;
         Run(0.3f);
-        Assert.True(audio.engine!.IsPlaying);
+        Assert.True(audio.EngineLoop!.IsPlaying);
         chase.SetActive(false);
         _m.Host.RunFrames(1);
-        Assert.False(audio.engine.IsPlaying);
-        Assert.False(audio.boost!.IsPlaying);
+        Assert.False(audio.EngineLoop.IsPlaying);
+        Assert.False(audio.BoostLoop!.IsPlaying);
 
         chase.SetActive(true);
         _m.Host.RunFrames(1);
-        Assert.True(audio.engine.IsPlaying);
+        Assert.True(audio.EngineLoop.IsPlaying);
         Assert.True(audio.Engine.Volume < CarAudio.EngineLevel * CarAudio.IdleShare * CarAudio.ComputerShare * 0.5f);
     }
 
