@@ -1,3 +1,4 @@
+// Given names: the types, fields and methods named by the game's design keep their spelling, casing and prefixes.
 using Voltaro.Engine;
 using Voltaro.Engine.Platform;
 using Voltaro.Engine.Scenes;
@@ -179,7 +180,7 @@ public sealed class MCPrimaryAdsManager : Behaviour
         MainManager.Instance.isVideoFailed = true;
     }
 
-    public void HandleUserEarnedReward(object? sender, Reward args)
+    public void HandleUserEarnedReward(object? sender, RewardEventArgs args)
     {
         Write("HandleRewardedAdRewarded event received for " + args.Amount.ToString(System.Globalization.CultureInfo.InvariantCulture) + " " + args.Type);
         ResumeGame();
@@ -218,35 +219,5 @@ public sealed class MCPrimaryAdsManager : Behaviour
     {
         Write("HandleOnInterstitialAdLeavingApplication event received");
         ResumeGame();
-    }
-}
-
-/// <summary>
-/// The save-and-zero of the listener volume and the time scale around a full-screen ad. A restore with no
-/// pause recorded leaves both as they are (a failure can be reported before any opening), and a second
-/// pause before the restore keeps the values saved by the first.
-/// </summary>
-internal sealed class AdPause
-{
-    public bool IsPaused { get; private set; }
-
-    public void Pause(Runtime runtime, ref float lastAudioVolume, ref float lastTimeScale)
-    {
-        if (!IsPaused)
-        {
-            lastAudioVolume = runtime.Audio.MasterVolume;
-            lastTimeScale = runtime.Time.TimeScale;
-            IsPaused = true;
-        }
-        runtime.Audio.MasterVolume = 0f;
-        runtime.Time.TimeScale = 0f;
-    }
-
-    public void Resume(Runtime runtime, float lastAudioVolume, float lastTimeScale)
-    {
-        if (!IsPaused) return;
-        IsPaused = false;
-        runtime.Audio.MasterVolume = lastAudioVolume;
-        runtime.Time.TimeScale = lastTimeScale;
     }
 }

@@ -1,3 +1,4 @@
+// Given names: the types, fields and methods named by the game's design keep their spelling, casing and prefixes.
 using Types;
 using Voltaro.Engine;
 using Voltaro.Engine.Ui;
@@ -15,7 +16,7 @@ public partial class MainManager
     public const int LimitKeep = 9;
 
     public static string LimitString(string value) =>
-        value.Length < LimitLength ? value : value.Substring(0, LimitKeep) + ".";
+        value.Length < LimitLength ? value : string.Concat(value.AsSpan(0, LimitKeep), ".");
 
     private static string Goals(int goals) => goals == -1 ? " " : Num(goals);
 
