@@ -126,7 +126,7 @@ public sealed class LoopTests : IDisposable
         var kept = _host.Find("keeper")!.GetComponent<Counter>()!;
         _host.RunFrames(3);
         Assert.Equal(3, kept.Frames);
-        Assert.Equal(3, _host.LogLines.Count(l => l.StartsWith("EXCEPTION in Counter.OnFrame on 'local'") && l.Contains("boom")));
+        Assert.Equal(3, _host.LogLines.Count(l => l.StartsWith("EXCEPTION in Counter.OnFrame on 'local'", StringComparison.Ordinal) && l.Contains("boom")));
     }
 
     [Fact]

@@ -24,7 +24,7 @@ public sealed class Clock
     /// <summary>Scaled seconds of this frame (the physics step inside a physics callback).</summary>
     public float DeltaTime { get; private set; }
     public float UnscaledDeltaTime { get; private set; }
-    public float FixedDeltaTime => PhysicsStep;
+    public float FixedDeltaTime { get; } = PhysicsStep;
     public double Time { get; private set; }
     public double UnscaledTime { get; private set; }
     public long FrameCount { get; private set; }

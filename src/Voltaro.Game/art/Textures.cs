@@ -13,38 +13,38 @@ internal static class Textures
     public static PixelCanvas Pitch()
     {
         int w = (int)(PitchWidthM * PitchPxPerM), h = (int)(PitchLengthM * PitchPxPerM);
-        const float k = PitchPxPerM;
+        const float K = PitchPxPerM;
         var c = new PixelCanvas(w, h);
         Rgba g1 = Rgba.Rgb(76, 175, 80), g2 = Rgba.Rgb(62, 154, 66);
         c.FillAll([MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
         {
-            int band = (int)(y / (StripeM * k));
+            int band = (int)(y / (StripeM * K));
             var g = (band & 1) == 0 ? g1 : g2;
             // Fine grain so the grass does not look like flat plastic up close.
             float n = (Paints.Hash((int)x, (int)y, 5) - 0.5f) * 0.06f + (Paints.Hash((int)x >> 3, (int)y >> 3, 6) - 0.5f) * 0.04f;
             return g.Shade(n);
         });
         var white = Rgba.White.WithAlpha(0.95f);
-        float lw = LineWidthM * k, m = LineInsetM * k, cx = w / 2f, cy = h / 2f;
+        float lw = LineWidthM * K, m = LineInsetM * K, cx = w / 2f, cy = h / 2f;
         c.Fill(Shape.Rect(m, m, w - 2 * m, h - 2 * m).Outlined(lw), white);
         c.Fill(Shape.Rect(m, cy - lw / 2, w - 2 * m, lw), white);
-        c.Fill(Shape.Ring(cx, cy, CentreCircleM * k, lw), white);
-        c.Fill(Shape.Circle(cx, cy, 0.35f * k), white);
+        c.Fill(Shape.Ring(cx, cy, CentreCircleM * K, lw), white);
+        c.Fill(Shape.Circle(cx, cy, 0.35f * K), white);
         foreach (int end in new[] { 0, 1 })
         {
             float goalLine = end == 0 ? m : h - m, dir = end == 0 ? 1 : -1;
-            float boxY = end == 0 ? m : h - m - BoxDepthM * k;
-            c.Fill(Shape.Rect(cx - BoxWidthM * k / 2, boxY, BoxWidthM * k, BoxDepthM * k).Outlined(lw), white);
-            float gaY = end == 0 ? m : h - m - GoalAreaDepthM * k;
-            c.Fill(Shape.Rect(cx - GoalAreaWidthM * k / 2, gaY, GoalAreaWidthM * k, GoalAreaDepthM * k).Outlined(lw), white);
-            float spotY = goalLine + dir * PenaltySpotM * k;
-            c.Fill(Shape.Circle(cx, spotY, 0.3f * k), white);
+            float boxY = end == 0 ? m : h - m - BoxDepthM * K;
+            c.Fill(Shape.Rect(cx - BoxWidthM * K / 2, boxY, BoxWidthM * K, BoxDepthM * K).Outlined(lw), white);
+            float gaY = end == 0 ? m : h - m - GoalAreaDepthM * K;
+            c.Fill(Shape.Rect(cx - GoalAreaWidthM * K / 2, gaY, GoalAreaWidthM * K, GoalAreaDepthM * K).Outlined(lw), white);
+            float spotY = goalLine + dir * PenaltySpotM * K;
+            c.Fill(Shape.Circle(cx, spotY, 0.3f * K), white);
             // The arc outside the box, centred on the penalty spot.
-            float boxEdge = goalLine + dir * BoxDepthM * k;
-            var arc = Shape.Ring(cx, spotY, 5 * k, lw).Minus(end == 0 ? Shape.Rect(0, 0, w, boxEdge) : Shape.Rect(0, boxEdge, w, h));
+            float boxEdge = goalLine + dir * BoxDepthM * K;
+            var arc = Shape.Ring(cx, spotY, 5 * K, lw).Minus(end == 0 ? Shape.Rect(0, 0, w, boxEdge) : Shape.Rect(0, boxEdge, w, h));
             c.Fill(arc, white);
-            c.Fill(Shape.Ring(m, goalLine, CornerArcM * k, lw).And(Shape.Rect(m, MathF.Min(goalLine, goalLine + dir * 2 * k), 2 * k, 2 * k)), white);
-            c.Fill(Shape.Ring(w - m, goalLine, CornerArcM * k, lw).And(Shape.Rect(w - m - 2 * k, MathF.Min(goalLine, goalLine + dir * 2 * k), 2 * k, 2 * k)), white);
+            c.Fill(Shape.Ring(m, goalLine, CornerArcM * K, lw).And(Shape.Rect(m, MathF.Min(goalLine, goalLine + dir * 2 * K), 2 * K, 2 * K)), white);
+            c.Fill(Shape.Ring(w - m, goalLine, CornerArcM * K, lw).And(Shape.Rect(w - m - 2 * K, MathF.Min(goalLine, goalLine + dir * 2 * K), 2 * K, 2 * K)), white);
         }
         return c;
     }

@@ -20,9 +20,9 @@ internal static class UiKit
 
     public static ImageData Panel(string name, Rgba fill, Rgba? border = null)
     {
-        const float S = PanelSize, m = 12;
+        const float S = PanelSize, M = 12;
         var c = new PixelCanvas(PanelSize, PanelSize);
-        var body = Shape.Rect(m, m - 3, S - 2 * m, S - 2 * m, PanelRadius);
+        var body = Shape.Rect(M, M - 3, S - 2 * M, S - 2 * M, PanelRadius);
         c.Shadow(body, 0, PanelShadowY, PanelShadowBlur, Rgba.Black.WithAlpha(0.28f));
         c.Fill(body, fill);
         if (border is { } b) c.Fill(body.Grown(-1.5f).Outlined(3), b);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Voltaro.Engine;
 using Voltaro.Engine.Input;
@@ -36,7 +37,7 @@ public class ControlsScreen : Behaviour, IFrameStep
     public void Wait(BindingSlot slot)
     {
         _waiting = slot;
-        if (Status != null) Status.Text = string.Format(Texts.Waiting, Texts.Actions[slot.ActionName]);
+        if (Status != null) Status.Text = string.Format(CultureInfo.InvariantCulture, Texts.Waiting, Texts.Actions[slot.ActionName]);
         Refresh();
     }
 
@@ -74,7 +75,7 @@ public class ControlsScreen : Behaviour, IFrameStep
         Runtime.Log.Write($"Controls: {slot.ActionName} {(kind == BindingKind.Key ? "key" : "gamepad")} {slot.Slot + 1} = {name}");
         if (Status != null)
             Status.Text = before is { } b && b.Action != slot.ActionName
-                ? string.Format(Texts.Swapped, Texts.Actions[slot.ActionName], Texts.Actions[b.Action])
+                ? string.Format(CultureInfo.InvariantCulture, Texts.Swapped, Texts.Actions[slot.ActionName], Texts.Actions[b.Action])
                 : Texts.Idle;
         Refresh();
     }

@@ -17,12 +17,12 @@ public class ArenaTests
         GameScript.gameTimer = 300f;
         var ball = m.Obj("current_ball").Transform;
         // A car can press the ball a little into a wall before the contact pushes it out.
-        const float slack = 0.35f;
-        float minX = GameScene.PitchCenterX - GameScene.HalfWidth + GameScene.BallRadius - slack;
-        float maxX = GameScene.PitchCenterX + GameScene.HalfWidth - GameScene.BallRadius + slack;
-        float minZ = GameScene.PlayerGoalLine - GameScene.GoalDepth + GameScene.BallRadius - slack;
-        float maxZ = GameScene.OpponentGoalLine + GameScene.GoalDepth - GameScene.BallRadius + slack;
-        float maxY = GameScene.WallHeight - GameScene.BallRadius + slack;
+        const float Slack = 0.35f;
+        float minX = GameScene.PitchCenterX - GameScene.HalfWidth + GameScene.BallRadius - Slack;
+        float maxX = GameScene.PitchCenterX + GameScene.HalfWidth - GameScene.BallRadius + Slack;
+        float minZ = GameScene.PlayerGoalLine - GameScene.GoalDepth + GameScene.BallRadius - Slack;
+        float maxZ = GameScene.OpponentGoalLine + GameScene.GoalDepth - GameScene.BallRadius + Slack;
+        float maxY = GameScene.WallHeight - GameScene.BallRadius + Slack;
         float highest = 0f;
         while (m.Elapsed < 299f)
         {

@@ -8,7 +8,7 @@ namespace Voltaro.Game.Tests.Tournament;
 public sealed class StandInGameScene : ISceneBuilder
 {
     public string SceneName => MainManager.GameSceneName;
-    public void Build(Runtime runtime) => runtime.CreateObject("StandInGame");
+    public void Build(Runtime rt) => rt.CreateObject("StandInGame");
 }
 
 /// <summary>The game installed in a headless host with the menu loaded, as a fresh run starts it.</summary>

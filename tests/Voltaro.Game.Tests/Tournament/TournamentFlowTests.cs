@@ -1,3 +1,4 @@
+using System.Globalization;
 using Voltaro.Game.Tournament;
 using static Voltaro.Game.Tournament.MainManager;
 
@@ -99,7 +100,7 @@ public class TournamentFlowTests
         long expected = 1140;
         for (int r = 0; r < lostRound; r++) expected += 300 + 10 * (13 + r);
         expected += 10 * (12 + lostRound - 1);
-        Assert.Equal(expected.ToString(), h.LabelOf("Label - End Score").Text);
+        Assert.Equal(expected.ToString(CultureInfo.InvariantCulture), h.LabelOf("Label - End Score").Text);
         Assert.Equal((int)expected, h.Runtime.Settings.GetInt(HighScoreKey));
         h.AssertNoExceptions();
     }
@@ -173,7 +174,7 @@ public class TournamentFlowTests
         fixture.team2_goal = 1;
         h.Runtime.Scenes.Load(MenuSceneName);
         h.Host.RunFrames(2);
-        var line = h.LabelOf("Label -  Match1").Text.StartsWith("Brazil") ? h.LabelOf("Label -  Match1") : h.LabelOf("Label -  Match2");
+        var line = h.LabelOf("Label -  Match1").Text.StartsWith("Brazil", StringComparison.Ordinal) ? h.LabelOf("Label -  Match1") : h.LabelOf("Label -  Match2");
         Assert.StartsWith("Brazil  2-1  ", line.Text);
         Assert.Equal(MyTeamColor, line.Color);
         Assert.Equal(3, m.m_MyTeam!.point);
