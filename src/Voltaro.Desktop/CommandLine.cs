@@ -38,6 +38,9 @@ internal static class CommandLine
         public readonly Option<string?> BenchFrames = new("--bench-frames") { Description = "Window, vsync off: run N frames, print median and 99th-percentile frame time, exit", HelpName = "N" };
         public readonly Option<bool> Autoplay = new("--autoplay") { Description = "Let the game play itself" };
 
+        /// <summary>The options that take a value.</summary>
+        public Option<string?>[] Valued() => [Lang, DataDir, Seed, Scene, Frames, Screenshot, DumpScene, Size, ExportAssets, Speed, BenchFrames];
+
         public RootCommand Root()
         {
             var root = new RootCommand("VOLTARO: arcade football with cars.");
@@ -60,6 +63,18 @@ internal static class CommandLine
         var result = root.Parse(args);
         exitCode = ExitOk;
 
+        // An option left without its value takes the next option as one ("--data-dir --headless"); said first,
+        // as it is the cause of whatever else the parser trips over.
+        foreach (var option in s.Valued())
+        {
+            if (result.GetResult(option) is not { } given || given.Tokens.Count == 0) continue;
+            string value = given.Tokens[0].Value;
+            if (!value.StartsWith("--", StringComparison.Ordinal)) continue;
+            error.WriteLine($"voltaro: {option.Name}: needs a value, not the option '{value}'");
+            exitCode = ExitUsage;
+            return null;
+        }
+
         if (result.Errors.Count > 0)
         {
             error.WriteLine("voltaro: " + OneLine(result.Errors[0].Message) + " (see --help)");
@@ -74,6 +89,7 @@ internal static class CommandLine
 
         string? fail = null;
         void Fail(string option, string message) => fail ??= $"voltaro: {option}: {message}";
+
 
         string? lang = result.GetValue(s.Lang);
         if (lang != null)

@@ -1,27 +1,19 @@
-using System.Diagnostics;
-using System.Globalization;
 using Raylib_cs;
 using Voltaro.Desktop.Audio;
-using Voltaro.Desktop.Input;
+using Voltaro.Desktop.Loop;
 using Voltaro.Desktop.Rendering;
 using Voltaro.Engine;
 using Voltaro.Engine.Platform;
-using Voltaro.Engine.Scenes;
-using Voltaro.Engine.Ui;
 using Color = Raylib_cs.Color;
 
 namespace Voltaro.Desktop;
 
-/// <summary>The window and its loop: devices into the engine, one engine frame, sound out, the picture.</summary>
+/// <summary>The window: opens it, puts its devices and the run's observers on the game's loop, closes it.</summary>
 internal sealed class DesktopHost
 {
     // The smallest window the canvas still reads in.
     private const int MinWindowWidth = 320;
     private const int MinWindowHeight = 180;
-    // Longest frame the engine is told about, so a stall (a drag, a breakpoint) does not become a jump.
-    private const float MaxFrameDelta = 0.1f;
-    // Bench: frames left out at the start while caches and drivers warm up.
-    private const int BenchWarmupFrames = 60;
 
     private static readonly Color StartupBackdrop = new(18, 22, 34, 255);
 
@@ -29,6 +21,7 @@ internal sealed class DesktopHost
     private readonly TextWriter _stdout;
     private readonly TextWriter _stderr;
     private volatile bool _interrupted;
+    private GameLoop? _loop;
 
     public DesktopHost(LaunchOptions options, TextWriter stdout, TextWriter stderr)
     {
@@ -77,105 +70,33 @@ internal sealed class DesktopHost
         var audio = AudioOut.TryOpen(runtime.Audio, runtime.Log);
         var fonts = new FontSet(runtime.Log);
         var renderer = new Renderer(runtime, fonts);
-        var input = new DesktopInput();
-        var shots = new BuiltInScreenshots(shotDir);
         var platform = PlatformServices.Of(runtime);
         platform.CaptureScreen = Screenshots.Read;
         platform.SetClipboard = Raylib.SetClipboardText;
 
-        runtime.Scenes.Load(scene);
+        var window = new RaylibBackend(renderer, fonts, audio, new BuiltInScreenshots(shotDir), runtimeOptions.Autoplay);
+        var loop = new GameLoop(runtime, window) { FrameLimit = _o.BenchFrames ?? _o.Frames };
+        loop.Add(new TextPreload(renderer.Ui.Text, fonts));
+        loop.Add(new FirstFrameLog());
+        if (bench) loop.Add(new BenchReport(_o.BenchFrames!.Value, _stdout));
+        var shot = _o.Screenshot != null ? new FinalScreenshot(_o.Screenshot, window, _stderr) : null;
+        if (shot != null) loop.Add(shot);
+        _loop = loop;
+        if (_interrupted) loop.Stop();
+
         runtime.Ui.SetWindowSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        runtime.Frame(0f);
-
-        int limit = _o.BenchFrames ?? _o.Frames ?? int.MaxValue;
-        var times = bench ? new double[limit] : null;
-        double engineMs = 0, drawMs = 0, presentMs = 0;
-        long allocStart = 0;
-        var sw = new Stopwatch();
-        Scene? seenScene = null;
-        bool shotTaken = false, shotFailed = false;
-        int frame = 0;
-        while (frame < limit && !Raylib.WindowShouldClose() && !runtime.Quit && !_interrupted)
-        {
-            sw.Restart();
-            if (bench && frame == BenchWarmupFrames) allocStart = GC.GetAllocatedBytesForCurrentThread();
-            var view = CanvasScaler.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            float dt = Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameDelta);
-            input.Poll();
-            // The autoplayer holds the pointer and the pedals itself; the devices would let go of them.
-            if (!runtimeOptions.Autoplay) input.Update(runtime.Input, runtime.Bindings, view, dt);
-            if (input.Pressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-            bool f12 = input.Pressed(KeyboardKey.F12);
-
-            runtime.Ui.SetWindowSize(view.WindowWidth, view.WindowHeight);
-            double t0 = sw.Elapsed.TotalMilliseconds;
-            runtime.Frame(dt);
-            if (!ReferenceEquals(seenScene, runtime.ActiveScene))
-            {
-                seenScene = runtime.ActiveScene;
-                PrecollectText(runtime, renderer.Ui.Text);
-                fonts.EndFrame(force: true);
-            }
-            audio?.Update(runtime.Audio);
-
-            view = CanvasScaler.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            double t1 = sw.Elapsed.TotalMilliseconds;
-            Raylib.BeginDrawing();
-            renderer.Draw(runtime, view);
-            double t2 = sw.Elapsed.TotalMilliseconds;
-            frame++;
-            shots.DuringDraw(f12, runtime.Log);
-            if (_o.Screenshot != null && frame == limit)
-            {
-                shotTaken = true;
-                shotFailed = !SaveScreenshot(runtime, _o.Screenshot);
-            }
-            Raylib.EndDrawing();
-            shots.AfterFrame(runtime.Log);
-            fonts.EndFrame();
-            if (frame == 1)
-                runtime.Log.Write(string.Create(CultureInfo.InvariantCulture,
-                    $"First frame of '{runtime.Scenes.ActiveSceneName}' shown {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms after start"));
-            if (times != null)
-            {
-                double t3 = sw.Elapsed.TotalMilliseconds;
-                times[frame - 1] = t3;
-                engineMs += t1 - t0;
-                drawMs += t2 - t1;
-                presentMs += t3 - t2;
-            }
-        }
-
-        long allocEnd = GC.GetAllocatedBytesForCurrentThread();
-        if (_o.Screenshot != null && !shotTaken)
-        {
-            // Quit before the frame count: the picture of the state we quit in.
-            var view = CanvasScaler.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            Raylib.BeginDrawing();
-            renderer.Draw(runtime, view);
-            shotFailed = !SaveScreenshot(runtime, _o.Screenshot);
-            Raylib.EndDrawing();
-        }
-        if (_o.DumpScene != null)
-            SceneDump.Write(runtime, _o.DumpScene, CanvasScaler.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
-        if (times != null)
-        {
-            PrintBench(times, frame);
-            int n = Math.Max(1, frame);
-            long measured = frame - BenchWarmupFrames;
-            if (measured > 0)
-                _stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"managed_alloc_bytes_per_frame={(allocEnd - allocStart) / (double)measured:F1} (after {BenchWarmupFrames} warm-up frames)"));
-            _stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"mean_ms engine={engineMs / n:F3} draw_calls={drawMs / n:F3} present={presentMs / n:F3}"));
-        }
+        loop.Load(scene);
+        loop.Run();
+        // However the loop ended (the quit button, the window's close box, Ctrl+C), the settings reach disk first.
+        runtime.Settings.Save();
+        bool dumpFailed = _o.DumpScene != null && !SceneDump.TryWrite(runtime, _o.DumpScene, RaylibBackend.View, _stderr);
 
         Console.CancelKeyPress -= OnCancel;
         audio?.Dispose();
         renderer.Dispose();
         fonts.Dispose();
         Raylib.CloseWindow();
-        return shotFailed ? CommandLine.ExitFailure : CommandLine.ExitOk;
+        return shot?.Failed == true || dumpFailed ? CommandLine.ExitFailure : CommandLine.ExitOk;
     }
 
     /// <summary>
@@ -202,46 +123,10 @@ internal sealed class DesktopHost
         }
     }
 
-    private bool SaveScreenshot(Runtime runtime, string path)
-    {
-        bool ok;
-        try { ok = Screenshots.Capture(path); }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { ok = false; }
-        if (ok) runtime.Log.Write($"Screenshot saved: {path}");
-        else _stderr.WriteLine($"voltaro: --screenshot: could not write {path}");
-        return ok;
-    }
-
-    private static void PrecollectText(Runtime runtime, TextRenderer text)
-    {
-        var labels = new List<Label>();
-        foreach (var root in runtime.ActiveScene.RootObjects) root.GetComponentsInChildren(labels, includeInactive: true);
-        foreach (var root in runtime.KeptScene.RootObjects) root.GetComponentsInChildren(labels, includeInactive: true);
-        foreach (var l in labels)
-            if (!string.IsNullOrEmpty(l.Text)) text.Prepare(l.Text);
-        // The platform's overlays are built when first shown; their captions are known now.
-        foreach (var caption in PlatformTexts.For(runtime.Language).All) text.Prepare(caption);
-        if (PlatformServices.Of(runtime).HouseAd is { } ad)
-        {
-            text.Prepare(ad.Headline);
-            text.Prepare(ad.CallToAction);
-        }
-    }
-
-    private void PrintBench(double[] times, int frames)
-    {
-        int skip = Math.Min(BenchWarmupFrames, frames / 10);
-        var kept = times.AsSpan(skip, Math.Max(0, frames - skip)).ToArray();
-        if (kept.Length == 0) return;
-        Array.Sort(kept);
-        double median = kept[kept.Length / 2];
-        double p99 = kept[Math.Min(kept.Length - 1, (int)(kept.Length * 0.99))];
-        _stdout.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frames={kept.Length} median_ms={median:F3} p99_ms={p99:F3}"));
-    }
-
     private void OnCancel(object? sender, ConsoleCancelEventArgs e)
     {
         e.Cancel = true;
         _interrupted = true;
+        _loop?.Stop();
     }
 }

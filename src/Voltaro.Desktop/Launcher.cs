@@ -24,6 +24,13 @@ internal static class Launcher
     {
         var o = CommandLine.Parse(args, SceneNames(), Environment.GetEnvironmentVariable, stdout, stderr, out int exit);
         if (o == null) return exit;
+        // Outputs are checked before the run, so a long run never ends in a file that cannot be written.
+        string? bad = OutputPaths.Check(o);
+        if (bad != null)
+        {
+            stderr.WriteLine(bad);
+            return CommandLine.ExitFailure;
+        }
         if (o.ExportAssets != null) return Export(o.ExportAssets, stdout, stderr);
 
         string? why = DataDirectory.CheckWritable(o.DataDir);

@@ -13,7 +13,26 @@ internal static class SceneDump
     {
         string? dir = Path.GetDirectoryName(path);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        using var stream = new FileStream(path, FileMode.Create, FileAccess.Write);
+        Voltaro.Engine.Storage.SafeFile.WriteAtomic(path, stream => WriteTree(runtime, stream, view));
+    }
+
+    /// <summary>Writes the dump, or says in one line why it could not; false then.</summary>
+    public static bool TryWrite(Runtime runtime, string path, CanvasScaler view, TextWriter error)
+    {
+        try
+        {
+            Write(runtime, path, view);
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            error.WriteLine($"voltaro: --dump-scene: could not write {path}: {ex.Message}");
+            return false;
+        }
+    }
+
+    private static void WriteTree(Runtime runtime, Stream stream, CanvasScaler view)
+    {
         using var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
         w.WriteStartObject();
         w.WriteString("scene", runtime.Scenes.ActiveSceneName);

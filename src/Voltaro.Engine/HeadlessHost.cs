@@ -6,20 +6,22 @@ using Voltaro.Engine.Ui;
 namespace Voltaro.Engine;
 
 /// <summary>
-/// The real loop without window, drawing, devices or sound: frames of a fixed length, as fast as the
-/// machine allows. What tests and the headless command line drive the game with.
+/// The game's loop on the headless back-end (fixed frames, no devices), with the log kept in memory and ways
+/// to press and wait: what tests and benchmarks drive the game with.
 /// </summary>
-public sealed class HeadlessHost : IDisposable
+public class HeadlessHost : IDisposable
 {
-    public const float DefaultFrameTime = 1f / 60f;
+    public const float DefaultFrameTime = HeadlessBackend.DefaultFrameTime;
 
     private readonly MemoryLogSink _memory = new();
+    private readonly HeadlessBackend _backend;
 
     public HeadlessHost(RuntimeOptions options, float frameTime = DefaultFrameTime)
     {
         Runtime = new Runtime(options);
         Runtime.Log.AddSink(_memory);
-        FrameTime = frameTime;
+        _backend = new HeadlessBackend(frameTime);
+        Loop = new GameLoop(Runtime, _backend);
     }
 
     /// <summary>A host in a fresh temp data dir, with a fixed seed and the log kept in memory only.</summary>
@@ -34,22 +36,24 @@ public sealed class HeadlessHost : IDisposable
     }
 
     public Runtime Runtime { get; }
-    public float FrameTime { get; set; }
+    public GameLoop Loop { get; }
+
+    public float FrameTime
+    {
+        get => _backend.FrameTime;
+        set => _backend.FrameTime = value;
+    }
     public IReadOnlyList<string> LogLines => _memory.Lines;
     public bool OwnsDataDir { get; init; }
 
     public void ClearLog() => _memory.Clear();
 
     /// <summary>Loads a scene now (as if requested during the previous frame).</summary>
-    public void LoadScene(string name)
-    {
-        Runtime.Scenes.Load(name);
-        Runtime.Frame(0f);
-    }
+    public void LoadScene(string name) => Loop.Load(name);
 
     public void RunFrames(int count)
     {
-        for (int i = 0; i < count; i++) Runtime.Frame(FrameTime);
+        for (int i = 0; i < count; i++) Loop.RunFrame();
     }
 
     /// <summary>Runs frames for this many unscaled seconds.</summary>
@@ -62,7 +66,7 @@ public sealed class HeadlessHost : IDisposable
         for (int i = 0; i < frames; i++)
         {
             if (condition()) return true;
-            Runtime.Frame(FrameTime);
+            Loop.RunFrame();
         }
         return condition();
     }
@@ -90,13 +94,13 @@ public sealed class HeadlessHost : IDisposable
     public void PointerDown(Vector2 canvasPoint)
     {
         Runtime.Input.SetPointer(canvasPoint, true);
-        Runtime.Frame(FrameTime);
+        Loop.RunFrame();
     }
 
     public void PointerUp(Vector2 canvasPoint)
     {
         Runtime.Input.SetPointer(canvasPoint, false);
-        Runtime.Frame(FrameTime);
+        Loop.RunFrame();
     }
 
     public void HoldButton(string name, bool held) => Runtime.Input.SetButton(name, held);
@@ -105,13 +109,20 @@ public sealed class HeadlessHost : IDisposable
     public void TapButton(string name)
     {
         Runtime.Input.SetButton(name, true);
-        Runtime.Frame(FrameTime);
+        Loop.RunFrame();
         Runtime.Input.SetButton(name, false);
-        Runtime.Frame(FrameTime);
+        Loop.RunFrame();
     }
 
     public void Dispose()
     {
+        Dispose(true);
+        GC.SuppressFinalize(this);
+    }
+
+    protected virtual void Dispose(bool disposing)
+    {
+        if (!disposing) return;
         string dir = Runtime.DataDir;
         Runtime.Dispose();
         if (OwnsDataDir)

@@ -50,6 +50,7 @@ public sealed class Runtime : IDisposable
     private readonly List<GameObject> _destroyQueue = new();
     private readonly List<IFrameSystem> _systems = new();
     private readonly FileLogSink? _fileSink;
+    private readonly FileStream? _dataDirLock;
     private readonly List<GameObject> _builtRoots = new();
     private int _buildDepth;
 
@@ -58,19 +59,22 @@ public sealed class Runtime : IDisposable
         Options = options;
         DataDir = options.DataDir;
         Log = new Log();
+        SaveFaults = new SaveFaults(Log);
         if (options.LogToConsole) Log.AddSink(new ConsoleLogSink());
         if (options.LogToFile)
         {
             _fileSink = new FileLogSink(DataDir);
             Log.AddSink(_fileSink);
+            if (_fileSink.OpenError != null) SaveFaults.Report($"the log file '{_fileSink.Path}' could not be opened: {_fileSink.OpenError}");
         }
+        _dataDirLock = DataDirLock.Take(DataDir, Log);
         Time = new Clock();
         Random = new GameRandom(options.Seed);
         Scheduler = new Scheduler(this);
         Sequences = new SequenceRunner(this);
         Messages = new MessageDispatcher(this);
         Scenes = new SceneManager(this);
-        Settings = new SettingsStore(Path.Combine(DataDir, SettingsStore.FileName), Log);
+        Settings = new SettingsStore(Path.Combine(DataDir, SettingsStore.FileName), Log, SaveFaults);
         Input = new InputState();
         Audio = new AudioSystem(this);
         Ui = new UiSystem(this);
@@ -88,6 +92,8 @@ public sealed class Runtime : IDisposable
     public RuntimeOptions Options { get; }
     public string DataDir { get; }
     public Log Log { get; }
+    /// <summary>Where every writer of the data dir reports a failed save, so the run says it once.</summary>
+    public SaveFaults SaveFaults { get; }
     public Clock Time { get; }
     public GameRandom Random { get; }
     public Scheduler Scheduler { get; }
@@ -530,6 +536,7 @@ public sealed class Runtime : IDisposable
     public void Dispose()
     {
         _fileSink?.Dispose();
+        _dataDirLock?.Dispose();
         Physics.Dispose();
         if (_current == this) _current = null;
     }

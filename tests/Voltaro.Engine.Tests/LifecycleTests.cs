@@ -25,7 +25,7 @@ internal sealed class Probe : Behaviour, IFrameStep, IPhysicsStep
 
 public sealed class LifecycleTests : IDisposable
 {
-    private readonly HeadlessHost _host = HeadlessHost.CreateForTest();
+    private readonly TestHost _host = new TestHost();
 
     public LifecycleTests()
     {

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Voltaro.Engine;
+using Voltaro.Engine.Diagnostics;
 using Voltaro.Engine.Scenes;
 using Voltaro.Engine.Timing;
 using Voltaro.Engine.Ui;
@@ -40,7 +41,7 @@ internal sealed class Spawner : Behaviour, IFrameStep
 
 public sealed class LoopTests : IDisposable
 {
-    private readonly HeadlessHost _host = HeadlessHost.CreateForTest();
+    private readonly TestHost _host = new TestHost();
 
     public LoopTests()
     {
@@ -121,12 +122,13 @@ public sealed class LoopTests : IDisposable
     [Fact]
     public void A_throwing_behaviour_is_logged_and_the_others_go_on()
     {
+        _host.ExpectFault("Counter.OnFrame on 'local'");
         _host.LoadScene("One");
         _host.Find("local")!.GetComponent<Counter>()!.Throw = true;
         var kept = _host.Find("keeper")!.GetComponent<Counter>()!;
         _host.RunFrames(3);
         Assert.Equal(3, kept.Frames);
-        Assert.Equal(3, _host.LogLines.Count(l => l.StartsWith("EXCEPTION in Counter.OnFrame on 'local'", StringComparison.Ordinal) && l.Contains("boom")));
+        Assert.Equal(3, _host.LogLines.Count(l => l.StartsWith(Log.FaultPrefix + " in Counter.OnFrame on 'local'", StringComparison.Ordinal) && l.Contains("boom")));
     }
 
     [Fact]
@@ -172,8 +174,12 @@ public sealed class LoopTests : IDisposable
         Assert.InRange(_host.Runtime.Time.Time - before, 0.066, 0.067);
         _host.RunFrames(1);
         before = _host.Runtime.Time.Time;
-        _host.Runtime.Frame(0.2f);
-        Assert.InRange(_host.Runtime.Time.Time - before, 0.199, 0.201);
+        _host.Runtime.Frame(0.08f);
+        Assert.InRange(_host.Runtime.Time.Time - before, 0.079, 0.081);
+        // Past the load, a stall still counts as no more than the longest frame.
+        before = _host.Runtime.Time.Time;
+        _host.Runtime.Frame(2f);
+        Assert.InRange(_host.Runtime.Time.Time - before, Clock.MaxFrameTime - 1e-4, Clock.MaxFrameTime + 1e-4);
     }
 
     [Fact]
@@ -189,7 +195,7 @@ public sealed class LoopTests : IDisposable
 
 public sealed class UiRoutingTests : IDisposable
 {
-    private readonly HeadlessHost _host = HeadlessHost.CreateForTest();
+    private readonly TestHost _host = new TestHost();
 
     public UiRoutingTests()
     {
@@ -279,7 +285,7 @@ public sealed class TransformTests
     [Fact]
     public void World_position_follows_parent_rotation_and_scale()
     {
-        using var host = HeadlessHost.CreateForTest();
+        using var host = new TestHost();
         var parent = host.Runtime.CreateObject("p");
         parent.Transform.LocalPosition = new Vector3(10, 0, 0);
         parent.Transform.LocalEulerAngles = new Vector3(0, 90, 0);

@@ -56,8 +56,8 @@ internal sealed class AudioBridge
             {
                 st.Version = src.PlayVersion;
                 _mixer.Stop(st.Voice);
-                st.Voice = playing && src.Clip != null
-                    ? _mixer.Start(src.Clip, Gain(src.Volume, master), src.Loop, (now - src.StartedAt) * src.Pitch, src.Pitch)
+                st.Voice = playing && src.PlayingClip is { } clip
+                    ? _mixer.Start(clip, Gain(src.Volume, master), src.Loop, (now - src.StartedAt) * src.Pitch, src.Pitch)
                     : VoiceHandle.None;
             }
             else if (!playing && !st.Voice.IsNone)

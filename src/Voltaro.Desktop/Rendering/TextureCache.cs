@@ -55,6 +55,12 @@ internal sealed unsafe class TextureCache : IDisposable
         return tex;
     }
 
+    /// <summary>Frees the texture of an image that left the store.</summary>
+    public void Forget(string name)
+    {
+        if (_byName.Remove(name, out var e) && e is { } x) Raylib.UnloadTexture(x.Texture);
+    }
+
     public void Dispose()
     {
         foreach (var e in _byName.Values)

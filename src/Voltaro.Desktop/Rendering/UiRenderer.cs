@@ -26,6 +26,7 @@ internal sealed class UiRenderer : IDisposable
     public UiRenderer(ResourceStore resources, FontSet fonts)
     {
         _sprites = new TextureCache(resources.GetImage, repeat: false);
+        resources.ImageRemoved += _sprites.Forget;
         _text = new TextRenderer(fonts);
     }
 

@@ -54,6 +54,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     public WorldRenderer(ResourceStore resources)
     {
         _textures = new TextureCache(resources.GetImage, repeat: true);
+        resources.ImageRemoved += _textures.Forget;
         _white = TextureCache.Upload(new ImageData("white", 1, 1, [255, 255, 255, 255]), repeat: true);
         var blob = resources.HasImage(Voltaro.Game.Art.ArtCatalog.UiShadowBlob) ? resources.GetImage(Voltaro.Game.Art.ArtCatalog.UiShadowBlob)! : MakeShadowBlob();
         _shadowTex = TextureCache.Upload(blob, repeat: false);
@@ -114,6 +115,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         var cam = _camera;
         if (cam == null) return;
+        // The game projects the ball into the view for its off-screen marker.
+        cam.Aspect = width / (float)Math.Max(1, height);
         Vector3 camPos = _cameraWorld.Translation;
         Vector3 forward = SafeNormal(Vector3.TransformNormal(Vector3.UnitZ, _cameraWorld), Vector3.UnitZ);
         Vector3 up = SafeNormal(Vector3.TransformNormal(Vector3.UnitY, _cameraWorld), Vector3.UnitY);

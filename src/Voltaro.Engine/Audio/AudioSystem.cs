@@ -69,6 +69,7 @@ public sealed class AudioSource : Component
     public const float MaxPitch = 4f;
 
     private bool _playing;
+    private AudioClip? _playingClip;
     private double _startedAt;
     private float _pitch = 1f;
 
@@ -89,14 +90,21 @@ public sealed class AudioSource : Component
     public int PlayVersion { get; private set; }
     public double StartedAt => _startedAt;
 
-    /// <summary>True while the clip is heard, measured in real time from the last play (at the current pitch).</summary>
+    /// <summary>The clip the last play started: a clip assigned since then waits for the next play.</summary>
+    public AudioClip? PlayingClip => _playing ? _playingClip : null;
+
+    /// <summary>
+    /// True while the clip that is playing is heard, measured in real time from the last play (at the current
+    /// pitch). A clip assigned after that play does not count: it has not started.
+    /// </summary>
     public bool IsPlaying
     {
         get
         {
-            if (!_playing || Clip == null || IsDestroyed) return false;
+            var clip = _playingClip;
+            if (!_playing || clip == null || IsDestroyed) return false;
             if (Loop) return true;
-            return Runtime.Audio.Now - _startedAt < Clip.Length / _pitch;
+            return Runtime.Audio.Now - _startedAt < clip.Length / _pitch;
         }
     }
 
@@ -105,6 +113,7 @@ public sealed class AudioSource : Component
     {
         if (Clip == null) return;
         _playing = true;
+        _playingClip = Clip;
         _startedAt = Runtime.Audio.Now;
         PlayVersion++;
     }

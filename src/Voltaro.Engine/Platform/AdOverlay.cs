@@ -83,7 +83,7 @@ internal sealed class AdOverlay : Overlay
         _action.SetActive(session.Action != null);
         OverlayUi.SetCaption(_action, ad.CallToAction);
         // Countdown texts are made once per showing so the per-frame update allocates nothing.
-        int whole = (int)MathF.Ceiling(Math.Max(0f, session.Seconds));
+        int whole = (int)MathF.Ceiling(Length(session));
         _countdown = new string[whole + 1];
         for (int i = 0; i <= whole; i++)
             _countdown[i] = PlatformTexts.Fill(session.CountdownCaption, i);
@@ -107,7 +107,7 @@ internal sealed class AdOverlay : Overlay
         var s = _session;
         if (s == null) return;
         _elapsed += unscaledDelta;
-        float length = Math.Max(0f, s.Seconds);
+        float length = Length(s);
         _progress.FillAmount = length > 0f ? Math.Clamp(_elapsed / length, 0f, 1f) : 1f;
         if (!_ended)
         {
@@ -130,6 +130,10 @@ internal sealed class AdOverlay : Overlay
     }
 
     public bool HasEnded => _ended;
+
+    /// <summary>The session's running time, kept to what a countdown can show (the configuration may say anything).</summary>
+    private static float Length(AdSession s) =>
+        float.IsFinite(s.Seconds) ? Math.Clamp(s.Seconds, 0f, ServicesConfig.MaxSeconds) : ServicesConfig.MaxSeconds;
 
     private void OnClose()
     {

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Voltaro.Engine.Scenes;
+using Voltaro.Engine.Tweening;
 using Voltaro.Engine.Ui;
 
 namespace Voltaro.Engine.Platform;
@@ -52,7 +53,22 @@ public sealed class GameServicesSdk
     public bool IsAuthenticated() => _player is { IsAuthenticated: true };
 
     /// <summary>The local player (signed in or not); its identifier lasts as long as the data dir.</summary>
-    public LocalPlayer LocalPlayer => _player ??= new LocalPlayer(_platform.Store.LocalPlayerId(), Config.PlayerName);
+    public LocalPlayer LocalPlayer => _player ??= new LocalPlayer(ReadPlayerId(), Config.PlayerName);
+
+    // Score reports that meet a lock are tried again this often, this many times, on a worker thread.
+    public const float ReportRetrySeconds = 2f;
+    public const int ReportTries = 5;
+
+    private string ReadPlayerId()
+    {
+        try { return _platform.Store.LocalPlayerId(); }
+        catch (Exception ex) when (PlatformStore.IsStoreFault(ex))
+        {
+            // Signed in all the same; scores of this run are kept under an identity of this run only.
+            _platform.Runtime.Log.Write($"Platform store: the local player could not be read ({ex.Message}); using an identity for this run");
+            return PlatformStore.NewPlayerId();
+        }
+    }
 
     /// <summary>Signs the local player in; the completion gets success and the error text.</summary>
     public void Authenticate(Action<bool, string?> completion)
@@ -99,9 +115,10 @@ public sealed class GameServicesSdk
             top = _platform.Store.TopScores(leaderboardId, LeaderboardOverlay.Rows, since);
             mine = _platform.Store.BestOf(leaderboardId, LocalPlayer.Id, since);
         }
-        catch (Exception ex) when (ex is Microsoft.Data.Sqlite.SqliteException or IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (PlatformStore.IsStoreFault(ex))
         {
             string message = "The leaderboard could not be read: " + ex.Message;
+            _platform.Runtime.Log.Write("Platform store: " + message);
             _platform.Post(() => onClosed(message));
             return;
         }
@@ -114,37 +131,83 @@ public sealed class GameServicesSdk
     public void ReportScore(long score, string leaderboardId, Action<bool, string?> completion)
     {
         string? error = ReportError();
-        if (error == null)
+        if (error != null)
         {
-            try { _platform.Store.AddScore(leaderboardId, LocalPlayer.Id, LocalPlayer.Alias, score, DateTimeOffset.UtcNow); }
-            catch (Exception ex) when (ex is Microsoft.Data.Sqlite.SqliteException or IOException or UnauthorizedAccessException)
-            {
-                error = ex.Message;
-            }
+            _platform.Post(() => completion(false, error));
+            return;
         }
-        _platform.Post(() => completion(error == null, error));
+        var player = LocalPlayer;
+        var at = DateTimeOffset.UtcNow;
+        StoreWrite(() => _platform.Store.AddScore(leaderboardId, player.Id, player.Alias, score, at), completion);
+    }
+
+    /// <summary>
+    /// A write tried at once without waiting on a lock; one that meets a lock is tried again later on a worker
+    /// thread, so the frame never waits. The completion reaches the main loop with the final outcome.
+    /// </summary>
+    private void StoreWrite(Action write, Action<bool, string?> completion)
+    {
+        string? error = TryStore(write, out bool busy);
+        if (busy) Retry(write, completion, 1);
+        else _platform.Post(() => completion(error == null, error));
+    }
+
+    private void Retry(Action write, Action<bool, string?> completion, int tries) =>
+        _platform.After(ReportRetrySeconds, () => Task.Run(() =>
+        {
+            string? error = TryStore(write, out bool busy);
+            if (busy && tries + 1 < ReportTries) _platform.Post(() => Retry(write, completion, tries + 1));
+            else _platform.Post(() => completion(error == null, error));
+        }));
+
+    private string? TryStore(Action write, out bool busy)
+    {
+        busy = false;
+        try
+        {
+            write();
+            return null;
+        }
+        catch (StoreBusyException ex)
+        {
+            busy = true;
+            return "The leaderboard store is locked by another program: " + ex.Message;
+        }
+        catch (Exception ex) when (PlatformStore.IsStoreFault(ex))
+        {
+            _platform.Runtime.SaveFaults.Report($"the leaderboard store '{_platform.Store.Path}' could not be written: {ex.Message}");
+            return ex.Message;
+        }
     }
 
     /// <summary>Steps that complete a stepped achievement (0 for one the configuration does not know).</summary>
     public int GetAchievementSteps(string achievementId) =>
         Config.Achievements.TryGetValue(achievementId, out int steps) ? steps : 0;
 
-    public double? AchievementPercent(string achievementId) => _platform.Store.AchievementPercent(achievementId, LocalPlayer.Id);
+    public double? AchievementPercent(string achievementId)
+    {
+        try { return _platform.Store.AchievementPercent(achievementId, LocalPlayer.Id); }
+        catch (Exception ex) when (PlatformStore.IsStoreFault(ex))
+        {
+            _platform.Runtime.Log.Write("Platform store: achievement progress could not be read: " + ex.Message);
+            return null;
+        }
+    }
 
     public void ReportAchievementProgress(string achievementId, double percent, Action<bool, string?> completion)
     {
         string? error = ReportError();
         if (error == null && !Config.Achievements.ContainsKey(achievementId)) error = $"Unknown achievement '{achievementId}'";
         if (error == null && !double.IsFinite(percent)) error = "The progress is not a number";
-        if (error == null)
+        if (error != null)
         {
-            try { _platform.Store.SetAchievement(achievementId, LocalPlayer.Id, Math.Clamp(percent, 0.0, 100.0), DateTimeOffset.UtcNow); }
-            catch (Exception ex) when (ex is Microsoft.Data.Sqlite.SqliteException or IOException or UnauthorizedAccessException)
-            {
-                error = ex.Message;
-            }
+            _platform.Post(() => completion(false, error));
+            return;
         }
-        _platform.Post(() => completion(error == null, error));
+        var player = LocalPlayer;
+        var at = DateTimeOffset.UtcNow;
+        double pct = Math.Clamp(percent, 0.0, 100.0);
+        StoreWrite(() => _platform.Store.SetAchievement(achievementId, player.Id, pct, at), completion);
     }
 
     /// <summary>A native alert with one button; the completion gets the pressed button's text.</summary>
@@ -171,7 +234,7 @@ internal sealed class LeaderboardOverlay : Overlay
 
     private readonly Row[] _rows = new Row[Rows];
     private Row _mine = null!;
-    private Label _title = null!, _scope = null!, _empty = null!;
+    private Label _title = null!, _scope = null!, _empty = null!, _footer = null!;
     private GameObject _gap = null!;
     private Action? _closed;
 
@@ -186,8 +249,18 @@ internal sealed class LeaderboardOverlay : Overlay
         for (int i = 0; i < Rows; i++) _rows[i] = new Row(panel, "Platform Leaderboard Row" + (i + 1).ToString(CultureInfo.InvariantCulture), FirstRowY + i * RowH, Texts.You);
         _gap = OverlayUi.Text(panel, "Platform Leaderboard Gap", 0f, FirstRowY + Rows * RowH - 8f, 100f, 24f, "···", 22f, OverlayUi.Muted).GameObject;
         _mine = new Row(panel, "Platform Leaderboard Mine", FirstRowY + (Rows + 0.6f) * RowH, Texts.You);
-        _empty = OverlayUi.Text(panel, "Platform Leaderboard Empty", 0f, 0f, PanelW - 80f, 40f, Texts.NoScores, 24f, OverlayUi.Muted);
+        _empty = OverlayUi.Text(panel, "Platform Leaderboard Empty", 0f, 0f, PanelW - 80f, 40f, "", 24f, OverlayUi.Muted);
+        _footer = OverlayUi.Text(panel, "Platform Leaderboard Footer", 0f, PanelH / 2f - 30f, PanelW - 80f, 30f, "", 22f, OverlayUi.Muted, bold: true);
     }
+
+    /// <summary>
+    /// The view's word on the player's standing: an empty board, a board without the player (whose best is
+    /// then 0: a 0-point tournament reports nothing), or the player's rank. Centre text first, then the footer.
+    /// </summary>
+    internal static (string? Empty, string? Footer) StandingTexts(PlatformTexts texts, int listed, LeaderboardEntry? mine) =>
+        listed == 0 && mine == null ? (texts.NoScores, null)
+        : mine == null ? (null, texts.NotRanked)
+        : (null, PlatformTexts.Fill(texts.YourRank, mine.Value.Rank));
 
     public void Show(string boardId, TimeScope scope, List<LeaderboardEntry> top, LeaderboardEntry? mine, string playerId, Action closed)
     {
@@ -211,7 +284,11 @@ internal sealed class LeaderboardOverlay : Overlay
         _gap.SetActive(showMine);
         if (showMine) _mine.Fill(mine!.Value, own: true);
         else _mine.Hide();
-        _empty.GameObject.SetActive(top.Count == 0);
+        var (empty, footer) = StandingTexts(Texts, top.Count, mine);
+        _empty.Text = empty ?? "";
+        _empty.GameObject.SetActive(empty != null);
+        _footer.Text = footer ?? "";
+        _footer.GameObject.SetActive(footer != null);
         ShowOverlay();
     }
 
@@ -300,12 +377,19 @@ internal sealed class AlertOverlay : Overlay
     }
 }
 
-/// <summary>A brief banner at the top of the screen that never takes the input.</summary>
+/// <summary>
+/// A brief toast that never takes the input. It slides up from the bottom edge to sit under the menus' centre
+/// buttons and between the match's corner controls, so it covers no title art and no score bar.
+/// </summary>
 internal sealed class BannerOverlay : Overlay
 {
-    private const float ShowSeconds = 2.5f;
+    internal const float ShowSeconds = 2.5f, SlideSeconds = 0.3f;
+    internal const float PanelW = 420f, PanelH = 52f, BottomGap = 14f;
+    internal const float RestY = UiSystem.CanvasHeight - BottomGap - PanelH / 2f, HiddenY = UiSystem.CanvasHeight + PanelH;
+
+    private GameObject _panel = null!;
     private Label _text = null!;
-    private float _left;
+    private float _shown;
 
     public BannerOverlay(PlatformServices platform) : base(platform, "Platform Banner") { }
 
@@ -313,21 +397,38 @@ internal sealed class BannerOverlay : Overlay
 
     protected override void Build(GameObject root)
     {
-        var panel = OverlayUi.Panel(root, "Platform Banner Panel", UiSystem.CanvasWidth / 2f, 48f, 460f, 60f, new Color(0.1f, 0.1f, 0.12f, 0.9f));
-        _text = OverlayUi.Text(panel, "Platform Banner Text", 0f, 0f, 420f, 50f, "", 24f, Color.White, bold: true);
+        _panel = OverlayUi.Panel(root, "Platform Banner Panel", UiSystem.CanvasWidth / 2f, HiddenY, PanelW, PanelH, new Color(0.1f, 0.1f, 0.12f, 0.9f));
+        _text = OverlayUi.Text(_panel, "Platform Banner Text", 0f, 0f, PanelW - 30f, PanelH - 8f, "", 24f, Color.White, bold: true);
     }
 
     public void Show(string text)
     {
         _ = Root;
         _text.Text = text;
-        _left = ShowSeconds;
+        _shown = 0f;
+        Place();
         ShowOverlay();
+    }
+
+    /// <summary>The panel's centre height after this long on screen: in, resting, out.</summary>
+    internal static float HeightAt(float shown)
+    {
+        float inT = Math.Clamp(shown / SlideSeconds, 0f, 1f);
+        float outT = Math.Clamp((ShowSeconds - shown) / SlideSeconds, 0f, 1f);
+        float t = Easing.Evaluate(Ease.OutCubic, Math.Min(inT, outT));
+        return HiddenY + (RestY - HiddenY) * t;
+    }
+
+    private void Place()
+    {
+        var p = _panel.Transform.LocalPosition;
+        _panel.Transform.LocalPosition = new System.Numerics.Vector3(p.X, HeightAt(_shown), p.Z);
     }
 
     internal override void Tick(float unscaledDelta)
     {
-        _left -= unscaledDelta;
-        if (_left <= 0f) HideOverlay();
+        _shown += unscaledDelta;
+        if (_shown >= ShowSeconds) HideOverlay();
+        else Place();
     }
 }

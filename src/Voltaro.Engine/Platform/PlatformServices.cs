@@ -32,6 +32,8 @@ public sealed class PlatformServices : IFrameSystem
         Runtime = runtime;
         Config = ServicesConfig.Load(runtime.DataDir, runtime.Log);
         PlatformArt.Install(runtime.Resources);
+        // Checked at start, so a broken file is replaced before the first sign-in or report meets it.
+        _ = Store;
         CaptureScreen = GeneratedScreen;
         SetClipboard = text => ClipboardText = text;
     }
@@ -56,6 +58,12 @@ public sealed class PlatformServices : IFrameSystem
     public string AppName { get; set; } = "";
     public HouseAd HouseAd { get; set; } = new(null, null, "", "Learn more", "");
 
+    /// <summary>
+    /// The app's word on when a system prompt (the rating) may come up without covering play or a popup of
+    /// its own; unset, any moment with no overlay up is calm.
+    /// </summary>
+    public Func<bool>? CalmMoment { get; set; }
+
     /// <summary>The last drawn frame; the desktop host reads the screen, headless it is a small generated image.</summary>
     public Func<ImageData?> CaptureScreen { get; set; }
     /// <summary>Puts text on the system clipboard; the desktop host sets it, headless it keeps <see cref="ClipboardText"/>.</summary>
@@ -65,7 +73,14 @@ public sealed class PlatformServices : IFrameSystem
     public AdStreamSdk AdStream => _adStream ??= new AdStreamSdk(this);
     public ReelCastSdk ReelCast => _reelCast ??= new ReelCastSdk(this);
     public GameServicesSdk GameServices => _gameServices ??= new GameServicesSdk(this);
-    internal PlatformStore Store => _store ??= new PlatformStore(Path.Combine(Runtime.DataDir, PlatformStore.FileName));
+    internal PlatformStore Store => _store ??= OpenStore();
+
+    private PlatformStore OpenStore()
+    {
+        var store = new PlatformStore(Path.Combine(Runtime.DataDir, PlatformStore.FileName), Runtime.Log);
+        store.OpenAndCheck();
+        return store;
+    }
 
     public ShareSheet CreateShareSheet() => new(this);
     public StoreReviewClient CreateReviewClient() => new(this);
@@ -126,6 +141,7 @@ public sealed class PlatformServices : IFrameSystem
             lock (_events) next = _events.Dequeue();
             Run(next);
         }
+        _reviewOverlay?.PresentWhenCalm();
         // Backwards: a tick may take its own overlay down.
         for (int i = _shown.Count - 1; i >= 0; i--)
             if (i < _shown.Count) _shown[i].Tick(runtime.Time.UnscaledDeltaTime);

@@ -3,7 +3,8 @@ using System.Globalization;
 namespace Voltaro.Engine.Platform;
 
 /// <summary>
-/// The platform's own captions (ads, the leaderboard, the sign-in banner) in the device language, as a phone
+/// The platform's own captions (ads, the leaderboard, the sign-in banner, the share sheet, the rating prompt)
+/// in the device language, as a phone
 /// shows its system screens: English, Turkish or Japanese, English for any other language.
 /// </summary>
 public sealed class PlatformTexts
@@ -23,10 +24,25 @@ public sealed class PlatformTexts
     public required string Today { get; init; }
     public required string ThisWeek { get; init; }
     public required string AllTime { get; init; }
+    // Leaderboard footers: nobody on the board; others on it but not the player; the player's place ({0}).
     public required string NoScores { get; init; }
+    public required string NotRanked { get; init; }
+    public required string YourRank { get; init; }
     // With {0} for the player's name.
     public required string You { get; init; }
     public required string Done { get; init; }
+    public required string Share { get; init; }
+    public required string Cancel { get; init; }
+    public required string CopyAndSave { get; init; }
+    // With {0} for the file name, then for the error text.
+    public required string SharedTo { get; init; }
+    public required string ShareNotSaved { get; init; }
+    // With {0} for the app's name.
+    public required string Enjoying { get; init; }
+    public required string EnjoyingGame { get; init; }
+    public required string RateHint { get; init; }
+    public required string NotNow { get; init; }
+    public required string Submit { get; init; }
 
     public static readonly PlatformTexts English = new()
     {
@@ -34,7 +50,13 @@ public sealed class PlatformTexts
         CloseIn = "Close in {0} s", RewardIn = "Reward in {0} s", VideoEndsIn = "Video ends in {0} s",
         Welcome = "Welcome, {0}", Leaderboard = "Leaderboard",
         Today = "Today", ThisWeek = "This week", AllTime = "All time",
-        NoScores = "No scores yet. Finish a tournament to get on the board.", You = "{0} (you)", Done = "Done",
+        NoScores = "No scores yet. Score points in a tournament to get on the board.",
+        NotRanked = "Your best is 0. Score points in a tournament to get on the board.",
+        YourRank = "Your rank: {0}", You = "{0} (you)", Done = "Done",
+        Share = "Share", Cancel = "Cancel", CopyAndSave = "Copy and save",
+        SharedTo = "Copied to the clipboard. Saved to {0}", ShareNotSaved = "Copied. The files could not be saved: {0}",
+        Enjoying = "Enjoying {0}?", EnjoyingGame = "Enjoying the game?", RateHint = "Tap a star to rate it on the store.",
+        NotNow = "Not now", Submit = "Submit",
     };
 
     public static readonly PlatformTexts Turkish = new()
@@ -43,7 +65,13 @@ public sealed class PlatformTexts
         CloseIn = "Kapanmasına {0} sn", RewardIn = "Ödüle {0} sn", VideoEndsIn = "Videonun bitmesine {0} sn",
         Welcome = "Hoş geldin, {0}", Leaderboard = "Skor Tablosu",
         Today = "Bugün", ThisWeek = "Bu hafta", AllTime = "Tüm zamanlar",
-        NoScores = "Henüz skor yok. Tabloya girmek için bir turnuvayı bitir.", You = "{0} (sen)", Done = "Tamam",
+        NoScores = "Henüz skor yok. Tabloya girmek için bir turnuvada puan topla.",
+        NotRanked = "En iyi skorun 0. Tabloya girmek için bir turnuvada puan topla.",
+        YourRank = "Sıralaman: {0}", You = "{0} (sen)", Done = "Tamam",
+        Share = "Paylaş", Cancel = "Vazgeç", CopyAndSave = "Kopyala ve kaydet",
+        SharedTo = "Panoya kopyalandı. Kaydedildi: {0}", ShareNotSaved = "Kopyalandı. Dosyalar kaydedilemedi: {0}",
+        Enjoying = "{0} hoşuna gitti mi?", EnjoyingGame = "Oyun hoşuna gitti mi?", RateHint = "Mağazada puan vermek için bir yıldıza dokun.",
+        NotNow = "Şimdi değil", Submit = "Gönder",
     };
 
     public static readonly PlatformTexts Japanese = new()
@@ -52,7 +80,13 @@ public sealed class PlatformTexts
         CloseIn = "あと{0}秒で閉じる", RewardIn = "あと{0}秒で報酬", VideoEndsIn = "あと{0}秒で終了",
         Welcome = "ようこそ、{0}さん", Leaderboard = "ランキング",
         Today = "今日", ThisWeek = "今週", AllTime = "全期間",
-        NoScores = "まだスコアがありません。トーナメントを終えるとランキングに載ります。", You = "{0}（あなた）", Done = "完了",
+        NoScores = "まだスコアがありません。トーナメントで得点するとランキングに載ります。",
+        NotRanked = "ベストスコアは0です。トーナメントで得点するとランキングに載ります。",
+        YourRank = "あなたの順位：{0}位", You = "{0}（あなた）", Done = "完了",
+        Share = "共有", Cancel = "キャンセル", CopyAndSave = "コピーして保存",
+        SharedTo = "クリップボードにコピーしました。保存先：{0}", ShareNotSaved = "コピーしました。ファイルを保存できませんでした：{0}",
+        Enjoying = "{0}を楽しんでいますか？", EnjoyingGame = "このゲームを楽しんでいますか？", RateHint = "星をタップしてストアで評価してください。",
+        NotNow = "後で", Submit = "送信",
     };
 
     public static PlatformTexts For(string? language) => language switch
@@ -68,6 +102,7 @@ public sealed class PlatformTexts
     public IEnumerable<string> All =>
     [
         Ad, Video, TestAd, Close, SkipVideo, Fill(CloseIn, 0123456789), Fill(RewardIn, 0), Fill(VideoEndsIn, 0),
-        Fill(Welcome, ""), Leaderboard, Today, ThisWeek, AllTime, NoScores, Fill(You, ""), Done,
+        Fill(Welcome, ""), Leaderboard, Today, ThisWeek, AllTime, NoScores, NotRanked, Fill(YourRank, 0123456789), Fill(You, ""), Done,
+        Share, Cancel, CopyAndSave, Fill(SharedTo, ""), Fill(ShareNotSaved, ""), Fill(Enjoying, ""), EnjoyingGame, RateHint, NotNow, Submit,
     ];
 }

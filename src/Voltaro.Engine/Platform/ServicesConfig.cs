@@ -1,6 +1,9 @@
+using System.Reflection;
 using System.Text.Json;
+using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
 using Voltaro.Engine.Diagnostics;
+using Voltaro.Engine.Storage;
 
 namespace Voltaro.Engine.Platform;
 
@@ -17,33 +20,128 @@ public sealed class ServicesConfig
     public GameServicesConfig GameServices { get; set; } = new();
     public ReviewConfig Review { get; set; } = new();
 
+    // A hand-written test file is a few kilobytes; anything near this is not one.
+    public const long MaxFileBytes = 1024 * 1024;
+    // Durations beyond an hour are no test anyone means; they would only overflow the countdowns.
+    public const float MaxSeconds = 3600f;
+    public const double MaxRewardAmount = 1e9;
+
     private static readonly JsonSerializerOptions Options = new()
     {
         PropertyNameCaseInsensitive = true,
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-        Converters = { new JsonStringEnumConverter(allowIntegerValues: false) },
+        Converters = { new JsonStringEnumConverter(allowIntegerValues: false), new WideSingleConverter() },
+    };
+
+    private static readonly JsonDocumentOptions DocumentOptions = new()
+    {
+        CommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
     };
 
     /// <summary>Parses a services file's text; throws <see cref="JsonException"/> on a bad one.</summary>
-    public static ServicesConfig Parse(string json) =>
-        JsonSerializer.Deserialize<ServicesConfig>(json, Options) ?? throw new JsonException("the file holds null");
+    public static ServicesConfig Parse(string json) => Parse(json, new List<string>());
+
+    /// <summary>
+    /// Parses a services file; a null or out-of-range field takes its default and is named in
+    /// <paramref name="fixedFields"/>. Throws <see cref="JsonException"/> on a file that is not a services object.
+    /// </summary>
+    public static ServicesConfig Parse(string json, List<string> fixedFields)
+    {
+        var root = JsonNode.Parse(json, documentOptions: DocumentOptions) as JsonObject
+            ?? throw new JsonException("the file does not hold an object");
+        DropNulls(root, "", fixedFields);
+        var config = root.Deserialize<ServicesConfig>(Options) ?? throw new JsonException("the file holds null");
+        Sanitise(config, new ServicesConfig(), "", fixedFields);
+        return config;
+    }
 
     /// <summary>Reads the data dir's file; a missing file gives the defaults, a bad one is logged and gives the defaults.</summary>
     public static ServicesConfig Load(string dataDir, Log log)
     {
         string path = Path.Combine(dataDir, FileName);
-        if (!File.Exists(path)) return new ServicesConfig();
+        var outcome = SafeFile.ReadRegular(path, MaxFileBytes, out var bytes, out var error);
+        if (outcome == ReadOutcome.Missing) return new ServicesConfig();
+        if (outcome != ReadOutcome.Read)
+        {
+            log.Write($"Platform services: '{path}' could not be read ({error}); using the defaults");
+            return new ServicesConfig();
+        }
         try
         {
-            return Parse(File.ReadAllText(path));
+            var fixedFields = new List<string>();
+            var text = new System.Text.UTF8Encoding(false, throwOnInvalidBytes: true).GetString(bytes).TrimStart('\uFEFF');
+            var config = Parse(text, fixedFields);
+            foreach (var field in fixedFields)
+                log.Write($"Platform services: '{path}': field '{field}' is null or out of range; using its default");
+            return config;
         }
-        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (Exception ex) when (ex is JsonException or ArgumentException or InvalidOperationException or NotSupportedException)
         {
             log.Write($"Platform services: '{path}' could not be read ({ex.Message}); using the defaults");
             return new ServicesConfig();
         }
+    }
+
+    private static void DropNulls(JsonObject obj, string prefix, List<string> fixedFields)
+    {
+        foreach (var (name, value) in obj.ToList())
+        {
+            string field = prefix + name;
+            if (value == null)
+            {
+                obj.Remove(name);
+                fixedFields.Add(field);
+            }
+            else if (value is JsonObject inner) DropNulls(inner, field + ".", fixedFields);
+        }
+    }
+
+    /// <summary>Puts the default back into every field that is null or outside its range, section by section.</summary>
+    private static void Sanitise(object section, object defaults, string prefix, List<string> fixedFields)
+    {
+        foreach (var p in section.GetType().GetProperties(BindingFlags.Public | BindingFlags.Instance))
+        {
+            if (!p.CanRead || !p.CanWrite) continue;
+            object? value = p.GetValue(section), fallback = p.GetValue(defaults);
+            string field = prefix + JsonNamingPolicy.CamelCase.ConvertName(p.Name);
+            bool bad = value switch
+            {
+                null => fallback != null,
+                float f => !float.IsFinite(f) || f < 0f || (p.Name.EndsWith("Seconds", StringComparison.Ordinal) && f > MaxSeconds),
+                double d => !double.IsFinite(d) || d < 0.0 || d > MaxRewardAmount,
+                _ => false,
+            };
+            if (bad)
+            {
+                p.SetValue(section, fallback);
+                fixedFields.Add(field);
+            }
+            else if (value is Dictionary<string, int> steps)
+            {
+                // A stepped achievement needs one step at least.
+                foreach (var (id, n) in steps.ToList())
+                    if (n < 1)
+                    {
+                        steps.Remove(id);
+                        fixedFields.Add(field + "." + id);
+                    }
+            }
+            else if (value != null && p.PropertyType.Namespace == typeof(ServicesConfig).Namespace && p.PropertyType.IsClass && p.PropertyType != typeof(string))
+                Sanitise(value, fallback!, field + ".", fixedFields);
+        }
+    }
+
+    /// <summary>Reads any JSON number as a float, so one too large for it becomes infinite and takes its default.</summary>
+    private sealed class WideSingleConverter : JsonConverter<float>
+    {
+        public override float Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options) =>
+            (float)reader.GetDouble();
+
+        public override void Write(Utf8JsonWriter writer, float value, JsonSerializerOptions options) =>
+            writer.WriteNumberValue(value);
     }
 }
 

@@ -74,9 +74,10 @@ internal sealed class ShareOverlay : Overlay
     private const float PanelW = 560f, PanelH = 520f, ShotW = 480f, ShotH = 270f, Margin = 16f;
 
     private int _shotCounter;
+    private string? _shotName;
     private GameObject _panel = null!, _share = null!, _cancel = null!, _done = null!;
     private Sprite _shot = null!;
-    private Label _message = null!, _status = null!;
+    private Label _title = null!, _message = null!, _status = null!;
     private ShareSheet? _sheet;
     private Action<ShareResult>? _completion;
 
@@ -87,15 +88,15 @@ internal sealed class ShareOverlay : Overlay
     protected override void Build(GameObject root)
     {
         _panel = OverlayUi.Panel(root, "Platform Share Panel", UiSystem.CanvasWidth / 2f, UiSystem.CanvasHeight / 2f, PanelW, PanelH, OverlayUi.Card);
-        OverlayUi.Text(_panel, "Platform Share Title", 0f, -PanelH / 2f + 32f, PanelW - 40f, 40f, "Share", 28f, OverlayUi.Ink, bold: true);
+        _title = OverlayUi.Text(_panel, "Platform Share Title", 0f, -PanelH / 2f + 32f, PanelW - 40f, 40f, "", 28f, OverlayUi.Ink, bold: true);
         OverlayUi.Panel(_panel, "Platform Share Frame", 0f, -50f, ShotW + 8f, ShotH + 8f, Color.FromBytes(210, 212, 218));
         _shot = OverlayUi.Panel(_panel, "Platform Share Screenshot", 0f, -50f, ShotW, ShotH, Color.White, PlatformArt.White).GetComponent<Sprite>()!;
         _shot.PreserveAspect = true;
         _message = OverlayUi.Text(_panel, "Platform Share Message", 0f, 120f, PanelW - 40f, 36f, "", 22f, OverlayUi.Ink);
         _status = OverlayUi.Text(_panel, "Platform Share Status", 0f, 160f, PanelW - 40f, 28f, "", 18f, OverlayUi.Muted);
-        _cancel = OverlayUi.Button(_panel, CancelName, -130f, PanelH / 2f - 48f, 230f, 60f, "Cancel", Color.FromBytes(228, 230, 235), OverlayUi.Ink, Cancel, 24f);
-        _share = OverlayUi.Button(_panel, ShareName, 130f, PanelH / 2f - 48f, 230f, 60f, "Copy and save", OverlayUi.Accent, Color.White, DoShare, 24f);
-        _done = OverlayUi.Button(_panel, DoneName, 0f, PanelH / 2f - 48f, 230f, 60f, "Done", OverlayUi.Accent, Color.White, Cancel, 24f);
+        _cancel = OverlayUi.Button(_panel, CancelName, -130f, PanelH / 2f - 48f, 230f, 60f, "", Color.FromBytes(228, 230, 235), OverlayUi.Ink, Cancel, 24f);
+        _share = OverlayUi.Button(_panel, ShareName, 130f, PanelH / 2f - 48f, 230f, 60f, "", OverlayUi.Accent, Color.White, DoShare, 24f);
+        _done = OverlayUi.Button(_panel, DoneName, 0f, PanelH / 2f - 48f, 230f, 60f, "", OverlayUi.Accent, Color.White, Cancel, 24f);
     }
 
     public void Show(ShareSheet sheet, Action<ShareResult>? completion)
@@ -103,12 +104,19 @@ internal sealed class ShareOverlay : Overlay
         _ = Root;
         _sheet = sheet;
         _completion = completion;
+        // Captions follow the device language as the system's own sheet does.
+        _title.Text = Texts.Share;
+        OverlayUi.SetCaption(_cancel, Texts.Cancel);
+        OverlayUi.SetCaption(_share, Texts.CopyAndSave);
+        OverlayUi.SetCaption(_done, Texts.Done);
         _message.Text = sheet.Text;
         _status.Text = "";
         if (sheet.Screenshot != null)
         {
             // A fresh name per picture, so a host that caches textures by name shows this one.
             string name = "platform_share_shot_" + (++_shotCounter).ToString(CultureInfo.InvariantCulture);
+            ReleaseShot();
+            _shotName = name;
             Platform.Runtime.Resources.AddImages(new Dictionary<string, ImageData> { [name] = sheet.Screenshot });
             _shot.SpriteName = name;
             _shot.Color = Color.White;
@@ -136,13 +144,22 @@ internal sealed class ShareOverlay : Overlay
         return new Vector3(x, y, 0f);
     }
 
+    /// <summary>A full-frame picture and its texture are large: they go as soon as the sheet is closed.</summary>
+    private void ReleaseShot()
+    {
+        if (_shotName == null) return;
+        _shot.SpriteName = PlatformArt.White;
+        Platform.Runtime.Resources.RemoveImage(_shotName);
+        _shotName = null;
+    }
+
     private void DoShare()
     {
         if (_sheet == null) return;
         var (png, txt, error) = _sheet.Share();
         _status.Text = error != null
-            ? "Copied. The files could not be saved: " + error
-            : "Copied to the clipboard. Saved to " + ShareSheet.SharesFolder + "/" + Path.GetFileName(png ?? txt ?? "");
+            ? PlatformTexts.Fill(Texts.ShareNotSaved, error)
+            : PlatformTexts.Fill(Texts.SharedTo, ShareSheet.SharesFolder + "/" + Path.GetFileName(png ?? txt ?? ""));
         _share.SetActive(false);
         _cancel.SetActive(false);
         _done.SetActive(true);
@@ -152,8 +169,10 @@ internal sealed class ShareOverlay : Overlay
     {
         var c = _completion;
         _completion = null;
+        if (_sheet != null) _sheet.Screenshot = null;
         _sheet = null;
         HideOverlay();
+        ReleaseShot();
         if (c != null) Platform.Post(() => c(ShareResult.Closed));
     }
 }

@@ -35,7 +35,7 @@ public sealed class ReviewOutcome
 
 /// <summary>
 /// A client of the store's in-app review service: prepare a flow (which may fail with an error code), then
-/// launch it, which shows the rating prompt until the player answers.
+/// launch it, which shows the rating prompt at the next calm moment and completes when the player answers.
 /// </summary>
 public sealed class StoreReviewClient
 {
@@ -62,7 +62,7 @@ public sealed class StoreReviewClient
             return op;
         }
         info.Used = true;
-        _platform.ReviewOverlay.Show(stars =>
+        _platform.ReviewOverlay.Request(stars =>
         {
             // The store keeps the rating; ours keeps it in the platform database.
             if (stars > 0)
@@ -84,8 +84,8 @@ internal sealed class ReviewOverlay : Overlay
     private static readonly Color StarOn = Color.FromBytes(255, 184, 0), StarOff = Color.FromBytes(205, 208, 215);
 
     private readonly Sprite[] _stars = new Sprite[5];
-    private Label _title = null!;
-    private GameObject _submit = null!;
+    private Label _title = null!, _message = null!;
+    private GameObject _submit = null!, _later = null!;
     private int _chosen;
     private Action<int>? _answered;
 
@@ -95,7 +95,7 @@ internal sealed class ReviewOverlay : Overlay
     {
         var panel = OverlayUi.Panel(root, "Platform Review Panel", UiSystem.CanvasWidth / 2f, UiSystem.CanvasHeight / 2f, PanelW, PanelH, OverlayUi.Card);
         _title = OverlayUi.Text(panel, "Platform Review Title", 0f, -120f, PanelW - 40f, 40f, "", 30f, OverlayUi.Ink, bold: true);
-        OverlayUi.Text(panel, "Platform Review Message", 0f, -78f, PanelW - 40f, 30f, "Tap a star to rate it on the store.", 22f, OverlayUi.Muted);
+        _message = OverlayUi.Text(panel, "Platform Review Message", 0f, -78f, PanelW - 40f, 30f, "", 22f, OverlayUi.Muted);
         for (int i = 0; i < 5; i++)
         {
             int stars = i + 1;
@@ -105,15 +105,35 @@ internal sealed class ReviewOverlay : Overlay
             _stars[i] = star.GetComponent<Sprite>()!;
         }
         OverlayUi.Panel(panel, "Platform Review Rule", 0f, 70f, PanelW, 2f, Color.FromBytes(220, 222, 228), PlatformArt.White);
-        OverlayUi.Button(panel, LaterName, -PanelW / 4f, 118f, PanelW / 2f - 30f, 64f, "Not now", OverlayUi.Card, OverlayUi.Accent, () => Answer(0), 26f);
-        _submit = OverlayUi.Button(panel, SubmitName, PanelW / 4f, 118f, PanelW / 2f - 30f, 64f, "Submit", OverlayUi.Card, OverlayUi.Accent, () => Answer(_chosen), 26f);
+        _later = OverlayUi.Button(panel, LaterName, -PanelW / 4f, 118f, PanelW / 2f - 30f, 64f, "", OverlayUi.Card, OverlayUi.Accent, () => Answer(0), 26f);
+        _submit = OverlayUi.Button(panel, SubmitName, PanelW / 4f, 118f, PanelW / 2f - 30f, 64f, "", OverlayUi.Card, OverlayUi.Accent, () => Answer(_chosen), 26f);
     }
 
-    public void Show(Action<int> answered)
+    /// <summary>True while a launched prompt waits for a calm moment.</summary>
+    public bool IsWaiting { get; private set; }
+
+    /// <summary>
+    /// Queues the prompt: it comes up at the next calm moment, never over another overlay or over play
+    /// (a rating asked for mid-match would hide the result and swallow the next click).
+    /// </summary>
+    public void Request(Action<int> answered)
     {
-        _ = Root;
         _answered = answered;
-        _title.Text = Platform.AppName.Length > 0 ? "Enjoying " + Platform.AppName + "?" : "Enjoying the game?";
+        IsWaiting = true;
+        PresentWhenCalm();
+    }
+
+    /// <summary>Shows a waiting prompt once no overlay is up and the app says nothing would be interrupted.</summary>
+    internal void PresentWhenCalm()
+    {
+        if (!IsWaiting || Platform.OverlayShown) return;
+        if (Platform.CalmMoment is { } calm && !calm()) return;
+        IsWaiting = false;
+        _ = Root;
+        _title.Text = Platform.AppName.Length > 0 ? PlatformTexts.Fill(Texts.Enjoying, Platform.AppName) : Texts.EnjoyingGame;
+        _message.Text = Texts.RateHint;
+        OverlayUi.SetCaption(_later, Texts.NotNow);
+        OverlayUi.SetCaption(_submit, Texts.Submit);
         Choose(0);
         ShowOverlay();
     }

@@ -28,6 +28,17 @@ public sealed class ResourceStore
 
     public bool HasImage(string name) => _images.ContainsKey(name);
 
+    /// <summary>Raised when an image leaves the store, so a host can free what it made of it (a GPU texture).</summary>
+    public event Action<string>? ImageRemoved;
+
+    /// <summary>Drops an image made for a moment (a shared screenshot); false when there was none by that name.</summary>
+    public bool RemoveImage(string name)
+    {
+        if (!_images.Remove(name)) return false;
+        ImageRemoved?.Invoke(name);
+        return true;
+    }
+
     public ImageData? GetImage(string? name)
     {
         if (string.IsNullOrEmpty(name)) return null;

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using System.Text.Json;
 using Voltaro.Engine.Diagnostics;
 
@@ -7,26 +6,43 @@ namespace Voltaro.Engine.Storage;
 
 /// <summary>
 /// The persistent key-value store: one flat JSON object (integers as numbers, texts as strings).
-/// Every write reaches disk atomically; a corrupt file is moved aside and defaults are used.
+/// Every write reaches disk atomically; a corrupt file is moved aside and defaults are used. Two copies of
+/// the game on one data dir share the file: a save re-reads it under a lock and writes only the keys this
+/// copy changed, so neither undoes the other and a kept-highest value is never lowered.
 /// </summary>
 public sealed class SettingsStore
 {
     public const string FileName = "settings.json";
+    public const string LockSuffix = ".lock";
+    // A flat object of a few keys is well under a kilobyte; anything near this is not ours.
+    public const long MaxFileBytes = 256 * 1024;
+    // Saves are rare and short; another copy holds the lock for a few milliseconds at most.
+    private const int LockWaitMs = 250;
+
+    private enum Change { Set, Delete, Raise }
+
+    /// <summary>A value of another type, kept in the file exactly as it was written.</summary>
+    private sealed record RawValue(string Json);
 
     private readonly string _path;
     private readonly Log _log;
     private readonly SortedDictionary<string, object> _values = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (Change Kind, object? Value)> _changes = new(StringComparer.Ordinal);
+    private bool _clearAll;
 
-    public SettingsStore(string path, Log log)
+    private readonly SaveFaults _faults;
+
+    public SettingsStore(string path, Log log, SaveFaults? faults = null)
     {
         _path = path;
         _log = log;
+        _faults = faults ?? new SaveFaults(log);
         Load();
     }
 
     public string FilePath => _path;
 
-    public bool HasKey(string key) => _values.ContainsKey(key);
+    public bool HasKey(string key) => _values.TryGetValue(key, out var v) && v is not RawValue;
 
     public int GetInt(string key, int defaultValue = 0) =>
         _values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
@@ -34,26 +50,27 @@ public sealed class SettingsStore
     public string GetString(string key, string defaultValue = "") =>
         _values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
 
-    public void SetInt(string key, int value)
-    {
-        _values[key] = value;
-        Save();
-    }
+    public void SetInt(string key, int value) => Change1(key, Change.Set, value);
 
-    public void SetString(string key, string value)
+    public void SetString(string key, string value) => Change1(key, Change.Set, value);
+
+    /// <summary>Stores <paramref name="value"/> unless the file already holds a higher integer (a best score); returns what is kept.</summary>
+    public int RaiseInt(string key, int value)
     {
-        _values[key] = value;
-        Save();
+        Change1(key, Change.Raise, value);
+        return GetInt(key, value);
     }
 
     public void DeleteKey(string key)
     {
-        if (_values.Remove(key)) Save();
+        if (_values.ContainsKey(key)) Change1(key, Change.Delete, null);
     }
 
     public void DeleteAll()
     {
         _values.Clear();
+        _changes.Clear();
+        _clearAll = true;
         Save();
     }
 
@@ -61,75 +78,185 @@ public sealed class SettingsStore
     public void Reload()
     {
         _values.Clear();
+        _changes.Clear();
+        _clearAll = false;
         Load();
+    }
+
+    private void Change1(string key, Change kind, object? value)
+    {
+        if (kind == Change.Raise && _values.TryGetValue(key, out var old) && old is int had && had > (int)value!) value = had;
+        if (kind == Change.Delete) _values.Remove(key);
+        else _values[key] = value!;
+        _changes[key] = (kind, value);
+        Save();
     }
 
     private void Load()
     {
-        if (!File.Exists(_path)) return;
+        var outcome = SafeFile.ReadRegular(_path, MaxFileBytes, out var bytes, out var error);
+        switch (outcome)
+        {
+            case ReadOutcome.Missing:
+                return;
+            case ReadOutcome.NotRegular when Directory.Exists(_path):
+                // No file can be renamed over a folder: it goes aside so saves can work.
+                MoveAside(error!);
+                return;
+            case ReadOutcome.NotRegular:
+            case ReadOutcome.Failed:
+                // Left where it is: a save puts a regular file in its place.
+                _log.Write($"Settings file '{_path}' could not be read ({error}); using defaults");
+                return;
+            case ReadOutcome.TooLarge:
+                MoveAside(error!);
+                return;
+        }
+        if (Parse(bytes, _values, out string? parseError) is { } ignored)
+        {
+            if (ignored.Count > 0)
+                _log.Write($"Settings: keeping {string.Join(", ", ignored)} as written; the default is used in their place");
+            return;
+        }
+        _values.Clear();
+        MoveAside(parseError!);
+    }
+
+    /// <summary>Fills <paramref name="into"/>; the keys of another type, or null when the file is not a settings object.</summary>
+    private static List<string>? Parse(byte[] bytes, SortedDictionary<string, object> into, out string? error)
+    {
+        error = null;
+        var ignored = new List<string>();
         try
         {
-            var bytes = File.ReadAllBytes(_path);
-            using var doc = JsonDocument.Parse(bytes);
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("settings root is not an object");
+            // A byte-order mark is how some editors save UTF-8; the parser itself rejects one.
+            ReadOnlySpan<byte> text = bytes;
+            if (text.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) text = text[3..];
+            var reader = new Utf8JsonReader(text);
+            using var doc = JsonDocument.ParseValue(ref reader);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("the root is not an object");
             foreach (var prop in doc.RootElement.EnumerateObject())
             {
-                switch (prop.Value.ValueKind)
+                var v = prop.Value;
+                if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i)) into[prop.Name] = i;
+                else if (v.ValueKind == JsonValueKind.String) into[prop.Name] = v.GetString()!;
+                else
                 {
-                    case JsonValueKind.Number when prop.Value.TryGetInt32(out int i):
-                        _values[prop.Name] = i;
-                        break;
-                    case JsonValueKind.String:
-                        _values[prop.Name] = prop.Value.GetString()!;
-                        break;
-                    default:
-                        _log.Write($"Settings: ignoring key '{prop.Name}' of unsupported type {prop.Value.ValueKind}");
-                        break;
+                    into[prop.Name] = new RawValue(v.GetRawText());
+                    ignored.Add($"'{prop.Name}' ({v.ValueKind})");
                 }
             }
+            return ignored;
         }
-        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or DecoderFallbackException)
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException or ArgumentException or FormatException)
         {
-            _values.Clear();
-            string aside = _path + ".bad-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
-            try
-            {
-                File.Move(_path, aside, overwrite: true);
-                _log.Write($"Settings file '{_path}' could not be read ({ex.Message}); moved aside to '{aside}', using defaults");
-            }
-            catch (Exception moveEx) when (moveEx is IOException or UnauthorizedAccessException)
-            {
-                _log.Write($"Settings file '{_path}' could not be read ({ex.Message}) nor moved aside ({moveEx.Message}); using defaults");
-            }
+            // Invalid UTF-8 surfaces as an InvalidOperationException wrapping the decoder's fault.
+            error = ex.Message;
+            into.Clear();
+            return null;
         }
     }
 
-    private void Save()
+    private void MoveAside(string why)
+    {
+        string aside = _path + ".bad-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
+        try
+        {
+            if (Directory.Exists(_path)) Directory.Move(_path, aside);
+            else File.Move(_path, aside, overwrite: true);
+            _log.Write($"Settings file '{_path}' could not be read ({why}); moved aside to '{aside}', using defaults");
+        }
+        catch (Exception moveEx) when (moveEx is IOException or UnauthorizedAccessException)
+        {
+            _log.Write($"Settings file '{_path}' could not be read ({why}) nor moved aside ({moveEx.Message}); using defaults");
+        }
+    }
+
+    /// <summary>Writes every value to disk anew (the quit path calls it, so the file holds what the game holds).</summary>
+    public void Save()
     {
         try
         {
             string? dir = Path.GetDirectoryName(_path);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            string tmp = _path + ".tmp";
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (FileLock.Acquire(_path + LockSuffix, LockWaitMs))
             {
-                using (var w = new Utf8JsonWriter(fs, new JsonWriterOptions { Indented = true }))
-                {
-                    w.WriteStartObject();
-                    foreach (var (k, v) in _values)
-                    {
-                        if (v is int i) w.WriteNumber(k, i);
-                        else w.WriteString(k, (string)v);
-                    }
-                    w.WriteEndObject();
-                }
-                fs.Flush(flushToDisk: true);
+                Merge();
+                SafeFile.WriteAtomic(_path, Write, _path + ".tmp");
             }
-            File.Move(tmp, _path, overwrite: true);
+            _changes.Clear();
+            _clearAll = false;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            _log.Write($"Settings could not be saved to '{_path}': {ex.Message}");
+            // The changes stay pending: the next save that reaches disk writes them too.
+            _faults.Report($"settings could not be saved to '{_path}': {ex.Message}");
+        }
+    }
+
+    /// <summary>The file as another copy may have left it, with this copy's changes on top.</summary>
+    private void Merge()
+    {
+        if (_clearAll) _values.Clear();
+        if (_clearAll || SafeFile.ReadRegular(_path, MaxFileBytes, out var bytes, out _) != ReadOutcome.Read) return;
+        var disk = new SortedDictionary<string, object>(StringComparer.Ordinal);
+        if (Parse(bytes, disk, out _) == null) return;
+        foreach (var (key, (kind, value)) in _changes)
+        {
+            if (kind == Change.Delete) disk.Remove(key);
+            else if (kind == Change.Raise && disk.TryGetValue(key, out var there) && there is int high && high > (int)value!) { }
+            else disk[key] = value!;
+        }
+        _values.Clear();
+        foreach (var (k, v) in disk) _values[k] = v;
+    }
+
+    private void Write(Stream stream)
+    {
+        using var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
+        w.WriteStartObject();
+        foreach (var (k, v) in _values)
+        {
+            switch (v)
+            {
+                case int i: w.WriteNumber(k, i); break;
+                case string s: w.WriteString(k, s); break;
+                case RawValue raw:
+                    w.WritePropertyName(k);
+                    w.WriteRawValue(raw.Json, skipInputValidation: true);
+                    break;
+            }
+        }
+        w.WriteEndObject();
+    }
+}
+
+/// <summary>An advisory lock on a small file beside the data it guards, held while the handle is open.</summary>
+public static class FileLock
+{
+    /// <summary>Waits up to <paramref name="waitMs"/> for the lock; past that it goes on unlocked rather than stall the game.</summary>
+    public static IDisposable? Acquire(string path, int waitMs)
+    {
+        long until = Environment.TickCount64 + waitMs;
+        while (true)
+        {
+            var held = TryAcquire(path);
+            if (held != null) return held;
+            if (Environment.TickCount64 >= until) return null;
+            Thread.Sleep(2);
+        }
+    }
+
+    /// <summary>The lock, or null when another process (or handle) holds it.</summary>
+    public static FileStream? TryAcquire(string path)
+    {
+        try
+        {
+            return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1, FileOptions.None);
+        }
+        catch (IOException) when (File.Exists(path))
+        {
+            return null;
         }
     }
 }

@@ -6,8 +6,9 @@ public sealed class Clock
     // Physics stepping: fixed 50 Hz of scaled time, at most this many catch-up steps per frame.
     public const float PhysicsStep = 1f / 50f;
     public const int MaxPhysicsStepsPerFrame = 5;
-    // A frame longer than this is treated as this long, so a stall does not fast-forward the game.
-    public const float MaxFrameTime = 0.25f;
+    // A frame longer than this is treated as this long, so a stall (a drag, a breakpoint) does not
+    // fast-forward the game. The one cap of every loop; it is also as much as the catch-up steps cover.
+    public const float MaxFrameTime = 0.1f;
     // The first frames after a scene load pay for uploads and warm-up; they count at most this long,
     // so a match clock or a splash does not lose time to loading.
     public const float MaxFrameTimeAfterLoad = 1f / 30f;

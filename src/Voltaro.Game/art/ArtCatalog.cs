@@ -61,6 +61,7 @@ public static class ArtCatalog
         ("play", "green"), ("pause", "blue"), ("settings", "blue"), ("home", "blue"), ("restart", "orange"), ("share", "blue"),
         ("leaderboard", "orange"), ("more", "orange"), ("music", "blue"), ("sound", "blue"), ("close", "red"), ("back", "blue"),
         ("left", "blue"), ("right", "blue"), ("boost", "orange"), ("controls", "blue"), ("trophy", "orange"), ("check", "green"),
+        ("quit", "red"),
     ];
 
     /// <summary>Pieces that several images reuse; made on first use, so independent images do not wait for them.</summary>

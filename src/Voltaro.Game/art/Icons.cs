@@ -7,7 +7,7 @@ internal static class Icons
     [
         "play", "pause", "settings", "home", "restart", "share", "leaderboard", "more", "music", "sound",
         "close", "back", "left", "right", "boost", "throttle", "brake", "handbrake", "wheel", "tilt", "touch",
-        "trophy", "star", "lock", "music_off", "sound_off", "check", "controls",
+        "trophy", "star", "lock", "music_off", "sound_off", "check", "controls", "quit",
         "heart", "coin", "message", "gift", "medal", "flag", "globe", "clock", "ball", "car",
     ];
 
@@ -135,6 +135,11 @@ internal static class Icons
                 break;
             case "check":
                 c.Fill(Shape.Polyline(L(0.14f), X(0.2f), Y(0.52f), X(0.42f), Y(0.74f), X(0.8f), Y(0.28f)), col);
+                break;
+            case "quit":
+                // The power sign: a ring open at the top with a bar through the gap.
+                c.Fill(Shape.Arc(X(0.5f), Y(0.54f), L(0.3f), L(0.12f), -50, 230), col);
+                c.Fill(Shape.Line(X(0.5f), Y(0.14f), X(0.5f), Y(0.5f), L(0.12f)), col);
                 break;
             case "controls":
                 c.Fill(Shape.Rect(X(0.08f), Y(0.3f), L(0.84f), L(0.44f), L(0.2f)).Minus(Shape.Circle(X(0.66f), Y(0.44f), L(0.05f))).Minus(Shape.Circle(X(0.76f), Y(0.56f), L(0.05f))), col);

@@ -9,7 +9,8 @@ public static class PngWriter
 {
     private static readonly byte[] Signature = [137, 80, 78, 71, 13, 10, 26, 10];
 
-    public static void Write(string path, ImageData img) => File.WriteAllBytes(path, Encode(img));
+    /// <summary>A fresh file renamed into place: a link planted under the name is replaced, never written through.</summary>
+    public static void Write(string path, ImageData img) => Voltaro.Engine.Storage.SafeFile.WriteAllBytes(path, Encode(img));
 
     public static byte[] Encode(ImageData img)
     {

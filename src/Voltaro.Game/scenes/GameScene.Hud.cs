@@ -18,7 +18,10 @@ public sealed partial class GameScene
     private const float CenterX = ScreenW / 2f, CenterY = ScreenH / 2f;
 
     // Canvas order, bottom first.
-    private const int HudOrder = 10, ControlsOrder = 11, BannerOrder = 15, PauseOrder = 20, ChooserOrder = 21, EndOrder = 30;
+    private const int HudOrder = 10, ControlsOrder = 11, BannerOrder = 15, PauseOrder = 20, ChooserOrder = 21, EndOrder = 30, ReplayOrder = 31;
+
+    /// <summary>What the HUD's camera and replay widgets work on.</summary>
+    private sealed record MatchView(Camera Camera, CameraFollow Follow, MatchRecorder Recorder, GameObject Ball, GameObject Car);
 
     private static readonly Color TextBlue = Color.FromBytes(55, 110, 181);
     private static readonly Color Dim = new(0f, 0f, 0f, 0.55f);
@@ -27,7 +30,8 @@ public sealed partial class GameScene
     private static readonly Color HintColour = Color.White;
 
     /// <summary>Builds the HUD; the objects that share their names with the menu's go into <paramref name="sharedNames"/>.</summary>
-    private static void BuildHud(Runtime rt, GameScript game, MobileInputGet bridge, CarController playerCar, List<GameObject> sharedNames)
+    private static void BuildHud(Runtime rt, GameScript game, MobileInputGet bridge, CarController playerCar, List<GameObject> sharedNames,
+        MatchView mv)
     {
         bool tr = rt.Language == "Turkish";
 
@@ -43,10 +47,21 @@ public sealed partial class GameScene
         time.GameObject.Add(new ClockStyle { Game = game });
         var pause = Button(rt, "pause", hud, ScreenW - 56, 52, ArtCatalog.RoundIconPrefix + "pause", 78, 78);
         pause.AddComponent<PauseClick>();
+        // Beside pause, on the same parent, so whatever anchors pause anchors it too.
+        var ballCam = Button(rt, "btn_ballcam", hud, ScreenW - 148, 52, ArtCatalog.RoundButtonPrefix + "grey", 72, 72);
+        var camIcon = Pic(rt, "Icon", ballCam, 0, 0, ArtCatalog.IconName("car"), 46, 46);
+        var camToggle = ballCam.Add(new BallCamToggle
+        {
+            Follow = mv.Follow,
+            Icon = camIcon,
+            CarIcon = ArtCatalog.IconName("car"),
+            BallIcon = ArtCatalog.IconName("ball"),
+        });
         // The score bar keeps to the window's top edge and the buttons to its corners, whatever its shape.
         Pin(match, 0.5f, 0f);
         Pin(clock, 0.5f, 0f);
         Pin(pause, 1f, 0f);
+        Pin(ballCam, 1f, 0f);
 
         // Driving controls, scheme panels and hints; all hidden with the HUD at the end.
         var layout = ControlLayout.Load(rt.Settings, rt.Log);
@@ -96,7 +111,7 @@ public sealed partial class GameScene
 
         // Hints for the first seconds of a match, each beside its control, naming the key it is bound to.
         var keys = rt.Bindings;
-        var all = new List<GameObject> { pause, gas, brake, boost, hand, respawn, left, right, tiltBack, wheel };
+        var all = new List<GameObject> { pause, ballCam, gas, brake, boost, hand, respawn, left, right, tiltBack, wheel };
         var hints = Node(rt, "Hints", controls, 0, 0);
         string steer = SteerKeys(keys, 0);
         game.m_Gas = Hint(rt, "Hint Gas", hints, (tr ? "GAZ" : "GAS") + Keyed(keys, InputNames.Throttle), all, gas);
@@ -106,6 +121,7 @@ public sealed partial class GameScene
         game.m_Respawn = Hint(rt, "Hint Respawn", hints, (tr ? "DÜZELT" : "RESET") + Keyed(keys, InputNames.ResetRotation), all, respawn);
         game.m_Tilt = Hint(rt, "Hint Tilt", hints, (tr ? "CİHAZI EĞ" : "TILT TO STEER") + "  (" + steer + ")", all, tiltBack);
         game.SteerTouchHint = Hint(rt, "Hint Steer", hints, (tr ? "DÖN" : "STEER") + "  (" + steer + ")", all, left, right);
+        camToggle.Hint = Hint(rt, "Hint BallCam", hints, (tr ? "TOP KAMERASI" : "BALL CAMERA") + Keyed(keys, InputNames.BallCamera), all, ballCam);
         game.SteerWheelHint = Hint(rt, "Hint Wheel", hints, (tr ? "DİREKSİYONU ÇEVİR" : "TURN THE WHEEL") + "  (" + steer + ")", all, wheel);
 
         game.touchPanel = touch;
@@ -117,7 +133,65 @@ public sealed partial class GameScene
         BuildPause(rt, tr);
         game.controlsPanel = BuildChooser(rt, tr);
         sharedNames.Add(match);
-        sharedNames.Add(BuildEndPopup(rt, tr));
+        var popup = BuildEndPopup(rt, tr, mv.Recorder, out var replayButton);
+        sharedNames.Add(popup);
+        var replay = BuildReplay(rt, tr, mv, popup, match);
+        replayButton.Add(new ReplayClick { Replay = replay });
+        BuildMarker(rt, hud, mv, replay);
+    }
+
+    private static MatchReplay BuildReplay(Runtime rt, bool tr, MatchView mv, GameObject popup, GameObject scoreBar)
+    {
+        var canvas = Root(rt, "ReplayCanvas", ReplayOrder);
+        var overlay = Node(rt, "Replay", canvas, 0, 0);
+        // Invisible, over everything: a press anywhere ends the replay.
+        var shade = Pic(rt, "Replay Shade", overlay, CenterX, CenterY, ArtCatalog.UiWhite, ScreenW, ScreenH, Color.White.WithAlpha(0f), blocks: true).GameObject;
+        shade.AddComponent<HitArea>();
+        var badge = Pic(rt, "Replay Badge", overlay, 120, 52, ArtCatalog.UiPanelDark, 190, 58).GameObject;
+        Pic(rt, "Dot", badge, -64, 0, ArtCatalog.UiCircle, 20, 20, Color.FromBytes(235, 60, 60));
+        Text(rt, "Label - Replay", badge, 14, 0, tr ? "TEKRAR" : "REPLAY", 140, 46, 32, Color.White, bold: true);
+        // The score bar as it stood at full time; it does not follow the goals being replayed.
+        var bar = Node(rt, "Replay Score", overlay, CenterX, 44);
+        Pic(rt, "Score Back", bar, 0, 0, ArtCatalog.UiPanelDark, 640, 66);
+        var f1 = Pic(rt, "Flag1", bar, -270, 0, ArtCatalog.FlagSpriteName(0), 66, 44);
+        var frozen = Text(rt, "Label - ReplayScore", bar, 0, 0, "", 450, 50, 30, Color.White, bold: true);
+        var f2 = Pic(rt, "Flag2", bar, 270, 0, ArtCatalog.FlagSpriteName(1), 66, 44);
+        bar.Add(new ReplayFlags { Flag1 = f1, Flag2 = f2 });
+        Text(rt, "Replay Tip", overlay, CenterX, ScreenH - 40, tr ? "Bitirmek için bir tuşa bas" : "Press any key to end", 600, 34, 22, Color.White, outline: Outline);
+        var replay = canvas.Add(new MatchReplay
+        {
+            Recorder = mv.Recorder,
+            Follow = mv.Follow,
+            Overlay = overlay,
+            EndPopup = popup,
+            LiveScore = scoreBar.Transform.Find("Label -  Match1")?.GameObject.GetComponent<Label>(),
+            FrozenScore = frozen,
+        });
+        shade.Add(new ReplayStopClick { Replay = replay });
+        overlay.SetActive(false);
+        return replay;
+    }
+
+    private static void BuildMarker(Runtime rt, GameObject hud, MatchView mv, MatchReplay replay)
+    {
+        var marker = Node(rt, "Ball Marker", hud, CenterX, CenterY);
+        marker.Add(new AlphaGroup { Alpha = 0f });
+        var body = Node(rt, "Marker Body", marker, 0, 0);
+        Pic(rt, "Marker Back", body, 0, 0, ArtCatalog.UiCircle, 76, 76, new Color(0.05f, 0.08f, 0.2f, 0.7f));
+        Pic(rt, "Ball Icon", body, 0, 0, ArtCatalog.IconName("ball"), 48, 48);
+        var arrow = Node(rt, "Arrow", body, 0, 0);
+        Pic(rt, "Arrow Tip", arrow, 54, 0, ArtCatalog.IconName("right"), 40, 40, Gold);
+        var dist = Text(rt, "Label - BallDistance", body, 0, 56, "", 120, 30, 22, Color.White, bold: true, outline: Outline);
+        marker.Add(new BallMarker
+        {
+            View = mv.Camera,
+            Ball = mv.Ball,
+            Car = mv.Car,
+            Replay = replay,
+            Body = body,
+            Arrow = arrow,
+            Distance = dist,
+        });
     }
 
     private static void BuildBanner(Runtime rt)
@@ -167,9 +241,16 @@ public sealed partial class GameScene
         {
             var button = Button(rt, "btn_" + scheme.ToLowerInvariant(), panel, x, 10, ArtCatalog.ButtonPrefix + "blue", 230, 220);
             button.GetComponent<Sprite>()!.PreserveAspect = false;
-            button.Add(new SchemeChoiceClick { Scheme = scheme });
             Pic(rt, "Icon", button, 0, -25, ArtCatalog.IconName(icon), 110, 110);
             Text(rt, "Caption", button, 0, 70, caption, 210, 44, 30, Color.White, bold: true);
+            // The scheme in use, when the chooser is opened again from the pause overlay: a green face and a tick.
+            var mark = Pic(rt, "Active Mark", button, 100, -95, ArtCatalog.RoundIconPrefix + "check", 68, 68).GameObject;
+            mark.SetActive(false);
+            button.Add(new SchemeChoiceClick
+            {
+                Scheme = scheme, ActiveMark = mark,
+                FaceSprite = ArtCatalog.ButtonPrefix + "blue", ActiveFaceSprite = ArtCatalog.ButtonPrefix + "green",
+            });
         }
         string steer = SteerKeys(rt.Bindings, 0), alt = SteerKeys(rt.Bindings, 1);
         if (alt.Length > 0) steer += (tr ? " veya " : " or ") + alt;
@@ -178,7 +259,7 @@ public sealed partial class GameScene
         return panel;
     }
 
-    private static GameObject BuildEndPopup(Runtime rt, bool tr)
+    private static GameObject BuildEndPopup(Runtime rt, bool tr, MatchRecorder recorder, out GameObject replayButton)
     {
         var canvas = Root(rt, "EndCanvas", EndOrder);
         var popup = Node(rt, "Endpopup", canvas, CenterX, CenterY);
@@ -194,6 +275,10 @@ public sealed partial class GameScene
         next.GetComponent<Sprite>()!.PreserveAspect = false;
         next.AddComponent<NextClick>();
         Text(rt, "Caption", next, 0, -4, tr ? "DEVAM" : "NEXT", 240, 60, 40, Color.White, bold: true);
+        replayButton = Button(rt, "btn_replay", popup, -160, 130, ArtCatalog.ButtonPrefix + "blue", 280, 96);
+        replayButton.GetComponent<Sprite>()!.PreserveAspect = false;
+        Text(rt, "Caption", replayButton, 0, -4, tr ? "TEKRAR" : "REPLAY", 240, 60, 40, Color.White, bold: true);
+        popup.Add(new EndPopupButtons { Recorder = recorder, ReplayButton = replayButton, Next = next, NextBeside = 160f });
         return popup;
     }
 

@@ -50,15 +50,21 @@ public sealed partial class GameScene : ISceneBuilder
         chase2.Add(new ComputerDriver { Target = target.Transform, SpeedFactor = SecondCarSpeed });
 
         var cam = rt.CreateObject("Main Camera");
-        cam.Add(new Camera { FieldOfView = 62f, Near = 0.3f, Far = 600f, Background = SkyColour });
+        var view = cam.Add(new Camera { FieldOfView = 62f, Near = 0.3f, Far = 600f, Background = SkyColour });
         // Never into the stands; the camera itself stops short of any wall or post between it and the car.
-        cam.Add(new CameraFollow
+        var follow = cam.Add(new CameraFollow
         {
             Target = myCar,
             Ball = ball,
+            Opponents = [chase, chase2],
+            PlayerGoal = new Vector3(PitchCenterX, GoalHeight / 2f, PlayerGoalLine),
+            OpponentGoal = new Vector3(PitchCenterX, GoalHeight / 2f, OpponentGoalLine),
             BoundsMin = new Vector3(PitchCenterX - HalfWidth - CameraRoom, 1.5f, PlayerGoalLine - GoalDepth + 0.5f),
             BoundsMax = new Vector3(PitchCenterX + HalfWidth + CameraRoom, GlassHeight + 4f, OpponentGoalLine + GoalDepth - 0.5f),
         });
+
+        // The ball first: the replay's camera follows it.
+        var recorder = rt.CreateObject("Match Recorder").Add(new MatchRecorder { Bodies = [ball, myCar, chase, chase2] });
 
         var controller = rt.CreateObject("GameScript");
         controller.Add(new AudioSource());
@@ -73,7 +79,8 @@ public sealed partial class GameScene : ISceneBuilder
         });
         controller.AddComponent<MatchKeys>();
 
-        BuildHud(rt, game, bridge, myCar.GetComponent<CarController>()!, friendly.SharedNames);
+        BuildHud(rt, game, bridge, myCar.GetComponent<CarController>()!, friendly.SharedNames,
+            new MatchView(view, follow, recorder, ball, myCar));
     }
 
     private static List<AudioClip> Clips(Runtime rt, IReadOnlyList<string> names)

@@ -18,7 +18,8 @@ public sealed partial class MenuScene
     // The rows of the settings artwork (640 × 460): centres 32 px above and 88 px below its middle.
     private const float SettingsRowY = -32, SettingsRowStep = 120, SettingsCaptionX = -45, SettingsToggleX = 185;
 
-    private static void BuildSettings(Runtime rt, GameObject canvas, SceneTexts texts)
+    /// <summary>Builds the settings panel; returns its close button.</summary>
+    private static GameObject BuildSettings(Runtime rt, GameObject canvas, SceneTexts texts)
     {
         var settings = Node(rt, "Settings", canvas, CenterX, CenterY);
         Shade(rt, "SettingsShade", settings);
@@ -28,8 +29,33 @@ public sealed partial class MenuScene
         SettingsRow(rt, bg, SettingsRowY, texts.Music, "toggle_bg", "toggle_on", type: 0);
         SettingsRow(rt, bg, SettingsRowY + SettingsRowStep, texts.Sound, "toggle_bg2", "toggle_on2", type: 1);
 
-        Button(rt, "btn_close", bg, 292, -202, ArtCatalog.RoundIconPrefix + "close", 92, 92).AddComponent<SettingsCloseClick>();
+        var close = Button(rt, "btn_close", bg, 292, -202, ArtCatalog.RoundIconPrefix + "close", 92, 92);
+        close.AddComponent<SettingsCloseClick>();
         BuildControlsScreen(rt, canvas, settings, bg);
+        return close;
+    }
+
+    private const float QuitBoxW = 600, QuitBoxH = 320, QuitButtonW = 220, QuitButtonH = 96, QuitButtonX = 130, QuitButtonY = 60;
+
+    /// <summary>The quit question over the title menu, hidden until asked; returns its "no" button.</summary>
+    private static GameObject BuildQuitPopup(Runtime rt, GameObject canvas, SceneTexts texts, GameObject quitButton)
+    {
+        var popup = Node(rt, QuitPopup.ObjectName, canvas, CenterX, CenterY);
+        Shade(rt, "QuitShade", popup);
+        var box = Pic(rt, "QuitBox", popup, 0, 0, ArtCatalog.UiPanel, QuitBoxW, QuitBoxH, blocks: true).GameObject;
+        box.AddComponent<PopupScaleIn>();
+        Text(rt, "Label - Quit", box, 0, -62, texts.QuitQuestion, QuitBoxW - 60, 70, 46, TextBlue, bold: true);
+        var yes = Button(rt, "btn_quit_yes", box, -QuitButtonX, QuitButtonY, ArtCatalog.ButtonPrefix + "red", QuitButtonW, QuitButtonH);
+        yes.GetComponent<Sprite>()!.PreserveAspect = false;
+        yes.AddComponent<QuitYesClick>();
+        Text(rt, "Caption", yes, 0, -4, texts.Yes, QuitButtonW - 30, 60, 38, Color.White, bold: true, outline: TextOutline);
+        var no = Button(rt, "btn_quit_no", box, QuitButtonX, QuitButtonY, ArtCatalog.ButtonPrefix + "green", QuitButtonW, QuitButtonH);
+        no.GetComponent<Sprite>()!.PreserveAspect = false;
+        no.Add(new QuitNoClick { Popup = popup });
+        Text(rt, "Caption", no, 0, -4, texts.No, QuitButtonW - 30, 60, 38, Color.White, bold: true, outline: TextOutline);
+        quitButton.GetComponent<QuitClick>()!.Popup = popup;
+        popup.SetActive(false);
+        return no;
     }
 
     private static void SettingsRow(Runtime rt, GameObject bg, float y, string caption, string trackName, string knobName, int type)

@@ -38,6 +38,7 @@ public sealed partial class MenuScene : ISceneBuilder
         var script = rt.CreateObject("MenuScript");
         script.Add(new AudioSource { Volume = 1f });
         script.Add(new MenuScript { ClickSound = rt.Resources.GetClip(SoundBank.Click), EndSound = rt.Resources.GetClip(SoundBank.Fanfare) });
+        var keys = script.Add(new MenuKeys());
 
         var music = rt.CreateObject("MusicSource");
         music.Add(new AudioSource { Clip = rt.Resources.GetClip(SoundBank.MenuMusic), Loop = true, Volume = MusicVolume });
@@ -50,7 +51,7 @@ public sealed partial class MenuScene : ISceneBuilder
         Pic(rt, "Background2", canvas, CenterX, CenterY, ArtCatalog.BgMenu, ScreenW, ScreenH, Background2Tint);
         Pic(rt, "Background", canvas, CenterX, CenterY, ArtCatalog.BgMenu, ScreenW, ScreenH);
 
-        BuildTitleMenu(rt, canvas);
+        var quit = BuildTitleMenu(rt, canvas);
         BuildTeamChoice(rt, canvas, texts);
         BuildGroups(rt, canvas, texts);
         BuildBracket(rt, canvas, "Round16", 8);
@@ -58,11 +59,19 @@ public sealed partial class MenuScene : ISceneBuilder
         BuildBracket(rt, canvas, "Semi", 2);
         BuildBracket(rt, canvas, "Final", 1);
         BuildNextMatch(rt, canvas);
-        BuildSettings(rt, canvas, texts);
+        var settingsClose = BuildSettings(rt, canvas, texts);
         BuildEndPopup(rt, canvas, texts);
+        var quitNo = BuildQuitPopup(rt, canvas, texts, quit);
+
+        keys.TitleMenu = quit.Transform.Parent!.GameObject;
+        keys.QuitButton = quit;
+        keys.QuitNoButton = quitNo;
+        keys.SettingsCloseButton = settingsClose;
+        keys.ControlsScreen = canvas.Transform.Find("ControlsScreen")?.GameObject;
     }
 
-    private static void BuildTitleMenu(Runtime rt, GameObject canvas)
+    /// <summary>Builds the title menu; returns its quit button.</summary>
+    private static GameObject BuildTitleMenu(Runtime rt, GameObject canvas)
     {
         var menu = Node(rt, "Menu", canvas, CenterX, CenterY);
         Pic(rt, "title", menu, 0, -168, ArtCatalog.Title, 820, 300).PreserveAspect = true;
@@ -71,6 +80,10 @@ public sealed partial class MenuScene : ISceneBuilder
         Button(rt, "btn_more", menu, 0, 222, ArtCatalog.MoreGames, 290, 103).AddComponent<Voltaro.Game.Services.MoreClick>();
         Button(rt, "btn_settings", menu, -555, 262, ArtCatalog.RoundIconPrefix + "settings", 108, 108).AddComponent<SettingsClick>();
         Button(rt, "btn_leaderboard", menu, 555, 262, ArtCatalog.RoundIconPrefix + "leaderboard", 108, 108).AddComponent<Voltaro.Game.Services.ScoreClick>();
+        // Top right, clear of the title art: where a desktop player looks for a way out.
+        var quit = Button(rt, "btn_quit", menu, 565, -282, ArtCatalog.RoundIconPrefix + "quit", 88, 88);
+        quit.AddComponent<QuitClick>();
+        return quit;
     }
 
     // Team choice: 8 × 4 cards, each a flag button "Team1".."Team32" with the team's name.

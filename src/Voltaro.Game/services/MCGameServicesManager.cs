@@ -4,6 +4,8 @@ using System.Globalization;
 using Voltaro.Engine;
 using Voltaro.Engine.Platform;
 using Voltaro.Engine.Scenes;
+using Voltaro.Game.Scenes;
+using Voltaro.Game.Ui;
 
 namespace Voltaro.Game.Services;
 
@@ -142,8 +144,28 @@ public sealed class MCGameServicesManager : Behaviour
     public void AskForReview()
     {
         if (Runtime.Settings.GetInt(ReviewKey, 0) != 0) return;
+        var runtime = Runtime;
+        PlatformServices.Of(runtime).CalmMoment ??= () => IsCalmMoment(runtime);
         StartSequence(RequestStoreReview());
         Runtime.Settings.SetInt(ReviewKey, 1);
+    }
+
+    // The menu's own popups and the next-match panel: the rating prompt waits while any of them is up.
+    private static readonly string[] MenuPopups = ["Endpopup", "Settings", "ControlsScreen", "Match", QuitPopup.ObjectName];
+
+    /// <summary>
+    /// When the store's rating prompt may come up: not in a match (whatever its state, end popup included),
+    /// not while the game is frozen, and in the menu only once it is bound with none of its popups up.
+    /// </summary>
+    internal static bool IsCalmMoment(Runtime runtime)
+    {
+        if (runtime.Time.TimeScale <= 0f) return false;
+        string scene = runtime.Scenes.ActiveSceneName;
+        if (scene == GameScene.Name) return false;
+        if (scene != MenuScene.Name) return true;
+        foreach (string name in MenuPopups)
+            if (runtime.Find(name) != null) return false;
+        return true;
     }
 
     public IEnumerator RequestStoreReview()

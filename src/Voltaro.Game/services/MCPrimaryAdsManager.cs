@@ -113,6 +113,15 @@ public sealed class MCPrimaryAdsManager : Behaviour
 
     public void ResumeGame() => _pause.Resume(Runtime, lastAudioVolume, lastTimeScale);
 
+    /// <summary>While this manager's ad holds the game, the volume its close gives back; false when no ad holds it.</summary>
+    internal static bool SetVolumeAfterAd(float volume)
+    {
+        var m = instance;
+        if (m == null || m.IsDestroyed || !m._pause.IsPaused) return false;
+        m.lastAudioVolume = volume;
+        return true;
+    }
+
     public void ShowInterstitialAd()
     {
         if (interstitialAd != null && interstitialAd.IsLoaded() && !isPrimaryInterstitialShown)

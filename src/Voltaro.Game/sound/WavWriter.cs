@@ -11,7 +11,8 @@ public static class WavWriter
 
     public static void Write(string path, AudioClip clip)
     {
-        File.WriteAllBytes(path, Encode(clip));
+        // A fresh file renamed into place: a link planted under the name is replaced, never written through.
+        Voltaro.Engine.Storage.SafeFile.WriteAllBytes(path, Encode(clip));
     }
 
     public static byte[] Encode(AudioClip clip)

@@ -249,7 +249,8 @@ public partial class MainManager
             // The store and the leaderboard take 32 bits: a larger score is clamped, never wrapped.
             int stored = ClampToInt(iScore);
             ReportBestScore(stored);
-            Runtime.Settings.SetInt(HighScoreKey, stored);
+            // Another copy of the game on the same data dir may have stored a higher one meanwhile.
+            Runtime.Settings.RaiseInt(HighScoreKey, stored);
         }
         else if (iHighScore != 0)
         {

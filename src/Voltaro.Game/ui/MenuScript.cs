@@ -1,6 +1,7 @@
 // Given names: the types, fields and methods named by the game's design keep their spelling, casing and prefixes.
 using Voltaro.Engine.Audio;
 using Voltaro.Engine.Scenes;
+using Voltaro.Game.Services;
 using Voltaro.Game.Tournament;
 
 namespace Voltaro.Game.Ui;
@@ -15,6 +16,8 @@ public class MenuScript : Behaviour
     public AudioClip? ClickSound;
     public AudioClip? EndSound;
 
+    private const float MenuVolume = 1f;
+
     protected override void OnStart()
     {
         Runtime.Log.Write("MenuScript Start");
@@ -23,7 +26,9 @@ public class MenuScript : Behaviour
         m_MainManager.m_EndSound = EndSound;
 
         // The match scene mutes the listener when sound is off; the menu's own sources carry the switches.
-        Runtime.Audio.MasterVolume = 1f;
+        // An ad that opened as the menu loaded keeps the game silent: the menu's volume is what its close restores.
+        bool heldByAd = MCPrimaryAdsManager.SetVolumeAfterAd(MenuVolume) | MCFallbackAdsManager.SetVolumeAfterAd(MenuVolume);
+        if (!heldByAd) Runtime.Audio.MasterVolume = MenuVolume;
 
         Runtime.Log.Write("STATE: " + MainManager.StateName(m_MainManager.m_GameState));
         if (m_MainManager.m_GameState == MainManager.GameState.Menu) return;

@@ -5,7 +5,7 @@ namespace Voltaro.Engine.Tests.Audio;
 
 public sealed class AudioSourceTests : IDisposable
 {
-    private readonly HeadlessHost _host = HeadlessHost.CreateForTest();
+    private readonly TestHost _host = new TestHost();
     private readonly AudioSource _source;
 
     public AudioSourceTests()
@@ -47,5 +47,25 @@ public sealed class AudioSourceTests : IDisposable
         Assert.True(_source.IsPlaying);
         while (_host.Runtime.Audio.Now - start < overAt) _host.RunFrames(1);
         Assert.False(_source.IsPlaying);
+    }
+
+    [Fact]
+    public void Only_the_clip_that_is_playing_counts_not_one_assigned_since()
+    {
+        var whistle = new AudioClip("whistle", new float[44100 / 2]);
+        var goal = new AudioClip("goal", new float[44100 * 3]);
+        _source.Clip = whistle;
+        _source.Play();
+        _host.RunSeconds(0.25f);
+        // A longer clip assigned while the short one plays does not stretch it.
+        _source.Clip = goal;
+        Assert.True(_source.IsPlaying);
+        Assert.Same(whistle, _source.PlayingClip);
+        _host.RunSeconds(0.35f);
+        Assert.False(_source.IsPlaying);
+        _source.Play();
+        Assert.Same(goal, _source.PlayingClip);
+        _host.RunSeconds(2.5f);
+        Assert.True(_source.IsPlaying);
     }
 }

@@ -4,9 +4,7 @@ namespace Voltaro.Engine.Tests.Input;
 
 public class ControlBindingsTests
 {
-    private static HeadlessHost Host(string? dataDir = null) => dataDir == null
-        ? HeadlessHost.CreateForTest(seed: 3)
-        : new HeadlessHost(new RuntimeOptions { DataDir = dataDir, Seed = 3, LanguageOverride = "English", LogToFile = false });
+    private static TestHost Host(string? dataDir = null) => new(seed: 3, dataDir: dataDir);
 
     [Fact]
     public void Rebinding_a_taken_key_swaps_the_two_slots_and_nothing_is_bound_twice()

@@ -15,7 +15,7 @@ internal sealed class ContactLog : Behaviour
 
 public sealed class PhysicsTests : IDisposable
 {
-    private readonly HeadlessHost _host = HeadlessHost.CreateForTest();
+    private readonly TestHost _host = new TestHost();
     private Runtime Rt => _host.Runtime;
 
     public void Dispose() => _host.Dispose();
@@ -47,7 +47,7 @@ public sealed class PhysicsTests : IDisposable
     }
 
     private void AssertNoFaults() =>
-        Assert.DoesNotContain(_host.LogLines, l => l.Contains("EXCEPTION", StringComparison.Ordinal));
+        _host.AssertNoFaults();
 
     public static TheoryData<string, Vector3, Vector3, Vector3> Obstacles => new()
     {
@@ -286,7 +286,7 @@ public sealed class PhysicsTests : IDisposable
 
 public sealed class ShapeTests : IDisposable
 {
-    private readonly HeadlessHost _host = HeadlessHost.CreateForTest();
+    private readonly TestHost _host = new TestHost();
 
     public void Dispose() => _host.Dispose();
 
@@ -355,6 +355,7 @@ public sealed class ShapeTests : IDisposable
     [Fact]
     public void A_bad_mesh_is_logged_and_leaves_the_rest_of_the_world_working()
     {
+        _host.ExpectFault("mesh collider on 'bad'");
         _host.Runtime.Scenes.Register("Test", rt =>
         {
             var bad = rt.CreateObject("bad");

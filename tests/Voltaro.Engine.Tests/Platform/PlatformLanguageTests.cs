@@ -52,6 +52,49 @@ public sealed class PlatformLanguageTests
         Assert.Equal(texts.Done, Text(host, "Platform Leaderboard Close Label"));
     }
 
-    private static string Text(HeadlessHost host, string name) =>
+    public static TheoryData<string, string, string, string, string, string> SheetLanguages => new()
+    {
+        // language, share title, cancel, copy and save, rating title, not now
+        { "English", "Share", "Cancel", "Copy and save", "Enjoying VOLTARO?", "Not now" },
+        { "Turkish", "Paylaş", "Vazgeç", "Kopyala ve kaydet", "VOLTARO hoşuna gitti mi?", "Şimdi değil" },
+        { "Japanese", "共有", "キャンセル", "コピーして保存", "VOLTAROを楽しんでいますか？", "後で" },
+        { "French", "Share", "Cancel", "Copy and save", "Enjoying VOLTARO?", "Not now" },
+    };
+
+    [Theory]
+    [MemberData(nameof(SheetLanguages))]
+    public void Share_sheet_and_rating_prompt_speak_the_device_language(
+        string language, string shareTitle, string cancel, string copy, string ratingTitle, string notNow)
+    {
+        using var host = PlatformFixture.Host(language: language);
+        var p = PlatformServices.Of(host.Runtime);
+        var texts = PlatformTexts.For(language);
+        p.AppName = "VOLTARO";
+
+        var sheet = p.CreateShareSheet();
+        sheet.Text = "1370";
+        sheet.Show(null);
+        host.RunFrames(1);
+        Assert.Equal(shareTitle, Text(host, "Platform Share Title"));
+        Assert.Equal(cancel, Text(host, "Platform Share Cancel Label"));
+        Assert.Equal(copy, Text(host, "Platform Share Save Label"));
+        Assert.True(host.Click("Platform Share Save"));
+        Assert.StartsWith(texts.SharedTo[..texts.SharedTo.IndexOf('{')], Text(host, "Platform Share Status"));
+        Assert.Equal(texts.Done, Text(host, "Platform Share Done Label"));
+        Assert.True(host.Click("Platform Share Done"));
+        host.RunFrames(1);
+
+        var client = p.CreateReviewClient();
+        var prepare = client.RequestReviewFlow();
+        Assert.True(host.RunUntil(() => prepare.IsDone, 2f));
+        client.LaunchReviewFlow(prepare.Result!);
+        host.RunFrames(1);
+        Assert.Equal(ratingTitle, Text(host, "Platform Review Title"));
+        Assert.Equal(texts.RateHint, Text(host, "Platform Review Message"));
+        Assert.Equal(notNow, Text(host, "Platform Review Later Label"));
+        Assert.Equal(texts.Submit, Text(host, "Platform Review Submit Label"));
+    }
+
+    private static string Text(TestHost host, string name) =>
         (host.Find(name) ?? throw new Xunit.Sdk.XunitException("no active " + name)).GetComponent<Label>()!.Text;
 }

@@ -12,13 +12,13 @@ namespace Voltaro.Engine.Tests.Platform;
 internal static class PlatformFixture
 {
     /// <summary>A host in a fresh temp dir, or on a given dir that outlives it (a restart).</summary>
-    public static HeadlessHost Host(string? servicesJson = null, string? dataDir = null, string language = "English")
+    public static TestHost Host(string? servicesJson = null, string? dataDir = null, string language = "English")
     {
         bool owned = dataDir == null;
         dataDir ??= Path.Combine(Path.GetTempPath(), "voltaro-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataDir);
         if (servicesJson != null) File.WriteAllText(Path.Combine(dataDir, ServicesConfig.FileName), servicesJson);
-        var host = new HeadlessHost(new RuntimeOptions { DataDir = dataDir, Seed = 1, LanguageOverride = language, LogToFile = false })
+        var host = new TestHost(new RuntimeOptions { DataDir = dataDir, Seed = 1, LanguageOverride = language, LogToFile = false })
         {
             OwnsDataDir = owned,
         };
@@ -45,7 +45,7 @@ internal static class PlatformFixture
 
 public sealed class PrimaryAdTests : IDisposable
 {
-    private readonly HeadlessHost _host = PlatformFixture.Host();
+    private readonly TestHost _host = PlatformFixture.Host();
     private PlatformServices P => PlatformServices.Of(_host.Runtime);
 
     public void Dispose() => _host.Dispose();
@@ -141,7 +141,7 @@ internal static class AdOverlayNames
 public sealed class FallbackNetworkTests : IDisposable, IReelCastListener
 {
     private readonly List<string> _calls = new();
-    private HeadlessHost _host = PlatformFixture.Host();
+    private TestHost _host = PlatformFixture.Host();
     private ReelCastSdk Sdk => PlatformServices.Of(_host.Runtime).ReelCast;
 
     public void Dispose() => _host.Dispose();
@@ -330,6 +330,29 @@ public sealed class LeaderboardStoreTests : IDisposable
         Assert.Equal("10", Text(host, "Platform Leaderboard Mine Score"));
     }
 
+    [Theory]
+    // rivals on the board, the player's own score (0: none reported), centre text, footer
+    [InlineData(0, 0, "No scores yet. Score points in a tournament to get on the board.", null)]
+    [InlineData(3, 0, null, "Your best is 0. Score points in a tournament to get on the board.")]
+    [InlineData(3, 9000, null, "Your rank: 1")]
+    [InlineData(12, 10, null, "Your rank: 13")]
+    public void The_view_tells_the_player_where_they_stand(int rivals, int mine, string? centre, string? footer)
+    {
+        Directory.CreateDirectory(_dir);
+        var store = new PlatformStore(Path.Combine(_dir, PlatformStore.FileName));
+        for (int i = 0; i < rivals; i++) store.AddScore("Leaderboard", "R" + i, "Rival " + i, 5000 - i, DateTimeOffset.UtcNow);
+        if (mine > 0) store.AddScore("Leaderboard", store.LocalPlayerId(), "Player", mine, DateTimeOffset.UtcNow);
+
+        using var host = PlatformFixture.Host(dataDir: _dir);
+        var gs = PlatformServices.Of(host.Runtime).GameServices;
+        gs.Authenticate((_, _) => { });
+        host.RunSeconds(1f);
+        gs.ShowLeaderboard("Leaderboard", TimeScope.AllTime, _ => { });
+        host.RunFrames(1);
+        Assert.Equal(centre, host.Find("Platform Leaderboard Empty")?.GetComponent<Label>()!.Text);
+        Assert.Equal(footer, host.Find("Platform Leaderboard Footer")?.GetComponent<Label>()!.Text);
+    }
+
     [Fact]
     public void Names_with_quotes_are_stored_as_data()
     {
@@ -343,12 +366,12 @@ public sealed class LeaderboardStoreTests : IDisposable
         Assert.Equal(Name, rows[1].PlayerName);
     }
 
-    private static string Text(HeadlessHost host, string name) => host.Find(name)!.GetComponent<Label>()!.Text;
+    private static string Text(TestHost host, string name) => host.Find(name)!.GetComponent<Label>()!.Text;
 }
 
 public sealed class ShareAndReviewTests : IDisposable
 {
-    private readonly HeadlessHost _host = PlatformFixture.Host();
+    private readonly TestHost _host = PlatformFixture.Host();
     private PlatformServices P => PlatformServices.Of(_host.Runtime);
 
     public void Dispose() => _host.Dispose();
@@ -407,6 +430,32 @@ public sealed class ShareAndReviewTests : IDisposable
         var again = client.LaunchReviewFlow(prepare.Result!);
         _host.RunFrames(1);
         Assert.Equal(ReviewErrorCode.InvalidRequest, again.Error);
+    }
+
+    [Fact]
+    public void A_launched_prompt_waits_for_a_calm_moment_with_no_other_overlay_up()
+    {
+        bool calm = false;
+        P.CalmMoment = () => calm;
+        var client = P.CreateReviewClient();
+        var prepare = client.RequestReviewFlow();
+        Assert.True(_host.RunUntil(() => prepare.IsDone, 2f));
+        var launch = client.LaunchReviewFlow(prepare.Result!);
+        _host.RunSeconds(3f);
+        Assert.Null(_host.Find("Platform Review Panel"));
+
+        // Calm, but an alert is up: the prompt stays queued behind it.
+        P.GameServices.ShowAlert("Title", "Message", "OK", _ => { });
+        calm = true;
+        _host.RunSeconds(1f);
+        Assert.Null(_host.Find("Platform Review Panel"));
+        Assert.True(_host.Click("Platform Alert Button"));
+        _host.RunFrames(2);
+        Assert.NotNull(_host.Find("Platform Review Panel"));
+        Assert.False(launch.IsDone);
+        Assert.True(_host.Click("Platform Review Later"));
+        _host.RunFrames(1);
+        Assert.Equal(0, launch.Result!.Stars);
     }
 
     [Fact]

@@ -9,7 +9,7 @@ namespace Voltaro.Engine.Tests.Tweening;
 public sealed class AnimatorTests : IDisposable
 {
     private const int Fps = 60;
-    private readonly HeadlessHost _host = HeadlessHost.CreateForTest();
+    private readonly TestHost _host = new TestHost();
     private readonly GameObject _panel;
     private readonly Animator _animator;
 

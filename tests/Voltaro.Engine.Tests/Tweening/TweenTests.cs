@@ -23,7 +23,7 @@ internal sealed class TweenWaiter : Behaviour
 public sealed class TweenTests : IDisposable
 {
     private const int Fps = 60;
-    private readonly HeadlessHost _host = HeadlessHost.CreateForTest();
+    private readonly TestHost _host = new TestHost();
     private readonly GameObject _panel;
     private readonly Sprite _sprite;
     private readonly AlphaGroup _group;
@@ -52,7 +52,7 @@ public sealed class TweenTests : IDisposable
 
     private void Frames(int n) => _host.RunFrames(n);
 
-    private void AssertNoFaults() => Assert.DoesNotContain(_host.LogLines, l => l.StartsWith("EXCEPTION", StringComparison.Ordinal));
+    private void AssertNoFaults() => _host.AssertNoFaults();
 
     [Fact]
     public void PropertyTweensFollowTheirCurveFromTheCurrentValue()

@@ -12,7 +12,7 @@ public sealed class VehicleTests : IDisposable
 {
     // The arena's car: about 1200 kg in the game's mass units, a 2 × 0.8 × 3.6 m chassis.
     private const float CarMass = 12f;
-    private readonly HeadlessHost _host = HeadlessHost.CreateForTest();
+    private readonly TestHost _host = new TestHost();
     private GameObject _car = null!;
 
     public void Dispose() => _host.Dispose();
@@ -52,7 +52,7 @@ public sealed class VehicleTests : IDisposable
     }
 
     private void AssertNoFaults() =>
-        Assert.DoesNotContain(_host.LogLines, l => l.Contains("EXCEPTION", StringComparison.Ordinal));
+        _host.AssertNoFaults();
 
     [Fact]
     public void Full_throttle_reaches_60_kmh_in_about_two_seconds_and_tops_out_near_100()

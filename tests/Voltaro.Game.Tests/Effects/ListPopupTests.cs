@@ -10,7 +10,7 @@ namespace Voltaro.Game.Tests.Effects;
 /// <summary>The message and achievement lists of the stage screen: one design, two sets of names.</summary>
 public sealed class ListPopupTests : IDisposable
 {
-    private readonly HeadlessHost _host = StartupHost.Create();
+    private readonly TestHost _host = StartupHost.Create();
 
     public ListPopupTests() => _host.LoadScene("03_Stage");
 

@@ -9,7 +9,7 @@ namespace Voltaro.Game.Tests.Effects;
 public sealed class PopupAndEffectTests : IDisposable
 {
     private const int Fps = StartupHost.Fps;
-    private readonly HeadlessHost _host = StartupHost.Create();
+    private readonly TestHost _host = StartupHost.Create();
 
     public void Dispose() => _host.Dispose();
 

@@ -8,7 +8,7 @@ namespace Voltaro.Game.Tests.Effects;
 public sealed class ProgressManagerTests : IDisposable
 {
     private const int Fps = 60;
-    private readonly HeadlessHost _host = HeadlessHost.CreateForTest(seed: 3);
+    private readonly TestHost _host = new TestHost(seed: 3);
     private readonly Slider[] _bars = new Slider[5];
 
     // Start values per bar (green, yellow, red, orange, loading).

@@ -72,7 +72,7 @@ public class ControlsScreenTests
         Press(m, key: "Escape");
         Assert.False(m.IsActive("ControlsScreen"));
         Assert.True(m.IsActive("Settings"));
-        Assert.DoesNotContain(m.Log, l => l.Contains("EXCEPTION", StringComparison.Ordinal));
+        m.AssertNoExceptions();
     }
 
     [Theory]
@@ -130,7 +130,7 @@ public class ControlsScreenTests
     [Fact]
     public void A_corrupt_stored_layout_keeps_the_defaults_with_one_log_line()
     {
-        using var h = HeadlessHost.CreateForTest();
+        using var h = new TestHost();
         h.Runtime.Settings.SetString(ControlLayout.SettingsKey, """{"btn_gas":{"ax":1,"ay":1,"x":"left","y":0,"s":1},"btn_brake":{"ax":0,"ay":1,"x":300,"y":-100,"s":1.4}}""");
         var layout = ControlLayout.Load(h.Runtime.Settings, h.Runtime.Log);
         Assert.Single(h.LogLines, l => l.StartsWith("Controls layout:", StringComparison.Ordinal));

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Voltaro.Engine.Input;
 using Voltaro.Engine.Vehicles;
+using Voltaro.Engine.Ui;
+using Voltaro.Game.Art;
 using Voltaro.Game.Play;
 using static Voltaro.Game.Tournament.MainManager;
 
@@ -132,6 +134,42 @@ public class ControlsTests
         Assert.True(m.IsActive("RacePanel"));
     }
 
+    [Theory]
+    [InlineData(GameScript.Tilt, "btn_tilt")]
+    [InlineData(GameScript.Touch, "btn_touch")]
+    [InlineData(GameScript.Wheel, "btn_wheel")]
+    public void The_chooser_opened_from_pause_marks_the_scheme_in_use_and_follows_a_new_choice(string scheme, string button)
+    {
+        using var m = Host(scheme);
+        m.Host.RunSeconds(1);
+        string[] buttons = ["btn_tilt", "btn_touch", "btn_wheel"];
+        string Marked() => string.Join(",", buttons.Where(b => m.Obj(b).GetComponent<SchemeChoiceClick>()!.IsMarked));
+        string Ticked() => string.Join(",", buttons.Where(b => m.Obj(b).Transform.Find("Active Mark")!.GameObject.ActiveInHierarchy));
+
+        m.Click("pause");
+        m.Click("btn_controls");
+        Assert.Equal(button, Marked());
+        Assert.Equal(button, Ticked());
+        Assert.Equal(ArtCatalog.ButtonPrefix + "green", m.Obj(button).GetComponent<Sprite>()!.SpriteName);
+
+        // Another choice, and the chooser opened again marks that one.
+        string other = buttons.First(b => b != button);
+        m.Click(other);
+        m.Click("pause");
+        m.Click("btn_controls");
+        Assert.Equal(other, Ticked());
+        Assert.Equal(ArtCatalog.ButtonPrefix + "blue", m.Obj(button).GetComponent<Sprite>()!.SpriteName);
+    }
+
+    [Fact]
+    public void The_first_chooser_marks_nothing()
+    {
+        using var m = Host(scheme: null);
+        Assert.True(m.Host.RunUntil(() => m.IsActive("ControlsPanel"), 10f));
+        foreach (var b in new[] { "btn_tilt", "btn_touch", "btn_wheel" })
+            Assert.False(m.Obj(b).GetComponent<SchemeChoiceClick>()!.IsMarked);
+    }
+
     [Fact]
     public void Esc_pauses_and_resumes_and_losing_focus_pauses_a_running_match_only()
     {
@@ -168,6 +206,8 @@ public class ControlsTests
     public void Next_brings_time_back_and_asks_for_the_interstitial_in_the_same_tap()
     {
         using var m = Host();
+        // A match entered without the menu has no groups drawn: the menu it goes back to cannot play the day on.
+        m.ExpectFault(MatchHost.MenuWithoutGroups);
         m.RunToMatchTime(91f);
         Assert.Equal(0f, m.Runtime.Time.TimeScale);
         // Esc at the end popup does nothing: the next button is the way on.

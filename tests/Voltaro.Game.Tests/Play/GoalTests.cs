@@ -155,8 +155,8 @@ public class GoalTests
     {
         using var m = new MatchHost(state: GameState.Groups, fixture: MatchHost.Fixture());
         m.RunToMatchTime(89.9f);
-        // Several frames of 0.25 s (the clock's cap) jump from 00 : 01 straight to below zero.
-        m.Host.FrameTime = 0.25f;
+        // Frames as long as the clock's cap jump from 00 : 01 straight to below zero.
+        m.Host.FrameTime = Voltaro.Engine.Timing.Clock.MaxFrameTime;
         m.Host.RunFrames(3);
         Assert.True(GameScript.gameIsFinished);
         Assert.True(m.IsActive("Endpopup"));

@@ -14,13 +14,14 @@ namespace Voltaro.Game.Tests.Play;
 /// </summary>
 public sealed class MatchHost : IDisposable
 {
-    public HeadlessHost Host { get; }
+    public TestHost Host { get; }
     public Runtime Runtime => Host.Runtime;
 
     public MatchHost(int seed = 11, string language = "English", MainManager.GameState? state = null, Types.Match? fixture = null,
-        string? scheme = GameScript.Touch, bool sound = true, Action<Runtime>? beforeLoad = null, bool calm = true)
+        string? scheme = GameScript.Touch, bool sound = true, Action<Runtime>? beforeLoad = null, bool calm = true,
+        Action<Runtime>? afterLoad = null)
     {
-        Host = HeadlessHost.CreateForTest(seed, language);
+        Host = new TestHost(seed, language);
         GameSetup.Install(Host.Runtime);
         if (scheme != null)
         {
@@ -37,6 +38,8 @@ public sealed class MatchHost : IDisposable
         }
         beforeLoad?.Invoke(Runtime);
         Host.LoadScene(GameScene.Name);
+        // Built and set up, before the first step of play.
+        afterLoad?.Invoke(Runtime);
         // Calm: the computer cars stand still, so only the test moves the ball.
         if (calm)
             foreach (var name in new[] { "Chase Car", "Chase Car 2" })
@@ -83,10 +86,13 @@ public sealed class MatchHost : IDisposable
         Host.RunFrames(3);
     }
 
-    public void AssertNoFaults()
-    {
-        foreach (var line in Log) Assert.DoesNotContain("EXCEPTION", line);
-    }
+    public void AssertNoFaults() => Host.AssertNoFaults();
+
+    /// <summary>The fault of the menu's start-up when a match handed over by this host goes back to it with no groups drawn.</summary>
+    public const string MenuWithoutGroups = "MenuScript.OnStart on 'MenuScript': System.ArgumentOutOfRangeException";
+
+    /// <summary>A fault this test provokes on purpose (see <see cref="TestHost.ExpectFault"/>).</summary>
+    public void ExpectFault(string part) => Host.ExpectFault(part);
 
     public void Dispose() => Host.Dispose();
 }

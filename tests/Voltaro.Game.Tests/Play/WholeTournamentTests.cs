@@ -12,7 +12,7 @@ public class WholeTournamentTests
     [Fact]
     public void A_tournament_plays_from_the_team_choice_to_the_end_popup_with_real_matches()
     {
-        using var host = HeadlessHost.CreateForTest(seed: 9);
+        using var host = new TestHost(seed: 9);
         GameSetup.Install(host.Runtime);
         var rt = host.Runtime;
         host.LoadScene("Menu");
@@ -54,7 +54,7 @@ public class WholeTournamentTests
         }
 
         Assert.True(ended, "the tournament did not reach its end popup");
-        Assert.DoesNotContain(host.LogLines, l => l.StartsWith("EXCEPTION", StringComparison.Ordinal));
+        host.AssertNoFaults();
         Assert.InRange(played.Count, 3, 7);
         Assert.Equal(played.Count, host.LogLines.Count(l => l == "GAME IS FINISHED."));
         // Every result went back through the fixture and the menu kept it as played.
@@ -71,7 +71,7 @@ public class WholeTournamentTests
         Assert.All(played.Skip(3), p => Assert.NotEqual(p.mine, p.theirs));
     }
 
-    private static bool Exit(HeadlessHost host)
+    private static bool Exit(TestHost host)
     {
         foreach (var name in OverlayExits)
             if (host.Find(name) != null && host.Click(name))

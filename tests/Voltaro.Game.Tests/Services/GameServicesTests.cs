@@ -153,7 +153,11 @@ public sealed class GameServicesTests
                 s.Runtime.Time.TimeScale = 0f; // a match ends frozen
                 MCGameServicesManager.Instance.AskForReview();
                 Assert.Equal(1, s.Runtime.Settings.GetInt("REVIEW"));
-                Assert.True(s.Host.RunUntil(() => s.Shown("Platform Review Panel"), 3f));
+                // Frozen is no moment for a prompt; it comes once the game runs again.
+                s.Host.RunSeconds(3f);
+                Assert.False(s.Shown("Platform Review Panel"));
+                s.Runtime.Time.TimeScale = 1f;
+                Assert.True(s.Host.RunUntil(() => s.Shown("Platform Review Panel"), 1f));
                 Assert.True(s.Host.Click("Platform Review Later"));
                 s.Host.RunFrames(1);
                 MCGameServicesManager.Instance.AskForReview();
@@ -184,5 +188,50 @@ public sealed class GameServicesTests
         Assert.False(s.Shown("Platform Review Panel"));
         Assert.Equal(1, s.Runtime.Settings.GetInt("REVIEW"));
         Assert.DoesNotContain(s.Log.Skip(mark), l => l.Contains("review", StringComparison.OrdinalIgnoreCase));
+    }
+
+    public static TheoryData<string, Action<string>> BrokenStores => new()
+    {
+        { "garbage", dir => File.WriteAllBytes(Path.Combine(dir, "platform.db"), Enumerable.Repeat((byte)0x5A, 4096).ToArray()) },
+        { "a folder", dir => Directory.CreateDirectory(Path.Combine(dir, "platform.db")) },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenStores))]
+    public void Sign_in_logs_its_outcome_and_scores_are_stored_whatever_platform_db_held(string name, Action<string> plant)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "voltaro-db-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        plant(dir);
+        try
+        {
+            using var s = new ServicesHost(dataDir: dir);
+            Assert.True(s.RunUntilLogged("Sign-In Successfully"), name);
+            Assert.Contains(s.Log, l => l.StartsWith("Platform store", StringComparison.Ordinal) && l.Contains("moved aside", StringComparison.Ordinal));
+            MCGameServicesManager.Instance.ReportScore(1234);
+            Assert.True(s.RunUntilLogged("New score= 1234."), name);
+            Assert.DoesNotContain(s.Log, l => l.StartsWith("EXCEPTION", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Null_sections_and_endless_ads_in_services_json_start_the_game_on_defaults_and_name_each_field()
+    {
+        using var s = new ServicesHost("""{ "primary": { "interstitial": { "showSeconds": 1e30 } }, "gameServices": null, "review": null }""");
+        Assert.True(s.RunUntilLogged("Sign-In Successfully"));
+        Assert.Contains(s.Log, l => l.Contains("services.json", StringComparison.Ordinal) && l.Contains("'primary.interstitial.showSeconds'", StringComparison.Ordinal));
+        Assert.Contains(s.Log, l => l.Contains("services.json", StringComparison.Ordinal) && l.Contains("'gameServices'", StringComparison.Ordinal));
+        s.Host.RunSeconds(2f);
+        s.Main.ShowFullAd();
+        Assert.True(s.Host.RunUntil(() => s.Host.Find("Platform Ad Close") != null, 10f));
+        s.Host.Click("Platform Ad Close");
+        s.Host.RunFrames(1);
+        Assert.Equal(1f, s.Runtime.Time.TimeScale);
+        Assert.DoesNotContain(s.Log, l => l.StartsWith("EXCEPTION", StringComparison.Ordinal));
     }
 }

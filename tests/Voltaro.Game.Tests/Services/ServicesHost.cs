@@ -26,7 +26,7 @@ internal sealed class ServicesHost : IDisposable
         Directory.CreateDirectory(DataDir);
         if (servicesJson != null) File.WriteAllText(Path.Combine(DataDir, ServicesConfig.FileName), servicesJson);
         if (settings != null) PlatformSettings.Current = settings;
-        Host = new HeadlessHost(new RuntimeOptions { DataDir = DataDir, Seed = 7, LanguageOverride = language, LogToFile = false });
+        Host = new TestHost(seed: 7, language, DataDir);
         Host.Runtime.OpenUrl = Opened.Add;
         Host.Runtime.Scenes.Register(SceneName, Build);
         Host.LoadScene(SceneName);
@@ -41,7 +41,7 @@ internal sealed class ServicesHost : IDisposable
         }
     }
 
-    public HeadlessHost Host { get; }
+    public TestHost Host { get; }
     public string DataDir { get; }
     public List<string> Opened { get; } = new();
     public Runtime Runtime => Host.Runtime;
@@ -95,13 +95,17 @@ internal sealed class ServicesHost : IDisposable
     public void Dispose()
     {
         PlatformSettings.Current = _settingsBefore;
-        var fault = Log.FirstOrDefault(l => l.StartsWith("EXCEPTION", StringComparison.Ordinal));
-        Host.Dispose();
-        if (_ownsDir)
+        try { Host.Dispose(); }
+        finally
         {
-            try { Directory.Delete(DataDir, true); }
-            catch (IOException) { }
+            if (_ownsDir)
+            {
+                try { Directory.Delete(DataDir, true); }
+                catch (IOException) { }
+            }
         }
-        Assert.True(fault == null, fault);
     }
+
+    /// <summary>A fault this test provokes on purpose (see <see cref="TestHost.ExpectFault"/>).</summary>
+    public void ExpectFault(string part) => Host.ExpectFault(part);
 }

@@ -31,6 +31,8 @@ public sealed class ShareAndMoreTests
         Assert.True(s.Host.Click("Platform Share Done"));
         s.Host.RunFrames(1);
         Assert.Equal(["Share Click", "Finished sharing", "Share Result = Closed"], s.Log.Skip(mark));
+        // The screenshot the sheet showed is gone with it.
+        Assert.DoesNotContain(s.Runtime.Resources.Images.Keys, k => k.StartsWith("platform_share_shot_", StringComparison.Ordinal));
     }
 
     [Theory]

@@ -7,7 +7,7 @@ namespace Voltaro.Game.Tests.Startup;
 public sealed class GalleryTests : IDisposable
 {
     private const int Fps = StartupHost.Fps;
-    private readonly HeadlessHost _host = StartupHost.Create();
+    private readonly TestHost _host = StartupHost.Create();
 
     public void Dispose() => _host.Dispose();
 

@@ -8,7 +8,7 @@ namespace Voltaro.Game.Tests.Startup;
 public sealed class SplashAndLoadingTests : IDisposable
 {
     private const int Fps = StartupHost.Fps;
-    private HeadlessHost _host = StartupHost.Create();
+    private TestHost _host = StartupHost.Create();
 
     public void Dispose() => _host.Dispose();
 

@@ -14,13 +14,17 @@ internal static class StartupHost
     public const int Fps = 60;
 
     /// <summary>A seeded headless host with the game installed and the stand-in menu.</summary>
-    public static HeadlessHost Create(string language = "English", bool stubMenu = true)
+    public static TestHost Create(string language = "English", bool stubMenu = true)
     {
-        var host = HeadlessHost.CreateForTest(seed: 7, language: language);
+        var host = new TestHost(seed: 7, language: language);
         GameSetup.Install(host.Runtime, stubMenu ? [new StubMenuScene()] : null);
         return host;
     }
 
-    public static void AssertNoFaults(HeadlessHost host) =>
-        Assert.DoesNotContain(host.LogLines, l => l.StartsWith("EXCEPTION", StringComparison.Ordinal) || l.StartsWith("Missing", StringComparison.Ordinal));
+    /// <summary>No fault so far, and no missing art or sound.</summary>
+    public static void AssertNoFaults(TestHost host)
+    {
+        host.AssertNoFaults();
+        Assert.DoesNotContain(host.LogLines, l => l.StartsWith("Missing", StringComparison.Ordinal));
+    }
 }

@@ -11,19 +11,17 @@ public sealed class StandInGameScene : ISceneBuilder
     public void Build(Runtime rt) => rt.CreateObject("StandInGame");
 }
 
-/// <summary>The game installed in a headless host with the menu loaded, as a fresh run starts it.</summary>
+/// <summary>The game installed in a headless host with the menu loaded, as a fresh run starts it; faults fail the test at its end.</summary>
 public sealed class MenuHost : IDisposable
 {
-    public HeadlessHost Host { get; }
+    public TestHost Host { get; }
     public Runtime Runtime => Host.Runtime;
 
     public MenuHost(int seed = 7, string language = "English", Action<Runtime>? beforeLoad = null, bool standInGame = true,
         string? sharedDataDir = null)
     {
         // A shared data dir outlives the host, so a second run can read what the first one stored.
-        Host = sharedDataDir == null
-            ? HeadlessHost.CreateForTest(seed, language)
-            : new HeadlessHost(new RuntimeOptions { DataDir = sharedDataDir, Seed = seed, LanguageOverride = language, LogToFile = false });
+        Host = new TestHost(seed, language, sharedDataDir);
         GameSetup.Install(Host.Runtime, standInGame ? new ISceneBuilder[] { new StandInGameScene() } : null);
         beforeLoad?.Invoke(Host.Runtime);
         Host.LoadScene(MainManager.MenuSceneName);
@@ -83,8 +81,10 @@ public sealed class MenuHost : IDisposable
         Assert.Equal(MainManager.MenuSceneName, Runtime.Scenes.ActiveSceneName);
     }
 
-    public void AssertNoExceptions() =>
-        Assert.DoesNotContain(Host.LogLines, l => l.StartsWith("EXCEPTION", StringComparison.Ordinal));
+    public void AssertNoExceptions() => Host.AssertNoFaults();
+
+    /// <summary>A fault this test provokes on purpose (see <see cref="TestHost.ExpectFault"/>).</summary>
+    public void ExpectFault(string part) => Host.ExpectFault(part);
 
     public void Dispose() => Host.Dispose();
 }

@@ -46,7 +46,7 @@ public sealed class AutoPlayerTests
     [Fact]
     public void Presses_made_by_a_frame_system_reach_the_buttons_and_it_quits_on_the_end_popup()
     {
-        using var host = HeadlessHost.CreateForTest(seed: 3);
+        using var host = new TestHost(seed: 3);
         host.Runtime.Scenes.Register("Menu", BuildMenu);
         host.LoadScene("Menu");
         var player = AutoPlayer.Install(host.Runtime);
@@ -61,7 +61,7 @@ public sealed class AutoPlayerTests
     [Fact]
     public void A_button_under_a_blocking_sprite_is_not_pressed_and_the_run_gives_up()
     {
-        using var host = HeadlessHost.CreateForTest(seed: 3);
+        using var host = new TestHost(seed: 3);
         host.Runtime.Scenes.Register("Menu", rt =>
         {
             BuildMenu(rt);

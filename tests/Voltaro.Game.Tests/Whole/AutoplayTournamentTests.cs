@@ -14,7 +14,7 @@ public sealed record AutoplayRun(IReadOnlyList<string> Log, bool Quit, bool Fail
 
     public static AutoplayRun Play(int seed)
     {
-        using var host = HeadlessHost.CreateForTest(seed);
+        using var host = new TestHost(seed);
         GameSetup.Install(host.Runtime);
         host.LoadScene(GameSetup.FirstScene);
         var player = AutoPlayer.Install(host.Runtime);
@@ -54,7 +54,7 @@ public sealed class AutoplayTournamentTests : IClassFixture<AutoplayRuns>
     public void A_seeded_tournament_reaches_the_end_popup_along_the_road(int seed)
     {
         var run = seed == AutoplayRuns.Seed ? _runs.First : AutoplayRun.Play(seed);
-        var faults = run.Log.Where(l => l.StartsWith("EXCEPTION", StringComparison.Ordinal)).Take(2).ToArray();
+        var faults = run.Log.Where(FaultWatch.IsFault).Take(2).ToArray();
         Assert.True(faults.Length == 0, string.Join("\n", faults));
         Assert.True(run.Quit && !run.Failed, "the player did not finish: " + run.Log.LastOrDefault(l => l.StartsWith("Autoplay", StringComparison.Ordinal)));
         Assert.Equal("Menu", run.Scene);

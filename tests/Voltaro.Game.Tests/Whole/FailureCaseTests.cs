@@ -44,7 +44,7 @@ public sealed class FailureCaseTests : IDisposable
         Assert.Contains(log, l => l.StartsWith("Settings file", StringComparison.Ordinal) && l.Contains("moved aside", StringComparison.Ordinal));
         Assert.Contains("Highscore: 0", log);
         Assert.Contains(log, l => l.StartsWith("Choose Team: ", StringComparison.Ordinal));
-        Assert.DoesNotContain(log, l => l.StartsWith("EXCEPTION", StringComparison.Ordinal));
+        FaultWatch.Check(log);
         // The bad file is kept, byte for byte, beside the new one; the new one is whole.
         var aside = Assert.Single(Directory.GetFiles(data, "settings.json.bad-*"));
         Assert.Equal(File.ReadAllBytes(aside), System.Text.Encoding.Latin1.GetBytes(content));
@@ -73,7 +73,7 @@ public sealed class FailureCaseTests : IDisposable
     [Fact]
     public void Losing_focus_pauses_a_running_match_and_the_resume_button_goes_on()
     {
-        using var host = HeadlessHost.CreateForTest(seed: 9);
+        using var host = new TestHost(seed: 9);
         GameSetup.Install(host.Runtime);
         host.LoadScene(GameSetup.FirstScene);
         var player = AutoPlayer.Install(host.Runtime);
@@ -104,7 +104,7 @@ public sealed class FailureCaseTests : IDisposable
         Assert.Null(host.Find("black"));
         host.RunSeconds(2.5f);
         Assert.NotEqual(frozen, clock.Text);
-        Assert.DoesNotContain(host.LogLines, l => l.StartsWith("EXCEPTION", StringComparison.Ordinal));
+        host.AssertNoFaults();
     }
 }
 

@@ -13,7 +13,7 @@ public sealed class FriendlyThenTournamentTests
     [Fact]
     public void After_a_friendly_played_alone_the_first_tournament_match_loads()
     {
-        using var host = HeadlessHost.CreateForTest(7);
+        using var host = new TestHost(7);
         GameSetup.Install(host.Runtime);
         host.LoadScene("Game");
         var player = AutoPlayer.Install(host.Runtime);

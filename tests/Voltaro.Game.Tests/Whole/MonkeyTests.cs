@@ -25,14 +25,14 @@ public sealed class MonkeyTests
         InputNames.ResetRotation, InputNames.ResetPosition,
     };
     // Log lines that are faults whatever the input.
-    private static readonly string[] FaultPrefixes = { "EXCEPTION", "Scene '" };
+    private static readonly string[] FaultPrefixes = { Voltaro.Engine.Diagnostics.Log.FaultPrefix, "Scene '" };
 
     [Theory]
     [InlineData(7)]
     [InlineData(21)]
     public void Twenty_minutes_of_random_input_across_every_scene(int seed)
     {
-        using var host = HeadlessHost.CreateForTest(seed);
+        using var host = new TestHost(seed);
         GameSetup.Install(host.Runtime);
         var rng = new Random(seed);
         var monkey = new Monkey(host, rng);
@@ -67,7 +67,7 @@ public sealed class MonkeyTests
         Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(settings)!, "*.tmp"));
     }
 
-    private sealed class Monkey(HeadlessHost host, Random rng)
+    private sealed class Monkey(TestHost host, Random rng)
     {
         private readonly List<HitArea> _areas = new();
         private readonly List<GameObject> _pressable = new();

@@ -42,7 +42,9 @@ public sealed partial class ProcessDeterminismTests
             await p.WaitForExitAsync(timeout.Token);
             await drain;
             Assert.Equal(0, p.ExitCode);
-            return await File.ReadAllLinesAsync(Path.Combine(dir, "voltaro.log"));
+            var log = await File.ReadAllLinesAsync(Path.Combine(dir, "voltaro.log"));
+            FaultWatch.Check(log);
+            return log;
         }
         finally
         {

@@ -1,6 +1,6 @@
 using Voltaro.Desktop;
 
-namespace Voltaro.Game.Tests.Desktop;
+namespace Voltaro.Desktop.Tests;
 
 public class CommandLineTests
 {
@@ -45,6 +45,11 @@ public class CommandLineTests
     [InlineData("--seed", "--seed")]
     [InlineData("--data-dir", "--data-dir")]
     [InlineData("--no-such-option", "--no-such-option")]
+    [InlineData("--data-dir --headless", "--data-dir")]
+    [InlineData("--dump-scene --log", "--dump-scene")]
+    [InlineData("--export-assets --headless", "--export-assets")]
+    [InlineData("--seed --frames 3", "--seed")]
+    [InlineData("--frames --5", "--frames")]
     public void Bad_values_name_the_option_on_one_line_and_exit_2(string line, string option)
     {
         var (o, exit, _, err) = Parse(line);

@@ -3,7 +3,7 @@ using Voltaro.Desktop;
 using Voltaro.Engine;
 using Voltaro.Engine.Ui;
 
-namespace Voltaro.Game.Tests.Desktop;
+namespace Voltaro.Desktop.Tests;
 
 public class CanvasScalingTests
 {
@@ -56,9 +56,9 @@ public class CanvasScalingTests
     }
 
     /// <summary>A button whose canvas rect is (1000, 600)-(1200, 680), next to a backdrop that takes no clicks.</summary>
-    private static HeadlessHost ButtonScene()
+    private static TestHost ButtonScene()
     {
-        var host = HeadlessHost.CreateForTest();
+        var host = new TestHost();
         host.Runtime.Scenes.Register("T", rt =>
         {
             var canvas = rt.CreateObject("Canvas");

@@ -2,7 +2,7 @@ using Voltaro.Desktop.Audio;
 using Voltaro.Engine;
 using Voltaro.Engine.Audio;
 
-namespace Voltaro.Game.Tests.Desktop;
+namespace Voltaro.Desktop.Tests;
 
 public class MixerTests
 {
@@ -182,7 +182,7 @@ public class MixerTests
 public sealed class AudioBridgeTests : IDisposable
 {
     private const int Rate = 44100;
-    private readonly HeadlessHost _host = HeadlessHost.CreateForTest();
+    private readonly TestHost _host = new TestHost();
     private readonly AudioBridge _bridge = new(new Mixer(Rate));
     private readonly AudioSource _source;
 

@@ -8,14 +8,14 @@ using Voltaro.Engine.Resources;
 using Voltaro.Engine.Scenes;
 using Voltaro.Engine.Ui;
 
-namespace Voltaro.Game.Tests.Desktop;
+namespace Voltaro.Desktop.Tests;
 
 public class ShowcaseTests
 {
     [Fact]
     public void Each_click_on_the_showcase_button_is_counted_in_the_log()
     {
-        using var host = HeadlessHost.CreateForTest();
+        using var host = new TestHost();
         Launcher.Install(host.Runtime);
         host.LoadScene(ShowcaseScene.Name);
         host.RunFrames(3);
@@ -28,13 +28,13 @@ public class ShowcaseTests
         Assert.Equal(new[] { "Showcase button clicked 1", "Showcase button clicked 2", "Showcase button clicked 3" },
             host.LogLines.Where(l => l.StartsWith("Showcase button", StringComparison.Ordinal)).ToArray());
         Assert.Equal("Clicked 3", host.Find("Label")!.GetComponent<Label>()!.Text);
-        Assert.DoesNotContain(host.LogLines, l => l.Contains("EXCEPTION", StringComparison.Ordinal));
+        host.AssertNoFaults();
     }
 
     [Fact]
     public void The_showcase_names_only_art_that_exists_and_shows_every_mesh_kind_and_script()
     {
-        using var host = HeadlessHost.CreateForTest();
+        using var host = new TestHost();
         Launcher.Install(host.Runtime);
         host.LoadScene(ShowcaseScene.Name);
         var renderers = new List<MeshRenderer>();
@@ -60,7 +60,7 @@ public class MissingResourceTests
     [Fact]
     public void A_missing_sprite_is_looked_up_once_logged_once_and_never_throws()
     {
-        using var host = HeadlessHost.CreateForTest();
+        using var host = new TestHost();
         int lookups = 0;
         var cache = new TextureCache(name => { lookups++; return host.Runtime.Resources.GetImage(name); }, repeat: false);
         for (int frame = 0; frame < 50; frame++)

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Voltaro.Desktop;
 
-namespace Voltaro.Game.Tests.Desktop;
+namespace Voltaro.Desktop.Tests;
 
 /// <summary>Whole runs of the executable's entry point, headless, in a temp folder.</summary>
 public sealed class LauncherTests : IDisposable
@@ -71,7 +71,7 @@ public sealed class LauncherTests : IDisposable
         Assert.True(exit == 0, err);
         var log = File.ReadAllText(Path.Combine(data, "voltaro.log"));
         Assert.Contains("Autoplay: on", log);
-        Assert.DoesNotContain("EXCEPTION", log);
+        FaultWatch.Check(log.Split('\n'));
 
         var o = CommandLine.Parse(["--autoplay", "--seed", "9", "--lang", "tr", "--speed", "4"], Launcher.SceneNames(), _ => null, TextWriter.Null, TextWriter.Null, out _)!;
         var ro = Launcher.ToRuntimeOptions(o);
@@ -121,5 +121,59 @@ public sealed class LauncherTests : IDisposable
             Assert.Equal(16, BitConverter.ToInt16(bytes, 34));
         });
         Assert.Contains(outDir, stdout);
+    }
+
+    public static TheoryData<string, Func<string, string>> UnwritableOutputs => new()
+    {
+        { "--dump-scene", dir => dir },
+        { "--dump-scene", dir => Path.Combine(Blocker(dir), "scene.json") },
+        { "--dump-scene", dir => Path.Combine(dir, new string('n', 300) + ".json") },
+        { "--screenshot", dir => Path.Combine(Blocker(dir), "shot.png") },
+        { "--export-assets", dir => Path.Combine(Blocker(dir), "assets") },
+    };
+
+    private static string Blocker(string dir)
+    {
+        string file = Path.Combine(dir, "plain-file");
+        File.WriteAllText(file, "x");
+        return file;
+    }
+
+    [Theory]
+    [MemberData(nameof(UnwritableOutputs))]
+    public void An_output_that_cannot_be_written_is_named_before_the_run_and_exits_1(string option, Func<string, string> pathIn)
+    {
+        string path = pathIn(_dir);
+        string data = Path.Combine(_dir, "data");
+        // A screenshot needs a window; the check comes before one would open.
+        string[] mode = option == "--screenshot" ? [] : ["--headless"];
+        var (exit, _, err) = Run([.. mode, "--frames", "5", "--data-dir", data, option, path]);
+        Assert.Equal(1, exit);
+        var line = Assert.Single(err.TrimEnd().Split('\n'));
+        Assert.Contains(option, line);
+        Assert.Contains(path, line);
+        // Nothing ran: no data dir was made.
+        Assert.False(Directory.Exists(data));
+    }
+
+    [Fact]
+    public void Export_replaces_links_named_like_its_files_and_never_writes_through_them()
+    {
+        string outDir = Path.Combine(_dir, "export");
+        Directory.CreateDirectory(outDir);
+        string victim = Path.Combine(_dir, "victim.txt");
+        File.WriteAllText(victim, "keep me");
+        string png = Path.Combine(outDir, Voltaro.Game.Art.ArtCatalog.Names[0] + ".png");
+        string wav = Path.Combine(outDir, Voltaro.Game.Sound.SoundBank.Names[0] + ".wav");
+        File.CreateSymbolicLink(png, victim);
+        File.CreateSymbolicLink(wav, victim);
+
+        var (exit, _, err) = Run("--export-assets", outDir);
+
+        Assert.True(exit == 0, err);
+        Assert.Equal("keep me", File.ReadAllText(victim));
+        Assert.Null(new FileInfo(png).LinkTarget);
+        Assert.Null(new FileInfo(wav).LinkTarget);
+        Assert.Equal((byte)0x89, File.ReadAllBytes(png)[0]);
     }
 }

@@ -2,7 +2,7 @@ using Raylib_cs;
 using Voltaro.Desktop.Input;
 using Voltaro.Engine.Input;
 
-namespace Voltaro.Game.Tests.Desktop;
+namespace Voltaro.Desktop.Tests;
 
 public class BindingNamesTests
 {

@@ -1,0 +1,69 @@
+using System.Diagnostics;
+using System.Globalization;
+using Voltaro.Engine;
+
+namespace Voltaro.Desktop.Loop;
+
+/// <summary>--bench-frames: times every frame and its parts, and prints the figures when the run ends.</summary>
+internal sealed class BenchReport : ILoopObserver
+{
+    // Frames left out at the start while caches and drivers warm up.
+    public const int WarmupFrames = 60;
+
+    private readonly TextWriter _stdout;
+    private readonly double[] _times;
+    private readonly Stopwatch _sw = new();
+    private double _engineMs, _drawMs, _presentMs;
+    private double _t0, _t1, _t2;
+    private long _allocStart;
+
+    public BenchReport(int frames, TextWriter stdout)
+    {
+        _times = new double[frames];
+        _stdout = stdout;
+    }
+
+    public void FrameBegins(GameLoop loop)
+    {
+        _sw.Restart();
+        if (loop.Frame - 1 == WarmupFrames) _allocStart = GC.GetAllocatedBytesForCurrentThread();
+    }
+
+    public void EngineBegins(GameLoop loop) => _t0 = _sw.Elapsed.TotalMilliseconds;
+    public void EngineDone(GameLoop loop) => _t1 = _sw.Elapsed.TotalMilliseconds;
+    public void Drawn(GameLoop loop) => _t2 = _sw.Elapsed.TotalMilliseconds;
+
+    public void Shown(GameLoop loop)
+    {
+        double t3 = _sw.Elapsed.TotalMilliseconds;
+        if (loop.Frame - 1 < _times.Length) _times[loop.Frame - 1] = t3;
+        _engineMs += _t1 - _t0;
+        _drawMs += _t2 - _t1;
+        _presentMs += t3 - _t2;
+    }
+
+    public void Ended(GameLoop loop)
+    {
+        long allocEnd = GC.GetAllocatedBytesForCurrentThread();
+        int frames = loop.Frame;
+        PrintFrameTimes(frames);
+        int n = Math.Max(1, frames);
+        long measured = frames - WarmupFrames;
+        if (measured > 0)
+            _stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"managed_alloc_bytes_per_frame={(allocEnd - _allocStart) / (double)measured:F1} (after {WarmupFrames} warm-up frames)"));
+        _stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"mean_ms engine={_engineMs / n:F3} draw_calls={_drawMs / n:F3} present={_presentMs / n:F3}"));
+    }
+
+    private void PrintFrameTimes(int frames)
+    {
+        int skip = Math.Min(WarmupFrames, frames / 10);
+        var kept = _times.AsSpan(skip, Math.Max(0, frames - skip)).ToArray();
+        if (kept.Length == 0) return;
+        Array.Sort(kept);
+        double median = kept[kept.Length / 2];
+        double p99 = kept[Math.Min(kept.Length - 1, (int)(kept.Length * 0.99))];
+        _stdout.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frames={kept.Length} median_ms={median:F3} p99_ms={p99:F3}"));
+    }
+}

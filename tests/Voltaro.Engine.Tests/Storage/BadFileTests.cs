@@ -1,0 +1,155 @@
+using System.Diagnostics;
+using System.Text;
+using System.Text.Json;
+using Microsoft.Data.Sqlite;
+using Voltaro.Engine.Diagnostics;
+using Voltaro.Engine.Platform;
+using Voltaro.Engine.Storage;
+
+namespace Voltaro.Engine.Tests.Storage;
+
+/// <summary>
+/// Every file the game reads at start, planted bad in every way seen so far. Each case must start on defaults
+/// (or the good part of the file), log one line naming the file, and leave a store that works.
+/// </summary>
+public sealed class BadFileTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "voltaro-bad-" + Guid.NewGuid().ToString("N"));
+    private readonly Log _log = new();
+    private readonly MemoryLogSink _lines = new();
+
+    public BadFileTests()
+    {
+        Directory.CreateDirectory(_dir);
+        _log.AddSink(_lines);
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, recursive: true); }
+        catch (IOException) { }
+    }
+
+    /// <summary>What the game must make of the planted file.</summary>
+    public enum Outcome
+    {
+        /// <summary>Read as it is: no log line.</summary>
+        Read,
+        /// <summary>Moved aside beside the fresh file, one line, defaults.</summary>
+        MovedAside,
+        /// <summary>Left where it is (never opened), one line, defaults.</summary>
+        LeftInPlace,
+        /// <summary>Read; the fields named take their defaults, one line each.</summary>
+        FieldsDefaulted,
+    }
+
+    private static readonly byte[] Bom = [0xEF, 0xBB, 0xBF];
+
+    public static TheoryData<string, string, Action<string>, Outcome> Fixtures => new()
+    {
+        { "settings: invalid UTF-8", SettingsStore.FileName, p => File.WriteAllBytes(p, [.. "{\"HIGHSCORE\": \""u8, 0xFF, 0xFE, .. "\"}"u8]), Outcome.MovedAside },
+        { "settings: byte-order mark", SettingsStore.FileName, p => File.WriteAllBytes(p, [.. Bom, .. "{\"HIGHSCORE\": 4321}"u8]), Outcome.Read },
+        { "settings: truncated", SettingsStore.FileName, p => File.WriteAllText(p, "{\"HIGHSCORE\": 43"), Outcome.MovedAside },
+        { "settings: larger than the cap", SettingsStore.FileName, p => File.WriteAllText(p, "{\"X\": \"" + new string('a', (int)SettingsStore.MaxFileBytes) + "\"}"), Outcome.MovedAside },
+        { "settings: a folder", SettingsStore.FileName, p => Directory.CreateDirectory(p), Outcome.MovedAside },
+        { "settings: a named pipe", SettingsStore.FileName, MakeFifo, Outcome.LeftInPlace },
+        { "settings: a link to /dev/zero", SettingsStore.FileName, p => File.CreateSymbolicLink(p, "/dev/zero"), Outcome.LeftInPlace },
+        { "services: null section and field", ServicesConfig.FileName, p => File.WriteAllText(p, "{\"primary\": null, \"gameServices\": {\"playerName\": null}}"), Outcome.FieldsDefaulted },
+        { "services: durations out of range", ServicesConfig.FileName, p => File.WriteAllText(p, "{\"primary\": {\"interstitial\": {\"showSeconds\": 1e30}}, \"fallback\": {\"videoSeconds\": -1}}"), Outcome.FieldsDefaulted },
+        { "services: byte-order mark", ServicesConfig.FileName, p => File.WriteAllBytes(p, [.. Bom, .. "{\"gameServices\": {\"playerName\": \"Ada\"}}"u8]), Outcome.Read },
+        { "services: invalid UTF-8", ServicesConfig.FileName, p => File.WriteAllBytes(p, [.. "{\"gameServices\": {\"playerName\": \""u8, 0xFF, .. "\"}}"u8]), Outcome.LeftInPlace },
+        { "services: a named pipe", ServicesConfig.FileName, MakeFifo, Outcome.LeftInPlace },
+        { "platform.db: garbage", PlatformStore.FileName, p => File.WriteAllBytes(p, Enumerable.Range(0, 5000).Select(i => (byte)(i * 37)).ToArray()), Outcome.MovedAside },
+        { "platform.db: header only", PlatformStore.FileName, p => File.WriteAllBytes(p, [.. "SQLite format 3\0"u8, .. new byte[84]]), Outcome.MovedAside },
+        { "platform.db: truncated", PlatformStore.FileName, p => WriteTruncatedDatabase(p), Outcome.MovedAside },
+        { "platform.db: a folder", PlatformStore.FileName, p => Directory.CreateDirectory(p), Outcome.MovedAside },
+    };
+
+    [Theory]
+    [MemberData(nameof(Fixtures))]
+    public void A_bad_file_gives_defaults_one_line_and_a_store_that_works(string name, string file, Action<string> plant, Outcome outcome)
+    {
+        string path = Path.Combine(_dir, file);
+        plant(path);
+
+        List<string> lines;
+        switch (file)
+        {
+            case SettingsStore.FileName:
+                var settings = new SettingsStore(path, _log);
+                lines = Lines();
+                Assert.Equal(outcome == Outcome.Read ? 4321 : 0, settings.GetInt("HIGHSCORE"));
+                settings.SetInt("REVIEW", 1);
+                Assert.Equal(1, new SettingsStore(path, new Log()).GetInt("REVIEW"));
+                Assert.Equal(outcome == Outcome.Read ? 4321 : 0, new SettingsStore(path, new Log()).GetInt("HIGHSCORE"));
+                break;
+            case ServicesConfig.FileName:
+                var config = ServicesConfig.Load(_dir, _log);
+                lines = Lines();
+                Assert.NotNull(config.Primary.Interstitial);
+                Assert.Equal(new AdKindConfig().ShowSeconds, config.Primary.Interstitial.ShowSeconds);
+                Assert.Equal(new FallbackAdsConfig().VideoSeconds, config.Fallback.VideoSeconds);
+                Assert.Equal(outcome == Outcome.Read ? "Ada" : "Player", config.GameServices.PlayerName);
+                break;
+            default:
+                var store = new PlatformStore(path, _log);
+                Assert.True(store.OpenAndCheck(), name);
+                lines = Lines();
+                string id = store.LocalPlayerId();
+                store.AddScore("Leaderboard", id, "Player", 900, DateTimeOffset.UtcNow);
+                Assert.Equal(900, store.BestOf("Leaderboard", id)!.Value.Score);
+                break;
+        }
+
+        var aside = Directory.GetFileSystemEntries(_dir, file + ".bad-*");
+        switch (outcome)
+        {
+            case Outcome.Read:
+                Assert.Empty(lines);
+                Assert.Empty(aside);
+                break;
+            case Outcome.MovedAside:
+                Assert.Single(lines);
+                Assert.Contains(path, lines[0]);
+                Assert.Contains("moved aside", lines[0]);
+                Assert.Single(aside);
+                break;
+            case Outcome.LeftInPlace:
+                Assert.Single(lines);
+                Assert.Contains(path, lines[0]);
+                Assert.Empty(aside);
+                break;
+            case Outcome.FieldsDefaulted:
+                Assert.Equal(2, lines.Count);
+                Assert.All(lines, l => Assert.Contains(path, l));
+                Assert.Contains(lines, l => l.Contains("'primary", StringComparison.Ordinal));
+                Assert.Empty(aside);
+                break;
+        }
+    }
+
+    private List<string> Lines()
+    {
+        var copy = _lines.Lines.ToList();
+        _lines.Clear();
+        return copy;
+    }
+
+    private static void MakeFifo(string path)
+    {
+        using var p = Process.Start(new ProcessStartInfo("mkfifo", [path]) { UseShellExecute = false })!;
+        p.WaitForExit();
+        Assert.Equal(0, p.ExitCode);
+    }
+
+    private static void WriteTruncatedDatabase(string path)
+    {
+        string whole = path + ".whole";
+        var store = new PlatformStore(whole);
+        for (int i = 0; i < 200; i++) store.AddScore("Leaderboard", "P" + i, new string('n', 200), i, DateTimeOffset.UtcNow);
+        SqliteConnection.ClearAllPools();
+        var bytes = File.ReadAllBytes(whole);
+        File.WriteAllBytes(path, bytes[..(bytes.Length / 2)]);
+        File.Delete(whole);
+    }
+}

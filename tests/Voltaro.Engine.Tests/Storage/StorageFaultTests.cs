@@ -1,0 +1,187 @@
+using System.Text.Json;
+using Microsoft.Data.Sqlite;
+using Voltaro.Engine.Diagnostics;
+using Voltaro.Engine.Platform;
+using Voltaro.Engine.Storage;
+using Voltaro.Engine.Tests.Platform;
+
+namespace Voltaro.Engine.Tests.Storage;
+
+/// <summary>Writes under a planted link, a second copy of the game, a full disk and a locked database.</summary>
+public sealed class StorageFaultTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "voltaro-faults-" + Guid.NewGuid().ToString("N"));
+    private readonly Log _log = new();
+    private readonly MemoryLogSink _lines = new();
+
+    public StorageFaultTests()
+    {
+        Directory.CreateDirectory(_dir);
+        _log.AddSink(_lines);
+    }
+
+    public void Dispose()
+    {
+        SqliteConnection.ClearAllPools();
+        try { Directory.Delete(_dir, recursive: true); }
+        catch (IOException) { }
+    }
+
+    private string SettingsPath => Path.Combine(_dir, SettingsStore.FileName);
+
+    [Fact]
+    public void Values_of_another_type_stay_in_the_file_as_written_while_the_default_is_used()
+    {
+        File.WriteAllText(SettingsPath, "{\"HIGHSCORE\": 1500.0, \"REVIEW\": 3000000000, \"MUSIC\": true, \"SOUND\": null, \"X\": [1, {\"a\": 2}]}");
+        var s = new SettingsStore(SettingsPath, _log);
+        Assert.Equal(0, s.GetInt("HIGHSCORE"));
+        Assert.False(s.HasKey("MUSIC"));
+        Assert.Single(_lines.Lines);
+
+        s.SetString("SetupControls", "done");
+
+        using var doc = JsonDocument.Parse(File.ReadAllText(SettingsPath));
+        var root = doc.RootElement;
+        Assert.Equal("1500.0", root.GetProperty("HIGHSCORE").GetRawText());
+        Assert.Equal("3000000000", root.GetProperty("REVIEW").GetRawText());
+        Assert.Equal(JsonValueKind.True, root.GetProperty("MUSIC").ValueKind);
+        Assert.Equal(JsonValueKind.Null, root.GetProperty("SOUND").ValueKind);
+        Assert.Equal(2, root.GetProperty("X").GetArrayLength());
+        Assert.Equal("done", root.GetProperty("SetupControls").GetString());
+        // A value of the right type written over one of another type replaces it.
+        s.SetInt("HIGHSCORE", 20);
+        Assert.Equal(20, new SettingsStore(SettingsPath, new Log()).GetInt("HIGHSCORE"));
+    }
+
+    [Fact]
+    public void A_link_planted_as_the_temporary_file_or_the_settings_file_is_replaced_never_written_through()
+    {
+        string victim = Path.Combine(_dir, "victim.txt");
+        File.WriteAllText(victim, "keep me");
+        File.CreateSymbolicLink(SettingsPath + ".tmp", victim);
+        var s = new SettingsStore(SettingsPath, _log);
+        s.SetInt("HIGHSCORE", 10);
+        Assert.Equal("keep me", File.ReadAllText(victim));
+
+        string other = Path.Combine(_dir, "other.json");
+        File.WriteAllText(other, "{}");
+        File.Delete(SettingsPath);
+        File.CreateSymbolicLink(SettingsPath, other);
+        s.SetInt("HIGHSCORE", 11);
+        Assert.Equal("{}", File.ReadAllText(other));
+        Assert.Null(new FileInfo(SettingsPath).LinkTarget);
+        Assert.Equal(11, new SettingsStore(SettingsPath, new Log()).GetInt("HIGHSCORE"));
+        Assert.False(SafeFile.Exists(SettingsPath + ".tmp"));
+    }
+
+    [Fact]
+    public void Two_copies_on_one_data_dir_never_lower_a_best_score_nor_undo_each_others_keys()
+    {
+        var first = new SettingsStore(SettingsPath, _log);
+        var second = new SettingsStore(SettingsPath, _log);
+        first.RaiseInt("HIGHSCORE", 5000);
+        first.SetInt("MUSIC", 0);
+
+        // The second copy read the file before the first wrote: its score is lower and its MUSIC stale.
+        Assert.Equal(5000, second.RaiseInt("HIGHSCORE", 3000));
+        second.SetInt("SOUND", 0);
+        first.RaiseInt("HIGHSCORE", 4000);
+
+        var disk = new SettingsStore(SettingsPath, new Log());
+        Assert.Equal((5000, 0, 0), (disk.GetInt("HIGHSCORE"), disk.GetInt("MUSIC", 1), disk.GetInt("SOUND", 1)));
+        Assert.Equal(6000, second.RaiseInt("HIGHSCORE", 6000));
+        Assert.Equal(6000, new SettingsStore(SettingsPath, new Log()).GetInt("HIGHSCORE"));
+    }
+
+    [Fact]
+    public void The_second_copy_on_a_data_dir_is_told_once_that_another_holds_it()
+    {
+        using var first = new TestHost(new RuntimeOptions { DataDir = _dir, LogToFile = false });
+        using (var second = new TestHost(new RuntimeOptions { DataDir = _dir, LogToFile = true }))
+        {
+            var log = File.ReadAllLines(Path.Combine(_dir, FileLogSink.FileName));
+            var told = Assert.Single(log, l => l.StartsWith(DataDirLock.HeldMessage, StringComparison.Ordinal));
+            Assert.Contains(_dir, told);
+        }
+        // Once the other copy has gone, a new start is told nothing.
+        first.Dispose();
+        using var third = new TestHost(new RuntimeOptions { DataDir = _dir, LogToFile = true });
+        Assert.DoesNotContain(File.ReadAllLines(Path.Combine(_dir, FileLogSink.FileName)), l => l.StartsWith(DataDirLock.HeldMessage, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_full_disk_costs_the_log_its_lines_and_a_vanished_data_dir_is_said_once()
+    {
+        var sink = new FileLogSink(new StreamWriter(new FullDisk()), "/full/voltaro.log");
+        sink.Write(new string('x', 10000));
+        Assert.NotNull(sink.WriteError);
+        sink.Dispose();
+
+        using var host = new TestHost(new RuntimeOptions { DataDir = _dir, LogToFile = true });
+        Directory.Delete(_dir, recursive: true);
+        // The data dir comes back as a plain file: nothing can be saved below it.
+        File.WriteAllText(_dir, "");
+        try
+        {
+            host.Runtime.Log.Write("after the data dir went");
+            host.Runtime.Settings.SetInt("HIGHSCORE", 1);
+            host.Runtime.Settings.SetInt("MUSIC", 0);
+            Assert.Single(host.LogLines, l => l.StartsWith(SaveFaults.Message, StringComparison.Ordinal));
+            Assert.Equal(1, host.Runtime.Settings.GetInt("HIGHSCORE"));
+        }
+        finally
+        {
+            host.Dispose();
+            File.Delete(_dir);
+            Directory.CreateDirectory(_dir);
+        }
+    }
+
+    [Fact]
+    public void A_score_report_that_meets_a_locked_database_is_tried_again_later_off_the_frame()
+    {
+        using var host = PlatformFixture.Host(dataDir: _dir);
+        var gs = PlatformServices.Of(host.Runtime).GameServices;
+        gs.Authenticate((_, _) => { });
+        host.RunSeconds(1f);
+        Assert.True(gs.IsAuthenticated());
+
+        var results = new List<bool>();
+        using (var locker = new SqliteConnection($"Data Source={Path.Combine(_dir, PlatformStore.FileName)};Pooling=False"))
+        {
+            locker.Open();
+            using (var cmd = locker.CreateCommand())
+            {
+                cmd.CommandText = "BEGIN EXCLUSIVE";
+                cmd.ExecuteNonQuery();
+            }
+            gs.ReportScore(777, "Leaderboard", (ok, _) => results.Add(ok));
+            host.RunFrames(5);
+            Assert.Empty(results);
+        }
+        // The retry runs on a worker in real time while the frames go on.
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (results.Count == 0 && DateTime.UtcNow < deadline)
+        {
+            host.RunFrames(10);
+            Thread.Sleep(1);
+        }
+        Assert.Equal([true], results);
+        var store = new PlatformStore(Path.Combine(_dir, PlatformStore.FileName));
+        Assert.Equal(777, store.BestOf("Leaderboard", gs.LocalPlayer.Id)!.Value.Score);
+    }
+
+    private sealed class FullDisk : Stream
+    {
+        public override bool CanRead => false;
+        public override bool CanSeek => false;
+        public override bool CanWrite => true;
+        public override long Length => 0;
+        public override long Position { get => 0; set { } }
+        public override void Flush() => throw new IOException("No space left on device");
+        public override int Read(byte[] buffer, int offset, int count) => 0;
+        public override long Seek(long offset, SeekOrigin origin) => 0;
+        public override void SetLength(long value) { }
+        public override void Write(byte[] buffer, int offset, int count) => throw new IOException("No space left on device");
+    }
+}
