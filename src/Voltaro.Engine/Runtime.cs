@@ -535,6 +535,8 @@ public sealed class Runtime : IDisposable
 
     public void Dispose()
     {
+        // Systems with work of their own (the online leaderboard's sender) stop before the log closes.
+        for (int i = 0; i < _systems.Count; i++) (_systems[i] as IDisposable)?.Dispose();
         _fileSink?.Dispose();
         _dataDirLock?.Dispose();
         Physics.Dispose();

@@ -92,6 +92,8 @@ public sealed class GameServicesSdk
             if (ok)
             {
                 LocalPlayer.IsAuthenticated = true;
+                // A signed-in player's reports left over from earlier runs start on their way now.
+                _ = _platform.Online;
                 (_banner ??= new BannerOverlay(_platform)).Show(PlatformTexts.Fill(_platform.Texts.Welcome, LocalPlayer.Alias));
             }
             completion(ok, ok ? null : Config.SignInError);
@@ -107,24 +109,66 @@ public sealed class GameServicesSdk
             _platform.Post(() => onClosed(error));
             return;
         }
-        List<LeaderboardEntry> top;
-        LeaderboardEntry? mine;
+        string? viewError = Config.LeaderboardError;
+        var online = _platform.Online;
+        if (online != null)
+        {
+            ShowOnline(online, leaderboardId, scope, () => onClosed(viewError));
+            return;
+        }
+        if (!ReadLocal(leaderboardId, scope, out var top, out var mine, out string? readError))
+        {
+            _platform.Post(() => onClosed(readError));
+            return;
+        }
+        (_board ??= new LeaderboardOverlay(_platform)).Show(leaderboardId, scope, top, mine, LocalPlayer.Id,
+            () => onClosed(viewError));
+    }
+
+    private bool ReadLocal(string leaderboardId, TimeScope scope, out List<LeaderboardEntry> top, out LeaderboardEntry? mine, out string? error)
+    {
+        error = null;
         try
         {
             var since = Since(scope);
             top = _platform.Store.TopScores(leaderboardId, LeaderboardOverlay.Rows, since);
             mine = _platform.Store.BestOf(leaderboardId, LocalPlayer.Id, since);
+            return true;
         }
         catch (Exception ex) when (PlatformStore.IsStoreFault(ex))
         {
-            string message = "The leaderboard could not be read: " + ex.Message;
-            _platform.Runtime.Log.Write("Platform store: " + message);
-            _platform.Post(() => onClosed(message));
-            return;
+            error = "The leaderboard could not be read: " + ex.Message;
+            _platform.Runtime.Log.Write("Platform store: " + error);
+            top = [];
+            mine = null;
+            return false;
         }
-        string? viewError = Config.LeaderboardError;
-        (_board ??= new LeaderboardOverlay(_platform)).Show(leaderboardId, scope, top, mine, LocalPlayer.Id,
-            () => onClosed(viewError));
+    }
+
+    // The view opens at once and fills when the service answers; a service that cannot be reached gets the
+    // local board under a one-line notice. The frame never waits for the network.
+    private void ShowOnline(OnlineLeaderboard online, string leaderboardId, TimeScope scope, Action closed)
+    {
+        var board = _board ??= new LeaderboardOverlay(_platform);
+        int request = board.ShowLoading(scope, closed);
+        Task.Run(async () =>
+        {
+            try
+            {
+                var answer = await online.FetchAsync(leaderboardId, scope, LeaderboardOverlay.Rows).ConfigureAwait(false);
+                _platform.Post(() => board.Fill(request, answer.Top, answer.Mine, answer.PlayerId, null));
+            }
+            catch (Exception ex) when (ex is HttpRequestException or OperationCanceledException or System.Text.Json.JsonException or IOException or UnauthorizedAccessException)
+            {
+                string reason = ex is OperationCanceledException ? "timed out" : ex.Message;
+                _platform.Post(() =>
+                {
+                    _platform.Runtime.Log.Write("Online leaderboard: not reachable (" + reason + "); showing this computer's scores");
+                    ReadLocal(leaderboardId, scope, out var top, out var mine, out _);
+                    board.Fill(request, top, mine, LocalPlayer.Id, _platform.Texts.OnlineUnreachable);
+                });
+            }
+        });
     }
 
     /// <summary>Stores a score for the signed-in player; the completion gets success and the error text.</summary>
@@ -139,6 +183,8 @@ public sealed class GameServicesSdk
         var player = LocalPlayer;
         var at = DateTimeOffset.UtcNow;
         StoreWrite(() => _platform.Store.AddScore(leaderboardId, player.Id, player.Alias, score, at), completion);
+        // After the local write, so the sender it wakes does not hold the file while that write is tried.
+        QueueOnline(leaderboardId, score);
     }
 
     /// <summary>
@@ -177,6 +223,18 @@ public sealed class GameServicesSdk
         {
             _platform.Runtime.SaveFaults.Report($"the leaderboard store '{_platform.Store.Path}' could not be written: {ex.Message}");
             return ex.Message;
+        }
+    }
+
+    // The shared board gets the score too; its own outcome is logged by the client and never changes this report's.
+    private void QueueOnline(string leaderboardId, long score)
+    {
+        var online = _platform.Online;
+        if (online == null) return;
+        try { online.Report(leaderboardId, score); }
+        catch (Exception ex) when (ex is Microsoft.Data.Sqlite.SqliteException or IOException or UnauthorizedAccessException)
+        {
+            _platform.Runtime.Log.Write("Online leaderboard: score " + score.ToString(CultureInfo.InvariantCulture) + " could not be queued (" + ex.Message + ")");
         }
     }
 
@@ -234,9 +292,10 @@ internal sealed class LeaderboardOverlay : Overlay
 
     private readonly Row[] _rows = new Row[Rows];
     private Row _mine = null!;
-    private Label _title = null!, _scope = null!, _empty = null!, _footer = null!;
+    private Label _title = null!, _scope = null!, _empty = null!, _footer = null!, _notice = null!;
     private GameObject _gap = null!;
     private Action? _closed;
+    private int _request;
 
     public LeaderboardOverlay(PlatformServices platform) : base(platform, "Platform Leaderboard") { }
 
@@ -251,6 +310,30 @@ internal sealed class LeaderboardOverlay : Overlay
         _mine = new Row(panel, "Platform Leaderboard Mine", FirstRowY + (Rows + 0.6f) * RowH, Texts.You);
         _empty = OverlayUi.Text(panel, "Platform Leaderboard Empty", 0f, 0f, PanelW - 80f, 40f, "", 24f, OverlayUi.Muted);
         _footer = OverlayUi.Text(panel, "Platform Leaderboard Footer", 0f, PanelH / 2f - 30f, PanelW - 80f, 30f, "", 22f, OverlayUi.Muted, bold: true);
+        // Under the time range, so the footer keeps the player's standing.
+        _notice = OverlayUi.Text(panel, NoticeName, 0f, -PanelH / 2f + 108f, PanelW - 60f, 24f, "", 18f, OverlayUi.Muted);
+    }
+
+    public const string NoticeName = "Platform Leaderboard Notice";
+
+    /// <summary>Opens the view empty, with the connecting line, for the online board; answers the request number <see cref="Fill"/> takes.</summary>
+    public int ShowLoading(TimeScope scope, Action closed)
+    {
+        Show("", scope, [], null, "", closed);
+        _empty.GameObject.SetActive(false);
+        _footer.GameObject.SetActive(false);
+        _notice.Text = Texts.OnlineConnecting;
+        _notice.GameObject.SetActive(true);
+        return _request;
+    }
+
+    /// <summary>Fills an open view with the rows that came (the notice says where from, when not the online board); a stale answer is dropped.</summary>
+    public void Fill(int request, List<LeaderboardEntry> top, LeaderboardEntry? mine, string playerId, string? notice)
+    {
+        if (request != _request || _closed == null) return;
+        FillRows(top, mine, playerId);
+        _notice.Text = notice ?? "";
+        _notice.GameObject.SetActive(notice != null);
     }
 
     /// <summary>
@@ -269,6 +352,14 @@ internal sealed class LeaderboardOverlay : Overlay
         // The platform's screen title in the device language; the game has one board, so its id adds nothing.
         _title.Text = Texts.Leaderboard;
         _scope.Text = scope switch { TimeScope.Today => Texts.Today, TimeScope.Week => Texts.ThisWeek, _ => Texts.AllTime };
+        _request++;
+        _notice.GameObject.SetActive(false);
+        FillRows(top, mine, playerId);
+        ShowOverlay();
+    }
+
+    private void FillRows(List<LeaderboardEntry> top, LeaderboardEntry? mine, string playerId)
+    {
         bool mineListed = false;
         for (int i = 0; i < Rows; i++)
         {
@@ -289,7 +380,6 @@ internal sealed class LeaderboardOverlay : Overlay
         _empty.GameObject.SetActive(empty != null);
         _footer.Text = footer ?? "";
         _footer.GameObject.SetActive(footer != null);
-        ShowOverlay();
     }
 
     private void Close()

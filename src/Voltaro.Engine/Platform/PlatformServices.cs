@@ -13,7 +13,7 @@ public sealed record HouseAd(string? BackdropSprite, string? LogoSprite, string 
 /// and the store review. Their timers run on unscaled time (ads open at time scale 0) and their events reach
 /// the game from <see cref="Update"/>, on the main loop. Overlays are kept UI above every scene.
 /// </summary>
-public sealed class PlatformServices : IFrameSystem
+public sealed class PlatformServices : IFrameSystem, IDisposable
 {
     private readonly List<Timer> _timers = new();
     private readonly List<Timer> _dueTimers = new();
@@ -24,6 +24,8 @@ public sealed class PlatformServices : IFrameSystem
     private ReelCastSdk? _reelCast;
     private GameServicesSdk? _gameServices;
     private PlatformStore? _store;
+    private OnlineLeaderboard? _online;
+    private bool _onlineChecked;
     private ShareOverlay? _shareOverlay;
     private ReviewOverlay? _reviewOverlay;
 
@@ -80,6 +82,27 @@ public sealed class PlatformServices : IFrameSystem
         var store = new PlatformStore(Path.Combine(Runtime.DataDir, PlatformStore.FileName), Runtime.Log);
         store.OpenAndCheck();
         return store;
+    }
+
+    /// <summary>The online leaderboard's client when services.json names one, made on first use; null otherwise.</summary>
+    public OnlineLeaderboard? Online
+    {
+        get
+        {
+            if (_onlineChecked) return _online;
+            _onlineChecked = true;
+            var uri = Config.LeaderboardUri;
+            if (uri == null) return null;
+            var queue = new OnlineQueue(Path.Combine(Runtime.DataDir, PlatformStore.FileName));
+            _online = new OnlineLeaderboard(uri, Runtime.DataDir, Config.GameServices.PlayerName, queue, line => Post(() => Runtime.Log.Write(line)));
+            return _online;
+        }
+    }
+
+    public void Dispose()
+    {
+        _online?.Dispose();
+        _online = null;
     }
 
     public ShareSheet CreateShareSheet() => new(this);

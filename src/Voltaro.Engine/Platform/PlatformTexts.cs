@@ -43,6 +43,9 @@ public sealed class PlatformTexts
     public required string RateHint { get; init; }
     public required string NotNow { get; init; }
     public required string Submit { get; init; }
+    // The leaderboard view's notice line while the online board loads, and when it could not.
+    public required string OnlineConnecting { get; init; }
+    public required string OnlineUnreachable { get; init; }
 
     public static readonly PlatformTexts English = new()
     {
@@ -57,6 +60,8 @@ public sealed class PlatformTexts
         SharedTo = "Copied to the clipboard. Saved to {0}", ShareNotSaved = "Copied. The files could not be saved: {0}",
         Enjoying = "Enjoying {0}?", EnjoyingGame = "Enjoying the game?", RateHint = "Tap a star to rate it on the store.",
         NotNow = "Not now", Submit = "Submit",
+        OnlineConnecting = "Connecting to the online leaderboard…",
+        OnlineUnreachable = "Online leaderboard unreachable: showing this computer's scores",
     };
 
     public static readonly PlatformTexts Turkish = new()
@@ -72,6 +77,8 @@ public sealed class PlatformTexts
         SharedTo = "Panoya kopyalandı. Kaydedildi: {0}", ShareNotSaved = "Kopyalandı. Dosyalar kaydedilemedi: {0}",
         Enjoying = "{0} hoşuna gitti mi?", EnjoyingGame = "Oyun hoşuna gitti mi?", RateHint = "Mağazada puan vermek için bir yıldıza dokun.",
         NotNow = "Şimdi değil", Submit = "Gönder",
+        OnlineConnecting = "Çevrimiçi skor tablosuna bağlanılıyor…",
+        OnlineUnreachable = "Çevrimiçi skor tablosuna ulaşılamadı: bu bilgisayarın skorları",
     };
 
     public static readonly PlatformTexts Japanese = new()
@@ -87,6 +94,8 @@ public sealed class PlatformTexts
         SharedTo = "クリップボードにコピーしました。保存先：{0}", ShareNotSaved = "コピーしました。ファイルを保存できませんでした：{0}",
         Enjoying = "{0}を楽しんでいますか？", EnjoyingGame = "このゲームを楽しんでいますか？", RateHint = "星をタップしてストアで評価してください。",
         NotNow = "後で", Submit = "送信",
+        OnlineConnecting = "オンラインランキングに接続中…",
+        OnlineUnreachable = "オンラインランキングに接続できません：この端末のスコアを表示",
     };
 
     public static PlatformTexts For(string? language) => language switch
@@ -104,5 +113,6 @@ public sealed class PlatformTexts
         Ad, Video, TestAd, Close, SkipVideo, Fill(CloseIn, 0123456789), Fill(RewardIn, 0), Fill(VideoEndsIn, 0),
         Fill(Welcome, ""), Leaderboard, Today, ThisWeek, AllTime, NoScores, NotRanked, Fill(YourRank, 0123456789), Fill(You, ""), Done,
         Share, Cancel, CopyAndSave, Fill(SharedTo, ""), Fill(ShareNotSaved, ""), Fill(Enjoying, ""), EnjoyingGame, RateHint, NotNow, Submit,
+        OnlineConnecting, OnlineUnreachable,
     ];
 }

@@ -19,6 +19,8 @@ public sealed class ServicesConfig
     public FallbackAdsConfig Fallback { get; set; } = new();
     public GameServicesConfig GameServices { get; set; } = new();
     public ReviewConfig Review { get; set; } = new();
+    /// <summary>The shared online leaderboard's address (http or https); without it the board stays on this computer.</summary>
+    public string? LeaderboardUrl { get; set; }
 
     // A hand-written test file is a few kilobytes; anything near this is not one.
     public const long MaxFileBytes = 1024 * 1024;
@@ -76,6 +78,7 @@ public sealed class ServicesConfig
             var config = Parse(text, fixedFields);
             foreach (var field in fixedFields)
                 log.Write($"Platform services: '{path}': field '{field}' is null or out of range; using its default");
+            config.CheckLeaderboardUrl(log);
             return config;
         }
         catch (Exception ex) when (ex is JsonException or ArgumentException or InvalidOperationException or NotSupportedException)
@@ -83,6 +86,17 @@ public sealed class ServicesConfig
             log.Write($"Platform services: '{path}' could not be read ({ex.Message}); using the defaults");
             return new ServicesConfig();
         }
+    }
+
+    /// <summary>The online leaderboard's address, or null when none is set or the one set is not an http(s) address.</summary>
+    public Uri? LeaderboardUri =>
+        Uri.TryCreate(LeaderboardUrl, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps) ? u : null;
+
+    private void CheckLeaderboardUrl(Log log)
+    {
+        if (LeaderboardUrl == null || LeaderboardUri != null) return;
+        log.Write($"Platform services: leaderboardUrl '{LeaderboardUrl}' is not an http or https address; using the local leaderboard");
+        LeaderboardUrl = null;
     }
 
     private static void DropNulls(JsonObject obj, string prefix, List<string> fixedFields)

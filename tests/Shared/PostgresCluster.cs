@@ -1,0 +1,106 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Net;
+using System.Net.Sockets;
+
+namespace Voltaro.Testing;
+
+/// <summary>
+/// A throw-away PostgreSQL cluster: initdb into a temp folder, started on a free loopback port, removed on
+/// dispose. PostgreSQL will not run as root, so under root the server runs as the unprivileged "nobody".
+/// </summary>
+public sealed class PostgresCluster : IDisposable
+{
+    private const string RunAsUser = "nobody";
+    private readonly string _bin;
+    private readonly bool _asRoot;
+
+    public PostgresCluster()
+    {
+        _bin = FindBin() ?? throw new InvalidOperationException(
+            "PostgreSQL's server is not installed (no initdb under /usr/lib/postgresql/*/bin): install the Debian package 'postgresql' (.ci/run does)");
+        _asRoot = Environment.IsPrivilegedProcess;
+        Root = Path.Combine(Path.GetTempPath(), "voltaro-pg-" + Guid.NewGuid().ToString("N")[..10]);
+        Directory.CreateDirectory(Root);
+        if (_asRoot) Run("chown", [RunAsUser, Root], asServer: false);
+        Port = FreePort();
+        Run(Path.Combine(_bin, "initdb"), ["-D", DataDir, "-U", "postgres", "-A", "trust", "-E", "UTF8", "--locale=C", "--no-sync"]);
+        Start();
+    }
+
+    public string Root { get; }
+    public int Port { get; }
+    private string DataDir => Path.Combine(Root, "data");
+
+    public string ConnectionString(string database = "postgres") =>
+        $"Host=127.0.0.1;Port={Port.ToString(CultureInfo.InvariantCulture)};Username=postgres;Database={database};Timeout=5;Command Timeout=15";
+
+    public void Start() =>
+        Run(Path.Combine(_bin, "pg_ctl"), ["-D", DataDir, "-l", Path.Combine(Root, "server.log"), "-w", "-t", "60",
+            "-o", $"-p {Port.ToString(CultureInfo.InvariantCulture)} -k {Root} -c listen_addresses=127.0.0.1 -c fsync=off -c max_connections=200", "start"]);
+
+    /// <summary>Stops the server at once, as a crash would (the next start recovers from the log).</summary>
+    public void Stop() => Run(Path.Combine(_bin, "pg_ctl"), ["-D", DataDir, "-w", "-m", "immediate", "stop"]);
+
+    /// <summary>Makes an empty database and answers its connection string.</summary>
+    public string CreateDatabase(string name)
+    {
+        Run(Path.Combine(_bin, "createdb"), ["-h", "127.0.0.1", "-p", Port.ToString(CultureInfo.InvariantCulture), "-U", "postgres", name]);
+        return ConnectionString(name);
+    }
+
+    public void Dispose()
+    {
+        try { Stop(); }
+        catch (InvalidOperationException) { }
+        try { Directory.Delete(Root, true); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+
+    private void Run(string file, string[] args, bool asServer = true)
+    {
+        var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (asServer && _asRoot)
+        {
+            psi.FileName = "runuser";
+            psi.ArgumentList.Add("-u");
+            psi.ArgumentList.Add(RunAsUser);
+            psi.ArgumentList.Add("--");
+            psi.ArgumentList.Add(file);
+        }
+        else psi.FileName = file;
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        // pg_ctl start leaves the server holding inherited pipes: read to the end only after it has exited.
+        var output = p.StandardOutput.ReadToEndAsync();
+        var error = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(120_000)) throw new InvalidOperationException($"{Path.GetFileName(file)} did not finish");
+        if (p.ExitCode != 0)
+        {
+            string log = File.Exists(Path.Combine(Root, "server.log")) ? File.ReadAllText(Path.Combine(Root, "server.log")) : "";
+            throw new InvalidOperationException($"{Path.GetFileName(file)} {string.Join(' ', args)} failed ({p.ExitCode}): {(error.IsCompleted ? error.Result : "")} {(output.IsCompleted ? output.Result : "")} {log}");
+        }
+    }
+
+    private static string? FindBin()
+    {
+        const string Base = "/usr/lib/postgresql";
+        if (!Directory.Exists(Base)) return null;
+        return Directory.GetDirectories(Base)
+            .Select(d => Path.Combine(d, "bin"))
+            .Where(d => File.Exists(Path.Combine(d, "initdb")) && File.Exists(Path.Combine(d, "pg_ctl")))
+            .OrderByDescending(d => int.TryParse(Path.GetFileName(Path.GetDirectoryName(d)), out int v) ? v : 0)
+            .FirstOrDefault();
+    }
+
+    private static int FreePort()
+    {
+        var l = new TcpListener(IPAddress.Loopback, 0);
+        l.Start();
+        int port = ((IPEndPoint)l.LocalEndpoint).Port;
+        l.Stop();
+        return port;
+    }
+
+}
