@@ -9,12 +9,12 @@ public readonly record struct QueuedReport(long Id, string Key, string Board, lo
 /// Score reports for the online leaderboard, kept in platform.db in a table of their own until the service
 /// has them, so a report outlives a failed send, a crash and the end of the run.
 /// </summary>
-public sealed class OnlineQueue
+public sealed class OnlineOutbox
 {
     private readonly string _connectionString;
     private bool _ready;
 
-    public OnlineQueue(string path)
+    public OnlineOutbox(string path)
     {
         _connectionString = new SqliteConnectionStringBuilder
         {
