@@ -173,7 +173,7 @@ public sealed class PlatformServices : IFrameSystem, IDisposable
     private void Run(Action action)
     {
         try { action(); }
-        catch (Exception ex) { Runtime.Log.Exception("platform event", ex); }
+        catch (Exception ex) { Runtime.Faults.Report("platform event", ex); }
     }
 
     // ---------------------------------------------------------------- overlays

@@ -1,5 +1,7 @@
 using System.Collections.ObjectModel;
+using Voltaro.Engine.Platform;
 using Voltaro.Engine.Resources;
+using Voltaro.Engine.Storage;
 using static Voltaro.Game.Art.LanguageArt;
 
 namespace Voltaro.Game.Art;
@@ -263,7 +265,8 @@ public static class ArtCatalog
             string path = Path.GetFullPath(Path.Combine(root, candidate + ".png"));
             if (!path.StartsWith(rootWithSep, StringComparison.Ordinal) || Path.GetDirectoryName(path) != root.TrimEnd(Path.DirectorySeparatorChar))
                 throw new InvalidOperationException("export path escapes its folder: " + name);
-            PngWriter.Write(path, img);
+            // A fresh file renamed into place: a link planted under the name is replaced, never written through.
+            SafeFile.WriteAllBytes(path, PngEncoder.Encode(img, PngFilter.Sub));
             paths.Add(path);
         }
         return paths;

@@ -21,25 +21,7 @@ public sealed class MCFallbackAdsManager : Behaviour, IReelCastListener
     private static MCFallbackAdsManager? instance;
     private readonly AdPause _pause = new();
 
-    public static MCFallbackAdsManager Instance
-    {
-        get
-        {
-            var runtime = Runtime.Current;
-            if (instance != null && (instance.IsDestroyed || !instance.IsAttached || instance.Runtime != runtime)) instance = null;
-            if (instance == null)
-            {
-                instance = runtime.FindObjectOfType<MCFallbackAdsManager>();
-                if (instance == null)
-                {
-                    var go = runtime.CreateObject(ObjectName);
-                    instance = go.AddComponent<MCFallbackAdsManager>();
-                    runtime.Keep(go);
-                }
-            }
-            return instance;
-        }
-    }
+    public static MCFallbackAdsManager Instance => Singleton.Resolve(ref instance, ObjectName);
 
     private ReelCastSdk Sdk => PlatformServices.Of(Runtime).ReelCast;
 

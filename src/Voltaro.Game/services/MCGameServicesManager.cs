@@ -27,25 +27,7 @@ public sealed class MCGameServicesManager : Behaviour
     };
     internal const string AlertButton = "OK";
 
-    public static MCGameServicesManager Instance
-    {
-        get
-        {
-            var runtime = Runtime.Current;
-            if (instance != null && (instance.IsDestroyed || !instance.IsAttached || instance.Runtime != runtime)) instance = null;
-            if (instance == null)
-            {
-                instance = runtime.FindObjectOfType<MCGameServicesManager>();
-                if (instance == null)
-                {
-                    var go = runtime.CreateObject(ObjectName);
-                    instance = go.AddComponent<MCGameServicesManager>();
-                    runtime.Keep(go);
-                }
-            }
-            return instance;
-        }
-    }
+    public static MCGameServicesManager Instance => Singleton.Resolve(ref instance, ObjectName);
 
     private GameServicesSdk Sdk => PlatformServices.Of(Runtime).GameServices;
 

@@ -29,25 +29,7 @@ public sealed class MCPrimaryAdsManager : Behaviour
     private static MCPrimaryAdsManager? instance;
     private readonly AdPause _pause = new();
 
-    public static MCPrimaryAdsManager Instance
-    {
-        get
-        {
-            var runtime = Runtime.Current;
-            if (instance != null && (instance.IsDestroyed || !instance.IsAttached || instance.Runtime != runtime)) instance = null;
-            if (instance == null)
-            {
-                instance = runtime.FindObjectOfType<MCPrimaryAdsManager>();
-                if (instance == null)
-                {
-                    var go = runtime.CreateObject(ObjectName);
-                    instance = go.AddComponent<MCPrimaryAdsManager>();
-                    runtime.Keep(go);
-                }
-            }
-            return instance;
-        }
-    }
+    public static MCPrimaryAdsManager Instance => Singleton.Resolve(ref instance, ObjectName);
 
     private AdStreamSdk Sdk => PlatformServices.Of(Runtime).AdStream;
 
