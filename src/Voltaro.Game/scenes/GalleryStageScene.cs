@@ -13,21 +13,16 @@ namespace Voltaro.Game.Scenes;
 /// UI kit 03: a stage select, with the message list and the achievement list popups and their badges.
 /// The list behaviours match taps by object name, so the tappable objects carry the names they look for.
 /// </summary>
-public sealed class GalleryStageScene : ISceneBuilder
+public sealed class GalleryStageScene() : GalleryScene("03_Stage", "03", "STAGE SELECT")
 {
-    public string SceneName => "03_Stage";
-
     // Stage tiles: team flag and stars earned; null stars = locked.
     private static readonly (int team, int? stars)[] Stages =
         [(4, 3), (13, 2), (14, 1), (0, 0), (27, null), (19, null), (1, null), (12, null)];
 
     private const float ListW = 640f, ListH = 470f, RowW = 560f, RowH = 112f;
 
-    public void Build(Runtime rt)
+    protected override void Content(Runtime rt, GameObject canvas)
     {
-        var canvas = Canvas(rt);
-        Background(canvas);
-        Header(canvas, "03", "STAGE SELECT");
         var levels = Node(canvas, "Stage Buttons", 0, 0).AddComponent<LoadLevel>();
 
         // The panel behind the popups: it fades out while a list is open.

@@ -1,6 +1,5 @@
 // Given names: the types, fields and methods named by the game's design keep their spelling, casing and prefixes.
 using Voltaro.Engine.Scenes;
-using Voltaro.Game.Play;
 using Voltaro.Game.Tournament;
 
 namespace Voltaro.Game.Ui;
@@ -15,14 +14,6 @@ public class ResumeClick : Behaviour
     public void OnClick()
     {
         Runtime.Log.Write("Resume Click");
-        var mm = m_MainManager ??= MainManager.Instance;
-        Time.TimeScale = 1f;
-        mm.m_Black?.SetActive(false);
-        mm.btnPlay?.SetActive(false);
-        mm.btnControls?.SetActive(false);
-        mm.m_RacePanel?.SetActive(true);
-        if (Runtime.Settings.GetString(GameScript.MobileControlTypeKey) == GameScript.Wheel && PauseClick.IsLive(mm.m_WheelCanvas))
-            mm.m_WheelCanvas!.SetActive(true);
-        mm.btnPause?.SetActive(true);
+        PauseOverlay.Set(Runtime, m_MainManager ??= MainManager.Instance, paused: false);
     }
 }
