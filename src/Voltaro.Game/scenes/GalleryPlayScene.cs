@@ -1,4 +1,3 @@
-using System.Numerics;
 using Voltaro.Engine;
 using Voltaro.Engine.Scenes;
 using Voltaro.Engine.Ui;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Voltaro.Engine;
-using Voltaro.Engine.Scenes;
 using Voltaro.Engine.Ui;
 using Voltaro.Game.Art;
 using Voltaro.Game.Startup;
