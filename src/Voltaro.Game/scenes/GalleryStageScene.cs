@@ -1,5 +1,6 @@
 using System.Numerics;
 using Voltaro.Engine;
+using Voltaro.Engine.Scenes;
 using Voltaro.Engine.Ui;
 using Voltaro.Game.Art;
 using Voltaro.Game.Startup;
