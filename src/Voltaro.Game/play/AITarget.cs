@@ -1,6 +1,7 @@
 // Given names: the types, fields and methods named by the game's design keep their spelling, casing and prefixes.
 using System.Numerics;
 using Voltaro.Engine.Scenes;
+using Voltaro.Game.Scenes;
 
 namespace Voltaro.Game.Play;
 
@@ -18,7 +19,7 @@ public class AITarget : Behaviour, IFrameStep
 
     public void OnFrame()
     {
-        if (_test == null || _test.IsDestroyed || !_test.ActiveInHierarchy) _test = Find("Test");
+        if (_test == null || _test.IsDestroyed || !_test.ActiveInHierarchy) _test = Find(ArenaObjects.Test);
         if (_sphere == null || _sphere.IsDestroyed || !_sphere.ActiveInHierarchy) _sphere = Find("Sphere");
         if (_test == null || _sphere == null) return;
         _test.Transform.Position = Place(Transform.Position, _sphere.Transform.Position);

@@ -2,6 +2,7 @@
 using System.Globalization;
 using Voltaro.Engine.Physics;
 using Voltaro.Engine.Scenes;
+using Voltaro.Game.Scenes;
 
 namespace Voltaro.Game.Play;
 
@@ -15,7 +16,7 @@ public class CheckGoal : Behaviour
     {
         if (other.GameObject.Tag != "Ball") return;
         Runtime.Log.Write("GOALLL: " + side.ToString(CultureInfo.InvariantCulture));
-        var controller = Find("GameScript")?.GetComponent<GameScript>();
+        var controller = Find(ArenaObjects.GameScript)?.GetComponent<GameScript>();
         if (controller == null) return;
         StartSequence(controller.managePostGoal(side != 0 ? "Player" : "Opponent"));
     }

@@ -4,6 +4,7 @@ using System.Numerics;
 using Voltaro.Engine.Audio;
 using Voltaro.Engine.Scenes;
 using Voltaro.Engine.Timing;
+using Voltaro.Game.Scenes;
 using Voltaro.Game.Tournament;
 
 namespace Voltaro.Game.Play;
@@ -61,7 +62,7 @@ public partial class GameScript
 
         m_Goal?.SetActive(false);
         Place("current_ball", BallSpot, null);
-        var myCar = Find("My Car");
+        var myCar = Find(ArenaObjects.MyCar);
         if (myCar != null)
         {
             myCar.Transform.LocalPosition = PlayerSpot;

@@ -6,6 +6,7 @@ using Voltaro.Engine.Scenes;
 using Voltaro.Engine.Timing;
 using Voltaro.Engine.Ui;
 using Voltaro.Engine.Vehicles;
+using Voltaro.Game.Scenes;
 using Voltaro.Game.Services;
 using Voltaro.Game.Tournament;
 
@@ -90,8 +91,8 @@ public partial class GameScript : Behaviour, IFrameStep
         _source = GameObject.GetComponent<AudioSource>();
 
         var state = MainManager.Instance.m_GameState;
-        var chase = Find("Chase Car")?.GetComponent<ComputerDriver>();
-        var chase2 = Find("Chase Car 2");
+        var chase = Find(ArenaObjects.ChaseCar)?.GetComponent<ComputerDriver>();
+        var chase2 = Find(ArenaObjects.ChaseCar2);
         switch (state)
         {
             case MainManager.GameState.Round16: SetSpeed(chase, Round16Speed); chase2?.SetActive(false); break;
@@ -118,22 +119,22 @@ public partial class GameScript : Behaviour, IFrameStep
         var match = mm.m_MyMatch;
         if (match != null)
         {
-            SetFlag("Match1_Flag1", match.team1.flag);
-            SetFlag("Match1_Flag2", match.team2.flag);
+            SetFlag(ArenaObjects.Match1Flag1, match.team1.flag);
+            SetFlag(ArenaObjects.Match1Flag2, match.team2.flag);
             SetUniform("CarMiniBody", match.team1.idx);
             SetUniform("CarMiniBody2", match.team2.idx);
-            if (Find("Chase Car 2") != null) SetUniform("CarMiniBody3", match.team2.idx);
+            if (Find(ArenaObjects.ChaseCar2) != null) SetUniform("CarMiniBody3", match.team2.idx);
         }
 
-        mm.m_Canvas = Find("Canvas");
-        mm.btnPause = Find("pause");
-        mm.m_Black = Find("black");
-        mm.btnPlay = Find("btn_play");
+        mm.m_Canvas = Find(ArenaObjects.Canvas);
+        mm.btnPause = Find(ArenaObjects.Pause);
+        mm.m_Black = Find(ArenaObjects.Black);
+        mm.btnPlay = Find(ArenaObjects.BtnPlay);
         mm.m_Black?.SetActive(false);
         mm.btnPlay?.SetActive(false);
 
-        m_Goal = Find("Label - Goal");
-        lblTime = Find("Label - Time")?.GetComponent<Label>();
+        m_Goal = Find(ArenaObjects.LabelGoal);
+        lblTime = Find(ArenaObjects.LabelTime)?.GetComponent<Label>();
 
         strWin = "You Win!";
         strLost = "You Lost!";
@@ -156,16 +157,16 @@ public partial class GameScript : Behaviour, IFrameStep
             match.team2_goal = 0;
         }
 
-        m_EndPopup = Find("Endpopup");
-        lblResult = Find("Label - Result")?.GetComponent<Label>();
+        m_EndPopup = Find(ArenaObjects.Endpopup);
+        lblResult = Find(ArenaObjects.LabelResult)?.GetComponent<Label>();
         m_EndPopup?.SetActive(false);
 
-        mm.btnControls = Find("btn_controls");
+        mm.btnControls = Find(ArenaObjects.BtnControls);
         mm.btnControls?.SetActive(false);
-        mm.m_WheelCanvas = Find("WheelCanvas");
+        mm.m_WheelCanvas = Find(ArenaObjects.WheelCanvas);
         mm.m_WheelCanvas?.SetActive(false);
-        mm.m_RacePanel = Find("RacePanel");
-        mm.m_ControlsPanel = Find("ControlsPanel");
+        mm.m_RacePanel = Find(ArenaObjects.RacePanel);
+        mm.m_ControlsPanel = Find(ArenaObjects.ControlsPanel);
         mm.m_ControlsPanel?.SetActive(false);
 
         ShowScore();
@@ -251,16 +252,16 @@ public partial class GameScript : Behaviour, IFrameStep
         if (lblTime != null) lblTime.Text = "";
         mm.btnPause?.SetActive(false);
         m_EndPopup?.SetActive(true);
-        Find("Canvas")?.SetActive(false);
-        Find("Canvas2")?.SetActive(false);
-        Find("Match")?.SetActive(false);
+        Find(ArenaObjects.Canvas)?.SetActive(false);
+        Find(ArenaObjects.Canvas2)?.SetActive(false);
+        Find(ArenaObjects.Match)?.SetActive(false);
     }
 
     public void ShowScore()
     {
         var match = (m_MainManager ??= MainManager.Instance).m_MyMatch;
         if (match == null) return;
-        var label = Find("Label -  Match1")?.GetComponent<Label>();
+        var label = Find(ArenaObjects.LabelMatch1)?.GetComponent<Label>();
         if (label == null) return;
         label.Text = MainManager.LimitString(match.team1.name) + "  " + match.team1_goal.ToString(CultureInfo.InvariantCulture) + "-"
             + match.team2_goal.ToString(CultureInfo.InvariantCulture) + "  " + MainManager.LimitString(match.team2.name);

@@ -1,4 +1,5 @@
 using Voltaro.Engine.Scenes;
+using Voltaro.Game.Scenes;
 
 namespace Voltaro.Game.Play;
 
@@ -8,6 +9,6 @@ public class RespawnClick : Behaviour
     public void OnClick()
     {
         if (Time.TimeScale <= 0f) return;
-        Find("My Car")?.GetComponent<VehicleDebug>()?.CallResetRotation();
+        Find(ArenaObjects.MyCar)?.GetComponent<VehicleDebug>()?.CallResetRotation();
     }
 }

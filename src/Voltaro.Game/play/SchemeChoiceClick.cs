@@ -1,5 +1,6 @@
 using Voltaro.Engine.Scenes;
 using Voltaro.Engine.Ui;
+using Voltaro.Game.Scenes;
 
 namespace Voltaro.Game.Play;
 
@@ -25,7 +26,7 @@ public class SchemeChoiceClick : Behaviour
 
     public void OnClick()
     {
-        var controller = Find("GameScript")?.GetComponent<GameScript>();
+        var controller = Find(ArenaObjects.GameScript)?.GetComponent<GameScript>();
         if (controller == null) return;
         switch (Scheme)
         {

@@ -251,7 +251,7 @@ public sealed partial class GameScene
 
     private static GameObject BuildBall(Runtime rt)
     {
-        var ball = rt.CreateObject("current_ball");
+        var ball = rt.CreateObject(ArenaObjects.CurrentBall);
         ball.Tag = "Ball";
         ball.Transform.Position = GameScript.BallSpot;
         ball.Add(new RigidBody

@@ -34,22 +34,22 @@ public sealed partial class GameScene : ISceneBuilder
 
         BuildWorld(rt);
         BuildArena(rt);
-        rt.CreateObject("Goal Burst").Add(new GoalBurst { SideColours = [PlayerColour, OpponentColour] });
-        var target = rt.CreateObject("Test");
+        rt.CreateObject(ArenaObjects.GoalBurst).Add(new GoalBurst { SideColours = [PlayerColour, OpponentColour] });
+        var target = rt.CreateObject(ArenaObjects.Test);
         target.Transform.Position = GameScript.BallSpot;
         var sphere = rt.CreateObject("Sphere");
         sphere.Transform.Position = new Vector3(PitchCenterX, BallRadius, PlayerGoalLine - GoalDepth * 0.5f);
 
         var ball = BuildBall(rt);
-        var myCar = BuildCar(rt, "My Car", "CarMiniBody", GameScript.PlayerSpot, 0f, PlayerColour);
+        var myCar = BuildCar(rt, ArenaObjects.MyCar, "CarMiniBody", GameScript.PlayerSpot, 0f, PlayerColour);
         myCar.Add(new VehicleDebug { spawnPos = GameScript.PlayerSpot, spawnRot = Vector3.UnitZ });
         var bridge = myCar.AddComponent<MobileInputGet>();
-        var chase = BuildCar(rt, "Chase Car", "CarMiniBody2", GameScript.ChaseSpot, 180f, OpponentColour);
+        var chase = BuildCar(rt, ArenaObjects.ChaseCar, "CarMiniBody2", GameScript.ChaseSpot, 180f, OpponentColour);
         chase.Add(new ComputerDriver { Target = target.Transform, SpeedFactor = GroupStageSpeed });
-        var chase2 = BuildCar(rt, "Chase Car 2", "CarMiniBody3", GameScript.Chase2Spot, 180f, OpponentColour);
+        var chase2 = BuildCar(rt, ArenaObjects.ChaseCar2, "CarMiniBody3", GameScript.Chase2Spot, 180f, OpponentColour);
         chase2.Add(new ComputerDriver { Target = target.Transform, SpeedFactor = SecondCarSpeed });
 
-        var cam = rt.CreateObject("Main Camera");
+        var cam = rt.CreateObject(ArenaObjects.MainCamera);
         var view = cam.Add(new Camera { FieldOfView = 62f, Near = 0.3f, Far = 600f, Background = SkyColour });
         // Never into the stands; the camera itself stops short of any wall or post between it and the car.
         var follow = cam.Add(new CameraFollow
@@ -64,9 +64,9 @@ public sealed partial class GameScene : ISceneBuilder
         });
 
         // The ball first: the replay's camera follows it.
-        var recorder = rt.CreateObject("Match Recorder").Add(new MatchRecorder { Bodies = [ball, myCar, chase, chase2] });
+        var recorder = rt.CreateObject(ArenaObjects.MatchRecorder).Add(new MatchRecorder { Bodies = [ball, myCar, chase, chase2] });
 
-        var controller = rt.CreateObject("GameScript");
+        var controller = rt.CreateObject(ArenaObjects.GameScript);
         controller.Add(new AudioSource());
         var game = controller.Add(new GameScript
         {

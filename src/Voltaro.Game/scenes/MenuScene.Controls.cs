@@ -20,11 +20,11 @@ public sealed partial class MenuScene
     private static void BuildControlsScreen(Runtime rt, GameObject canvas, GameObject settings, GameObject bg)
     {
         var texts = ControlsTexts.For(rt.Language);
-        var screen = Node(rt, "ControlsScreen", canvas, CenterX, CenterY);
+        var screen = Node(rt, MenuObjects.ControlsScreen, canvas, CenterX, CenterY);
         Shade(rt, "ControlsShade", screen);
         var box = Pic(rt, "ControlsBox", screen, 0, 0, ArtCatalog.UiPanel, 1200, 700, blocks: true).GameObject;
         var logic = screen.Add(new ControlsScreen { Texts = texts, Settings = settings });
-        Text(rt, "Controls Title", box, 0, -300, texts.Title, 700, 60, 46, TextBlue, bold: true);
+        Text(rt, MenuObjects.ControlsTitle, box, 0, -300, texts.Title, 700, 60, 46, TextBlue, bold: true);
         Text(rt, "Head Action", box, ActionX, -240, texts.Action, ActionW, 32, 22, TextLight, bold: true, align: TextAlign.Left);
         Text(rt, "Head Keyboard", box, (SlotX[0] + SlotX[1]) / 2f, -240, texts.Keyboard, 2 * SlotW, 32, 22, TextLight, bold: true);
         Text(rt, "Head Gamepad", box, (SlotX[2] + SlotX[3]) / 2f, -240, texts.Gamepad, 2 * SlotW, 32, 22, TextLight, bold: true);
@@ -45,7 +45,7 @@ public sealed partial class MenuScene
                 logic.Slots.Add(face.GameObject.Add(new BindingSlot { Screen = logic, ActionName = action, Kind = kind, Slot = slot, Label = label, Face = face, IdleSprite = face.SpriteName }));
             }
         }
-        logic.Status = Text(rt, "Controls Status", box, 0, 250, texts.Idle, 1100, 34, 22, TextGrey);
+        logic.Status = Text(rt, MenuObjects.ControlsStatus, box, 0, 250, texts.Idle, 1100, 34, 22, TextGrey);
 
         ControlsTextButton(rt, "btn_move_buttons", box, -300, 305, "blue", texts.MoveButtons, 300).Add(new ControlsButton { Operation = ControlsButton.Kind.MoveButtons, Screen = logic });
         ControlsTextButton(rt, "btn_controls_reset", box, 0, 305, "orange", texts.Reset, 240).Add(new ControlsButton { Operation = ControlsButton.Kind.ResetBindings, Screen = logic });
@@ -71,7 +71,7 @@ public sealed partial class MenuScene
     private static GameObject BuildLayoutEditor(Runtime rt, GameObject screen, ControlsTexts texts)
     {
         // Pinned widgets need a parent at the canvas origin: the editor sits there, not at the screen's centre.
-        var editor = Node(rt, "ControlsEditor", screen, -CenterX, -CenterY);
+        var editor = Node(rt, MenuObjects.ControlsEditor, screen, -CenterX, -CenterY);
         var logic = editor.AddComponent<LayoutEditor>();
         var backdrop = Pic(rt, "Editor Backdrop", editor, CenterX, CenterY, ArtCatalog.BgMenu, ScreenW, ScreenH, EditorBackdropTint, blocks: true);
         backdrop.GameObject.AddComponent<CoverWindow>();

@@ -1,5 +1,6 @@
 using Voltaro.Engine.Scenes;
 using Voltaro.Engine.Ui;
+using Voltaro.Game.Scenes;
 using Voltaro.Game.Tests.Tournament;
 using Voltaro.Game.Tournament;
 
@@ -31,7 +32,7 @@ public class MenuBindingTests
         Assert.Same(m.lblBestScore!.GameObject, m.m_BestscoreObject);
         Assert.Equal("fx_effect", m.m_EndEffectObject!.Name);
         Assert.NotNull(m.m_MusicSource);
-        Assert.Same(h.Runtime.FindIncludingInactive("MenuScript")!.GetComponent<Voltaro.Engine.Audio.AudioSource>(), m.m_SoundSource);
+        Assert.Same(h.Runtime.FindIncludingInactive(MenuObjects.MenuScript)!.GetComponent<Voltaro.Engine.Audio.AudioSource>(), m.m_SoundSource);
         Assert.NotNull(m.m_ClickSound);
 
         // After binding and the first view: the title only, the popups and the effect hidden.
@@ -44,15 +45,15 @@ public class MenuBindingTests
     public void The_first_step_uncovers_the_tournament_backdrop_for_good()
     {
         using var h = new MenuHost();
-        Assert.True(h.IsActive("Background") && h.IsActive("Background2"));
-        h.Click("btn_start");
-        Assert.False(h.IsActive("Background"));
-        Assert.True(h.IsActive("Background2"));
+        Assert.True(h.IsActive(MenuObjects.Background) && h.IsActive(MenuObjects.Background2));
+        h.Click(MenuObjects.BtnStart);
+        Assert.False(h.IsActive(MenuObjects.Background));
+        Assert.True(h.IsActive(MenuObjects.Background2));
         // A reloaded menu swaps again at its first step, which the resumed tournament takes at once.
         h.Click("Team2");
         h.PlayMatch(0, 0);
-        Assert.False(h.IsActive("Background"));
-        Assert.True(h.IsActive("Background2"));
+        Assert.False(h.IsActive(MenuObjects.Background));
+        Assert.True(h.IsActive(MenuObjects.Background2));
     }
 
     [Fact]
@@ -87,7 +88,7 @@ public class MenuBindingTests
         for (int i = 0; i < 32; i += 9)
         {
             using var h = new MenuHost();
-            h.Click("btn_start");
+            h.Click(MenuObjects.BtnStart);
             h.Click("Team" + (i + 1));
             Assert.Equal(i, h.Manager.iSelectedTeam);
             Assert.Equal(Constants.Teams_en[i], h.Manager.strSelectedTeam);
@@ -100,14 +101,14 @@ public class MenuBindingTests
     {
         using var h = new MenuHost();
         string[] hidden = { "title", "btn_start", "btn_more", "btn_settings" };
-        h.Click("btn_settings");
-        Assert.True(h.IsActive("Settings"));
+        h.Click(MenuObjects.BtnSettings);
+        Assert.True(h.IsActive(MenuObjects.Settings));
         Assert.All(hidden, n => Assert.False(h.IsActive(n)));
         // The leaderboard button stays, but under the settings shade it cannot be pressed.
-        var under = h.Runtime.Ui.HitTest(Voltaro.Engine.Ui.UiSystem.RectOf(h.Host.Find("btn_leaderboard")!).Center);
+        var under = h.Runtime.Ui.HitTest(Voltaro.Engine.Ui.UiSystem.RectOf(h.Host.Find(MenuObjects.BtnLeaderboard)!).Center);
         Assert.NotEqual("btn_leaderboard", under?.Name);
-        h.Click("btn_close");
-        Assert.False(h.IsActive("Settings"));
+        h.Click(MenuObjects.BtnClose);
+        Assert.False(h.IsActive(MenuObjects.Settings));
         Assert.All(hidden, n => Assert.True(h.IsActive(n)));
         Assert.Equal(new[] { "Settings Click", "Settings Close Click" }, h.LinesSince(0, "Settings"));
     }

@@ -1,3 +1,4 @@
+using Voltaro.Game.Scenes;
 using Voltaro.Game.Tests.Tournament;
 using static Voltaro.Game.Tournament.MainManager;
 
@@ -34,12 +35,12 @@ public class ViewSwitchTests
     public void HideLater_clears_the_tournament_panels_and_leaves_no_play_button()
     {
         using var h = new MenuHost();
-        h.Click("btn_start");
+        h.Click(MenuObjects.BtnStart);
         h.Click("Team7");
-        Assert.True(h.IsActive("btn_play"));
+        Assert.True(h.IsActive(MenuObjects.BtnPlay));
         h.Manager.HideLater();
         Assert.Equal("", h.ActivePanels());
-        Assert.False(h.IsActive("btn_play"));
+        Assert.False(h.IsActive(MenuObjects.BtnPlay));
     }
 
     [Fact]

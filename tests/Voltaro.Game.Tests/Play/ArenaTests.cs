@@ -12,10 +12,10 @@ public class ArenaTests
     public void The_ball_never_leaves_the_arena_while_computer_cars_play_each_other(GameState stage, float playerSpeed)
     {
         using var m = new MatchHost(seed: 3, state: stage, fixture: MatchHost.Fixture(), calm: false);
-        Autopilot.Install(m.Obj("My Car"), playerSpeed);
+        Autopilot.Install(m.Obj(ArenaObjects.MyCar), playerSpeed);
         // A long match: five minutes of play on one pitch.
         GameScript.gameTimer = 300f;
-        var ball = m.Obj("current_ball").Transform;
+        var ball = m.Obj(ArenaObjects.CurrentBall).Transform;
         // A car can press the ball a little into a wall before the contact pushes it out.
         const float Slack = 0.35f;
         float minX = GameScene.PitchCenterX - GameScene.HalfWidth + GameScene.BallRadius - Slack;

@@ -23,7 +23,7 @@ public sealed class Autopilot : Behaviour, IFrameStep
         var target = car.Runtime.CreateObject("Autopilot Target");
         var pilot = car.Add(new Autopilot { _target = target, _simple = simple });
         car.Add(new ComputerDriver { Target = target.Transform, SpeedFactor = speed });
-        pilot._ball = car.Runtime.Find("current_ball");
+        pilot._ball = car.Runtime.Find(ArenaObjects.CurrentBall);
     }
 
     public void OnFrame()

@@ -1,6 +1,7 @@
 using Voltaro.Engine.Scenes;
 using Voltaro.Engine.Vehicles;
 using Voltaro.Game.Play;
+using Voltaro.Game.Scenes;
 
 namespace Voltaro.Game.Tests.Play;
 
@@ -15,7 +16,7 @@ public class BoostFlameTests
 
         public Driven()
         {
-            var go = Match.Obj("My Car");
+            var go = Match.Obj(ArenaObjects.MyCar);
             go.GetComponent<MobileInputGet>()!.Enabled = false;
             Car = go.GetComponent<CarController>()!;
             Fx = go.GetComponent<BoostFlame>()!;
@@ -161,7 +162,7 @@ public class BoostFlameTests
     {
         using var d = new Driven();
         d.BoostFor(0.6f);
-        var trail = d.Match.Obj("My Car").Transform.Find("Boost Trail")!;
+        var trail = d.Match.Obj(ArenaObjects.MyCar).Transform.Find("Boost Trail")!;
         var before = Snapshot(d.Fx.Flames!.Transform, trail);
 
         d.Match.Runtime.Time.TimeScale = 0f;

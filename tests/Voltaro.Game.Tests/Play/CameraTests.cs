@@ -19,12 +19,12 @@ public class CameraTests
     public void Nothing_fixed_stands_between_the_camera_and_the_car(string place, Vector3 spot, float heading)
     {
         using var m = new MatchHost();
-        var car = m.Obj("My Car");
+        var car = m.Obj(ArenaObjects.MyCar);
         car.Transform.Position = spot;
         car.Transform.EulerAngles = new Vector3(0f, heading, 0f);
         m.Host.RunFrames(120);
 
-        Vector3 cam = m.Obj("Main Camera").Transform.Position;
+        Vector3 cam = m.Obj(ArenaObjects.MainCamera).Transform.Position;
         Vector3 from = car.Transform.Position + Vector3.UnitY * 1.5f;
         Vector3 ray = cam - from;
         bool blocked = m.Runtime.Physics.RaycastStatic(from, ray, ray.Length(), out var hit);

@@ -42,7 +42,7 @@ public sealed class CarAudioTests : IDisposable
     private CarController Player()
     {
         // The test holds the pedals, not the on-screen controls.
-        var car = _m.Obj("My Car");
+        var car = _m.Obj(ArenaObjects.MyCar);
         car.GetComponent<MobileInputGet>()!.Enabled = false;
         return car.GetComponent<CarController>()!;
     }
@@ -55,7 +55,7 @@ public sealed class CarAudioTests : IDisposable
     public void The_players_engine_idles_then_revs_and_the_boost_fades_in_and_out()
     {
         var car = Player();
-        var audio = AudioOf("My Car");
+        var audio = AudioOf(ArenaObjects.MyCar);
         Run(0.5f);
         Assert.True(audio.EngineLoop!.IsPlaying);
         Assert.Equal(CarAudio.EngineLevel * CarAudio.IdleShare, audio.Engine.Volume, 3);
@@ -96,7 +96,7 @@ public sealed class CarAudioTests : IDisposable
         _m.Runtime.Time.TimeScale = 0f;
         _m.Host.RunFrames(1);
         // A fade, not a cut.
-        Assert.True(AudioOf("My Car").Engine.Volume > 0f);
+        Assert.True(AudioOf(ArenaObjects.MyCar).Engine.Volume > 0f);
         Run(0.3f);
         foreach (var c in cars)
         {
@@ -106,8 +106,8 @@ public sealed class CarAudioTests : IDisposable
 
         _m.Runtime.Time.TimeScale = 1f;
         Run(0.3f);
-        Assert.True(AudioOf("My Car").Engine.Volume > 0f);
-        Assert.True(AudioOf("My Car").BoostSound.Volume > 0f);
+        Assert.True(AudioOf(ArenaObjects.MyCar).Engine.Volume > 0f);
+        Assert.True(AudioOf(ArenaObjects.MyCar).BoostSound.Volume > 0f);
     }
 
     [Fact]
@@ -115,19 +115,19 @@ public sealed class CarAudioTests : IDisposable
     {
         Player().Throttle = 1f;
         Run(0.5f);
-        _m.Click("pause");
+        _m.Click(ArenaObjects.Pause);
         Run(0.3f);
         Assert.Equal(0f, _m.Runtime.Time.TimeScale);
-        Assert.Equal(0f, AudioOf("My Car").Engine.Volume);
+        Assert.Equal(0f, AudioOf(ArenaObjects.MyCar).Engine.Volume);
     }
 
     [Fact]
     public void A_computer_car_far_from_the_player_is_heard_more_quietly()
     {
         Player();
-        var chase = _m.Obj("Chase Car");
-        var audio = AudioOf("Chase Car");
-        Vector3 me = _m.Obj("My Car").Transform.Position;
+        var chase = _m.Obj(ArenaObjects.ChaseCar);
+        var audio = AudioOf(ArenaObjects.ChaseCar);
+        Vector3 me = _m.Obj(ArenaObjects.MyCar).Transform.Position;
 
         float HeardAt(float metres)
         {
@@ -137,14 +137,14 @@ public sealed class CarAudioTests : IDisposable
         }
 
         float near = HeardAt(6f), far = HeardAt(40f);
-        Assert.True(near < AudioOf("My Car").Engine.Volume, "a computer car alongside is still quieter than the player's");
+        Assert.True(near < AudioOf(ArenaObjects.MyCar).Engine.Volume, "a computer car alongside is still quieter than the player's");
         Assert.Equal(CarAudio.Hearing(false, 40f) / CarAudio.Hearing(false, 6f), far / near, 2);
     }
 
     [Fact]
     public void An_inactive_car_is_silent_and_fades_back_in_when_shown()
     {
-        var chase = _m.Obj("Chase Car");
+        var chase = _m.Obj(ArenaObjects.ChaseCar);
         var audio = chase.GetComponent<CarAudio>()!;
         Run(0.3f);
         Assert.True(audio.EngineLoop!.IsPlaying);

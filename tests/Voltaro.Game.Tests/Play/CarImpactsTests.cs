@@ -52,9 +52,9 @@ public class CarImpactsTests
     public void A_car_driven_into_the_wall_crashes_once_if_it_hits_hard(float speed, int expected)
     {
         using var m = new MatchHost();
-        m.Obj("My Car").GetComponent<MobileInputGet>()!.Enabled = false;
-        m.Obj("current_ball").Transform.Position = new Vector3(GameScene.PitchCenterX + 10f, GameScene.BallRadius, 0f);
-        Launch(m, "My Car", new Vector3(WallX + 6f, 1.03f, -30f), -90f, new Vector3(-speed, 0f, 0f));
+        m.Obj(ArenaObjects.MyCar).GetComponent<MobileInputGet>()!.Enabled = false;
+        m.Obj(ArenaObjects.CurrentBall).Transform.Position = new Vector3(GameScene.PitchCenterX + 10f, GameScene.BallRadius, 0f);
+        Launch(m, ArenaObjects.MyCar, new Vector3(WallX + 6f, 1.03f, -30f), -90f, new Vector3(-speed, 0f, 0f));
         var crashes = Crashes(m, 1.5f);
         Assert.Equal(expected, crashes.Count);
         if (expected > 0) Assert.True(crashes[0].Volume > 0.5f, $"a hard hit at {crashes[0].Volume:F2}");
@@ -64,9 +64,9 @@ public class CarImpactsTests
     public void A_car_into_the_ball_leaves_the_sound_to_the_ball()
     {
         using var m = new MatchHost();
-        m.Obj("My Car").GetComponent<MobileInputGet>()!.Enabled = false;
-        m.Obj("current_ball").Transform.Position = new Vector3(GameScene.PitchCenterX, GameScene.BallRadius, -24f);
-        Launch(m, "My Car", new Vector3(GameScene.PitchCenterX, 1.03f, -32f), 0f, new Vector3(0f, 0f, 20f));
+        m.Obj(ArenaObjects.MyCar).GetComponent<MobileInputGet>()!.Enabled = false;
+        m.Obj(ArenaObjects.CurrentBall).Transform.Position = new Vector3(GameScene.PitchCenterX, GameScene.BallRadius, -24f);
+        Launch(m, ArenaObjects.MyCar, new Vector3(GameScene.PitchCenterX, 1.03f, -32f), 0f, new Vector3(0f, 0f, 20f));
         Assert.Empty(Crashes(m, 1f));
     }
 
@@ -74,10 +74,10 @@ public class CarImpactsTests
     public void Two_cars_meeting_head_on_make_one_crash_not_two()
     {
         using var m = new MatchHost();
-        m.Obj("My Car").GetComponent<MobileInputGet>()!.Enabled = false;
-        m.Obj("current_ball").Transform.Position = new Vector3(GameScene.PitchCenterX + 12f, GameScene.BallRadius, 0f);
-        Launch(m, "My Car", new Vector3(GameScene.PitchCenterX - 6f, 1.03f, -30f), 90f, new Vector3(12f, 0f, 0f));
-        Launch(m, "Chase Car", new Vector3(GameScene.PitchCenterX + 6f, 1.03f, -30f), -90f, new Vector3(-12f, 0f, 0f));
+        m.Obj(ArenaObjects.MyCar).GetComponent<MobileInputGet>()!.Enabled = false;
+        m.Obj(ArenaObjects.CurrentBall).Transform.Position = new Vector3(GameScene.PitchCenterX + 12f, GameScene.BallRadius, 0f);
+        Launch(m, ArenaObjects.MyCar, new Vector3(GameScene.PitchCenterX - 6f, 1.03f, -30f), 90f, new Vector3(12f, 0f, 0f));
+        Launch(m, ArenaObjects.ChaseCar, new Vector3(GameScene.PitchCenterX + 6f, 1.03f, -30f), -90f, new Vector3(-12f, 0f, 0f));
         var crashes = Crashes(m, 1.5f);
         Assert.Single(crashes);
         Assert.Equal("My Car", crashes[0].Car);

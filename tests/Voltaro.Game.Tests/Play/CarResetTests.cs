@@ -2,6 +2,7 @@ using System.Numerics;
 using Voltaro.Engine.Input;
 using Voltaro.Engine.Physics;
 using Voltaro.Game.Play;
+using Voltaro.Game.Scenes;
 
 namespace Voltaro.Game.Tests.Play;
 
@@ -27,11 +28,11 @@ public class CarResetTests
     public void In_the_arena_the_target_follows_the_ball_on_the_side_away_from_the_players_goal()
     {
         using var m = new MatchHost();
-        var ball = m.Obj("current_ball").Transform;
+        var ball = m.Obj(ArenaObjects.CurrentBall).Transform;
         var sphere = m.Obj("Sphere").Transform.Position;
         ball.Position = new Vector3(0f, 1.3f, 0f);
         m.Host.RunFrames(1);
-        var test = m.Obj("Test").Transform.Position;
+        var test = m.Obj(ArenaObjects.Test).Transform.Position;
         Assert.Equal(1.5f, Vector3.Distance(test, ball.Position), 2);
         Assert.Equal(Vector3.Distance(sphere, ball.Position) + 1.5f, Vector3.Distance(test, sphere), 2);
     }
@@ -40,7 +41,7 @@ public class CarResetTests
     public void A_car_on_its_roof_stands_up_one_step_later_with_its_heading_a_unit_higher_and_at_rest()
     {
         using var m = new MatchHost();
-        var car = m.Obj("My Car");
+        var car = m.Obj(ArenaObjects.MyCar);
         var body = car.GetComponent<RigidBody>()!;
         car.Transform.Position = new Vector3(0f, 1f, -20f);
         car.Transform.EulerAngles = new Vector3(0f, 60f, 180f);
@@ -77,7 +78,7 @@ public class CarResetTests
     public void A_car_that_falls_out_of_the_world_or_is_reset_goes_back_to_its_spawn_facing_forward_at_rest()
     {
         using var m = new MatchHost();
-        var car = m.Obj("My Car");
+        var car = m.Obj(ArenaObjects.MyCar);
         var debug = car.GetComponent<VehicleDebug>()!;
         m.Host.FrameTime = 0.02f;
         car.Transform.Position = new Vector3(60f, -11f, 40f);
@@ -99,7 +100,7 @@ public class CarResetTests
     public void A_computer_car_left_on_its_side_is_righted_by_itself()
     {
         using var m = new MatchHost();
-        var chase = m.Obj("Chase Car");
+        var chase = m.Obj(ArenaObjects.ChaseCar);
         chase.Transform.Position = new Vector3(10f, 1.2f, -10f);
         chase.Transform.EulerAngles = new Vector3(0f, 90f, 90f);
         m.Host.RunSeconds(1.5f);

@@ -4,6 +4,7 @@ using Voltaro.Engine.Vehicles;
 using Voltaro.Engine.Ui;
 using Voltaro.Game.Art;
 using Voltaro.Game.Play;
+using Voltaro.Game.Scenes;
 using static Voltaro.Game.Tournament.MainManager;
 
 namespace Voltaro.Game.Tests.Play;
@@ -20,25 +21,25 @@ public class ControlsTests
     {
         using var m = Host();
         m.Host.RunSeconds(3);
-        m.Click("pause");
+        m.Click(ArenaObjects.Pause);
         Assert.Contains("Pause Click", m.Log);
         Assert.Equal(0f, m.Runtime.Time.TimeScale);
         foreach (var name in PauseOverlay) Assert.True(m.IsActive(name), name);
-        Assert.False(m.IsActive("RacePanel"));
-        Assert.False(m.IsActive("pause"));
-        string clock = m.LabelText("Label - Time");
+        Assert.False(m.IsActive(ArenaObjects.RacePanel));
+        Assert.False(m.IsActive(ArenaObjects.Pause));
+        string clock = m.LabelText(ArenaObjects.LabelTime);
         m.Host.RunSeconds(5);
-        Assert.Equal(clock, m.LabelText("Label - Time"));
+        Assert.Equal(clock, m.LabelText(ArenaObjects.LabelTime));
 
-        m.Click("btn_play");
+        m.Click(ArenaObjects.BtnPlay);
         var resumeTwice = m.Manager.btnPlay!.GetComponent<Voltaro.Game.Ui.ResumeClick>()!;
         resumeTwice.OnClick();
         Assert.Equal(2, m.Log.Count(l => l == "Resume Click"));
         Assert.Equal(1f, m.Runtime.Time.TimeScale);
         foreach (var name in PauseOverlay) Assert.False(m.IsActive(name), name);
-        Assert.True(m.IsActive("RacePanel"));
-        Assert.True(m.IsActive("pause"));
-        Assert.True(m.IsActive("TouchPanel"));
+        Assert.True(m.IsActive(ArenaObjects.RacePanel));
+        Assert.True(m.IsActive(ArenaObjects.Pause));
+        Assert.True(m.IsActive(ArenaObjects.TouchPanel));
     }
 
     [Theory]
@@ -48,11 +49,11 @@ public class ControlsTests
     public void Pausing_hides_the_steering_wheel_only_under_the_wheel_scheme(string scheme, bool wheelShown)
     {
         using var m = Host(scheme);
-        Assert.Equal(wheelShown, m.IsActive("WheelCanvas"));
-        m.Click("pause");
-        Assert.False(m.IsActive("WheelCanvas"));
-        m.Click("btn_play");
-        Assert.Equal(wheelShown, m.IsActive("WheelCanvas"));
+        Assert.Equal(wheelShown, m.IsActive(ArenaObjects.WheelCanvas));
+        m.Click(ArenaObjects.Pause);
+        Assert.False(m.IsActive(ArenaObjects.WheelCanvas));
+        m.Click(ArenaObjects.BtnPlay);
+        Assert.Equal(wheelShown, m.IsActive(ArenaObjects.WheelCanvas));
     }
 
     [Fact]
@@ -60,18 +61,18 @@ public class ControlsTests
     {
         using var m = Host(scheme: null);
         Assert.DoesNotContain(m.Log, l => l.StartsWith("SetupControls", StringComparison.Ordinal));
-        Assert.True(m.IsActive("Hint Gas"));
+        Assert.True(m.IsActive(ArenaObjects.HintGas));
         m.RunToMatchTime(1.9f);
-        Assert.False(m.IsActive("ControlsPanel"));
+        Assert.False(m.IsActive(ArenaObjects.ControlsPanel));
         m.RunToMatchTime(2.1f);
-        Assert.True(m.IsActive("ControlsPanel"));
-        Assert.False(m.IsActive("Hint Gas"));
+        Assert.True(m.IsActive(ArenaObjects.ControlsPanel));
+        Assert.False(m.IsActive(ArenaObjects.HintGas));
         Assert.Equal((0f, 0f), (m.Runtime.Time.TimeScale, m.Runtime.Audio.MasterVolume));
-        Assert.False(m.IsActive("pause"));
-        Assert.False(m.IsActive("RacePanel"));
-        string clock = m.LabelText("Label - Time");
+        Assert.False(m.IsActive(ArenaObjects.Pause));
+        Assert.False(m.IsActive(ArenaObjects.RacePanel));
+        string clock = m.LabelText(ArenaObjects.LabelTime);
         m.Host.RunSeconds(10);
-        Assert.Equal(clock, m.LabelText("Label - Time"));
+        Assert.Equal(clock, m.LabelText(ArenaObjects.LabelTime));
 
         m.Click("btn_wheel");
         Assert.Equal(new[] { "SetWheelControl", "SetupControls: Wheel" },
@@ -79,9 +80,9 @@ public class ControlsTests
         Assert.Equal((1f, 1f), (m.Runtime.Time.TimeScale, m.Runtime.Audio.MasterVolume));
         Assert.Equal("Wheel", m.Runtime.Settings.GetString(GameScript.MobileControlTypeKey));
         Assert.Equal("1", m.Runtime.Settings.GetString(GameScript.SetupControlsKey));
-        Assert.True(m.IsActive("WheelCanvas"));
-        Assert.True(m.IsActive("WheelPanel"));
-        Assert.False(m.IsActive("TouchPanel"));
+        Assert.True(m.IsActive(ArenaObjects.WheelCanvas));
+        Assert.True(m.IsActive(ArenaObjects.WheelPanel));
+        Assert.False(m.IsActive(ArenaObjects.TouchPanel));
         Assert.Equal(MobileInputGet.SteerType.WheelSteer, m.Game.mobileInputGet!.steerType);
     }
 
@@ -97,10 +98,10 @@ public class ControlsTests
         foreach (var other in new[] { "TouchPanel", "TiltPanel", "WheelPanel" })
             if (other != panel) Assert.False(m.IsActive(other), other);
         Assert.Equal(steer, m.Game.mobileInputGet!.steerType);
-        Assert.Equal(tiltHint, m.IsActive("Hint Tilt"));
+        Assert.Equal(tiltHint, m.IsActive(ArenaObjects.HintTilt));
         m.RunToMatchTime(3f);
-        Assert.False(m.IsActive("ControlsPanel"));
-        Assert.False(m.IsActive("Hint Tilt"));
+        Assert.False(m.IsActive(ArenaObjects.ControlsPanel));
+        Assert.False(m.IsActive(ArenaObjects.HintTilt));
         Assert.Equal(1f, m.Runtime.Time.TimeScale);
     }
 
@@ -109,8 +110,8 @@ public class ControlsTests
     {
         using var m = Host("Joystick");
         Assert.Contains("SetupControls: Joystick", m.Log);
-        Assert.True(m.IsActive("TouchPanel"));
-        Assert.False(m.IsActive("ControlsPanel"));
+        Assert.True(m.IsActive(ArenaObjects.TouchPanel));
+        Assert.False(m.IsActive(ArenaObjects.ControlsPanel));
     }
 
     [Fact]
@@ -118,20 +119,20 @@ public class ControlsTests
     {
         using var m = Host(sound: false);
         m.Host.RunSeconds(3);
-        m.Click("pause");
-        m.Click("btn_controls");
+        m.Click(ArenaObjects.Pause);
+        m.Click(ArenaObjects.BtnControls);
         Assert.Contains("Controls Click", m.Log);
         foreach (var name in PauseOverlay) Assert.False(m.IsActive(name), name);
-        Assert.True(m.IsActive("ControlsPanel"));
+        Assert.True(m.IsActive(ArenaObjects.ControlsPanel));
         Assert.Equal(0f, m.Runtime.Time.TimeScale);
 
         m.Click("btn_tilt");
         Assert.Equal(1f, m.Runtime.Time.TimeScale);
         Assert.Equal(0f, m.Runtime.Audio.MasterVolume);
-        Assert.False(m.IsActive("ControlsPanel"));
-        Assert.True(m.IsActive("TiltPanel"));
-        Assert.True(m.IsActive("pause"));
-        Assert.True(m.IsActive("RacePanel"));
+        Assert.False(m.IsActive(ArenaObjects.ControlsPanel));
+        Assert.True(m.IsActive(ArenaObjects.TiltPanel));
+        Assert.True(m.IsActive(ArenaObjects.Pause));
+        Assert.True(m.IsActive(ArenaObjects.RacePanel));
     }
 
     [Theory]
@@ -146,8 +147,8 @@ public class ControlsTests
         string Marked() => string.Join(",", buttons.Where(b => m.Obj(b).GetComponent<SchemeChoiceClick>()!.IsMarked));
         string Ticked() => string.Join(",", buttons.Where(b => m.Obj(b).Transform.Find("Active Mark")!.GameObject.ActiveInHierarchy));
 
-        m.Click("pause");
-        m.Click("btn_controls");
+        m.Click(ArenaObjects.Pause);
+        m.Click(ArenaObjects.BtnControls);
         Assert.Equal(button, Marked());
         Assert.Equal(button, Ticked());
         Assert.Equal(ArtCatalog.ButtonPrefix + "green", m.Obj(button).GetComponent<Sprite>()!.SpriteName);
@@ -155,8 +156,8 @@ public class ControlsTests
         // Another choice, and the chooser opened again marks that one.
         string other = buttons.First(b => b != button);
         m.Click(other);
-        m.Click("pause");
-        m.Click("btn_controls");
+        m.Click(ArenaObjects.Pause);
+        m.Click(ArenaObjects.BtnControls);
         Assert.Equal(other, Ticked());
         Assert.Equal(ArtCatalog.ButtonPrefix + "blue", m.Obj(button).GetComponent<Sprite>()!.SpriteName);
     }
@@ -165,7 +166,7 @@ public class ControlsTests
     public void The_first_chooser_marks_nothing()
     {
         using var m = Host(scheme: null);
-        Assert.True(m.Host.RunUntil(() => m.IsActive("ControlsPanel"), 10f));
+        Assert.True(m.Host.RunUntil(() => m.IsActive(ArenaObjects.ControlsPanel), 10f));
         foreach (var b in new[] { "btn_tilt", "btn_touch", "btn_wheel" })
             Assert.False(m.Obj(b).GetComponent<SchemeChoiceClick>()!.IsMarked);
     }
@@ -177,19 +178,19 @@ public class ControlsTests
         m.Host.RunSeconds(3);
         m.Host.TapButton(InputNames.Pause);
         Assert.Equal(0f, m.Runtime.Time.TimeScale);
-        Assert.True(m.IsActive("black"));
+        Assert.True(m.IsActive(ArenaObjects.Black));
         m.Host.TapButton(InputNames.Pause);
         Assert.Equal(1f, m.Runtime.Time.TimeScale);
-        Assert.False(m.IsActive("black"));
+        Assert.False(m.IsActive(ArenaObjects.Black));
 
         m.Runtime.Input.FocusLost = true;
         m.Host.RunFrames(1);
-        Assert.True(m.IsActive("black"));
+        Assert.True(m.IsActive(ArenaObjects.Black));
         // Losing focus again while paused leaves the pause as it is; the resume button still leads on.
         m.Runtime.Input.FocusLost = true;
         m.Host.RunFrames(1);
-        Assert.True(m.IsActive("black"));
-        m.Click("btn_play");
+        Assert.True(m.IsActive(ArenaObjects.Black));
+        m.Click(ArenaObjects.BtnPlay);
         Assert.Equal(1f, m.Runtime.Time.TimeScale);
 
         // With the chooser open, Esc and focus loss leave it to the chooser.
@@ -197,8 +198,8 @@ public class ControlsTests
         m.Host.TapButton(InputNames.Pause);
         m.Runtime.Input.FocusLost = true;
         m.Host.RunFrames(1);
-        Assert.False(m.IsActive("black"));
-        Assert.True(m.IsActive("ControlsPanel"));
+        Assert.False(m.IsActive(ArenaObjects.Black));
+        Assert.True(m.IsActive(ArenaObjects.ControlsPanel));
         Assert.Equal(2, m.Log.Count(l => l == "Pause Click"));
     }
 
@@ -212,8 +213,8 @@ public class ControlsTests
         Assert.Equal(0f, m.Runtime.Time.TimeScale);
         // Esc at the end popup does nothing: the next button is the way on.
         m.Host.TapButton(InputNames.Pause);
-        Assert.False(m.IsActive("black"));
-        Assert.True(m.Host.Click("btn_next"));
+        Assert.False(m.IsActive(ArenaObjects.Black));
+        Assert.True(m.Host.Click(ArenaObjects.BtnNext));
         int next = m.Log.ToList().IndexOf("NextClick");
         Assert.True(next >= 0);
         Assert.Equal("ShowFullAd", m.Log[next + 1]);
@@ -230,7 +231,7 @@ public class ControlsTests
     public void A_turn_button_ramps_at_half_a_unit_a_second(float seconds, bool held, float expected)
     {
         using var m = Host();
-        var button = m.Obj("btn_left").GetComponent<RaceButton>()!;
+        var button = m.Obj(ArenaObjects.BtnLeft).GetComponent<RaceButton>()!;
         if (held) button.OnPointerDown();
         m.Host.RunSeconds(seconds);
         Assert.Equal(expected, button.inputValue, 0.02);
@@ -240,13 +241,13 @@ public class ControlsTests
     public void A_released_turn_button_falls_back_at_the_same_rate_and_holds_while_frozen()
     {
         using var m = Host();
-        var button = m.Obj("btn_right").GetComponent<RaceButton>()!;
+        var button = m.Obj(ArenaObjects.BtnRight).GetComponent<RaceButton>()!;
         button.OnPointerDown();
         m.Host.RunSeconds(2f);
         button.OnPointerUp();
         m.Host.RunSeconds(1f);
         Assert.Equal(0.5f, button.inputValue, 0.02);
-        m.Click("pause");
+        m.Click(ArenaObjects.Pause);
         m.Host.RunSeconds(1f);
         Assert.Equal(0.5f, button.inputValue, 0.02);
     }
@@ -255,9 +256,9 @@ public class ControlsTests
     public void Both_turn_buttons_held_steer_left_and_letting_go_of_left_switches_to_the_right_value()
     {
         using var m = Host();
-        var car = m.Obj("My Car").GetComponent<CarController>()!;
-        var left = m.Obj("btn_left").GetComponent<RaceButton>()!;
-        var right = m.Obj("btn_right").GetComponent<RaceButton>()!;
+        var car = m.Obj(ArenaObjects.MyCar).GetComponent<CarController>()!;
+        var left = m.Obj(ArenaObjects.BtnLeft).GetComponent<RaceButton>()!;
+        var right = m.Obj(ArenaObjects.BtnRight).GetComponent<RaceButton>()!;
         right.OnPointerDown();
         m.Host.RunSeconds(1f);
         left.OnPointerDown();
@@ -276,7 +277,7 @@ public class ControlsTests
     public void The_keyboard_steers_in_every_scheme(string scheme)
     {
         using var m = Host(scheme);
-        var car = m.Obj("My Car").GetComponent<CarController>()!;
+        var car = m.Obj(ArenaObjects.MyCar).GetComponent<CarController>()!;
         m.Runtime.Input.SetAxis(InputNames.Horizontal, 1f);
         m.Host.RunFrames(3);
         Assert.True(car.Steer > 0.99f);
@@ -289,7 +290,7 @@ public class ControlsTests
     public void Under_tilt_a_sudden_change_steers_harder_than_a_steady_tilt()
     {
         using var m = Host(GameScript.Tilt);
-        var car = m.Obj("My Car").GetComponent<CarController>()!;
+        var car = m.Obj(ArenaObjects.MyCar).GetComponent<CarController>()!;
         var input = m.Runtime.Input;
         input.Acceleration = new Vector3(0.02f, 0f, -1f);
         m.Host.RunSeconds(0.5f);
@@ -310,10 +311,10 @@ public class ControlsTests
     public void The_on_screen_pedals_drive_the_car_and_let_go_when_hidden()
     {
         using var m = Host();
-        var car = m.Obj("My Car");
+        var car = m.Obj(ArenaObjects.MyCar);
         float z0 = car.Transform.Position.Z;
-        Assert.True(m.Host.Click("btn_boost"));
-        m.Host.PointerDown(Voltaro.Engine.Ui.UiSystem.RectOf(m.Obj("btn_gas")).Center);
+        Assert.True(m.Host.Click(ArenaObjects.BtnBoost));
+        m.Host.PointerDown(Voltaro.Engine.Ui.UiSystem.RectOf(m.Obj(ArenaObjects.BtnGas)).Center);
         m.Host.RunSeconds(1.5f);
         Assert.True(car.Transform.Position.Z > z0 + 4f);
         var holder = m.Runtime.FindObjectOfType<MobileInputHolder>()!;

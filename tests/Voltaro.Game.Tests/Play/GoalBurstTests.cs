@@ -12,7 +12,7 @@ public class GoalBurstTests
     {
         var shown = new List<Vector3>();
         var renderers = new List<MeshRenderer>();
-        m.Obj("Goal Burst").GetComponentsInChildren(renderers, includeInactive: true);
+        m.Obj(ArenaObjects.GoalBurst).GetComponentsInChildren(renderers, includeInactive: true);
         foreach (var r in renderers)
             if (r.Enabled) shown.Add(r.GameObject.Transform.Position);
         return shown;
@@ -45,7 +45,7 @@ public class GoalBurstTests
         m.Host.RunSeconds(1);
         m.BallInto(opponentsGoal: true);
         m.Host.RunSeconds(0.2f);
-        var burst = m.Obj("Goal Burst").GetComponent<GoalBurst>()!;
+        var burst = m.Obj(ArenaObjects.GoalBurst).GetComponent<GoalBurst>()!;
         float age = burst.Age;
         var before = Showing(m);
 

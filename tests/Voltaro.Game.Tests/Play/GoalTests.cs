@@ -24,8 +24,8 @@ public class GoalTests
         Assert.Contains("managePostGoal: False False", m.Log);
         Assert.Equal((mine, theirs), (fixture.team1_goal, fixture.team2_goal));
         Assert.Equal((mine, theirs), (GameScript.PlayerGoals, GameScript.OpponentGoals));
-        Assert.Equal(score, m.LabelText("Label -  Match1"));
-        Assert.True(m.IsActive("Label - Goal"));
+        Assert.Equal(score, m.LabelText(ArenaObjects.LabelMatch1));
+        Assert.True(m.IsActive(ArenaObjects.LabelGoal));
         m.AssertNoFaults();
     }
 
@@ -37,7 +37,7 @@ public class GoalTests
         m.BallInto(opponentsGoal: true);
         m.Host.RunSeconds(0.5f);
         // Out in front of the goal, then straight back in while the banner is up.
-        m.Obj("current_ball").Transform.Position = new Vector3(GameScene.PitchCenterX, GameScene.BallRadius, GameScene.OpponentGoalLine - 5f);
+        m.Obj(ArenaObjects.CurrentBall).Transform.Position = new Vector3(GameScene.PitchCenterX, GameScene.BallRadius, GameScene.OpponentGoalLine - 5f);
         m.Host.RunSeconds(0.5f);
         m.BallInto(opponentsGoal: true);
         m.Host.RunSeconds(1f);
@@ -45,7 +45,7 @@ public class GoalTests
         Assert.Equal(2, m.Log.Count(l => l.StartsWith("GOALLL: 1", StringComparison.Ordinal)));
         Assert.Contains("managePostGoal: True False", m.Log);
         Assert.Equal(1, fixture.team1_goal);
-        Assert.Equal("Brazil  1-0  France", m.LabelText("Label -  Match1"));
+        Assert.Equal("Brazil  1-0  France", m.LabelText(ArenaObjects.LabelMatch1));
     }
 
     [Fact]
@@ -54,14 +54,14 @@ public class GoalTests
         var fixture = MatchHost.Fixture();
         using var m = new MatchHost(state: GameState.Groups, fixture: fixture);
         m.RunToMatchTime(90.2f);
-        Assert.True(m.IsActive("Endpopup"));
+        Assert.True(m.IsActive(ArenaObjects.Endpopup));
         // The end froze physics; a late trigger entry is what a goal after the end looks like.
         var goal = m.Runtime.FindIncludingInactive("Goal Opponent")!.GetComponentInChildren<CheckGoal>()!;
         goal.StartSequence(m.Game.managePostGoal("Player"));
 
         Assert.Contains("managePostGoal: False True", m.Log);
         Assert.Equal((0, 0), (fixture.team1_goal, fixture.team2_goal));
-        Assert.Equal("Draw!", m.LabelText("Label - Result"));
+        Assert.Equal("Draw!", m.LabelText(ArenaObjects.LabelResult));
     }
 
     [Fact]
@@ -69,24 +69,24 @@ public class GoalTests
     {
         using var m = new MatchHost(state: GameState.Groups, fixture: MatchHost.Fixture());
         m.Host.RunSeconds(5);
-        var car = m.Obj("My Car");
-        var chase = m.Obj("Chase Car");
+        var car = m.Obj(ArenaObjects.MyCar);
+        var chase = m.Obj(ArenaObjects.ChaseCar);
         chase.Transform.Position = new Vector3(0f, 1f, 0f);
         car.Transform.Position = new Vector3(10f, 1f, -5f);
         car.Transform.EulerAngles = new Vector3(0f, 0f, 170f);
         m.BallInto(opponentsGoal: true);
         float goalAt = m.Elapsed;
-        var source = m.Obj("GameScript").GetComponent<Voltaro.Engine.Audio.AudioSource>()!;
+        var source = m.Obj(ArenaObjects.GameScript).GetComponent<Voltaro.Engine.Audio.AudioSource>()!;
 
         m.RunToMatchTime(goalAt + 2.9f);
-        Assert.True(m.IsActive("Label - Goal"));
+        Assert.True(m.IsActive(ArenaObjects.LabelGoal));
         Assert.True(GameScript.goalHappened);
-        Assert.NotEqual(GameScript.BallSpot, m.Obj("current_ball").Transform.Position);
+        Assert.NotEqual(GameScript.BallSpot, m.Obj(ArenaObjects.CurrentBall).Transform.Position);
 
         m.RunToMatchTime(goalAt + 3.1f);
-        Assert.False(m.IsActive("Label - Goal"));
+        Assert.False(m.IsActive(ArenaObjects.LabelGoal));
         Assert.True(GameScript.goalHappened);
-        Assert.True(Vector3.Distance(GameScript.BallSpot, m.Obj("current_ball").Transform.Position) < 0.2f);
+        Assert.True(Vector3.Distance(GameScript.BallSpot, m.Obj(ArenaObjects.CurrentBall).Transform.Position) < 0.2f);
         Assert.True(Vector3.Distance(GameScript.ChaseSpot, chase.Transform.Position) < 0.3f);
         Assert.InRange(chase.Transform.EulerAngles.Y, 179f, 181f);
         // "My Car": on its spot, levelled to its heading, lifted a unit and at rest.
@@ -96,7 +96,7 @@ public class GoalTests
         m.RunToMatchTime(goalAt + 4.1f);
         Assert.False(GameScript.goalHappened);
         Assert.Equal(SoundBank.Whistle, source.Clip?.Name);
-        Assert.False(m.IsActive("Chase Car 2"));
+        Assert.False(m.IsActive(ArenaObjects.ChaseCar2));
         m.AssertNoFaults();
     }
 
@@ -112,24 +112,24 @@ public class GoalTests
         m.RunToMatchTime(91f);
         Assert.True(m.Game.bGoldenGoal);
         Assert.False(GameScript.gameIsFinished);
-        Assert.Equal(goldenText, m.LabelText("Label - Time"));
+        Assert.Equal(goldenText, m.LabelText(ArenaObjects.LabelTime));
         Assert.Equal(1f, m.Runtime.Time.TimeScale);
         Assert.Equal(1, m.Log.Count(l => l == "SetupControls: Touch"));
 
         m.Host.RunSeconds(20f);
-        Assert.Equal(goldenText, m.LabelText("Label - Time"));
+        Assert.Equal(goldenText, m.LabelText(ArenaObjects.LabelTime));
         m.BallInto(opponentsGoal: playerScores);
-        Assert.False(m.IsActive("Endpopup"));
+        Assert.False(m.IsActive(ArenaObjects.Endpopup));
         m.Host.RunSeconds(1.1f);
 
-        Assert.True(m.IsActive("Endpopup"));
-        Assert.Equal(result, m.LabelText("Label - Result"));
-        Assert.Equal("", m.Runtime.FindIncludingInactive("Label - Time")!.GetComponent<Voltaro.Engine.Ui.Label>()!.Text);
+        Assert.True(m.IsActive(ArenaObjects.Endpopup));
+        Assert.Equal(result, m.LabelText(ArenaObjects.LabelResult));
+        Assert.Equal("", m.Runtime.FindIncludingInactive(ArenaObjects.LabelTime)!.GetComponent<Voltaro.Engine.Ui.Label>()!.Text);
         Assert.Equal(0f, m.Runtime.Time.TimeScale);
         Assert.Equal(playerScores ? (1, 0) : (0, 1), (fixture.team1_goal, fixture.team2_goal));
         // No kickoff reset after the deciding goal: the banner stays up, the ball stays in the net.
-        Assert.True(m.IsActive("Label - Goal"));
-        Assert.NotEqual(GameScript.BallSpot, m.Obj("current_ball").Transform.Position);
+        Assert.True(m.IsActive(ArenaObjects.LabelGoal));
+        Assert.NotEqual(GameScript.BallSpot, m.Obj(ArenaObjects.CurrentBall).Transform.Position);
         Assert.Single(m.Log, l => l == "GAME IS FINISHED.");
         m.AssertNoFaults();
     }
@@ -139,13 +139,13 @@ public class GoalTests
     {
         using var m = new MatchHost(state: GameState.Groups, fixture: MatchHost.Fixture());
         m.RunToMatchTime(89.5f);
-        Assert.Equal("00 : 01", m.LabelText("Label - Time"));
+        Assert.Equal("00 : 01", m.LabelText(ArenaObjects.LabelTime));
         m.RunToMatchTime(90.05f);
 
-        Assert.True(m.IsActive("Endpopup"));
-        Assert.Equal("Draw!", m.LabelText("Label - Result"));
-        Assert.Equal("00 : 00", m.Runtime.FindIncludingInactive("Label - Time")!.GetComponent<Voltaro.Engine.Ui.Label>()!.Text);
-        Assert.Equal(SoundBank.FinalWhistle, m.Obj("GameScript").GetComponent<Voltaro.Engine.Audio.AudioSource>()!.Clip?.Name);
+        Assert.True(m.IsActive(ArenaObjects.Endpopup));
+        Assert.Equal("Draw!", m.LabelText(ArenaObjects.LabelResult));
+        Assert.Equal("00 : 00", m.Runtime.FindIncludingInactive(ArenaObjects.LabelTime)!.GetComponent<Voltaro.Engine.Ui.Label>()!.Text);
+        Assert.Equal(SoundBank.FinalWhistle, m.Obj(ArenaObjects.GameScript).GetComponent<Voltaro.Engine.Audio.AudioSource>()!.Clip?.Name);
         foreach (var hidden in new[] { "Canvas", "Canvas2", "Match", "pause" }) Assert.False(m.IsActive(hidden), hidden + " should be hidden");
         Assert.False(m.Game.bGoldenGoal);
     }
@@ -159,7 +159,7 @@ public class GoalTests
         m.Host.FrameTime = Voltaro.Engine.Timing.Clock.MaxFrameTime;
         m.Host.RunFrames(3);
         Assert.True(GameScript.gameIsFinished);
-        Assert.True(m.IsActive("Endpopup"));
+        Assert.True(m.IsActive(ArenaObjects.Endpopup));
         Assert.Equal("00 : 00", m.Game.RemainingTime);
     }
 
@@ -176,9 +176,9 @@ public class GoalTests
         Assert.True(m.Game.bGoldenGoal);
         m.RunToMatchTime(93f);
 
-        Assert.False(m.IsActive("Endpopup"));
-        Assert.False(m.IsActive("Label - Goal"));
-        Assert.True(Vector3.Distance(GameScript.BallSpot, m.Obj("current_ball").Transform.Position) < 0.3f);
+        Assert.False(m.IsActive(ArenaObjects.Endpopup));
+        Assert.False(m.IsActive(ArenaObjects.LabelGoal));
+        Assert.True(Vector3.Distance(GameScript.BallSpot, m.Obj(ArenaObjects.CurrentBall).Transform.Position) < 0.3f);
         Assert.Equal((1, 1), (fixture.team1_goal, fixture.team2_goal));
         Assert.False(GameScript.goalHappened);
     }
@@ -191,17 +191,17 @@ public class GoalTests
         m.RunToMatchTime(88.5f);
         m.BallInto(opponentsGoal: false);
         m.RunToMatchTime(93f);
-        Assert.Equal("You Lost!", m.LabelText("Label - Result"));
+        Assert.Equal("You Lost!", m.LabelText(ArenaObjects.LabelResult));
         Assert.Equal((0, 1), (fixture.team1_goal, fixture.team2_goal));
-        Assert.True(m.IsActive("Label - Goal"));
-        Assert.NotEqual(GameScript.BallSpot, m.Obj("current_ball").Transform.Position);
+        Assert.True(m.IsActive(ArenaObjects.LabelGoal));
+        Assert.NotEqual(GameScript.BallSpot, m.Obj(ArenaObjects.CurrentBall).Transform.Position);
     }
 
     [Fact]
     public void Ball_contacts_sound_by_what_the_ball_hits()
     {
         using var m = new MatchHost();
-        var ball = m.Obj("current_ball");
+        var ball = m.Obj(ArenaObjects.CurrentBall);
         var source = ball.GetComponent<Voltaro.Engine.Audio.AudioSource>()!;
         // Against the crossbar's post: the post clang.
         ball.Transform.Position = new Vector3(GameScene.PitchCenterX - GameScene.GoalHalfWidth - 0.25f, 2f, GameScene.OpponentGoalLine - 3f);
@@ -212,7 +212,7 @@ public class GoalTests
         int version = source.PlayVersion;
 
         // A car while the clang still rings: the clip changes, the playback does not restart.
-        var car = m.Obj("My Car");
+        var car = m.Obj(ArenaObjects.MyCar);
         ball.Transform.Position = car.Transform.Position + new Vector3(0f, 0.4f, 3.2f);
         ball.GetComponent<RigidBody>()!.Velocity = new Vector3(0f, 0f, -10f);
         Assert.True(m.Host.RunUntil(() => source.Clip?.Name != SoundBank.PostHit, 0.2f));

@@ -4,6 +4,7 @@ using Voltaro.Engine.Input;
 using Voltaro.Engine.Scenes;
 using Voltaro.Engine.Ui;
 using Voltaro.Game.Play;
+using Voltaro.Game.Scenes;
 
 namespace Voltaro.Game.Tests.Play;
 
@@ -66,8 +67,8 @@ public class HudLayoutTests
         // The end popup and the chooser are menus: centred on the canvas, as the menu's panels are.
         sized.Game.ShowControls();
         sized.Host.RunFrames(1);
-        Assert.Equal(new Vector2(640, 360), Rect(sized, "ControlsPanel").Center);
-        var shade = sized.Obj("ControlsPanel").Transform.Children.First(c => c.GameObject.Name == "Shade").GameObject;
+        Assert.Equal(new Vector2(640, 360), Rect(sized, ArenaObjects.ControlsPanel).Center);
+        var shade = sized.Obj(ArenaObjects.ControlsPanel).Transform.Children.First(c => c.GameObject.Name == "Shade").GameObject;
         var cover = UiSystem.RectOf(shade);
         Assert.True(cover.Width >= area.Width - 0.5f && cover.Height >= area.Height - 0.5f, "the shade dims the whole window");
         sized.AssertNoFaults();
@@ -131,10 +132,10 @@ public class HudLayoutTests
             rt.Bindings.Rebind(InputNames.Handbrake, BindingKind.Key, 0, "LeftControl");
             rt.Bindings.Rebind(InputNames.SteerLeft, BindingKind.Key, 0, "J");
         });
-        Assert.Equal("GAS  (G)", m.LabelText("Hint Gas"));
-        Assert.Equal("HAND BRAKE  (L-CTRL)", m.LabelText("Hint Handbrake"));
-        Assert.Equal("STEER  (J / D)", m.LabelText("Hint Steer"));
-        Assert.Equal("BRAKE  (S)", m.LabelText("Hint Brake"));
+        Assert.Equal("GAS  (G)", m.LabelText(ArenaObjects.HintGas));
+        Assert.Equal("HAND BRAKE  (L-CTRL)", m.LabelText(ArenaObjects.HintHandbrake));
+        Assert.Equal("STEER  (J / D)", m.LabelText(ArenaObjects.HintSteer));
+        Assert.Equal("BRAKE  (S)", m.LabelText(ArenaObjects.HintBrake));
     }
 
     public static readonly TheoryData<int, int> MoveSizes = new() { { 320, 180 }, { 1920, 1080 }, { 800, 600 }, { 2560, 1080 } };
@@ -162,8 +163,8 @@ public class HudLayoutTests
             // What is drawn and clicked is what the layout says: the scale is on the object.
             Assert.Equal(m.Obj(name).GetComponent<SafeAreaAnchor>()!.Scale, m.Obj(name).Transform.LocalScale.X, 0.001f);
         }
-        Assert.Equal(ControlLayout.MaxScale, m.Obj("btn_gas").GetComponent<SafeAreaAnchor>()!.Scale, 0.001f);
-        Assert.Equal(ControlLayout.MinScale, m.Obj("btn_handbrake").GetComponent<SafeAreaAnchor>()!.Scale, 0.001f);
+        Assert.Equal(ControlLayout.MaxScale, m.Obj(ArenaObjects.BtnGas).GetComponent<SafeAreaAnchor>()!.Scale, 0.001f);
+        Assert.Equal(ControlLayout.MinScale, m.Obj(ArenaObjects.BtnHandbrake).GetComponent<SafeAreaAnchor>()!.Scale, 0.001f);
         foreach (var hint in new[] { "Hint Gas", "Hint Brake", "Hint Nitro", "Hint Handbrake", "Hint Wheel" })
         {
             var r = Rect(m, hint);

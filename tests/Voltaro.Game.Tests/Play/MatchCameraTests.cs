@@ -55,10 +55,10 @@ public class MatchCameraTests
     public void Over_a_whole_match_the_camera_stays_clear_of_walls_and_the_ball_camera_keeps_the_ball_in_view(bool ballCamera)
     {
         using var m = PlayedMatch(ballCamera);
-        Autopilot.Install(m.Obj("My Car"), 0.5f, simple: false);
-        var cam = m.Obj("Main Camera");
-        var ball = m.Obj("current_ball");
-        var car = m.Obj("My Car");
+        Autopilot.Install(m.Obj(ArenaObjects.MyCar), 0.5f, simple: false);
+        var cam = m.Obj(ArenaObjects.MainCamera);
+        var ball = m.Obj(ArenaObjects.CurrentBall);
+        var car = m.Obj(ArenaObjects.MyCar);
         int frames = 0, outOfView = 0, goals = 0;
         while (m.Runtime.Time.TimeScale > 0f && frames < 60 * 95)
         {
@@ -83,10 +83,10 @@ public class MatchCameraTests
     public void The_marker_shows_exactly_while_the_ball_is_out_of_view()
     {
         using var m = PlayedMatch(ballCamera: false, seed: 9);
-        Autopilot.Install(m.Obj("My Car"), 0.5f, simple: false);
-        var cam = m.Obj("Main Camera");
-        var ball = m.Obj("current_ball");
-        var marker = m.Obj("Ball Marker").GetComponent<BallMarker>()!;
+        Autopilot.Install(m.Obj(ArenaObjects.MyCar), 0.5f, simple: false);
+        var cam = m.Obj(ArenaObjects.MainCamera);
+        var ball = m.Obj(ArenaObjects.CurrentBall);
+        var marker = m.Obj(ArenaObjects.BallMarker).GetComponent<BallMarker>()!;
         int shown = 0, hidden = 0;
         for (int f = 0; f < 60 * 40; f++)
         {
@@ -118,9 +118,9 @@ public class MatchCameraTests
     public void The_marker_points_to_the_side_the_ball_is_on_and_fades_in_and_out(string place, Vector3 offset, int side)
     {
         using var m = new MatchHost();
-        var car = m.Obj("My Car");
-        var ball = m.Obj("current_ball");
-        var marker = m.Obj("Ball Marker").GetComponent<BallMarker>()!;
+        var car = m.Obj(ArenaObjects.MyCar);
+        var ball = m.Obj(ArenaObjects.CurrentBall);
+        var marker = m.Obj(ArenaObjects.BallMarker).GetComponent<BallMarker>()!;
         m.Host.RunFrames(30);
         ball.Transform.Position = car.Transform.Position + offset + Vector3.UnitY * GameScene.BallRadius;
         ball.GetComponent<RigidBody>()!.Velocity = Vector3.Zero;
@@ -130,14 +130,14 @@ public class MatchCameraTests
         m.Host.RunFrames(20);
         Assert.Equal(1f, marker.Alpha);
         Assert.Equal(side, MathF.Sign(marker.Transform.LocalPosition.X - 640f));
-        Assert.EndsWith(" m", m.LabelText("Label - BallDistance"));
+        Assert.EndsWith(" m", m.LabelText(ArenaObjects.LabelBallDistance));
 
         ball.Transform.Position = car.Transform.Position + new Vector3(0f, GameScene.BallRadius, 8f);
         m.Host.RunFrames(1);
         Assert.False(marker.Showing, place + ": ball back in front");
         m.Host.RunFrames(20);
         Assert.Equal(0f, marker.Alpha);
-        Assert.False(m.IsActive("Marker Body"));
+        Assert.False(m.IsActive(ArenaObjects.MarkerBody));
     }
 
     [Theory]
@@ -146,11 +146,11 @@ public class MatchCameraTests
     public void A_car_that_comes_between_the_camera_and_the_players_car_is_risen_over(bool ballCamera)
     {
         using var m = new MatchHost(beforeLoad: rt => rt.Settings.SetInt(BallCamToggle.SettingKey, ballCamera ? 1 : 0));
-        var car = m.Obj("My Car");
-        var cam = m.Obj("Main Camera");
+        var car = m.Obj(ArenaObjects.MyCar);
+        var cam = m.Obj(ArenaObjects.MainCamera);
         m.Host.RunFrames(60);
         // The other car in mid-air on the line of sight (a jump), between the camera and ours.
-        var chase = m.Obj("Chase Car");
+        var chase = m.Obj(ArenaObjects.ChaseCar);
         var body = chase.GetComponent<RigidBody>()!;
         body.UseGravity = false;
         Vector3 from = car.Transform.Position + Vector3.UnitY * CameraFollow.CarLookHeight;
@@ -179,26 +179,26 @@ public class MatchCameraTests
     public void The_ball_camera_toggles_from_its_key_and_button_eases_and_is_remembered()
     {
         using var m = new MatchHost();
-        var follow = m.Obj("Main Camera").GetComponent<CameraFollow>()!;
-        Assert.True(m.IsActive("Hint BallCam"), "first match: the hint names the key");
-        Assert.Contains("(C)", m.LabelText("Hint BallCam"));
+        var follow = m.Obj(ArenaObjects.MainCamera).GetComponent<CameraFollow>()!;
+        Assert.True(m.IsActive(ArenaObjects.HintBallCam), "first match: the hint names the key");
+        Assert.Contains("(C)", m.LabelText(ArenaObjects.HintBallCam));
         Assert.False(follow.BallCamera);
 
         m.Host.TapButton(InputNames.BallCamera);
         Assert.True(follow.BallCamera);
         Assert.InRange(follow.BallBlend, 0.05f, 0.3f);
-        Assert.False(m.IsActive("Hint BallCam"));
+        Assert.False(m.IsActive(ArenaObjects.HintBallCam));
         m.Host.RunSeconds(0.25f);
         Assert.Equal(1f, follow.BallBlend);
         Assert.Equal(1, m.Runtime.Settings.GetInt(BallCamToggle.SettingKey));
 
-        m.Click("btn_ballcam");
+        m.Click(ArenaObjects.BtnBallcam);
         Assert.False(follow.BallCamera);
         Assert.Equal(0, m.Runtime.Settings.GetInt(BallCamToggle.SettingKey));
-        m.Click("btn_ballcam");
+        m.Click(ArenaObjects.BtnBallcam);
 
         // Paused, the key waits for play.
-        m.Click("pause");
+        m.Click(ArenaObjects.Pause);
         m.Host.TapButton(InputNames.BallCamera);
         Assert.True(follow.BallCamera);
 
@@ -206,10 +206,10 @@ public class MatchCameraTests
         m.Runtime.Time.TimeScale = 1f;
         m.Host.LoadScene(GameScene.Name);
         m.Host.RunFrames(2);
-        var again = m.Obj("Main Camera").GetComponent<CameraFollow>()!;
+        var again = m.Obj(ArenaObjects.MainCamera).GetComponent<CameraFollow>()!;
         Assert.True(again.BallCamera);
         Assert.Equal(1f, again.BallBlend);
-        Assert.False(m.IsActive("Hint BallCam"));
+        Assert.False(m.IsActive(ArenaObjects.HintBallCam));
     }
 
     public static TheoryData<string, Vector3> FullTimeBall => new()
@@ -226,12 +226,12 @@ public class MatchCameraTests
         using var m = new MatchHost(state: Voltaro.Game.Tournament.MainManager.GameState.Groups);
         GameScript.gameTimer = 4f;
         m.RunToMatchTime(3.5f);
-        var ball = m.Obj("current_ball");
+        var ball = m.Obj(ArenaObjects.CurrentBall);
         ball.Transform.Position = ballAt;
         ball.GetComponent<RigidBody>()!.Velocity = Vector3.Zero;
         m.Host.RunUntil(() => GameScript.gameIsFinished, 3f);
         m.Host.RunSeconds(2f);
-        var cam = m.Obj("Main Camera");
+        var cam = m.Obj(ArenaObjects.MainCamera);
         Assert.True(cam.GetComponent<CameraFollow>()!.FullTimeShot, $"finished {GameScript.gameIsFinished} scale {m.Runtime.Time.TimeScale} t {m.Elapsed}");
         float goalZ = MathF.Abs(ball.Transform.Position.Z - GameScene.PlayerGoalLine) < MathF.Abs(ball.Transform.Position.Z - GameScene.OpponentGoalLine)
             ? GameScene.PlayerGoalLine : GameScene.OpponentGoalLine;
@@ -239,6 +239,6 @@ public class MatchCameraTests
         Assert.True(Sees(cam, ball.Transform.Position), place + ": ball out of the shot");
         Assert.True(Sees(cam, goal), place + ": goal out of the shot");
         Assert.Null(InsideStatic(m.Runtime, cam.Transform.Position));
-        Assert.True(m.IsActive("Endpopup"));
+        Assert.True(m.IsActive(ArenaObjects.Endpopup));
     }
 }

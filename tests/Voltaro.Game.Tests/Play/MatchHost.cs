@@ -56,7 +56,7 @@ public sealed class MatchHost : IDisposable
     }
 
     public MainManager Manager => MainManager.Instance;
-    public GameScript Game => Host.Find("GameScript")!.GetComponent<GameScript>()!;
+    public GameScript Game => Host.Find(ArenaObjects.GameScript)!.GetComponent<GameScript>()!;
     public IReadOnlyList<string> Log => Host.LogLines;
 
     public GameObject Obj(string name) => Host.Find(name) ?? throw new Xunit.Sdk.XunitException("no active object " + name);
@@ -78,7 +78,7 @@ public sealed class MatchHost : IDisposable
     /// <summary>Puts the ball just past the goal line of one goal, as if it rolled in.</summary>
     public void BallInto(bool opponentsGoal)
     {
-        var ball = Obj("current_ball");
+        var ball = Obj(ArenaObjects.CurrentBall);
         float line = opponentsGoal ? GameScene.OpponentGoalLine : GameScene.PlayerGoalLine;
         float dir = opponentsGoal ? 1f : -1f;
         ball.Transform.Position = new System.Numerics.Vector3(GameScene.PitchCenterX, GameScene.BallRadius, line + dir * (GameScene.GoalDepth - 1.4f));

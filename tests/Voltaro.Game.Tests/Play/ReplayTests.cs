@@ -18,7 +18,7 @@ public class ReplayTests
         // Asked for a review before, so no rating prompt covers the end popup of this won match.
         var m = new MatchHost(state: MainManager.GameState.Groups, fixture: MatchHost.Fixture(), beforeLoad: rt => rt.Settings.SetInt("REVIEW", 1));
         GameScript.gameTimer = 14f;
-        var ball = m.Obj("current_ball");
+        var ball = m.Obj(ArenaObjects.CurrentBall);
         var seen = new Dictionary<long, Vector3>();
         bool kicked = false;
         while (m.Runtime.Time.TimeScale > 0f)
@@ -69,7 +69,7 @@ public class ReplayTests
     {
         var (m, seen) = MatchWithAGoal();
         using var _ = m;
-        var recorder = m.Obj("Match Recorder").GetComponent<MatchRecorder>()!;
+        var recorder = m.Obj(ArenaObjects.MatchRecorder).GetComponent<MatchRecorder>()!;
         Assert.Equal(1, recorder.ClipCount);
         var clip = recorder.GetClip(0);
         // The whole five seconds before the goal (the ball stood still at its spot before the kick).
@@ -85,35 +85,35 @@ public class ReplayTests
         // It ends on the goal: the ball is in the net.
         Assert.True(recorder.ClipPose(clip, clip.Steps - 1, 0).Position.Z > GameScene.OpponentGoalLine);
 
-        var popup = m.Obj("Endpopup");
-        Assert.True(m.IsActive("btn_replay"));
-        Assert.Equal("REPLAY", m.Obj("btn_replay").Transform.Find("Caption")!.GameObject.GetComponent<Label>()!.Text);
+        var popup = m.Obj(ArenaObjects.Endpopup);
+        Assert.True(m.IsActive(ArenaObjects.BtnReplay));
+        Assert.Equal("REPLAY", m.Obj(ArenaObjects.BtnReplay).Transform.Find("Caption")!.GameObject.GetComponent<Label>()!.Text);
         string before = Snapshot(popup), posesBefore = Poses(m);
 
-        m.Click("btn_replay");
-        var replay = m.Obj("ReplayCanvas").GetComponent<MatchReplay>()!;
+        m.Click(ArenaObjects.BtnReplay);
+        var replay = m.Obj(ArenaObjects.ReplayCanvas).GetComponent<MatchReplay>()!;
         Assert.True(replay.Playing, string.Join("\n", m.Log.TakeLast(8)));
         Assert.False(popup.ActiveSelf);
-        Assert.True(m.IsActive("Replay Badge"));
-        Assert.Equal("REPLAY", m.LabelText("Label - Replay"));
-        string frozen = m.LabelText("Label - ReplayScore");
+        Assert.True(m.IsActive(ArenaObjects.ReplayBadge));
+        Assert.Equal("REPLAY", m.LabelText(ArenaObjects.LabelReplay));
+        string frozen = m.LabelText(ArenaObjects.LabelReplayScore);
         Assert.Contains("1-0", frozen);
-        var ball = m.Obj("current_ball");
-        var cam = m.Obj("Main Camera").GetComponent<Camera>()!;
+        var ball = m.Obj(ArenaObjects.CurrentBall);
+        var cam = m.Obj(ArenaObjects.MainCamera).GetComponent<Camera>()!;
         float last = -1f;
         bool slowed = false;
         for (int f = 0; f < 60 * 4 && replay.Playing; f++)
         {
             Assert.Equal(recorder.Sample(clip, replay.ClipTime, 0).Position, ball.Transform.Position);
             Assert.True(cam.InView(ball.Transform.Position), "the broadcast camera lost the ball");
-            Assert.Equal(frozen, m.LabelText("Label - ReplayScore"));
+            Assert.Equal(frozen, m.LabelText(ArenaObjects.LabelReplayScore));
             // Real speed until the last second.
             if (last >= 0f && replay.ClipTime < clip.Duration - MatchReplay.SlowSeconds) Assert.Equal(1f / 60f, replay.ClipTime - last, 3);
             last = replay.ClipTime;
             m.Host.RunFrames(1);
         }
         Assert.True(replay.Playing, "four seconds in, the replay should still run");
-        Assert.False(m.IsActive("Marker Body"), "no marker over a replay");
+        Assert.False(m.IsActive(ArenaObjects.MarkerBody), "no marker over a replay");
 
         m.Host.TapButton(InputNames.Throttle);
         Assert.False(replay.Playing);
@@ -121,7 +121,7 @@ public class ReplayTests
         Assert.Equal(posesBefore, Poses(m));
 
         // Played to its end, it comes back by itself, the slow last second included.
-        m.Click("btn_replay");
+        m.Click(ArenaObjects.BtnReplay);
         last = replay.ClipTime;
         for (int f = 0; f < 60 * 12 && replay.Playing; f++)
         {
@@ -138,9 +138,9 @@ public class ReplayTests
         Assert.True(slowed, "the last second never slowed");
         Assert.Equal(before, Snapshot(popup));
         // A click anywhere during it ends it too.
-        m.Click("btn_replay");
+        m.Click(ArenaObjects.BtnReplay);
         m.Host.RunFrames(2);
-        m.Click("Replay Shade");
+        m.Click(ArenaObjects.ReplayShade);
         Assert.False(replay.Playing);
         Assert.Equal(before, Snapshot(popup));
         m.AssertNoFaults();
@@ -153,9 +153,9 @@ public class ReplayTests
         GameScript.gameTimer = 3f;
         m.Host.RunUntil(() => GameScript.gameIsFinished, 5f);
         m.Host.RunFrames(2);
-        Assert.True(m.IsActive("Endpopup"));
-        Assert.False(m.IsActive("btn_replay"));
-        Assert.Equal(0f, m.Obj("btn_next").Transform.LocalPosition.X);
+        Assert.True(m.IsActive(ArenaObjects.Endpopup));
+        Assert.False(m.IsActive(ArenaObjects.BtnReplay));
+        Assert.Equal(0f, m.Obj(ArenaObjects.BtnNext).Transform.LocalPosition.X);
     }
 
     [Fact]
@@ -164,15 +164,15 @@ public class ReplayTests
         List<string> Play(bool record)
         {
             using var m = new MatchHost(seed: 21, state: MainManager.GameState.Groups, calm: false,
-                afterLoad: rt => rt.Find("Match Recorder")!.GetComponent<MatchRecorder>()!.Enabled = record);
-            Autopilot.Install(m.Obj("My Car"), 0.5f, simple: false);
+                afterLoad: rt => rt.Find(ArenaObjects.MatchRecorder)!.GetComponent<MatchRecorder>()!.Enabled = record);
+            Autopilot.Install(m.Obj(ArenaObjects.MyCar), 0.5f, simple: false);
             m.Host.RunUntil(() => GameScript.gameIsFinished, 100f);
             Assert.True(GameScript.gameIsFinished);
-            var rec = m.Obj("Match Recorder").GetComponent<MatchRecorder>()!;
+            var rec = m.Obj(ArenaObjects.MatchRecorder).GetComponent<MatchRecorder>()!;
             Assert.Equal(record ? MatchRecorder.RingSteps : 0, rec.RingCount);
             // The signed-in player's id comes from the temp data dir, not from the match.
             var lines = m.Log.Select(l => System.Text.RegularExpressions.Regex.Replace(l, "id=P[0-9A-F]+", "id=P")).ToList();
-            lines.Add($"score {GameScript.PlayerGoals}-{GameScript.OpponentGoals} ball {m.Obj("current_ball").Transform.Position}");
+            lines.Add($"score {GameScript.PlayerGoals}-{GameScript.OpponentGoals} ball {m.Obj(ArenaObjects.CurrentBall).Transform.Position}");
             return lines;
         }
         var without = Play(false);

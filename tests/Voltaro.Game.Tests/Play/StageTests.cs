@@ -19,8 +19,8 @@ public class StageTests
     {
         var fixture = MatchHost.Fixture(team1: 4, team2: 13);
         using var m = new MatchHost(state: stage, fixture: fixture, calm: false);
-        Assert.Equal(speed, m.Obj("Chase Car").GetComponent<ComputerDriver>()!.SpeedFactor, 3);
-        Assert.Equal(secondCar, m.IsActive("Chase Car 2"));
+        Assert.Equal(speed, m.Obj(ArenaObjects.ChaseCar).GetComponent<ComputerDriver>()!.SpeedFactor, 3);
+        Assert.Equal(secondCar, m.IsActive(ArenaObjects.ChaseCar2));
         Assert.True(GameScene.GroupStageSpeed < 0.4f);
 
         string Texture(string body) => m.Runtime.FindIncludingInactive(body)!.GetComponent<MeshRenderer>()!.Material.MainTexture!;
@@ -29,8 +29,8 @@ public class StageTests
         if (secondCar) Assert.Equal(Constants.uniforms[13], Texture("CarMiniBody3"));
         else Assert.Null(m.Runtime.FindIncludingInactive("CarMiniBody3")!.GetComponent<MeshRenderer>()!.Material.MainTexture);
 
-        Assert.Equal(fixture.team1.flag, m.Obj("Match1_Flag1").GetComponent<Voltaro.Engine.Ui.Sprite>()!.SpriteName);
-        Assert.Equal(fixture.team2.flag, m.Obj("Match1_Flag2").GetComponent<Voltaro.Engine.Ui.Sprite>()!.SpriteName);
+        Assert.Equal(fixture.team1.flag, m.Obj(ArenaObjects.Match1Flag1).GetComponent<Voltaro.Engine.Ui.Sprite>()!.SpriteName);
+        Assert.Equal(fixture.team2.flag, m.Obj(ArenaObjects.Match1Flag2).GetComponent<Voltaro.Engine.Ui.Sprite>()!.SpriteName);
         Assert.Equal((0, 0), (fixture.team1_goal, fixture.team2_goal));
         m.AssertNoFaults();
     }
@@ -42,17 +42,17 @@ public class StageTests
         fixture.team2.name = "Switzerland";
         using var m = new MatchHost(state: GameState.Groups, fixture: fixture);
         var mm = m.Manager;
-        Assert.Same(m.Obj("pause"), mm.btnPause);
-        Assert.Same(m.Obj("Canvas"), mm.m_Canvas);
-        Assert.Same(m.Obj("RacePanel"), mm.m_RacePanel);
+        Assert.Same(m.Obj(ArenaObjects.Pause), mm.btnPause);
+        Assert.Same(m.Obj(ArenaObjects.Canvas), mm.m_Canvas);
+        Assert.Same(m.Obj(ArenaObjects.RacePanel), mm.m_RacePanel);
         foreach (var (bound, name) in new[] { (mm.m_Black, "black"), (mm.btnPlay, "btn_play"), (mm.btnControls, "btn_controls"), (mm.m_ControlsPanel, "ControlsPanel"), (mm.m_WheelCanvas, "WheelCanvas") })
         {
             Assert.Equal(name, bound!.Name);
             Assert.False(bound.ActiveSelf);
         }
-        Assert.False(m.IsActive("Endpopup"));
-        Assert.False(m.IsActive("Label - Goal"));
-        Assert.Equal("Colombia  0-0  Switzerla.", m.LabelText("Label -  Match1"));
+        Assert.False(m.IsActive(ArenaObjects.Endpopup));
+        Assert.False(m.IsActive(ArenaObjects.LabelGoal));
+        Assert.Equal("Colombia  0-0  Switzerla.", m.LabelText(ArenaObjects.LabelMatch1));
     }
 
     [Theory]
@@ -76,7 +76,7 @@ public class StageTests
         {
             m.BallInto(opponentsGoal: true);
             m.RunToMatchTime(95f);
-            Assert.Equal("You Win!", m.LabelText("Label - Result"));
+            Assert.Equal("You Win!", m.LabelText(ArenaObjects.LabelResult));
             Assert.Equal(1, m.Runtime.Settings.GetInt("REVIEW", 0));
         }
     }
@@ -87,8 +87,8 @@ public class StageTests
         using var m = new MatchHost(language: "Japanese", state: GameState.Round16, fixture: MatchHost.Fixture(),
             beforeLoad: rt => Instance.strLang = "Japanese");
         m.RunToMatchTime(91f);
-        Assert.Equal("GOLDEN GOAL", m.LabelText("Label - Time"));
-        Assert.Equal("GOAL!!!", m.Runtime.FindIncludingInactive("Label - Goal")!.GetComponent<Voltaro.Engine.Ui.Label>()!.Text);
+        Assert.Equal("GOLDEN GOAL", m.LabelText(ArenaObjects.LabelTime));
+        Assert.Equal("GOAL!!!", m.Runtime.FindIncludingInactive(ArenaObjects.LabelGoal)!.GetComponent<Voltaro.Engine.Ui.Label>()!.Text);
     }
 
     [Fact]
@@ -97,18 +97,18 @@ public class StageTests
         using var m = new MatchHost(scheme: GameScript.Wheel);
         var fixture = m.Manager.m_MyMatch!;
         Assert.NotSame(fixture.team1, fixture.team2);
-        Assert.True(m.IsActive("Match"));
-        Assert.Equal(fixture.team1.flag, m.Obj("Match1_Flag1").GetComponent<Voltaro.Engine.Ui.Sprite>()!.SpriteName);
+        Assert.True(m.IsActive(ArenaObjects.Match));
+        Assert.Equal(fixture.team1.flag, m.Obj(ArenaObjects.Match1Flag1).GetComponent<Voltaro.Engine.Ui.Sprite>()!.SpriteName);
         // A level friendly is settled by a golden goal, as a knockout match is.
         m.RunToMatchTime(92f);
         Assert.True(m.Game.bGoldenGoal);
         m.BallInto(opponentsGoal: true);
         m.Host.RunSeconds(1.2f);
-        Assert.True(m.IsActive("Endpopup"));
-        m.Click("btn_next");
+        Assert.True(m.IsActive(ArenaObjects.Endpopup));
+        m.Click(ArenaObjects.BtnNext);
         m.Host.RunFrames(3);
         Assert.Equal("Menu", m.Runtime.Scenes.ActiveSceneName);
-        Assert.True(m.IsActive("btn_start"));
+        Assert.True(m.IsActive(MenuObjects.BtnStart));
         Assert.Null(m.Manager.m_MyMatch);
         Assert.Equal(GameState.Menu, m.Manager.m_GameState);
         m.AssertNoFaults();

@@ -1,5 +1,6 @@
 using Voltaro.Engine;
 using Voltaro.Game.Play;
+using Voltaro.Game.Scenes;
 using Voltaro.Game.Tournament;
 
 namespace Voltaro.Game.Tests.Play;
@@ -17,7 +18,7 @@ public class WholeTournamentTests
         var rt = host.Runtime;
         host.LoadScene("Menu");
         host.RunFrames(2);
-        Assert.True(host.Click("btn_start"));
+        Assert.True(host.Click(MenuObjects.BtnStart));
         host.RunFrames(1);
         Assert.True(host.Click("Team5"));
         host.RunFrames(1);
@@ -30,26 +31,26 @@ public class WholeTournamentTests
             if (Exit(host)) continue;
             if (rt.Scenes.ActiveSceneName == "Game")
             {
-                var game = host.Find("GameScript")?.GetComponent<GameScript>();
+                var game = host.Find(ArenaObjects.GameScript)?.GetComponent<GameScript>();
                 if (game != null && game != piloted)
                 {
                     // Driven simply: at the ball, from the side away from the opponent's goal.
-                    Autopilot.Install(host.Find("My Car")!, 0.8f, simple: false);
+                    Autopilot.Install(host.Find(ArenaObjects.MyCar)!, 0.8f, simple: false);
                     piloted = game;
                 }
-                if (host.Find("ControlsPanel") != null) host.Click("btn_touch");
-                else if (host.Find("Endpopup") != null)
+                if (host.Find(ArenaObjects.ControlsPanel) != null) host.Click("btn_touch");
+                else if (host.Find(ArenaObjects.Endpopup) != null)
                 {
                     var fixture = MainManager.Instance.m_MyMatch!;
                     Assert.Equal((GameScript.PlayerGoals, GameScript.OpponentGoals), (fixture.team1_goal, fixture.team2_goal));
                     played.Add((fixture, fixture.team1_goal, fixture.team2_goal));
-                    host.Click("btn_next");
+                    host.Click(ArenaObjects.BtnNext);
                 }
                 host.RunFrames(30);
                 continue;
             }
-            if (rt.Scenes.ActiveSceneName == "Menu" && host.Find("Endpopup") != null) ended = true;
-            else if (host.Find("btn_play") != null) host.Click("btn_play");
+            if (rt.Scenes.ActiveSceneName == "Menu" && host.Find(ArenaObjects.Endpopup) != null) ended = true;
+            else if (host.Find(ArenaObjects.BtnPlay) != null) host.Click(ArenaObjects.BtnPlay);
             host.RunFrames(10);
         }
 

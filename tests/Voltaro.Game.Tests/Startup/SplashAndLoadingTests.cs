@@ -2,6 +2,7 @@ using System.Globalization;
 using Voltaro.Engine;
 using Voltaro.Engine.Animation;
 using Voltaro.Engine.Ui;
+using Voltaro.Game.Scenes;
 
 namespace Voltaro.Game.Tests.Startup;
 
@@ -97,8 +98,8 @@ public sealed class SplashAndLoadingTests : IDisposable
         _host.Dispose();
         _host = StartupHost.Create(language);
         _host.LoadScene("Loading2");
-        Assert.Equal(loading, _host.Find("loading")!.GetComponent<Sprite>()!.SpriteName);
-        Assert.Equal(title, _host.Find("title")!.GetComponent<Sprite>()!.SpriteName);
+        Assert.Equal(loading, _host.Find(MenuObjects.Loading)!.GetComponent<Sprite>()!.SpriteName);
+        Assert.Equal(title, _host.Find(MenuObjects.Title)!.GetComponent<Sprite>()!.SpriteName);
         Assert.Equal(language != "German", _host.Runtime.Resources.HasImage(loading) && _host.Runtime.Resources.HasImage(title));
         Assert.True(_host.RunUntil(() => _host.Runtime.Scenes.ActiveSceneName == "Menu", 2f));
     }

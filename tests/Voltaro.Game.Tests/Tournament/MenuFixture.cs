@@ -1,5 +1,6 @@
 using Voltaro.Engine;
 using Voltaro.Engine.Ui;
+using Voltaro.Game.Scenes;
 using Voltaro.Game.Tournament;
 
 namespace Voltaro.Game.Tests.Tournament;
@@ -70,7 +71,7 @@ public sealed class MenuHost : IDisposable
     public void PlayMatch(int myGoals, int theirGoals)
     {
         Assert.True(Manager.bPlayMatch, "no fixture is waiting to be played");
-        Click("btn_play");
+        Click(MenuObjects.BtnPlay);
         Assert.True(Host.RunUntil(() => Runtime.Scenes.ActiveSceneName == MainManager.GameSceneName, 3f), "the match scene did not load");
         // As the match controller does: goals from zero, into the very fixture the manager holds.
         var match = Manager.m_MyMatch!;
