@@ -1,3 +1,4 @@
+using Voltaro.Engine.Diagnostics;
 using Voltaro.Engine.Scenes;
 using Voltaro.Engine.Timing;
 
@@ -18,15 +19,7 @@ public sealed partial class Runtime
         for (int s = 0; s < steps; s++)
         {
             Time.EnterPhysicsStep();
-            _physicsSteps.Merge();
-            var list = _physicsSteps.Items;
-            for (int i = 0; i < list.Count; i++)
-            {
-                var (c, step) = list[i];
-                if (!c.Started || !c.IsActiveAndEnabled) continue;
-                try { step.OnPhysicsStep(); }
-                catch (Exception ex) { Faults.Callback(c, "OnPhysicsStep", ex); }
-            }
+            _physicsSteps.Run(Faults, static x => x.OnPhysicsStep(), "OnPhysicsStep");
             Physics.Step(Clock.PhysicsStep);
             Sequences.AfterPhysicsStep();
             Time.LeavePhysicsStep();
@@ -36,28 +29,12 @@ public sealed partial class Runtime
         Ui.DispatchPointer();
         RunStarts();
 
-        _frameSteps.Merge();
-        var frames = _frameSteps.Items;
-        for (int i = 0; i < frames.Count; i++)
-        {
-            var (c, step) = frames[i];
-            if (!c.Started || !c.IsActiveAndEnabled) continue;
-            try { step.OnFrame(); }
-            catch (Exception ex) { Faults.Callback(c, "OnFrame", ex); }
-        }
+        _frameSteps.Run(Faults, static x => x.OnFrame(), "OnFrame");
 
         Scheduler.RunDue();
         Sequences.AfterFrame();
 
-        _lateSteps.Merge();
-        var lates = _lateSteps.Items;
-        for (int i = 0; i < lates.Count; i++)
-        {
-            var (c, step) = lates[i];
-            if (!c.Started || !c.IsActiveAndEnabled) continue;
-            try { step.OnLateFrame(); }
-            catch (Exception ex) { Faults.Callback(c, "OnLateFrame", ex); }
-        }
+        _lateSteps.Run(Faults, static x => x.OnLateFrame(), "OnLateFrame");
 
         for (int i = 0; i < _systems.Count; i++)
         {
@@ -79,7 +56,6 @@ public sealed partial class Runtime
     {
         private readonly List<(Component, T)> _items = new();
         private readonly List<(Component, T)> _added = new();
-        public List<(Component, T)> Items => _items;
         public void Add(Component c, T step) => _added.Add((c, step));
 
         public void Merge()
@@ -87,6 +63,19 @@ public sealed partial class Runtime
             if (_added.Count == 0) return;
             _items.AddRange(_added);
             _added.Clear();
+        }
+
+        /// <summary>Merges the adds, then steps every started, active and enabled component; a throw is reported and the rest go on.</summary>
+        public void Run(FaultReporter faults, Action<T> step, string callback)
+        {
+            Merge();
+            for (int i = 0; i < _items.Count; i++)
+            {
+                var (c, s) = _items[i];
+                if (!c.Started || !c.IsActiveAndEnabled) continue;
+                try { step(s); }
+                catch (Exception ex) { faults.Callback(c, callback, ex); }
+            }
         }
 
         public void Compact()

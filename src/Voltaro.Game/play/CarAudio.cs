@@ -3,6 +3,7 @@ using Voltaro.Engine;
 using Voltaro.Engine.Audio;
 using Voltaro.Engine.Scenes;
 using Voltaro.Engine.Vehicles;
+using Voltaro.Game.Scenes;
 using Voltaro.Game.Sound;
 
 namespace Voltaro.Game.Play;
@@ -14,7 +15,7 @@ namespace Voltaro.Game.Play;
 /// </summary>
 public class CarAudio : Behaviour, IFrameStep
 {
-    public const string PlayerCar = "My Car";
+    public const string PlayerCar = ArenaObjects.MyCar;
 
     // Engine pitch: ticking over at rest, about an octave up at top speed (throttle included), a little
     // more for throttle, and the wheels spinning free when the car is in the air.

@@ -3,6 +3,7 @@ using System.Text.Json;
 using Voltaro.Engine.Diagnostics;
 using Voltaro.Engine.Storage;
 using Voltaro.Engine.Ui;
+using Voltaro.Game.Scenes;
 
 namespace Voltaro.Game.Play;
 
@@ -16,7 +17,7 @@ public sealed class ControlLayout
     public const string SettingsKey = "ControlsLayout";
     public const float MinScale = 0.6f, MaxScale = 1.6f;
 
-    public const string Gas = "btn_gas", Brake = "btn_brake", Boost = "btn_boost", Handbrake = "btn_handbrake", Wheel = "SteeringWheel";
+    public const string Gas = ArenaObjects.BtnGas, Brake = "btn_brake", Boost = ArenaObjects.BtnBoost, Handbrake = ArenaObjects.BtnHandbrake, Wheel = "SteeringWheel";
 
     /// <summary>A control's corner of the safe area (0 or 1 across and down), its centre's offset from it, and its scale.</summary>
     public readonly record struct Place(Vector2 Anchor, Vector2 Offset, float Scale)

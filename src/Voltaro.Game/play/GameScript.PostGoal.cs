@@ -61,15 +61,15 @@ public partial class GameScript
         yield return Wait.Seconds(BannerRestTime);
 
         m_Goal?.SetActive(false);
-        Place("current_ball", BallSpot, null);
+        Place(ArenaObjects.CurrentBall, BallSpot, null);
         var myCar = Find(ArenaObjects.MyCar);
         if (myCar != null)
         {
             myCar.Transform.LocalPosition = PlayerSpot;
             myCar.Transform.LocalEulerAngles = Vector3.Zero;
         }
-        Place("Chase Car", ChaseSpot, ChaseHeading);
-        Place("Chase Car 2", Chase2Spot, ChaseHeading);
+        Place(ArenaObjects.ChaseCar, ChaseSpot, ChaseHeading);
+        Place(ArenaObjects.ChaseCar2, Chase2Spot, ChaseHeading);
         myCar?.GetComponent<VehicleDebug>()?.CallResetRotation();
         yield return Wait.Seconds(KickoffWait);
 

@@ -26,8 +26,8 @@ public sealed partial class MenuScene
         var bg = Pic(rt, MenuObjects.SettingsBg, settings, 0, 0, ArtCatalog.Settings, 640, 460, blocks: true).GameObject;
 
         // The settings artwork carries the header, the two rows and their icons; captions and switches go on its rows.
-        SettingsRow(rt, bg, SettingsRowY, texts.Music, "toggle_bg", "toggle_on", type: 0);
-        SettingsRow(rt, bg, SettingsRowY + SettingsRowStep, texts.Sound, "toggle_bg2", "toggle_on2", type: 1);
+        SettingsRow(rt, bg, SettingsRowY, texts.Music, "toggle_bg", MenuObjects.ToggleOn, type: 0);
+        SettingsRow(rt, bg, SettingsRowY + SettingsRowStep, texts.Sound, "toggle_bg2", MenuObjects.ToggleOn2, type: 1);
 
         var close = Button(rt, MenuObjects.BtnClose, bg, 292, -202, ArtCatalog.RoundIconPrefix + "close", 92, 92);
         close.AddComponent<SettingsCloseClick>();

@@ -133,7 +133,7 @@ public sealed class MCGameServicesManager : Behaviour
     }
 
     // The menu's own popups and the next-match panel: the rating prompt waits while any of them is up.
-    private static readonly string[] MenuPopups = ["Endpopup", "Settings", "ControlsScreen", "Match", QuitPopup.ObjectName];
+    private static readonly string[] MenuPopups = [MenuObjects.Endpopup, MenuObjects.Settings, MenuObjects.ControlsScreen, MenuObjects.Match, QuitPopup.ObjectName];
 
     /// <summary>
     /// When the store's rating prompt may come up: not in a match (whatever its state, end popup included),

@@ -29,7 +29,7 @@ public class LocalizationTests
         Assert.Equal(m.strNextMatches, LabelAnywhere(h, MenuObjects.LabelNext).Text);
 
         // Every sprite the scene names after the language exists in the art.
-        foreach (var name in new[] { "title", "title2", "loading", "btn_start", "btn_more", "settings_bg" })
+        foreach (var name in new[] { MenuObjects.Title, MenuObjects.Title2, MenuObjects.Loading, MenuObjects.BtnStart, MenuObjects.BtnMore, MenuObjects.SettingsBg })
             Assert.NotNull(h.Runtime.Resources.GetImage(SpriteAnywhere(h, name)));
         h.AssertNoExceptions();
     }

@@ -25,19 +25,19 @@ public class MenuBindingTests
             m.lblGroup, m.lblTeam1, m.lblTeam4, m.sFlag1, m.sFlag4, m.lblPoint, m.lblPoint4, m.lblWin1, m.lblDraw2, m.lblLose3,
             m.lblAdv, m.lblAdv4, m.lblNext, m.sMatch1_Flag1, m.sMatch1_Flag2, m.lblMatch1, m.sMatch2_Flag1, m.sMatch2_Flag2, m.lblMatch2,
         };
-        Assert.All(groupWidgets, w => Assert.True(Under(w, "Groups"), w + " is not in the group panel"));
-        Assert.Equal("Endpopup", m.m_Endpopup!.Name);
-        Assert.True(Under(m.lblEndScore, "Endpopup") && Under(m.lblBestScore, "Endpopup") && Under(m.lblEndResult, "Endpopup"));
+        Assert.All(groupWidgets, w => Assert.True(Under(w, MenuObjects.Groups), w + " is not in the group panel"));
+        Assert.Equal(MenuObjects.Endpopup, m.m_Endpopup!.Name);
+        Assert.True(Under(m.lblEndScore, MenuObjects.Endpopup) && Under(m.lblBestScore, MenuObjects.Endpopup) && Under(m.lblEndResult, MenuObjects.Endpopup));
         Assert.Equal("0", m.lblEndScore!.Text);
         Assert.Same(m.lblBestScore!.GameObject, m.m_BestscoreObject);
-        Assert.Equal("fx_effect", m.m_EndEffectObject!.Name);
+        Assert.Equal(MenuObjects.FxEffect, m.m_EndEffectObject!.Name);
         Assert.NotNull(m.m_MusicSource);
         Assert.Same(h.Runtime.FindIncludingInactive(MenuObjects.MenuScript)!.GetComponent<Voltaro.Engine.Audio.AudioSource>(), m.m_SoundSource);
         Assert.NotNull(m.m_ClickSound);
 
         // After binding and the first view: the title only, the popups and the effect hidden.
         Assert.Equal("Menu", h.ActivePanels());
-        foreach (var hidden in new[] { "Endpopup", "Settings", "fx_effect", "Label - Best Score" })
+        foreach (var hidden in new[] { MenuObjects.Endpopup, MenuObjects.Settings, MenuObjects.FxEffect, MenuObjects.LabelBestScore })
             Assert.False(h.IsActive(hidden), hidden + " is visible");
     }
 
@@ -100,13 +100,13 @@ public class MenuBindingTests
     public void Settings_opens_over_the_title_and_closing_restores_exactly_what_it_hid()
     {
         using var h = new MenuHost();
-        string[] hidden = { "title", "btn_start", "btn_more", "btn_settings" };
+        string[] hidden = { MenuObjects.Title, MenuObjects.BtnStart, MenuObjects.BtnMore, MenuObjects.BtnSettings };
         h.Click(MenuObjects.BtnSettings);
         Assert.True(h.IsActive(MenuObjects.Settings));
         Assert.All(hidden, n => Assert.False(h.IsActive(n)));
         // The leaderboard button stays, but under the settings shade it cannot be pressed.
         var under = h.Runtime.Ui.HitTest(Voltaro.Engine.Ui.UiSystem.RectOf(h.Host.Find(MenuObjects.BtnLeaderboard)!).Center);
-        Assert.NotEqual("btn_leaderboard", under?.Name);
+        Assert.NotEqual(MenuObjects.BtnLeaderboard, under?.Name);
         h.Click(MenuObjects.BtnClose);
         Assert.False(h.IsActive(MenuObjects.Settings));
         Assert.All(hidden, n => Assert.True(h.IsActive(n)));

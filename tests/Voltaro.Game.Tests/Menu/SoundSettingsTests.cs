@@ -44,9 +44,9 @@ public class SoundSettingsTests
         Assert.Equal(music.HasValue, h.Runtime.Settings.HasKey(MainManager.MusicKey));
 
         OpenSettings(h);
-        var (_, knob, track) = Toggle(h, "toggle_on");
+        var (_, knob, track) = Toggle(h, MenuObjects.ToggleOn);
         Assert.Equal(bMusic ? ("toggle_on_en", "on_bg@sprite") : ("toggle_off_en", "off_bg@sprite"), (knob.SpriteName!, track.SpriteName!));
-        var (sKnob, _, _) = Toggle(h, "toggle_on2");
+        var (sKnob, _, _) = Toggle(h, MenuObjects.ToggleOn2);
         Assert.Equal(bSound, sKnob.IsOn);
     }
 
@@ -56,7 +56,7 @@ public class SoundSettingsTests
         using var h = WithStore(2, null);
         OpenSettings(h);
         var music = h.Manager.m_MusicSource!;
-        Assert.False(Toggle(h, "toggle_on").knob.IsOn);
+        Assert.False(Toggle(h, MenuObjects.ToggleOn).knob.IsOn);
         int mark = h.Mark;
         h.Click(MenuObjects.ToggleOn);
         Assert.Equal(1, h.Runtime.Settings.GetInt(MainManager.MusicKey));
@@ -64,7 +64,7 @@ public class SoundSettingsTests
         Assert.Equal(0.5f, music.Volume);
         Assert.True(music.IsPlaying);
         Assert.Equal(new[] { "ToggleMove : (-19.0, -1.0, 0.0)", "ToggleMove ON: 0", "MusicOn" }, h.LinesSince(mark, "ToggleMove", "Music"));
-        var (knob, sprite, track) = Toggle(h, "toggle_on");
+        var (knob, sprite, track) = Toggle(h, MenuObjects.ToggleOn);
         Assert.Equal((true, "toggle_on_en", "on_bg@sprite"), (knob.IsOn, sprite.SpriteName, track.SpriteName));
     }
 
@@ -103,7 +103,7 @@ public class SoundSettingsTests
                 Assert.Equal(0f, h.Manager.m_SoundSource!.Volume);
                 Assert.Contains("SOUND OFF", h.Log);
                 OpenSettings(h);
-                Assert.False(Toggle(h, "toggle_on2").knob.IsOn);
+                Assert.False(Toggle(h, MenuObjects.ToggleOn2).knob.IsOn);
             }
         }
         finally
@@ -121,8 +121,8 @@ public class SoundSettingsTests
     {
         using var h = WithStore(0, 1, language);
         OpenSettings(h);
-        Assert.Equal("toggle_off_" + ext, Toggle(h, "toggle_on").knobSprite.SpriteName);
-        Assert.Equal("toggle_on_" + ext, Toggle(h, "toggle_on2").knobSprite.SpriteName);
+        Assert.Equal("toggle_off_" + ext, Toggle(h, MenuObjects.ToggleOn).knobSprite.SpriteName);
+        Assert.Equal("toggle_on_" + ext, Toggle(h, MenuObjects.ToggleOn2).knobSprite.SpriteName);
         Assert.NotNull(h.Runtime.Resources.GetImage("toggle_off_" + ext));
     }
 

@@ -95,7 +95,7 @@ public sealed class TitleMenuTests
     private static bool Overlap(CanvasRect a, CanvasRect b) =>
         a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
 
-    private static readonly string[] TitleMenu = ["title", "btn_start", "btn_more", "btn_settings", "btn_leaderboard", "btn_quit"];
+    private static readonly string[] TitleMenu = [MenuObjects.Title, MenuObjects.BtnStart, MenuObjects.BtnMore, MenuObjects.BtnSettings, MenuObjects.BtnLeaderboard, MenuObjects.BtnQuit];
     private static readonly string[] Hud =
         ["Score Back", "Clock Back", "pause", "btn_gas", "btn_brake", "btn_boost", "btn_handbrake", "btn_respawn", "btn_left", "btn_right"];
 

@@ -7,14 +7,14 @@ namespace Voltaro.Game.Tests.Menu;
 public class ViewSwitchTests
 {
     [Theory]
-    [InlineData(GameState.Menu, false, "Menu", "SetView: Menu False")]
-    [InlineData(GameState.ChooseTeam, false, "Teams", "SetView: ChooseTeam False")]
-    [InlineData(GameState.Groups, false, "Groups", "SetView: Groups False")]
+    [InlineData(GameState.Menu, false, MenuObjects.Menu, "SetView: Menu False")]
+    [InlineData(GameState.ChooseTeam, false, MenuObjects.Teams, "SetView: ChooseTeam False")]
+    [InlineData(GameState.Groups, false, MenuObjects.Groups, "SetView: Groups False")]
     [InlineData(GameState.Groups, true, "", "SetView: Groups True")]
-    [InlineData(GameState.Round16, false, "Round16", "SetView: Round16 False")]
-    [InlineData(GameState.Quarter, false, "Quarter", "SetView: Quarter False")]
-    [InlineData(GameState.Semi, false, "Semi", "SetView: Semi False")]
-    [InlineData(GameState.Final, false, "Final", "SetView: Final False")]
+    [InlineData(GameState.Round16, false, MenuObjects.Round16, "SetView: Round16 False")]
+    [InlineData(GameState.Quarter, false, MenuObjects.Quarter, "SetView: Quarter False")]
+    [InlineData(GameState.Semi, false, MenuObjects.Semi, "SetView: Semi False")]
+    [InlineData(GameState.Final, false, MenuObjects.Final, "SetView: Final False")]
     [InlineData(GameState.Final, true, "", "SetView: Final True")]
     [InlineData(GameState.End, false, "", "SetView: End False")]
     public void SetView_leaves_exactly_the_panel_of_the_state(GameState state, bool playMatch, string panel, string line)

@@ -90,7 +90,7 @@ public sealed class CarAudioTests : IDisposable
         car.Throttle = 1f;
         car.Boost = true;
         Run(0.5f);
-        string[] cars = ["My Car", "Chase Car"];
+        string[] cars = [ArenaObjects.MyCar, ArenaObjects.ChaseCar];
         Assert.All(cars, c => Assert.True(AudioOf(c).Engine.Volume > 0f, c));
 
         _m.Runtime.Time.TimeScale = 0f;

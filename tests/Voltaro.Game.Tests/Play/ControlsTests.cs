@@ -14,7 +14,7 @@ public class ControlsTests
     private static MatchHost Host(string? scheme = GameScript.Touch, bool sound = true) =>
         new(state: GameState.Groups, fixture: MatchHost.Fixture(), scheme: scheme, sound: sound);
 
-    private static readonly string[] PauseOverlay = { "black", "btn_play", "btn_controls" };
+    private static readonly string[] PauseOverlay = { ArenaObjects.Black, ArenaObjects.BtnPlay, ArenaObjects.BtnControls };
 
     [Fact]
     public void Pause_freezes_the_match_and_resume_brings_it_back_twice_safely()
@@ -87,15 +87,15 @@ public class ControlsTests
     }
 
     [Theory]
-    [InlineData(GameScript.Touch, "TouchPanel", MobileInputGet.SteerType.TouchSteer, false)]
-    [InlineData(GameScript.Tilt, "TiltPanel", MobileInputGet.SteerType.TiltToSteer, true)]
-    [InlineData(GameScript.Wheel, "WheelPanel", MobileInputGet.SteerType.WheelSteer, false)]
+    [InlineData(GameScript.Touch, ArenaObjects.TouchPanel, MobileInputGet.SteerType.TouchSteer, false)]
+    [InlineData(GameScript.Tilt, ArenaObjects.TiltPanel, MobileInputGet.SteerType.TiltToSteer, true)]
+    [InlineData(GameScript.Wheel, ArenaObjects.WheelPanel, MobileInputGet.SteerType.WheelSteer, false)]
     public void A_stored_scheme_is_in_force_from_kickoff_and_no_chooser_opens(string scheme, string panel, MobileInputGet.SteerType steer, bool tiltHint)
     {
         using var m = Host(scheme);
         Assert.Contains("SetupControls: " + scheme, m.Log);
         Assert.True(m.IsActive(panel));
-        foreach (var other in new[] { "TouchPanel", "TiltPanel", "WheelPanel" })
+        foreach (var other in new[] { ArenaObjects.TouchPanel, ArenaObjects.TiltPanel, ArenaObjects.WheelPanel })
             if (other != panel) Assert.False(m.IsActive(other), other);
         Assert.Equal(steer, m.Game.mobileInputGet!.steerType);
         Assert.Equal(tiltHint, m.IsActive(ArenaObjects.HintTilt));

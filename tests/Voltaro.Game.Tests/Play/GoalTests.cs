@@ -146,7 +146,7 @@ public class GoalTests
         Assert.Equal("Draw!", m.LabelText(ArenaObjects.LabelResult));
         Assert.Equal("00 : 00", m.Runtime.FindIncludingInactive(ArenaObjects.LabelTime)!.GetComponent<Voltaro.Engine.Ui.Label>()!.Text);
         Assert.Equal(SoundBank.FinalWhistle, m.Obj(ArenaObjects.GameScript).GetComponent<Voltaro.Engine.Audio.AudioSource>()!.Clip?.Name);
-        foreach (var hidden in new[] { "Canvas", "Canvas2", "Match", "pause" }) Assert.False(m.IsActive(hidden), hidden + " should be hidden");
+        foreach (var hidden in new[] { ArenaObjects.Canvas, ArenaObjects.Canvas2, ArenaObjects.Match, ArenaObjects.Pause }) Assert.False(m.IsActive(hidden), hidden + " should be hidden");
         Assert.False(m.Game.bGoldenGoal);
     }
 

@@ -42,7 +42,7 @@ public sealed class MatchHost : IDisposable
         afterLoad?.Invoke(Runtime);
         // Calm: the computer cars stand still, so only the test moves the ball.
         if (calm)
-            foreach (var name in new[] { "Chase Car", "Chase Car 2" })
+            foreach (var name in new[] { ArenaObjects.ChaseCar, ArenaObjects.ChaseCar2 })
                 if (Host.Find(name)?.GetComponent<ComputerDriver>() is { } driver) driver.Enabled = false;
         Host.RunFrames(1);
     }

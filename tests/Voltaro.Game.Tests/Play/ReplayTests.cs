@@ -56,7 +56,7 @@ public class ReplayTests
     private static string Poses(MatchHost m)
     {
         var sb = new System.Text.StringBuilder();
-        foreach (var name in new[] { "current_ball", "My Car", "Chase Car", "Main Camera" })
+        foreach (var name in new[] { ArenaObjects.CurrentBall, ArenaObjects.MyCar, ArenaObjects.ChaseCar, ArenaObjects.MainCamera })
         {
             var t = m.Host.Find(name)!.Transform;
             sb.Append(name).Append(t.Position).Append(t.Rotation).AppendLine();

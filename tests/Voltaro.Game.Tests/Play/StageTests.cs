@@ -45,7 +45,7 @@ public class StageTests
         Assert.Same(m.Obj(ArenaObjects.Pause), mm.btnPause);
         Assert.Same(m.Obj(ArenaObjects.Canvas), mm.m_Canvas);
         Assert.Same(m.Obj(ArenaObjects.RacePanel), mm.m_RacePanel);
-        foreach (var (bound, name) in new[] { (mm.m_Black, "black"), (mm.btnPlay, "btn_play"), (mm.btnControls, "btn_controls"), (mm.m_ControlsPanel, "ControlsPanel"), (mm.m_WheelCanvas, "WheelCanvas") })
+        foreach (var (bound, name) in new[] { (mm.m_Black, ArenaObjects.Black), (mm.btnPlay, ArenaObjects.BtnPlay), (mm.btnControls, ArenaObjects.BtnControls), (mm.m_ControlsPanel, ArenaObjects.ControlsPanel), (mm.m_WheelCanvas, ArenaObjects.WheelCanvas) })
         {
             Assert.Equal(name, bound!.Name);
             Assert.False(bound.ActiveSelf);

@@ -44,7 +44,7 @@ public sealed class MenuHost : IDisposable
 
     public bool IsActive(string name) => Host.Find(name) != null;
 
-    public static readonly string[] Panels = { "Menu", "Teams", "Groups", "Round16", "Quarter", "Semi", "Final", "Match" };
+    public static readonly string[] Panels = { MenuObjects.Menu, MenuObjects.Teams, MenuObjects.Groups, MenuObjects.Round16, MenuObjects.Quarter, MenuObjects.Semi, MenuObjects.Final, MenuObjects.Match };
 
     /// <summary>The tournament panels visible now, in scene order.</summary>
     public string ActivePanels()

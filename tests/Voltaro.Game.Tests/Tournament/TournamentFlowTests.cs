@@ -41,7 +41,7 @@ public class TournamentFlowTests
     private static readonly (int, int)[] WinAll = { (4, 0), (4, 0), (4, 0) };
     private static readonly (int, int)[] LoseAll = { (0, 4), (0, 4), (0, 4) };
 
-    private static readonly string[] Rounds = { "Round16", "Quarter", "Semi", "Final" };
+    private static readonly string[] Rounds = { MenuObjects.Round16, MenuObjects.Quarter, MenuObjects.Semi, MenuObjects.Final };
 
     [Fact]
     public void A_team_out_in_the_groups_ends_on_the_next_play_without_a_bracket()
