@@ -13,8 +13,8 @@ public sealed class SplashAndLoadingTests : IDisposable
 
     public void Dispose() => _host.Dispose();
 
-    private Animator LogoAnimator => _host.Find("Logo Panel")!.GetComponent<Animator>()!;
-    private bool TextShown => _host.Find("Text") != null;
+    private Animator LogoAnimator => _host.Find(StartupObjects.LogoPanel)!.GetComponent<Animator>()!;
+    private bool TextShown => _host.Find(StartupObjects.Text) != null;
 
     [Fact]
     public void SplashTimelineShowsTheTextAtHalfASecondClosesAt2_8AndLoadsAt3()
@@ -84,7 +84,7 @@ public sealed class SplashAndLoadingTests : IDisposable
         Assert.Equal(1f, values[^1]);
         // The loader's own object rode through the load only to report it.
         _host.RunFrames(1);
-        Assert.Null(_host.Runtime.FindIncludingInactive("Loading Script"));
+        Assert.Null(_host.Runtime.FindIncludingInactive(StartupObjects.LoadingScript));
         StartupHost.AssertNoFaults(_host);
     }
 

@@ -1,5 +1,6 @@
 // Given names: the types, fields and methods named by the game's design keep their spelling, casing and prefixes.
 using Voltaro.Engine.Scenes;
+using Voltaro.Game.Scenes;
 
 namespace Voltaro.Game.Ui.Effects;
 
@@ -20,7 +21,7 @@ public class Achivement : ListPopup
 
     protected override void OnTapped(string name)
     {
-        if (name.Contains("heart_btn", StringComparison.Ordinal))
+        if (name.Contains(GalleryObjects.AchievementHeart, StringComparison.Ordinal))
         {
             heartNormal.SetActive(false);
             heartDim.SetActive(true);
@@ -28,7 +29,7 @@ public class Achivement : ListPopup
             progress_02_dim.SetActive(true);
             alramTime--;
         }
-        else if (name.Contains("coins_btn", StringComparison.Ordinal))
+        else if (name.Contains(GalleryObjects.AchievementCoins, StringComparison.Ordinal))
         {
             Runtime.Log.Write("coins");
             conisDim.SetActive(true);
@@ -37,8 +38,8 @@ public class Achivement : ListPopup
             progress_03_dim.SetActive(true);
             alramTime--;
         }
-        else if (name.Contains("Btn_back", StringComparison.Ordinal)) ClosePopup();
-        else if (name.Contains("menu04_achivement", StringComparison.Ordinal)) OpenPopup();
+        else if (name.Contains(GalleryObjects.AchievementBack, StringComparison.Ordinal)) ClosePopup();
+        else if (name.Contains(GalleryObjects.AchievementButton, StringComparison.Ordinal)) OpenPopup();
     }
 
     protected override void UpdateBadge()

@@ -1,5 +1,6 @@
 // Given names: the types, fields and methods named by the game's design keep their spelling, casing and prefixes.
 using Voltaro.Engine.Scenes;
+using Voltaro.Game.Scenes;
 
 namespace Voltaro.Game.Ui.Effects;
 
@@ -18,7 +19,7 @@ public class Messages : ListPopup
 
     protected override void OnTapped(string name)
     {
-        if (name.Contains("heart_normal", StringComparison.Ordinal))
+        if (name.Contains(GalleryObjects.MessageHeart, StringComparison.Ordinal))
         {
             heartNormal.SetActive(false);
             heartDim.SetActive(true);
@@ -26,7 +27,7 @@ public class Messages : ListPopup
             list01Dim.SetActive(true);
             alramTime--;
         }
-        else if (name.Contains("conis_normal", StringComparison.Ordinal))
+        else if (name.Contains(GalleryObjects.MessageCoins, StringComparison.Ordinal))
         {
             conisDim.SetActive(true);
             coinsNormal.SetActive(false);
@@ -34,8 +35,8 @@ public class Messages : ListPopup
             list02Normal.SetActive(false);
             alramTime--;
         }
-        else if (name.Contains("button_back", StringComparison.Ordinal)) ClosePopup();
-        else if (name.Contains("menu03_message", StringComparison.Ordinal)) OpenPopup();
+        else if (name.Contains(GalleryObjects.MessageBack, StringComparison.Ordinal)) ClosePopup();
+        else if (name.Contains(GalleryObjects.MessageButton, StringComparison.Ordinal)) OpenPopup();
     }
 
     protected override void UpdateBadge()
