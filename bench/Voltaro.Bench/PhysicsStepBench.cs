@@ -1,6 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Jitter2;
+using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -16,8 +17,10 @@ namespace Voltaro.Bench;
 /// <summary>
 /// One 50 Hz physics step of an arena (static pitch, walls and posts; a ball; three ray-cast-wheel cars chasing
 /// it), through the engine, against the same world on bare Jitter2 in the same run. Target: engine ≤ 1.3× bare.
-/// Each operation replays the same five seconds from kickoff, so both sides are measured over the same kind of
-/// play (the cost of a step depends on what touches what) rather than wherever a long run has drifted to.
+/// Like for like: both sides have the same bodies with the same settings, the same chase driver and the same
+/// wheel model (the bare side's is <see cref="BareCar"/>, the car's sums written straight on Jitter2), so they
+/// play the same game; <see cref="ActiveContacts"/> prints both sides' contacts to show it. Each operation
+/// replays the same five seconds from kickoff.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
@@ -28,16 +31,25 @@ public class PhysicsStepBench
     private const int WarmSteps = 100;
     // One replay from kickoff: five seconds of steps.
     private const int StepsPerKickoff = 250;
+    private const float CarMass = 10f;
+    private const float BallRadius = 1.3f, BallRestitution = 0.6f;
 
     private static readonly Vector3 BallStart = new(5.5f, 1.37f, -16.4f);
     private static Vector3 CarStart(int i) => new(-2.7f + i * 8, 1.2f, -29.7f + i * 14);
-    private readonly List<Voltaro.Engine.Scenes.GameObject> _movers = new();
+    private static readonly Vector3 CarSize = new(2, 0.8f, 3.6f);
 
+    // Pitch, walls, posts and bars: size, then position.
+    private static readonly (Vector3 size, Vector3 pos)[] Statics = MakeStatics();
+
+    private readonly List<GameObject> _movers = new();
     private HeadlessHost _host = null!;
     private World _bare = null!;
-    private JRigidBody[] _bareCars = null!;
+    private BareCar[] _bareCars = null!;
     private JRigidBody _bareBall = null!;
-    private Random _rng = null!;
+
+    /// <summary>Cars in the arena; two counts give what one more car costs each side.</summary>
+    [Params(3, 4)]
+    public int Cars { get; set; } = 3;
 
     [GlobalSetup]
     public void Setup()
@@ -46,15 +58,21 @@ public class PhysicsStepBench
         _host.Runtime.Scenes.Register("Arena", BuildArena);
         _host.LoadScene("Arena");
         _movers.Add(_host.Find("Sphere")!);
-        for (int i = 0; i < 3; i++) _movers.Add(_host.Find("Car" + i)!);
+        for (int i = 0; i < Cars; i++) _movers.Add(_host.Find("Car" + i)!);
         for (int i = 0; i < WarmSteps; i++) _host.Runtime.Frame(Step);
 
         BuildBare();
         for (int i = 0; i < WarmSteps; i++) BareStep();
+        var (engine, bare) = ActiveContacts();
+        Console.WriteLine($"// active contacts per step over one kickoff: engine {engine:0.00}, bare {bare:0.00}");
     }
 
     [GlobalCleanup]
-    public void Cleanup() => _host.Dispose();
+    public void Cleanup()
+    {
+        _host.Dispose();
+        _bare.Dispose();
+    }
 
     /// <summary>A frame of one physics step: the cars' drivers and wheels, the world step, pose write-back, events.</summary>
     [Benchmark(OperationsPerInvoke = StepsPerKickoff)]
@@ -69,6 +87,71 @@ public class PhysicsStepBench
     {
         KickoffBare();
         for (int i = 0; i < StepsPerKickoff; i++) BareStep();
+    }
+
+    /// <summary>Mean active contacts per step over one kickoff, engine then bare.</summary>
+    public (double engine, double bare) ActiveContacts()
+    {
+        long e = 0, b = 0;
+        KickoffEngine();
+        for (int i = 0; i < StepsPerKickoff; i++)
+        {
+            _host.Runtime.Frame(Step);
+            e += _host.Runtime.Physics.ActiveContactCount;
+        }
+        KickoffBare();
+        for (int i = 0; i < StepsPerKickoff; i++)
+        {
+            BareStep();
+            b += _bare.RawData.ActiveContacts.Length;
+        }
+        return (e / (double)StepsPerKickoff, b / (double)StepsPerKickoff);
+    }
+
+    private static (Vector3, Vector3)[] MakeStatics()
+    {
+        var list = new List<(Vector3, Vector3)>
+        {
+            (new(40, 1, 64), new(5, -0.5f, -16)),
+            (new(1, 6, 64), new(-15, 3, -16)), (new(1, 6, 64), new(25, 3, -16)),
+            (new(40, 6, 1), new(5, 3, -48)), (new(40, 6, 1), new(5, 3, 16)),
+        };
+        foreach (float z in new[] { -46f, 14f })
+        {
+            list.Add((new(0.6f, 5, 0.6f), new(-1, 2.5f, z)));
+            list.Add((new(0.6f, 5, 0.6f), new(11, 2.5f, z)));
+            list.Add((new(12.6f, 0.6f, 0.6f), new(5, 5, z)));
+        }
+        return list.ToArray();
+    }
+
+    /// <summary>Both sides' driver: full throttle share towards the ball, steering by the angle to it.</summary>
+    internal static (float throttle, float steer) Chase(Vector3 pos, Quaternion rot, Vector3 ball)
+    {
+        Vector3 fwd = Vector3.Transform(Vector3.UnitZ, rot), right = Vector3.Transform(Vector3.UnitX, rot);
+        Vector3 to = ball - pos;
+        float angle = MathF.Atan2(Vector3.Dot(to, right), Vector3.Dot(to, fwd)) * (180f / MathF.PI);
+        return (0.6f, Math.Clamp(angle / 30f, -1f, 1f));
+    }
+
+    private sealed class Chaser : Behaviour, IPhysicsStep
+    {
+        public Transform Ball = null!;
+        private CarController _car = null!;
+        private RigidBody _rb = null!;
+
+        protected override void OnStart()
+        {
+            _car = GameObject.GetComponent<CarController>()!;
+            _rb = GameObject.GetComponent<RigidBody>()!;
+        }
+
+        public void OnPhysicsStep()
+        {
+            var (throttle, steer) = Chase(_rb.Position, _rb.Rotation, Ball.Position);
+            _car.Throttle = throttle;
+            _car.Steer = steer;
+        }
     }
 
     private void KickoffEngine()
@@ -87,7 +170,11 @@ public class PhysicsStepBench
     private void KickoffBare()
     {
         Place(_bareBall, BallStart);
-        for (int i = 0; i < _bareCars.Length; i++) Place(_bareCars[i], CarStart(i));
+        for (int i = 0; i < _bareCars.Length; i++)
+        {
+            Place(_bareCars[i].Body, CarStart(i));
+            _bareCars[i].Reset();
+        }
     }
 
     private static void Place(JRigidBody b, Vector3 p)
@@ -99,93 +186,192 @@ public class PhysicsStepBench
         b.SetActivationState(true);
     }
 
-    private static void BuildArena(Runtime rt)
+    private void BuildArena(Runtime rt)
     {
-        Static(rt, "Pitch", new(40, 1, 64), new(5, -0.5f, -16));
-        Static(rt, "WallL", new(1, 6, 64), new(-15, 3, -16));
-        Static(rt, "WallR", new(1, 6, 64), new(25, 3, -16));
-        Static(rt, "WallB", new(40, 6, 1), new(5, 3, -48));
-        Static(rt, "WallF", new(40, 6, 1), new(5, 3, 16));
-        foreach (float z in new[] { -46f, 14f })
+        foreach (var (size, pos) in Statics)
         {
-            Static(rt, "PostL", new(0.6f, 5, 0.6f), new(-1, 2.5f, z));
-            Static(rt, "PostR", new(0.6f, 5, 0.6f), new(11, 2.5f, z));
-            Static(rt, "Bar", new(12.6f, 0.6f, 0.6f), new(5, 5, z));
+            var go = rt.CreateObject("Static");
+            go.Transform.Position = pos;
+            go.Add(new BoxCollider { Size = size });
         }
         var ball = rt.CreateObject("Sphere");
         ball.Tag = "Ball";
         ball.Transform.Position = BallStart;
-        ball.Add(new SphereCollider { Radius = 1.3f });
-        ball.Add(new RigidBody { Restitution = 0.6f, ContinuousCollision = true });
-        for (int i = 0; i < 3; i++)
+        ball.Add(new SphereCollider { Radius = BallRadius });
+        ball.Add(new RigidBody { Restitution = BallRestitution, ContinuousCollision = true });
+        for (int i = 0; i < Cars; i++)
         {
             var car = rt.CreateObject("Car" + i);
             car.Tag = "Car";
             car.Transform.Position = CarStart(i);
-            car.Add(new BoxCollider { Size = new(2, 0.8f, 3.6f) });
-            car.Add(new RigidBody { Mass = 10f });
+            car.Add(new BoxCollider { Size = CarSize });
+            car.Add(new RigidBody { Mass = CarMass });
             car.AddComponent<CarController>();
-            car.Add(new ComputerDriver { Target = ball.Transform, SpeedFactor = 0.6f });
+            car.Add(new Chaser { Ball = ball.Transform });
         }
     }
 
-    private static void Static(Runtime rt, string name, Vector3 size, Vector3 pos)
-    {
-        var go = rt.CreateObject(name);
-        go.Transform.Position = pos;
-        go.Add(new BoxCollider { Size = size });
-    }
-
-    // The bare world of ../shared/peers/JitterBaseline, with its settings (2 substeps, single-threaded).
+    // The engine's world and body settings, set by hand.
     private void BuildBare()
     {
-        _bare = new World { Gravity = new JVector(0, -9.81f, 0), SubstepCount = 2 };
-        _bare.ThreadModel = World.ThreadModelType.Regular;
-        BareStatic(40, 1, 64, 5, -0.5f, -16);
-        BareStatic(1, 6, 64, -15, 3, -16); BareStatic(1, 6, 64, 25, 3, -16); BareStatic(40, 6, 1, 5, 3, -48); BareStatic(40, 6, 1, 5, 3, 16);
-        foreach (float z in new[] { -46f, 14f })
+        _bare = new World
         {
-            BareStatic(0.6f, 5, 0.6f, -1, 2.5f, z); BareStatic(0.6f, 5, 0.6f, 11, 2.5f, z); BareStatic(12.6f, 0.6f, 0.6f, 5, 5, z);
+            Gravity = new JVector(0, -9.81f, 0),
+            SubstepCount = PhysicsWorld.SubstepCount,
+            SolverIterations = (PhysicsWorld.SolverIterations, PhysicsWorld.RelaxIterations),
+            ThreadModel = World.ThreadModelType.Regular,
+            SolveMode = SolveMode.Deterministic,
+        };
+        foreach (var (size, pos) in Statics)
+        {
+            var b = _bare.CreateRigidBody();
+            b.AddShape(new BoxShape(size.X, size.Y, size.Z));
+            b.Position = new JVector(pos.X, pos.Y, pos.Z);
+            b.MotionType = MotionType.Static;
         }
-        _bareBall = _bare.CreateRigidBody();
-        _bareBall.AddShape(new SphereShape(1.3f));
-        _bareBall.Position = new JVector(5.5f, 1.37f, -16.4f);
-        _bareBall.Restitution = 0.6f;
+        _bareBall = Dynamic(1f);
+        _bareBall.AddShape(new SphereShape(BallRadius));
+        _bareBall.SetMassInertia(1f);
+        _bareBall.Restitution = BallRestitution;
         _bareBall.EnableCcd = true;
-        _bareCars = new JRigidBody[3];
-        for (int i = 0; i < 3; i++)
+        _bareCars = new BareCar[Cars];
+        for (int i = 0; i < Cars; i++)
         {
-            var c = _bare.CreateRigidBody();
-            c.AddShape(new BoxShape(2, 0.8f, 3.6f));
-            c.Position = new JVector(-2.7f + i * 8, 1.2f, -29.7f + i * 14);
-            c.SetMassInertia(10f);
-            _bareCars[i] = c;
+            var c = Dynamic(CarMass);
+            c.AddShape(new BoxShape(CarSize.X, CarSize.Y, CarSize.Z));
+            c.SetMassInertia(CarMass);
+            _bareCars[i] = new BareCar(_bare, c, CarMass);
         }
-        _rng = new Random(1);
+        KickoffBare();
     }
 
-    private void BareStatic(float sx, float sy, float sz, float x, float y, float z)
+    private JRigidBody Dynamic(float mass)
     {
         var b = _bare.CreateRigidBody();
-        b.AddShape(new BoxShape(sx, sy, sz));
-        b.Position = new JVector(x, y, z);
-        b.MotionType = MotionType.Static;
+        b.Friction = RigidBody.DefaultFriction;
+        b.Damping = (0f, 1f - MathF.Exp(-RigidBody.DefaultAngularDamping * Voltaro.Engine.Timing.Clock.PhysicsStep));
+        b.DeactivationThreshold = (PhysicsWorld.SleepAngularSpeed, PhysicsWorld.SleepLinearSpeed);
+        b.DeactivationTime = PhysicsWorld.SleepDelay;
+        return b;
     }
 
     private void BareStep()
     {
-        foreach (var car in _bareCars)
+        var ball = _bareBall.Position;
+        var ballV = new Vector3(ball.X, ball.Y, ball.Z);
+        for (int i = 0; i < _bareCars.Length; i++)
         {
-            var fwd = JVector.Transform(new JVector(0, 0, 1), car.Orientation);
-            for (int w = 0; w < 4; w++)
-            {
-                var origin = car.Position + JVector.Transform(new JVector(w % 2 == 0 ? -0.9f : 0.9f, -0.3f, w < 2 ? -1.4f : 1.4f), car.Orientation);
-                if (_bare.DynamicTree.RayCast(origin, new JVector(0, -1, 0), null, null, out _, out _, out var lambda) && lambda < 1.2f)
-                    car.AddForce(new JVector(0, (1.2f - lambda) * 400f, 0), origin);
-            }
-            var toBall = JVector.Normalize(_bareBall.Position - car.Position);
-            car.AddForce(toBall * 120f + fwd * (float)(_rng.NextDouble() * 40));
+            var car = _bareCars[i];
+            var (throttle, steer) = Chase(car.Position, car.Rotation, ballV);
+            car.Step(throttle, steer, Step);
         }
         _bare.Step(Step, false);
+    }
+
+    /// <summary>
+    /// The car's wheel model (suspension, tyres, drive, brakes, anti-roll, downforce) on a bare Jitter2 body,
+    /// for the throttle-and-steer driving of this benchmark.
+    /// </summary>
+    private sealed class BareCar
+    {
+        private static readonly Vector3[] WheelPositions =
+        {
+            new(-CarController.HalfTrack, CarController.SuspensionTop, CarController.HalfWheelbase),
+            new(CarController.HalfTrack, CarController.SuspensionTop, CarController.HalfWheelbase),
+            new(-CarController.HalfTrack, CarController.SuspensionTop, -CarController.HalfWheelbase),
+            new(CarController.HalfTrack, CarController.SuspensionTop, -CarController.HalfWheelbase),
+        };
+        private const float Reach = CarController.SuspensionLength + CarController.WheelRadius;
+
+        private readonly World _world;
+        private readonly float _mass;
+        private readonly float[] _compression = new float[4];
+        private readonly DynamicTree.RayCastFilterPre _skipSelf;
+        private float _steerAngle;
+
+        public BareCar(World world, JRigidBody body, float mass)
+        {
+            _world = world;
+            Body = body;
+            _mass = mass;
+            _skipSelf = p => p is RigidBodyShape s && s.RigidBody != Body;
+        }
+
+        public JRigidBody Body { get; }
+        public Vector3 Position => V(Body.Position);
+        public Quaternion Rotation => new(Body.Orientation.X, Body.Orientation.Y, Body.Orientation.Z, Body.Orientation.W);
+        public void Reset() => _steerAngle = 0f;
+
+        private static Vector3 V(JVector v) => new(v.X, v.Y, v.Z);
+        private static JVector J(Vector3 v) => new(v.X, v.Y, v.Z);
+
+        public void Step(float throttle, float steer, float dt)
+        {
+            var rb = Body;
+            Vector3 pos = Position;
+            Quaternion rot = Rotation;
+            Vector3 up = Vector3.Transform(Vector3.UnitY, rot), fwd = Vector3.Transform(Vector3.UnitZ, rot);
+            Vector3 v = V(rb.Velocity), w = V(rb.AngularVelocity);
+            float wheelMass = _mass * 0.25f;
+            float fwdSpeed = Vector3.Dot(v, fwd), speed = v.Length();
+
+            float speed01 = MathF.Min(1f, MathF.Abs(fwdSpeed) / CarController.TopSpeed);
+            float target = steer * (CarController.MaxSteerLow + (CarController.MaxSteerHigh - CarController.MaxSteerLow) * speed01);
+            float d = target - _steerAngle, maxDelta = CarController.SteerSpeed * dt;
+            _steerAngle = MathF.Abs(d) <= maxDelta ? target : _steerAngle + MathF.Sign(d) * maxDelta;
+            Vector3 frontFwd = Vector3.Transform(fwd, Quaternion.CreateFromAxisAngle(up, _steerAngle * (MathF.PI / 180f)));
+
+            float x = MathF.Max(0f, fwdSpeed) / CarController.TopSpeed;
+            float drive = fwdSpeed < -CarController.ReverseSwitchSpeed ? 0f : CarController.EngineAccel * throttle * MathF.Max(0f, 1f - x * x);
+            float braking = fwdSpeed < -CarController.ReverseSwitchSpeed ? CarController.BrakeDecel * throttle : 0f;
+
+            int grounded = 0;
+            for (int i = 0; i < 4; i++)
+            {
+                Vector3 top = pos + Vector3.Transform(WheelPositions[i], rot);
+                bool front = i < 2;
+                if (!_world.DynamicTree.RayCast(J(top), J(-up), Reach, _skipSelf, null, out var proxy, out var normal, out float lambda)
+                    || proxy is not RigidBodyShape shape)
+                {
+                    _compression[i] = 0f;
+                    continue;
+                }
+                grounded++;
+                float compression = Reach - lambda;
+                _compression[i] = compression;
+                Vector3 contact = top - up * lambda;
+                var other = shape.RigidBody.MotionType == MotionType.Dynamic ? shape.RigidBody : null;
+                Vector3 groundVel = other != null ? V(other.Velocity) + Vector3.Cross(V(other.AngularVelocity), contact - V(other.Position)) : Vector3.Zero;
+
+                Vector3 topVel = v + Vector3.Cross(w, top - pos) - groundVel;
+                float load = MathF.Max(0f, (CarController.SpringRate * compression - CarController.DamperRate * Vector3.Dot(topVel, up)) * _mass);
+                rb.AddForce(J(up * load), J(top));
+                other?.AddForce(J(-up * load), J(contact));
+
+                Vector3 n = V(normal);
+                if (n.LengthSquared() < 0.5f) n = up;
+                Vector3 wf = front ? frontFwd : fwd;
+                wf -= n * Vector3.Dot(wf, n);
+                if (wf.LengthSquared() < 1e-6f) continue;
+                wf = Vector3.Normalize(wf);
+                Vector3 wr = Vector3.Cross(n, wf);
+                Vector3 at = contact + up * (Vector3.Dot(pos - contact, up) * CarController.TyreForceLift);
+                Vector3 cv = v + Vector3.Cross(w, at - pos) - groundVel;
+                float vLong = Vector3.Dot(cv, wf), vLat = Vector3.Dot(cv, wr);
+                float lat = -vLat * wheelMass / dt * CarController.LateralStiffness;
+                float lon = drive * wheelMass - MathF.Sign(vLong) * MathF.Min(braking * wheelMass, MathF.Abs(vLong) * wheelMass / dt);
+                float limit = CarController.TyreFriction * load;
+                rb.AddForce(J(wr * Math.Clamp(lat, -limit, limit) + wf * Math.Clamp(lon, -limit, limit)), J(at));
+            }
+            for (int axle = 0; axle < 4; axle += 2)
+            {
+                float diff = _compression[axle] - _compression[axle + 1];
+                if (diff == 0f) continue;
+                float f = CarController.AntiRollRate * diff * _mass;
+                if (_compression[axle] > 0f) rb.AddForce(J(up * f), J(pos + Vector3.Transform(WheelPositions[axle], rot)));
+                if (_compression[axle + 1] > 0f) rb.AddForce(J(-up * f), J(pos + Vector3.Transform(WheelPositions[axle + 1], rot)));
+            }
+            if (grounded > 0) rb.AddForce(J(-up * (CarController.Downforce * speed * speed * _mass)));
+        }
     }
 }

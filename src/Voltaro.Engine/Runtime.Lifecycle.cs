@@ -118,6 +118,7 @@ public sealed partial class Runtime
             if (wasCreated) Faults.Run(c, "OnDestroyed", static x => x.OnDestroyed());
         }
         go.IsDestroyed = true;
+        Unindex(go, go.Name);
         if (go.Parent == null) go.Scene.Roots.Remove(go);
         else go.Transform.SetParent(null);
     }

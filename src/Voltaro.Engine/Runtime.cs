@@ -51,6 +51,8 @@ public sealed partial class Runtime : IDisposable
     private readonly FileLogSink? _fileSink;
     private readonly FileStream? _dataDirLock;
     private readonly List<GameObject> _builtRoots = new();
+    // Every live object by name, so a lookup by name costs the same however big the tree grows.
+    private readonly Dictionary<string, List<GameObject>> _byName = new(StringComparer.Ordinal);
     private int _buildDepth;
 
     public Runtime(RuntimeOptions options)
@@ -147,6 +149,7 @@ public sealed partial class Runtime : IDisposable
     {
         var scene = parent?.Scene ?? ActiveScene;
         var go = new GameObject(this, name, scene);
+        Index(go, name);
         if (parent != null) go.Transform.SetParent(parent.Transform);
         else
         {
@@ -194,8 +197,58 @@ public sealed partial class Runtime : IDisposable
     /// <summary>Finds an object by exact name that is active in hierarchy, in every loaded scene and the kept objects.</summary>
     public GameObject? Find(string name)
     {
+        if (!_byName.TryGetValue(name, out var named)) return null;
+        GameObject? only = null;
+        for (int i = 0; i < named.Count; i++)
+        {
+            var go = named[i];
+            if (!IsFindable(go)) continue;
+            // Two live objects of one name: the first in tree order wins, as it always has.
+            if (only != null) return FindInTree(name);
+            only = go;
+        }
+        return only;
+    }
+
+    private GameObject? FindInTree(string name)
+    {
         var found = FindIn(ActiveScene.Roots, name);
         return found ?? FindIn(_keptScene.Roots, name);
+    }
+
+    /// <summary>Active in hierarchy and under a root of the active scene or the kept objects.</summary>
+    private bool IsFindable(GameObject go)
+    {
+        var t = go.Transform;
+        while (true)
+        {
+            var o = t.GameObject;
+            if (!o.ActiveSelf || o.IsDestroyed) return false;
+            if (t.Parent == null) break;
+            t = t.Parent;
+        }
+        var root = t.GameObject;
+        var scene = root.Scene;
+        return (scene == ActiveScene || scene == _keptScene) && scene.Roots.Contains(root);
+    }
+
+    private void Index(GameObject go, string name)
+    {
+        if (!_byName.TryGetValue(name, out var list)) _byName[name] = list = new List<GameObject>(1);
+        list.Add(go);
+    }
+
+    private void Unindex(GameObject go, string name)
+    {
+        if (!_byName.TryGetValue(name, out var list)) return;
+        list.Remove(go);
+        if (list.Count == 0) _byName.Remove(name);
+    }
+
+    internal void OnRenamed(GameObject go, string oldName)
+    {
+        Unindex(go, oldName);
+        if (!go.IsDestroyed) Index(go, go.Name);
     }
 
     private static GameObject? FindIn(List<GameObject> roots, string name)

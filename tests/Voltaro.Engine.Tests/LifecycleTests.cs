@@ -76,6 +76,38 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void Find_follows_renames_destruction_duplicates_in_tree_order_and_scene_loads()
+    {
+        _host.LoadScene("A");
+        var rt = _host.Runtime;
+        var a = _host.Find("a")!;
+        // A same-named object later in the tree loses to the earlier one until that one goes.
+        var nested = rt.CreateObject("dup", _host.Find("b"));
+        var late = rt.CreateObject("dup");
+        Assert.Same(nested, _host.Find("dup"));
+        _host.Find("b")!.SetActive(false);
+        Assert.Same(late, _host.Find("dup"));
+        _host.Find("dup")!.Name = "renamed";
+        Assert.Null(_host.Find("dup"));
+        Assert.Same(late, _host.Find("renamed"));
+        a.Name = "dup";
+        Assert.Same(a, _host.Find("dup"));
+        rt.Destroy(a);
+        Assert.Null(_host.Find("dup"));
+        // Kept objects are found after a scene load; the old scene's are not.
+        rt.Keep(late);
+        _host.LoadScene("B");
+        Assert.Same(late, _host.Find("renamed"));
+        Assert.Null(_host.Find("b"));
+        Assert.NotNull(_host.Find("other"));
+        // A detached object is in no scene's tree.
+        var child = rt.CreateObject("loose", late);
+        Assert.Same(child, _host.Find("loose"));
+        child.Transform.SetParent(null);
+        Assert.Null(_host.Find("loose"));
+    }
+
+    [Fact]
     public void Time_scale_zero_freezes_delayed_calls_sequences_and_physics_but_not_real_time()
     {
         _host.LoadScene("A");

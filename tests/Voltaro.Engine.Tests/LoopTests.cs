@@ -251,6 +251,24 @@ public sealed class UiRoutingTests : IDisposable
         _host.Find("panel")!.Transform.LocalScale = new Vector3(scale, scale, 1);
         Assert.Equal(hits, _host.Runtime.Ui.HitTest(new Vector2(x, y))?.Name == "button");
     }
+
+    [Theory]
+    // the parent's turn (counter-clockwise on screen, y down), where a child 100 px to its right lands
+    [InlineData(0f, 740f, 360f)]
+    [InlineData(90f, 640f, 260f)]
+    [InlineData(180f, 540f, 360f)]
+    [InlineData(-90f, 640f, 460f)]
+    public void A_child_goes_round_a_turned_parent(float degrees, float x, float y)
+    {
+        var panel = _host.Find("panel")!;
+        var button = _host.Find("button")!;
+        button.Transform.LocalPosition = new Vector3(100, 0, 0);
+        panel.Transform.LocalEulerAngles = new Vector3(0, 0, degrees);
+        var at = UiSystem.RectOf(button).Center;
+        Assert.Equal(x, at.X, 0.01f);
+        Assert.Equal(y, at.Y, 0.01f);
+        Assert.Equal("button", _host.Runtime.Ui.HitTest(new Vector2(x, y))?.Name);
+    }
 }
 
 public sealed class TransformTests

@@ -9,7 +9,8 @@ namespace Voltaro.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class TextureCache : IDisposable
 {
-    public readonly record struct Entry(Texture2D Texture, ImageData Image);
+    /// <param name="Opaque">every pixel fully opaque: a sprite of it hides what is under it</param>
+    public readonly record struct Entry(Texture2D Texture, ImageData Image, bool Opaque);
 
     private readonly Func<string, ImageData?> _lookup;
     private readonly bool _repeat;
@@ -31,7 +32,7 @@ internal sealed unsafe class TextureCache : IDisposable
         if (!_byName.TryGetValue(name, out var found))
         {
             var img = _lookup(name);
-            found = img == null ? null : new Entry(Upload(img, _repeat), img);
+            found = img == null ? null : new Entry(Upload(img, _repeat, out bool opaque), img, opaque);
             _byName[name] = found;
         }
         if (found is not { } e) return false;
@@ -39,20 +40,31 @@ internal sealed unsafe class TextureCache : IDisposable
         return true;
     }
 
-    public static Texture2D Upload(ImageData img, bool repeat)
+    public static Texture2D Upload(ImageData img, bool repeat) => Upload(img, repeat, out _);
+
+    public static Texture2D Upload(ImageData img, bool repeat, out bool opaque)
     {
         Texture2D tex;
+        opaque = IsOpaque(img.Rgba);
         fixed (byte* px = img.Rgba)
         {
             var image = new Image { Data = px, Width = img.Width, Height = img.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             tex = Raylib.LoadTextureFromImage(image);
         }
+        // The GPU holds it now; an image that can read its pixels again lets them go.
+        img.Unload();
         bool mips = img.Width > 1 && img.Height > 1;
         if (mips) Raylib.GenTextureMipmaps(ref tex);
         // UI sprites are drawn near their own size, where bilinear looks the same as trilinear at half the cost.
         Raylib.SetTextureFilter(tex, !mips ? TextureFilter.Point : repeat ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         return tex;
+    }
+
+    private static bool IsOpaque(byte[] rgba)
+    {
+        for (int i = 3; i < rgba.Length; i += 4) if (rgba[i] != 255) return false;
+        return true;
     }
 
     /// <summary>Frees the texture of an image that left the store.</summary>

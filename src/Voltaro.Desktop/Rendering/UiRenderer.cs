@@ -41,11 +41,40 @@ internal sealed class UiRenderer : IDisposable
         for (int i = 0; i < canvases.Count; i++)
         {
             var root = canvases[i].GameObject;
-            Visit(root, Vector2.Zero, Vector2.One, 1f, 0f, isRoot: true);
+            Visit(root, Vector2.Zero, Vector2.One, 1f, 0f, isRoot: true, FirstShown(root));
         }
     }
 
-    private void Visit(GameObject go, Vector2 center, Vector2 scale, float alpha, float angle, bool isRoot)
+    /// <summary>
+    /// The first child of a canvas worth drawing: one that covers the whole window with opaque pixels hides
+    /// every layer before it (a menu's backdrop laid over another). With bars round the canvas, the layers
+    /// under it show in the bars, so then all are drawn.
+    /// </summary>
+    private int FirstShown(GameObject root)
+    {
+        if (MathF.Abs(_view.Offset.X) > 0.5f || MathF.Abs(_view.Offset.Y) > 0.5f) return 0;
+        if (root.GetComponent<AlphaGroup>() is { } rootGroup && rootGroup.Alpha < 1f) return 0;
+        var ch = root.Transform.Children;
+        for (int i = ch.Count - 1; i > 0; i--)
+            if (HidesAllBelow(ch[i].GameObject)) return i;
+        return 0;
+    }
+
+    private bool HidesAllBelow(GameObject go)
+    {
+        if (!go.ActiveSelf || go.IsDestroyed) return false;
+        if (go.GetComponent<AlphaGroup>() is { } group && group.Alpha < 1f) return false;
+        var t = go.Transform;
+        if (t.LocalRotation != Quaternion.Identity) return false;
+        var s = go.GetComponent<Sprite>();
+        if (s == null || !s.Enabled || s.PreserveAspect || s.Color.A < 1f || s.FillAmount < 1f || string.IsNullOrEmpty(s.SpriteName)) return false;
+        var lp = t.LocalPosition;
+        var size = s.Size * new Vector2(MathF.Abs(t.LocalScale.X), MathF.Abs(t.LocalScale.Y));
+        if (!CoversCanvas(new CanvasRect(lp.X - size.X / 2f, lp.Y - size.Y / 2f, size.X, size.Y))) return false;
+        return _sprites.TryGet(s.SpriteName, out var e) && e.Opaque;
+    }
+
+    private void Visit(GameObject go, Vector2 center, Vector2 scale, float alpha, float angle, bool isRoot, int firstChild = 0)
     {
         if (!go.ActiveSelf || go.IsDestroyed) return;
         var group = go.GetComponent<AlphaGroup>();
@@ -56,13 +85,10 @@ internal sealed class UiRenderer : IDisposable
         {
             var lp = t.LocalPosition;
             var ls = t.LocalScale;
-            center += scale * new Vector2(lp.X, lp.Y);
+            // Children of a turned widget turn about its centre with it (an arrow's tip goes round its marker).
+            center += UiSystem.Turn(scale * new Vector2(lp.X, lp.Y), angle);
             scale *= new Vector2(ls.X, ls.Y);
-            if (t.LocalRotation != Quaternion.Identity)
-            {
-                float z = t.LocalEulerAngles.Z;
-                angle += z > 180f ? z - 360f : z;
-            }
+            angle += UiSystem.TurnOf(t);
         }
         if (MathF.Abs(scale.X) < 1e-4f || MathF.Abs(scale.Y) < 1e-4f) return;
 
@@ -80,7 +106,7 @@ internal sealed class UiRenderer : IDisposable
             }
         }
         var ch = t.Children;
-        for (int i = 0; i < ch.Count; i++) Visit(ch[i].GameObject, center, scale, alpha, angle, isRoot: false);
+        for (int i = firstChild; i < ch.Count; i++) Visit(ch[i].GameObject, center, scale, alpha, angle, isRoot: false);
     }
 
     private Rectangle ToWindow(CanvasRect r)
@@ -108,7 +134,19 @@ internal sealed class UiRenderer : IDisposable
         if (onCanvasRoot && !_backdropDrawn && fill >= 1f && angle == 0f && img.SliceBorder == 0 && CoversCanvas(rect))
         {
             _backdropDrawn = true;
+            // An opaque backdrop replaces the pixels under it: no need to blend the whole window.
+            bool solid = e.Opaque && tint.A == 255;
+            if (solid)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableColorBlend();
+            }
             DrawCover(e.Texture, img.Width, img.Height, tint);
+            if (solid)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableColorBlend();
+            }
             return;
         }
 

@@ -42,18 +42,25 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly Texture2D _white;
     private readonly Texture2D _shadowTex;
     private Material _material;
-    private readonly List<Item> _opaque = new();
-    private readonly List<Item> _transparent = new();
-    private readonly List<Item> _shadows = new();
+    // Sized for a match with its goal confetti, so the lists do not grow (and allocate) mid-match.
+    private readonly List<Item> _opaque = new(256);
+    private readonly List<Item> _transparent = new(256);
+    private readonly List<Item> _shadows = new(64);
+    private readonly StaticBatches _batches;
+    private readonly List<StaticBatches.Item> _apart = new(64);
     private ECamera? _camera;
     private Matrix4x4 _cameraWorld;
     private DirectionalLight? _light;
     private Matrix4x4 _lightWorld;
     private Vector3 _viewPos;
+    // The view of this frame, for skipping meshes wholly outside it.
+    private ViewCone _view;
+    public int LastCulledCount { get; private set; }
 
     public WorldRenderer(ResourceStore resources)
     {
         _textures = new TextureCache(resources.GetImage, repeat: true);
+        _batches = StaticBatches.ForGpu(_meshes);
         resources.ImageRemoved += _textures.Forget;
         _white = TextureCache.Upload(new ImageData("white", 1, 1, [255, 255, 255, 255]), repeat: true);
         var blob = resources.HasImage(Voltaro.Game.Art.ArtCatalog.UiShadowBlob) ? resources.GetImage(Voltaro.Game.Art.ArtCatalog.UiShadowBlob)! : MakeShadowBlob();
@@ -73,8 +80,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _shadows.Clear();
         _camera = null;
         _light = null;
+        _apart.Clear();
+        _batches.BeginFrame(runtime.ActiveScene);
         int n = runtime.RootCount;
         for (int i = 0; i < n; i++) Visit(runtime.RootAt(i), Matrix4x4.Identity);
+        _batches.EndCollect(_apart);
+        for (int i = 0; i < _apart.Count; i++) _opaque.Add(new Item { Renderer = _apart[i].Renderer, Model = _apart[i].Model });
         background = _camera?.Background ?? default;
         return _camera != null;
     }
@@ -93,7 +104,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 case MeshRenderer r:
                     var item = new Item { Renderer = r, Model = world };
                     if (r.Material.Transparent) _transparent.Add(item);
-                    else _opaque.Add(item);
+                    else if (!_batches.Absorb(r, world, _apart)) _opaque.Add(item);
                     if (r.BlobShadow) _shadows.Add(item);
                     break;
                 case ECamera cam when _camera == null:
@@ -131,11 +142,15 @@ internal sealed unsafe class WorldRenderer : IDisposable
             ambient = Convert.Rgb(_light.Ambient);
         }
         _shader.SetFrame(Vector3.Normalize(Convert.ToRay(lightDir)), lightColor, ambient, _viewPos, Convert.Rgb(cam.Background), FogDensity);
+        _view = new ViewCone(camPos, forward, cam.FieldOfView, width / (float)Math.Max(1, height), cam.Far);
+        LastCulledCount = 0;
 
         Raylib.BeginMode3D(camera);
         Rlgl.SetMatrixProjection(Perspective(cam.FieldOfView, width / (float)Math.Max(1, height), cam.Near, cam.Far));
         int draws = 0;
         for (int i = 0; i < _opaque.Count; i++) if (DrawItem(_opaque[i])) draws++;
+        draws += DrawBatches();
+        Blend(true);
 
         // Everything below blends and does not write depth, so it never hides what is behind it.
         Rlgl.DisableDepthMask();
@@ -154,22 +169,86 @@ internal sealed unsafe class WorldRenderer : IDisposable
         LastDrawCount = draws;
     }
 
+    private bool InView(Vector3 centre, float radius) => _view.Sees(centre, radius);
+
+    // Bounding radius of each unit mesh about its centre (box corner; the capsule is 2 m tall).
+    private static float UnitRadius(MeshKind kind) => kind == MeshKind.Capsule ? 1f : 0.8661f;
+
+    private static float MaxScale(in Matrix4x4 m) => MathF.Sqrt(MathF.Max(
+        new Vector3(m.M11, m.M12, m.M13).LengthSquared(),
+        MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared())));
+
     private bool DrawItem(in Item it)
     {
         var r = it.Renderer;
+        if (!InView(it.Model.Translation, UnitRadius(r.Mesh) * MaxScale(it.Model)))
+        {
+            LastCulledCount++;
+            return false;
+        }
         EMaterial m = r.Material;
         Texture2D tex = _white;
+        bool solid = m.Color.A >= 1f;
         if (!string.IsNullOrEmpty(m.MainTexture))
         {
             if (!_textures.TryGet(m.MainTexture, out var entry)) return false;
             tex = entry.Texture;
+            solid &= entry.Opaque;
         }
+        // The opaque pass only blends what could show through: a solid surface just replaces the pixel.
+        if (!m.Transparent) Blend(!solid);
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = Convert.ToRay(m.Color);
         _shader.SetDraw(m.Tiling, m.Unlit);
         var model = _meshes.BaseMatrix(r.Mesh) * it.Model;
         Raylib.DrawMesh(_meshes.Get(r.Mesh), _material, Convert.ToRayModel(model));
         return true;
+    }
+
+    private bool _blending = true;
+
+    /// <summary>Blending on or off, switched only when it changes.</summary>
+    private void Blend(bool on)
+    {
+        if (on == _blending) return;
+        _blending = on;
+        if (on) Rlgl.EnableColorBlend();
+        else Rlgl.DisableColorBlend();
+    }
+
+    private int DrawBatches()
+    {
+        int draws = 0;
+        var batches = _batches.Batches;
+        for (int i = 0; i < batches.Count; i++)
+        {
+            var b = batches[i];
+            if (!b.Live) continue;
+            if (!InView(b.Centre, b.Radius))
+            {
+                LastCulledCount++;
+                continue;
+            }
+            Texture2D tex = _white;
+            bool solid = b.Color.A >= 1f;
+            if (!string.IsNullOrEmpty(b.Texture))
+            {
+                if (!_textures.TryGet(b.Texture, out var entry)) continue;
+                tex = entry.Texture;
+                solid &= entry.Opaque;
+            }
+            Blend(!solid);
+            _material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
+            _material.Maps[(int)MaterialMapIndex.Albedo].Color = Convert.ToRay(b.Color);
+            // Tiling is in the merged texture coordinates already.
+            _shader.SetDraw(Vector2.One, b.Unlit);
+            for (int k = 0; k < b.Meshes.Count; k++)
+            {
+                Raylib.DrawMesh(b.Meshes[k], _material, Matrix4x4.Identity);
+                draws++;
+            }
+        }
+        return draws;
     }
 
     private int DrawShadows()
@@ -188,6 +267,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
             float sx = new Vector3(it.Model.M11, it.Model.M12, it.Model.M13).Length();
             float sz = new Vector3(it.Model.M31, it.Model.M32, it.Model.M33).Length();
             float size = it.Renderer.BlobShadowSize * MathF.Max(sx, sz) * (1f + 0.25f * (1f - fade));
+            if (!InView(new Vector3(p.X, ShadowLift, p.Z), size * 0.71f))
+            {
+                LastCulledCount++;
+                continue;
+            }
             _material.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color((byte)0, (byte)0, (byte)0, (byte)(255f * ShadowAlpha * fade));
             var model = Matrix4x4.CreateScale(size, 1f, size) * Matrix4x4.CreateTranslation(p.X, ShadowLift, p.Z);
             Raylib.DrawMesh(_meshes.Get(MeshKind.Plane), _material, Convert.ToRayModel(model));
@@ -233,6 +317,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     public void Dispose()
     {
         _textures.Dispose();
+        _batches.Dispose();
         Raylib.UnloadTexture(_white);
         Raylib.UnloadTexture(_shadowTex);
         _meshes.Dispose();

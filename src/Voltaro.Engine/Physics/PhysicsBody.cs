@@ -64,8 +64,7 @@ internal sealed class PhysicsBody
     {
         if (Jb == null) return;
         var t = Owner.Transform;
-        t.Position = PhysicsMath.ToV(Jb.Position);
-        t.Rotation = Quaternion.Normalize(PhysicsMath.ToQ(Jb.Orientation));
+        t.SetPositionAndRotation(PhysicsMath.ToV(Jb.Position), Quaternion.Normalize(PhysicsMath.ToQ(Jb.Orientation)));
         SyncedVersion = t.Version;
     }
 

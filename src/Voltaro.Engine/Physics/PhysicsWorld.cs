@@ -91,6 +91,9 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>Contacts between awake bodies after the last step (for benchmarks that compare like with like).</summary>
+    public int ActiveContactCount => _world?.RawData.ActiveContacts.Length ?? 0;
+
     private World World
     {
         get

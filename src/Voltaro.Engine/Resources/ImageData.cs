@@ -3,6 +3,10 @@ namespace Voltaro.Engine.Resources;
 /// <summary>An RGBA8 image held in memory: a texture or a sprite, top row first.</summary>
 public sealed class ImageData
 {
+    private readonly object _gate = new();
+    private readonly Func<byte[]>? _load;
+    private byte[]? _rgba;
+
     public ImageData(string name, int width, int height, byte[] rgba)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width));
@@ -10,14 +14,48 @@ public sealed class ImageData
         Name = name;
         Width = width;
         Height = height;
-        Rgba = rgba;
+        _rgba = rgba;
+    }
+
+    /// <summary>
+    /// An image whose pixels are read on first use, and can be let go once a GPU holds them: layout needs only
+    /// the size, so a run that draws nothing never reads them.
+    /// </summary>
+    public ImageData(string name, int width, int height, Func<byte[]> load)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width));
+        Name = name;
+        Width = width;
+        Height = height;
+        _load = load;
     }
 
     public string Name { get; }
     public int Width { get; }
     public int Height { get; }
-    public byte[] Rgba { get; }
+    public byte[] Rgba => _rgba ?? Load();
+
+    /// <summary>Whether the pixels are in memory now.</summary>
+    public bool IsLoaded => _rgba != null;
 
     /// <summary>Sprites drawn as nine-slice keep this many pixels at each edge unscaled (0 = stretch whole).</summary>
     public int SliceBorder { get; init; }
+
+    /// <summary>Drops the pixels of an image that can read them again (after an upload); others keep theirs.</summary>
+    public void Unload()
+    {
+        if (_load == null) return;
+        lock (_gate) _rgba = null;
+    }
+
+    private byte[] Load()
+    {
+        lock (_gate)
+        {
+            if (_rgba != null) return _rgba;
+            var px = _load!();
+            if (px.Length != Width * Height * 4) throw new InvalidDataException($"image '{Name}' loaded {px.Length} bytes, not {Width * Height * 4}");
+            return _rgba = px;
+        }
+    }
 }

@@ -7,17 +7,29 @@ public sealed class GameObject
 
     private readonly List<Component> _components = new();
     private bool _activeSelf = true;
+    private string _name;
 
     internal GameObject(Runtime runtime, string name, Scene scene)
     {
         Runtime = runtime;
-        Name = name;
+        _name = name;
         Scene = scene;
         Transform = new Transform(this);
     }
 
     public Runtime Runtime { get; }
-    public string Name { get; set; }
+
+    public string Name
+    {
+        get => _name;
+        set
+        {
+            if (value == _name) return;
+            var old = _name;
+            _name = value;
+            Runtime.OnRenamed(this, old);
+        }
+    }
     public string Tag { get; set; } = DefaultTag;
     public Transform Transform { get; }
     public Scene Scene { get; internal set; }

@@ -86,6 +86,26 @@ public sealed class Transform
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
 
+    /// <summary>
+    /// Sets world position and rotation as the two setters would one after the other, telling the objects
+    /// below once instead of twice (physics writes every moving body back this way each step).
+    /// </summary>
+    internal void SetPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        if (Parent == null)
+        {
+            _localPosition = position;
+            _localRotation = Quaternion.Normalize(rotation);
+        }
+        else
+        {
+            Matrix4x4.Invert(Parent.LocalToWorld, out var inv);
+            _localPosition = Vector3.Transform(position, inv);
+            _localRotation = Quaternion.Normalize(Quaternion.Inverse(Parent.Rotation) * rotation);
+        }
+        Touch();
+    }
+
     /// <summary>Moves along a world-space vector.</summary>
     public void TranslateWorld(Vector3 delta) => Position += delta;
 

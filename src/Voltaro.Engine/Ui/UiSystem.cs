@@ -85,15 +85,41 @@ public sealed class UiSystem
         return _canvases;
     }
 
-    /// <summary>Centre position and scale of an object on the canvas.</summary>
+    /// <summary>Centre position and scale of an object on the canvas (its place turns with turned parents).</summary>
     public static (Vector2 Center, Vector2 Scale) Place(GameObject go)
     {
+        var (c, s, _) = PlaceTurned(go);
+        return (c, s);
+    }
+
+    private static (Vector2 Center, Vector2 Scale, float Angle) PlaceTurned(GameObject go)
+    {
         var parent = go.Parent;
-        if (parent == null || go.GetComponent<Canvas>() != null) return (Vector2.Zero, Vector2.One);
-        var (pc, ps) = Place(parent);
-        var lp = go.Transform.LocalPosition;
-        var ls = go.Transform.LocalScale;
-        return (pc + ps * new Vector2(lp.X, lp.Y), ps * new Vector2(ls.X, ls.Y));
+        if (parent == null || go.GetComponent<Canvas>() != null) return (Vector2.Zero, Vector2.One, 0f);
+        var (pc, ps, pa) = PlaceTurned(parent);
+        var t = go.Transform;
+        var lp = t.LocalPosition;
+        var ls = t.LocalScale;
+        return (pc + Turn(ps * new Vector2(lp.X, lp.Y), pa), ps * new Vector2(ls.X, ls.Y), pa + TurnOf(t));
+    }
+
+    /// <summary>A widget's own turn about the canvas's normal, in degrees, counter-clockwise on screen, in -180..180.</summary>
+    public static float TurnOf(Transform t)
+    {
+        if (t.LocalRotation == Quaternion.Identity) return 0f;
+        float z = t.LocalEulerAngles.Z;
+        return z > 180f ? z - 360f : z;
+    }
+
+    /// <summary>
+    /// An offset on the canvas (y down) turned by <paramref name="degrees"/> counter-clockwise on screen: a
+    /// child's place under a turned parent.
+    /// </summary>
+    public static Vector2 Turn(Vector2 v, float degrees)
+    {
+        if (degrees == 0f) return v;
+        float r = degrees * (MathF.PI / 180f), c = MathF.Cos(r), s = MathF.Sin(r);
+        return new Vector2(v.X * c + v.Y * s, -v.X * s + v.Y * c);
     }
 
     public static CanvasRect RectOf(GameObject go, Vector2 size)
@@ -120,12 +146,12 @@ public sealed class UiSystem
         for (int i = 0; i < canvases.Count; i++)
         {
             var root = canvases[i].GameObject;
-            Visit(root, point, Vector2.Zero, Vector2.One, true);
+            Visit(root, point, Vector2.Zero, Vector2.One, 0f, true);
         }
         return _hit;
     }
 
-    private void Visit(GameObject go, Vector2 point, Vector2 center, Vector2 scale, bool isRoot)
+    private void Visit(GameObject go, Vector2 point, Vector2 center, Vector2 scale, float angle, bool isRoot)
     {
         if (!go.ActiveSelf || go.IsDestroyed) return;
         var alpha = go.GetComponent<AlphaGroup>();
@@ -134,8 +160,9 @@ public sealed class UiSystem
         {
             var lp = go.Transform.LocalPosition;
             var ls = go.Transform.LocalScale;
-            center += scale * new Vector2(lp.X, lp.Y);
+            center += Turn(scale * new Vector2(lp.X, lp.Y), angle);
             scale *= new Vector2(ls.X, ls.Y);
+            angle += TurnOf(go.Transform);
         }
         if (MathF.Abs(scale.X) < 1e-4f || MathF.Abs(scale.Y) < 1e-4f) return;
         var hit = go.GetComponent<HitArea>();
@@ -151,7 +178,7 @@ public sealed class UiSystem
             if (sprite != null && sprite.BlocksPointer && sprite.Enabled && Contains(center, scale, sprite.Size, point)) _hit = go;
         }
         var ch = go.Transform.Children;
-        for (int i = 0; i < ch.Count; i++) Visit(ch[i].GameObject, point, center, scale, false);
+        for (int i = 0; i < ch.Count; i++) Visit(ch[i].GameObject, point, center, scale, angle, false);
     }
 
     private static bool Contains(Vector2 center, Vector2 scale, Vector2 size, Vector2 p)

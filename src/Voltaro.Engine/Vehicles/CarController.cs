@@ -186,6 +186,9 @@ public sealed class CarController : Behaviour, IPhysicsPreStep
         Vector3 w = rb.AngularVelocity;
         float mass = rb.Mass;
         float wheelMass = mass * 0.25f;
+        // The chassis is pushed a dozen times a step: straight onto its Jitter body, the sums AddForce would do.
+        var jb = rb.Body?.Jb;
+        if (jb is { MotionType: not Jitter2.Dynamics.MotionType.Dynamic }) jb = null;
         float fwdSpeed = Vector3.Dot(v, fwd);
         float speed = v.Length();
 
@@ -248,7 +251,7 @@ public sealed class CarController : Behaviour, IPhysicsPreStep
             Vector3 topVel = v + Vector3.Cross(w, top - pos) - groundVel;
             float closing = -Vector3.Dot(topVel, up);
             float load = MathF.Max(0f, (SpringRate * compression + DamperRate * closing) * mass);
-            rb.AddForceAtPosition(up * load, top, wake);
+            Push(jb, up * load, top, wake);
             if (other != null) other.AddForceAtPosition(-up * load, contact, wake);
 
             // Tyre frame on the ground.
@@ -282,7 +285,7 @@ public sealed class CarController : Behaviour, IPhysicsPreStep
             // Grip is limited on each axis on its own (not a friction circle): an arcade car keeps its drive in a turn.
             lat = Math.Clamp(lat, -limit, limit);
             lon = Math.Clamp(lon, -limit, limit);
-            rb.AddForceAtPosition(wr * lat + wf * lon, at, wake);
+            Push(jb, wr * lat + wf * lon, at, wake);
         }
         GroundedWheels = grounded;
 
@@ -294,11 +297,11 @@ public sealed class CarController : Behaviour, IPhysicsPreStep
             float f = AntiRollRate * diff * mass;
             Vector3 left = pos + Vector3.Transform(WheelPositions[axle], rot);
             Vector3 rightTop = pos + Vector3.Transform(WheelPositions[axle + 1], rot);
-            if (_wheels[axle].Grounded) rb.AddForceAtPosition(up * f, left, wake);
-            if (_wheels[axle + 1].Grounded) rb.AddForceAtPosition(-up * f, rightTop, wake);
+            if (_wheels[axle].Grounded) Push(jb, up * f, left, wake);
+            if (_wheels[axle + 1].Grounded) Push(jb, -up * f, rightTop, wake);
         }
 
-        if (grounded > 0) rb.AddForce(-up * (Downforce * speed * speed * mass), wake);
+        if (grounded > 0 && jb != null) jb.AddForce(PhysicsMath.ToJ(-up * (Downforce * speed * speed * mass)), wake);
 
         StepBoost(rb, fwd, fwdSpeed, mass, dt);
 
@@ -330,6 +333,14 @@ public sealed class CarController : Behaviour, IPhysicsPreStep
         {
             BoostAmount = MathF.Min(1f, BoostAmount + BoostRefillPerSecond * dt);
         }
+    }
+
+    private static void Push(Jitter2.Dynamics.RigidBody? jb, Vector3 force, Vector3 at, bool wake)
+    {
+        if (jb == null) return;
+        var f = PhysicsMath.ToJ(force);
+        var p = PhysicsMath.ToJ(at);
+        jb.AddForce(f, p, wake);
     }
 
     private static float MoveTowards(float current, float target, float maxDelta)

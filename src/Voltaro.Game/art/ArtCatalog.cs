@@ -107,6 +107,13 @@ public static class ArtCatalog
         return new ReadOnlyDictionary<string, ImageData>(dict);
     }
 
+    /// <summary>One image of the catalogue on its own, or null for a name it does not have.</summary>
+    public static ImageData? BuildOne(string name)
+    {
+        int i = Array.FindIndex(Jobs, j => j.name == name);
+        return i < 0 ? null : Jobs[i].make(new Inputs());
+    }
+
     /// <summary>Milliseconds per image, built one by one (for tuning; see bench/).</summary>
     internal static List<(string name, double ms)> Profile()
     {

@@ -11,8 +11,11 @@ namespace Voltaro.Game.Play;
 /// </summary>
 public class BallMarker : Behaviour, ILateFrameStep
 {
-    // Canvas pixels kept between the arrow's centre and the edge of the visible screen.
-    public const float EdgeMargin = 70f;
+    // Canvas pixels kept between the marker's centre and the edge of the window: room for the arrow's tip
+    // (54 + 20 out from the centre) and, on the inner side, the distance.
+    public const float EdgeMargin = 80f;
+    // How far from the centre the distance sits, on the side away from the arrow.
+    public const float DistanceOffset = 58f;
     // Seconds to fade fully in or out.
     public const float FadeTime = 0.2f;
     // Distances shown are cached up to this many metres.
@@ -22,6 +25,8 @@ public class BallMarker : Behaviour, ILateFrameStep
     public GameObject? Ball { get; set; }
     public GameObject? Car { get; set; }
     public MatchReplay? Replay { get; set; }
+    // The score HUD: once it is put away (full time), so is the marker.
+    public GameObject? Hud { get; set; }
     // The part that shows: the arrow turns, the label stays upright.
     public GameObject? Body { get; set; }
     public GameObject? Arrow { get; set; }
@@ -46,7 +51,7 @@ public class BallMarker : Behaviour, ILateFrameStep
     {
         if (View == null || Ball == null) return;
         Vector3 b = Ball.Transform.Position;
-        bool replaying = Replay != null && Replay.Playing;
+        bool replaying = (Replay != null && Replay.Playing) || (Hud != null && !Hud.ActiveInHierarchy);
         Showing = !replaying && !View.InView(b);
         float step = Time.UnscaledDeltaTime / FadeTime;
         float a = _alpha?.Alpha ?? 1f;
@@ -65,9 +70,10 @@ public class BallMarker : Behaviour, ILateFrameStep
         float canvasAspect = UiSystem.CanvasWidth / UiSystem.CanvasHeight;
         float halfW = aspect >= canvasAspect ? UiSystem.CanvasHeight * aspect / 2f : UiSystem.CanvasWidth / 2f;
         float halfH = aspect >= canvasAspect ? UiSystem.CanvasHeight / 2f : UiSystem.CanvasWidth / aspect / 2f;
-        // The arrow stays on the canvas, which is what the HUD draws on.
-        halfW = MathF.Min(halfW, UiSystem.CanvasWidth / 2f) - EdgeMargin;
-        halfH = MathF.Min(halfH, UiSystem.CanvasHeight / 2f) - EdgeMargin;
+        // The marker keeps to the window's edges as the rest of the HUD does (the safe area is centred on the canvas).
+        var area = Runtime.Ui.SafeArea;
+        halfW = MathF.Min(halfW, area.Width / 2f) - EdgeMargin;
+        halfH = MathF.Min(halfH, area.Height / 2f) - EdgeMargin;
         // Screen direction, y down; behind the camera the point projects mirrored, so only its side counts.
         Vector2 d = new(p.X * halfW, -p.Y * halfH);
         if (!inFront) d = new Vector2(p.X, -p.Y * 0.25f);
@@ -79,6 +85,12 @@ public class BallMarker : Behaviour, ILateFrameStep
         // Positive angles turn counter-clockwise on screen; the arrow art points right.
         float deg = MathF.Atan2(-d.Y, d.X) * (180f / MathF.PI);
         if (Arrow != null) Arrow.Transform.LocalEulerAngles = new Vector3(0f, 0f, deg);
+        // The distance goes on the inner side, so the arrow never runs through it and the window's edge never cuts it.
+        if (Distance != null)
+        {
+            Vector2 inward = -Vector2.Normalize(d) * DistanceOffset;
+            Distance.Transform.LocalPosition = new Vector3(inward.X, inward.Y, 0f);
+        }
     }
 
     private string MetresText(float metres)

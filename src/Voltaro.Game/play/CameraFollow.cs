@@ -435,12 +435,16 @@ public class CameraFollow : Behaviour, ILateFrameStep
     }
 
     /// <summary>
-    /// One frame of the broadcast shot: high above the side of the pitch, a little down the pitch from the
-    /// ball, following it. <paramref name="snap"/> cuts straight to it (a new goal's clip).
+    /// One frame of the broadcast shot: high above the side of the pitch, a little back up the pitch from
+    /// the ball (on the side away from <paramref name="goalAt"/>, where the clip's goal goes in), following
+    /// it. <paramref name="snap"/> cuts straight to it (a new goal's clip).
     /// </summary>
-    public void Broadcast(Vector3 ballPos, float dt, bool snap)
+    public void Broadcast(Vector3 ballPos, Vector3 goalAt, float dt, bool snap)
     {
-        Vector3 want = new(BoundsMax.X - 2f, MathF.Min(BroadcastHeight, BoundsMax.Y), ballPos.Z - BroadcastTrail);
+        // Trailing the ball towards the goal it heads for would put the camera behind that goal's line,
+        // looking through the side net and the posts.
+        float towards = goalAt.Z >= (BoundsMin.Z + BoundsMax.Z) / 2f ? 1f : -1f;
+        Vector3 want = new(BoundsMax.X - 2f, MathF.Min(BroadcastHeight, BoundsMax.Y), ballPos.Z - towards * BroadcastTrail);
         want = Vector3.Clamp(want, BoundsMin, BoundsMax);
         float k = snap ? 1f : Blend(BroadcastRate, dt);
         Vector3 pos = snap ? want : Vector3.Lerp(Transform.Position, want, k);

@@ -132,7 +132,9 @@ public class MatchReplay : Behaviour, IFrameStep
             bodies[i].Transform.Position = pose.Position;
             bodies[i].Transform.Rotation = pose.Rotation;
         }
-        if (bodies.Length > 0) Follow?.Broadcast(bodies[0].Transform.Position, Time.UnscaledDeltaTime, _cut);
+        // Body 0 is the ball; where its clip ends is the goal it went into.
+        if (bodies.Length > 0)
+            Follow?.Broadcast(bodies[0].Transform.Position, Recorder.ClipPose(clip, clip.Steps - 1, 0).Position, Time.UnscaledDeltaTime, _cut);
         _cut = false;
     }
 

@@ -18,7 +18,7 @@ public sealed partial class GameScene
     private const float CenterX = ScreenW / 2f, CenterY = ScreenH / 2f;
 
     // Canvas order, bottom first.
-    private const int HudOrder = 10, ControlsOrder = 11, BannerOrder = 15, PauseOrder = 20, ChooserOrder = 21, EndOrder = 30, ReplayOrder = 31;
+    private const int HudOrder = 10, ControlsOrder = 11, MarkerOrder = 12, BannerOrder = 15, PauseOrder = 20, ChooserOrder = 21, EndOrder = 30, ReplayOrder = 31;
 
     /// <summary>What the HUD's camera and replay widgets work on.</summary>
     private sealed record MatchView(Camera Camera, CameraFollow Follow, MatchRecorder Recorder, GameObject Ball, GameObject Car);
@@ -58,7 +58,8 @@ public sealed partial class GameScene
             BallIcon = ArtCatalog.IconName("ball"),
         });
         // The score bar keeps to the window's top edge and the buttons to its corners, whatever its shape.
-        Pin(match, 0.5f, 0f);
+        // The bar's box is given so hints can keep off it.
+        Pin(match, 0.5f, 0f, new Vector2(640, 66));
         Pin(clock, 0.5f, 0f);
         Pin(pause, 1f, 0f);
         Pin(ballCam, 1f, 0f);
@@ -111,9 +112,11 @@ public sealed partial class GameScene
 
         // Hints for the first seconds of a match, each beside its control, naming the key it is bound to.
         var keys = rt.Bindings;
-        var all = new List<GameObject> { pause, ballCam, gas, brake, boost, hand, respawn, left, right, tiltBack, wheel };
+        var all = new List<GameObject> { match, clock, pause, ballCam, gas, brake, boost, hand, respawn, left, right, tiltBack, wheel };
         var hints = Node(rt, "Hints", controls, 0, 0);
         string steer = SteerKeys(keys, 0);
+        // The ball-camera hint goes first: its button sits under the score bar's end, where it has the least room.
+        camToggle.Hint = Hint(rt, ArenaObjects.HintBallCam, hints, (tr ? "TOP KAMERASI" : "BALL CAMERA") + Keyed(keys, InputNames.BallCamera), all, ballCam);
         game.m_Gas = Hint(rt, ArenaObjects.HintGas, hints, (tr ? "GAZ" : "GAS") + Keyed(keys, InputNames.Throttle), all, gas);
         game.m_Brake = Hint(rt, ArenaObjects.HintBrake, hints, (tr ? "FREN" : "BRAKE") + Keyed(keys, InputNames.Brake), all, brake);
         game.m_Nitro = Hint(rt, "Hint Nitro", hints, (tr ? "NİTRO" : "BOOST") + Keyed(keys, InputNames.Boost), all, boost);
@@ -121,7 +124,6 @@ public sealed partial class GameScene
         game.m_Respawn = Hint(rt, "Hint Respawn", hints, (tr ? "DÜZELT" : "RESET") + Keyed(keys, InputNames.ResetRotation), all, respawn);
         game.m_Tilt = Hint(rt, ArenaObjects.HintTilt, hints, (tr ? "CİHAZI EĞ" : "TILT TO STEER") + "  (" + steer + ")", all, tiltBack);
         game.SteerTouchHint = Hint(rt, ArenaObjects.HintSteer, hints, (tr ? "DÖN" : "STEER") + "  (" + steer + ")", all, left, right);
-        camToggle.Hint = Hint(rt, ArenaObjects.HintBallCam, hints, (tr ? "TOP KAMERASI" : "BALL CAMERA") + Keyed(keys, InputNames.BallCamera), all, ballCam);
         game.SteerWheelHint = Hint(rt, "Hint Wheel", hints, (tr ? "DİREKSİYONU ÇEVİR" : "TURN THE WHEEL") + "  (" + steer + ")", all, wheel);
 
         game.touchPanel = touch;
@@ -137,7 +139,8 @@ public sealed partial class GameScene
         sharedNames.Add(popup);
         var replay = BuildReplay(rt, tr, mv, popup, match);
         replayButton.Add(new ReplayClick { Replay = replay });
-        BuildMarker(rt, hud, mv, replay);
+        // Over the driving controls (a marker under a pedal is lost), under the goal banner and the overlays.
+        BuildMarker(rt, Root(rt, "MarkerCanvas", MarkerOrder), hud, mv, replay);
     }
 
     private static MatchReplay BuildReplay(Runtime rt, bool tr, MatchView mv, GameObject popup, GameObject scoreBar)
@@ -147,9 +150,9 @@ public sealed partial class GameScene
         // Invisible, over everything: a press anywhere ends the replay.
         var shade = Pic(rt, ArenaObjects.ReplayShade, overlay, CenterX, CenterY, ArtCatalog.UiWhite, ScreenW, ScreenH, Color.White.WithAlpha(0f), blocks: true).GameObject;
         shade.AddComponent<HitArea>();
-        var badge = Pic(rt, ArenaObjects.ReplayBadge, overlay, 120, 52, ArtCatalog.UiPanelDark, 190, 58).GameObject;
-        Pic(rt, "Dot", badge, -64, 0, ArtCatalog.UiCircle, 20, 20, Color.FromBytes(235, 60, 60));
-        Text(rt, ArenaObjects.LabelReplay, badge, 14, 0, tr ? "TEKRAR" : "REPLAY", 140, 46, 32, Color.White, bold: true);
+        var badge = Pic(rt, ArenaObjects.ReplayBadge, overlay, 136, 52, ArtCatalog.UiPanelDark, 222, 58).GameObject;
+        Pic(rt, "Dot", badge, -80, 0, ArtCatalog.UiCircle, 20, 20, Color.FromBytes(235, 60, 60));
+        Text(rt, ArenaObjects.LabelReplay, badge, 16, 0, tr ? "TEKRAR" : "REPLAY", 156, 46, 32, Color.White, bold: true);
         // The score bar as it stood at full time; it does not follow the goals being replayed.
         var bar = Node(rt, "Replay Score", overlay, CenterX, 44);
         Pic(rt, "Score Back", bar, 0, 0, ArtCatalog.UiPanelDark, 640, 66);
@@ -157,7 +160,11 @@ public sealed partial class GameScene
         var frozen = Text(rt, ArenaObjects.LabelReplayScore, bar, 0, 0, "", 450, 50, 30, Color.White, bold: true);
         var f2 = Pic(rt, ArenaObjects.Flag2, bar, 270, 0, ArtCatalog.FlagSpriteName(1), 66, 44);
         bar.Add(new ReplayFlags { Flag1 = f1, Flag2 = f2 });
-        Text(rt, "Replay Tip", overlay, CenterX, ScreenH - 40, tr ? "Bitirmek için bir tuşa bas" : "Press any key to end", 600, 34, 22, Color.White, outline: Outline);
+        var tip = Text(rt, "Replay Tip", overlay, CenterX, ScreenH - 40, tr ? "Bitirmek için bir tuşa bas" : "Press any key to end", 600, 34, 22, Color.White, outline: Outline);
+        // Kept to the window's edges like the live HUD, so a 4:3 window shows them where the match had them.
+        Pin(badge, 0f, 0f);
+        Pin(bar, 0.5f, 0f, new Vector2(640, 66));
+        Pin(tip.GameObject, 0.5f, 1f);
         var replay = canvas.Add(new MatchReplay
         {
             Recorder = mv.Recorder,
@@ -172,9 +179,9 @@ public sealed partial class GameScene
         return replay;
     }
 
-    private static void BuildMarker(Runtime rt, GameObject hud, MatchView mv, MatchReplay replay)
+    private static void BuildMarker(Runtime rt, GameObject canvas, GameObject hud, MatchView mv, MatchReplay replay)
     {
-        var marker = Node(rt, ArenaObjects.BallMarker, hud, CenterX, CenterY);
+        var marker = Node(rt, ArenaObjects.BallMarker, canvas, CenterX, CenterY);
         marker.Add(new AlphaGroup { Alpha = 0f });
         var body = Node(rt, ArenaObjects.MarkerBody, marker, 0, 0);
         Pic(rt, "Marker Back", body, 0, 0, ArtCatalog.UiCircle, 76, 76, new Color(0.05f, 0.08f, 0.2f, 0.7f));
@@ -188,6 +195,7 @@ public sealed partial class GameScene
             Ball = mv.Ball,
             Car = mv.Car,
             Replay = replay,
+            Hud = hud,
             Body = body,
             Arrow = arrow,
             Distance = dist,
@@ -306,12 +314,15 @@ public sealed partial class GameScene
     {
         float w = text.Length * HintCharWidth + HintPadding;
         var label = Text(rt, name, parent, 0, 0, text, w, HintHeight, HintFont, HintColour, bold: true, outline: Outline);
+        // Each hint keeps off the controls and off the hints placed before it (they are placed in this order).
+        var obstacles = new List<GameObject>(controls);
+        controls.Add(label.GameObject);
         // Steering hints go above their control; the others to its left, towards the open pitch.
         bool steering = targets.Length > 1 || targets[0].Name is "SteeringWheel" or "Tilt Back";
         label.GameObject.Add(new HintPlacement
         {
             Targets = targets,
-            Obstacles = controls,
+            Obstacles = obstacles,
             Sides = steering ? [HintPlacement.Side.Above, HintPlacement.Side.Right] : [HintPlacement.Side.Left, HintPlacement.Side.Above],
         });
         return label.GameObject;

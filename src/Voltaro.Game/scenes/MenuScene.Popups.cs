@@ -92,7 +92,8 @@ public sealed partial class MenuScene
         Text(rt, MenuObjects.LabelEndScore, box, 0, 4, "0", 500, 90, 76, TextGrey, bold: true);
         Text(rt, MenuObjects.LabelBestScore, box, 0, 72, "", 500, 40, 28, TextLight, bold: true);
 
-        const float ButtonY = 160, ButtonSize = 100, ButtonStep = 124;
+        // Clear of the panel art's bottom edge, under the best-score line.
+        const float ButtonY = 146, ButtonSize = 100, ButtonStep = 124;
         Button(rt, MenuObjects.BtnHome, box, -1.5f * ButtonStep, ButtonY, ArtCatalog.RoundIconPrefix + "home", ButtonSize, ButtonSize).AddComponent<HomeClick>();
         Button(rt, MenuObjects.BtnRestart, box, -0.5f * ButtonStep, ButtonY, ArtCatalog.RoundIconPrefix + "restart", ButtonSize, ButtonSize).AddComponent<RestartClick>();
         Button(rt, "btn_share", box, 0.5f * ButtonStep, ButtonY, ArtCatalog.RoundIconPrefix + "share", ButtonSize, ButtonSize).AddComponent<Voltaro.Game.Services.ShareClick>();

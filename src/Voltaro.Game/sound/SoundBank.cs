@@ -89,6 +89,13 @@ public static class SoundBank
         return new SortedDictionary<string, AudioClip>(clips, StringComparer.Ordinal);
     }
 
+    /// <summary>One clip on its own, or null for a name the bank does not have.</summary>
+    public static AudioClip? BuildOne(string name)
+    {
+        int i = Array.FindIndex(Recipes, r => r.Name == name);
+        return i < 0 ? null : new AudioClip(name, Recipes[i].Render(), SampleRate);
+    }
+
     /// <summary>Writes every clip as <c>name.wav</c> into <paramref name="dir"/>; returns the files written.</summary>
     public static IReadOnlyList<string> ExportAll(string dir) => ExportAll(dir, Build().Values);
 

@@ -71,11 +71,13 @@ public class ControlsScreen : Behaviour, IFrameStep
         }
         var bindings = Runtime.Bindings;
         var before = bindings.Holder(kind, name);
+        string given = bindings.Get(slot.ActionName, kind, slot.Slot);
         bindings.Rebind(slot.ActionName, kind, slot.Slot, name);
         Runtime.Log.Write($"Controls: {slot.ActionName} {(kind == BindingKind.Key ? "key" : "gamepad")} {slot.Slot + 1} = {name}");
         if (Status != null)
             Status.Text = before is { } b && b.Action != slot.ActionName
-                ? string.Format(CultureInfo.InvariantCulture, Texts.Swapped, Texts.Actions[slot.ActionName], Texts.Actions[b.Action])
+                ? string.Format(CultureInfo.InvariantCulture, given.Length > 0 ? Texts.Swapped : Texts.Moved, ControlBindings.Label(kind, name),
+                    Texts.Actions[slot.ActionName], ControlBindings.Label(kind, given), Texts.Actions[b.Action])
                 : Texts.Idle;
         Refresh();
     }

@@ -82,6 +82,38 @@ public sealed class PhysicsTests : IDisposable
         AssertNoFaults();
     }
 
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(3f, 90f)]
+    [InlineData(-2f, 135f)]
+    public void A_body_under_a_moved_turned_parent_falls_straight_down_in_world_space(float parentOffset, float parentYaw)
+    {
+        GameObject? box = null;
+        var start = new Vector3(2f, 4f, 1f);
+        var turn = Quaternion.CreateFromYawPitchRoll(0.3f, 0f, 0f);
+        Load(rt =>
+        {
+            Box(rt, "floor", new Vector3(0f, -0.5f, 0f), new Vector3(40f, 1f, 40f));
+            var holder = rt.CreateObject("holder");
+            holder.Transform.Position = new Vector3(parentOffset, 1f, -parentOffset);
+            holder.Transform.EulerAngles = new Vector3(0f, parentYaw, 0f);
+            box = rt.CreateObject("box");
+            box.Transform.SetParent(holder.Transform);
+            box.Transform.Position = start;
+            box.Transform.Rotation = turn;
+            box.Add(new BoxCollider { Size = Vector3.One });
+            box.Add(new RigidBody());
+        });
+        _host.RunSeconds(2f);
+        // Written back each step through the parent: the world pose is Jitter's, not the parent's frame's.
+        var p = box!.Transform.Position;
+        Assert.Equal(start.X, p.X, 2);
+        Assert.Equal(start.Z, p.Z, 2);
+        Assert.Equal(0.5f, p.Y, 1);
+        Assert.True(MathF.Abs(Quaternion.Dot(box.Transform.Rotation, turn)) > 0.999f, $"rotation {box.Transform.Rotation}");
+        AssertNoFaults();
+    }
+
     [Fact]
     public void A_fast_ball_passing_close_to_a_post_does_not_count_as_touching_it()
     {

@@ -58,7 +58,12 @@ public class ControlsScreenTests
         Assert.Equal("W", m.Runtime.Bindings.Get(InputNames.Handbrake, BindingKind.Key, 0));
         Assert.Equal("SPACE", Shown(m, InputNames.Throttle, BindingKind.Key, 0));
         Assert.Equal("W", Shown(m, InputNames.Handbrake, BindingKind.Key, 0));
-        Assert.Equal("THROTTLE took the place of HAND BRAKE", m.LabelOf(MenuObjects.ControlsStatus).Text);
+        Assert.Equal("SPACE now on THROTTLE, W now on HAND BRAKE", m.LabelOf(MenuObjects.ControlsStatus).Text);
+        // Into an empty slot, the key simply moves: the other action is left without it.
+        m.Click($"Slot {InputNames.BallCamera} Key 2");
+        Press(m, key: "T");
+        Assert.Equal("T now on BALL CAMERA, taken from RESET POSITION", m.LabelOf(MenuObjects.ControlsStatus).Text);
+        Assert.Equal("", m.Runtime.Bindings.Get(InputNames.ResetPosition, BindingKind.Key, 0));
 
         m.Click($"Slot {InputNames.Pause} Pad 1");
         Press(m, pad: "Y");

@@ -96,7 +96,8 @@ public class HudLayoutTests
             using var m = Match(w, h, scheme);
             foreach (var hint in steering) Assert.Equal(hint == steeringHint, m.IsActive(hint));
             var hints = new[] { "Hint Gas", "Hint Brake", "Hint Nitro", "Hint Handbrake", "Hint Respawn", steeringHint };
-            AssertClear(m, hints, $"{scheme} at {w}x{h}");
+            Assert.True(m.IsActive("Hint BallCam"), "the first match names the ball camera's key");
+            AssertClear(m, [.. hints, "Hint BallCam"], $"{scheme} at {w}x{h}");
 
             // After the kickoff they all go.
             m.RunToMatchTime(2.1f);
@@ -105,7 +106,8 @@ public class HudLayoutTests
     }
 
     private static readonly string[] Controls =
-        { "pause", "btn_respawn", "btn_gas", "btn_brake", "btn_boost", "btn_handbrake", "btn_left", "btn_right", "Tilt Back", "SteeringWheel" };
+        { "Score Back", "Clock Back", "pause", "btn_ballcam", "btn_respawn", "btn_gas", "btn_brake", "btn_boost", "btn_handbrake", "btn_left", "btn_right",
+            "Tilt Back", "SteeringWheel" };
 
     private static void AssertClear(MatchHost m, string[] hints, string what)
     {
@@ -120,6 +122,9 @@ public class HudLayoutTests
                 if (!m.IsActive(control)) continue;
                 Assert.False(HintPlacement.Overlaps(r, HintPlacement.ControlRect(m.Obj(control))), $"{hint} covers {control} ({what})");
             }
+            // Two hints that touch read as one two-line label.
+            foreach (var other in hints)
+                if (other != hint) Assert.False(HintPlacement.Overlaps(r, Rect(m, other)), $"{hint} runs into {other} ({what})");
         }
     }
 

@@ -3,6 +3,7 @@ using Voltaro.Engine;
 using Voltaro.Engine.Input;
 using Voltaro.Engine.Physics;
 using Voltaro.Engine.Scenes;
+using Voltaro.Engine.Ui;
 using Voltaro.Game.Play;
 using Voltaro.Game.Scenes;
 
@@ -11,8 +12,12 @@ namespace Voltaro.Game.Tests.Play;
 /// <summary>The camera over whole seeded matches: ball camera, walls and nets, cars in the way, the marker, full time.</summary>
 public class MatchCameraTests
 {
-    private static MatchHost PlayedMatch(bool ballCamera, int seed = 5) =>
-        new(seed: seed, calm: false, beforeLoad: rt => rt.Settings.SetInt(BallCamToggle.SettingKey, ballCamera ? 1 : 0));
+    private static MatchHost PlayedMatch(bool ballCamera, int seed = 5, int width = 1280, int height = 720) =>
+        new(seed: seed, calm: false, beforeLoad: rt =>
+        {
+            rt.Settings.SetInt(BallCamToggle.SettingKey, ballCamera ? 1 : 0);
+            rt.Ui.SetWindowSize(width, height);
+        });
 
     /// <summary>The frustum worked out here from the camera's axes, independent of the game's projection.</summary>
     private static bool Sees(GameObject camera, Vector3 point)
@@ -24,6 +29,15 @@ public class MatchCameraTests
         if (z < cam.Near) return false;
         float tan = MathF.Tan(cam.FieldOfView * MathF.PI / 360f);
         return MathF.Abs(Vector3.Dot(d, t.Up)) <= z * tan && MathF.Abs(Vector3.Dot(d, t.Right)) <= z * tan * cam.Aspect;
+    }
+
+    /// <summary>A marker part's drawn box: its widget's size around its centre (the tip's centre goes round with the arrow).</summary>
+    private static CanvasRect Drawn(MatchHost m, string name)
+    {
+        var go = m.Obj(name);
+        var size = go.GetComponent<Widget>()!.Size;
+        var c = UiSystem.RectOf(go).Center;
+        return new CanvasRect(c.X - size.X / 2f, c.Y - size.Y / 2f, size.X, size.Y);
     }
 
     /// <summary>The static box (wall, post, net, stand) the point is inside, if any.</summary>
@@ -79,10 +93,15 @@ public class MatchCameraTests
         m.AssertNoFaults();
     }
 
-    [Fact]
-    public void The_marker_shows_exactly_while_the_ball_is_out_of_view()
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    public void The_marker_shows_exactly_while_the_ball_is_out_of_view_whole_at_the_windows_edge(int w, int h)
     {
-        using var m = PlayedMatch(ballCamera: false, seed: 9);
+        using var m = PlayedMatch(ballCamera: false, seed: 9, width: w, height: h);
+        var area = m.Runtime.Ui.SafeArea;
+        // As the window's renderer sets it each frame.
+        m.Obj(ArenaObjects.MainCamera).GetComponent<Camera>()!.Aspect = w / (float)h;
         Autopilot.Install(m.Obj(ArenaObjects.MyCar), 0.5f, simple: false);
         var cam = m.Obj(ArenaObjects.MainCamera);
         var ball = m.Obj(ArenaObjects.CurrentBall);
@@ -96,11 +115,18 @@ public class MatchCameraTests
             if (outside) shown++;
             else hidden++;
             if (!outside || marker.Alpha <= 0f) continue;
-            // On the canvas, at its edge.
+            // At the window's edge (not the canvas's: a 4:3 window reaches above and below it), and whole:
+            // the circle, the arrow's tip and the distance inside the window, the tip clear of the distance.
             var at = marker.Transform.LocalPosition;
-            Assert.InRange(at.X, 0f, 1280f);
-            Assert.InRange(at.Y, 0f, 720f);
-            Assert.True(at.X < 80f || at.X > 1200f || at.Y < 80f || at.Y > 640f, $"marker at {at} is not at an edge");
+            float edge = BallMarker.EdgeMargin + 1f;
+            Assert.True(at.X < area.X + edge || at.X > area.X + area.Width - edge || at.Y < area.Y + edge || at.Y > area.Y + area.Height - edge,
+                $"marker at {at} is not at an edge of {area}");
+            var tip = Drawn(m, "Arrow Tip");
+            var label = Drawn(m, "Label - BallDistance");
+            foreach (var (part, r) in new[] { ("circle", Drawn(m, "Marker Back")), ("arrow", tip), ("distance", label) })
+                Assert.True(r.X >= area.X - 0.5f && r.Y >= area.Y - 0.5f && r.X + r.Width <= area.X + area.Width + 0.5f && r.Y + r.Height <= area.Y + area.Height + 0.5f,
+                    $"marker's {part} at {r} cut by the window's edge {area}");
+            Assert.False(HintPlacement.Overlaps(tip, label), $"the arrow at {tip} runs through the distance at {label}");
         }
         Assert.True(shown > 0 && hidden > 0, $"shown {shown}, hidden {hidden} frames: both states must come up");
     }

@@ -13,10 +13,14 @@ namespace Voltaro.Game.Tests.Play;
 public class ReplayTests
 {
     /// <summary>A short group match with one goal, rolled in 6 s after kickoff; the ball's poses seen at every frame's end.</summary>
-    private static (MatchHost m, Dictionary<long, Vector3> seen) MatchWithAGoal()
+    private static (MatchHost m, Dictionary<long, Vector3> seen) MatchWithAGoal(bool conceded = false, int width = 1280, int height = 720)
     {
         // Asked for a review before, so no rating prompt covers the end popup of this won match.
-        var m = new MatchHost(state: MainManager.GameState.Groups, fixture: MatchHost.Fixture(), beforeLoad: rt => rt.Settings.SetInt("REVIEW", 1));
+        var m = new MatchHost(state: MainManager.GameState.Groups, fixture: MatchHost.Fixture(), beforeLoad: rt =>
+        {
+            rt.Settings.SetInt("REVIEW", 1);
+            rt.Ui.SetWindowSize(width, height);
+        });
         GameScript.gameTimer = 14f;
         var ball = m.Obj(ArenaObjects.CurrentBall);
         var seen = new Dictionary<long, Vector3>();
@@ -25,13 +29,21 @@ public class ReplayTests
         {
             if (!kicked && m.Elapsed >= 6f)
             {
-                ball.GetComponent<RigidBody>()!.Velocity = new Vector3((GameScene.PitchCenterX - ball.Transform.Position.X) * 0.9f, 0f, 30f);
+                var body = ball.GetComponent<RigidBody>()!;
+                if (conceded)
+                {
+                    // Past both cars, straight into the player's own goal.
+                    ball.Transform.Position = new Vector3(GameScene.PitchCenterX, 1f, GameScene.PlayerGoalLine + 8f);
+                    body.Velocity = new Vector3(0f, 0f, -20f);
+                }
+                else body.Velocity = new Vector3((GameScene.PitchCenterX - ball.Transform.Position.X) * 0.9f, 0f, 30f);
                 kicked = true;
             }
             m.Host.RunFrames(1);
             seen[m.Runtime.Time.PhysicsStepCount] = ball.Transform.Position;
         }
-        Assert.Equal(1, GameScript.PlayerGoals);
+        Assert.Equal(conceded ? 0 : 1, GameScript.PlayerGoals);
+        Assert.Equal(conceded ? 1 : 0, GameScript.OpponentGoals);
         // The full-time shot glides into place first.
         m.Host.RunSeconds(CameraFollow.FullTimeGlide + 0.2f);
         return (m, seen);
@@ -143,6 +155,53 @@ public class ReplayTests
         m.Click(ArenaObjects.ReplayShade);
         Assert.False(replay.Playing);
         Assert.Equal(before, Snapshot(popup));
+        m.AssertNoFaults();
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_broadcast_camera_watches_a_goal_at_either_end_from_the_pitch_side_of_the_goal_line(bool conceded)
+    {
+        var (m, _) = MatchWithAGoal(conceded);
+        using var _ = m;
+        var recorder = m.Obj("Match Recorder").GetComponent<MatchRecorder>()!;
+        var replay = m.Obj("ReplayCanvas").GetComponent<MatchReplay>()!;
+        var ball = m.Obj("current_ball");
+        var cam = m.Obj("Main Camera");
+        m.Click("btn_replay");
+        for (int f = 0; f < 60 * 12 && replay.Playing; f++)
+        {
+            float z = cam.Transform.Position.Z;
+            // Behind a goal line it would look through the side net and the posts.
+            Assert.True(z > GameScene.PlayerGoalLine && z < GameScene.OpponentGoalLine, $"camera at z {z:0.0}, {replay.ClipTime:0.00} s in");
+            Assert.True(cam.GetComponent<Camera>()!.InView(ball.Transform.Position), "the broadcast camera lost the ball");
+            m.Host.RunFrames(1);
+        }
+        Assert.False(replay.Playing);
+        Assert.Equal(1, recorder.ClipCount);
+        m.AssertNoFaults();
+    }
+
+    [Theory]
+    [InlineData(800, 600)]
+    [InlineData(2560, 1080)]
+    public void The_replay_badge_score_bar_and_tip_keep_to_the_window_edges(int w, int h)
+    {
+        var (m, _) = MatchWithAGoal(width: w, height: h);
+        using var _ = m;
+        var area = m.Runtime.Ui.SafeArea;
+        m.Click("btn_replay");
+        m.Host.RunFrames(1);
+        var bar = UiSystem.RectOf(m.Obj("Replay Score"));
+        var badge = UiSystem.RectOf(m.Obj("Replay Badge"));
+        var tip = UiSystem.RectOf(m.Obj("Replay Tip"));
+        // The frozen bar stands where the live one stood, at the top edge; the badge and tip keep the canvas's margins.
+        Assert.Equal(44f, bar.Center.Y - area.Y, 0.5f);
+        Assert.Equal(area.Center.X, bar.Center.X, 0.5f);
+        Assert.Equal(52f - 29f, badge.Y - area.Y, 0.5f);
+        Assert.Equal(136f - 111f, badge.X - area.X, 0.5f);
+        Assert.Equal(40f - 17f, area.Y + area.Height - (tip.Y + tip.Height), 0.5f);
         m.AssertNoFaults();
     }
 

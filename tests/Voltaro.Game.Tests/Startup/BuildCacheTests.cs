@@ -1,0 +1,157 @@
+using Voltaro.Engine.Audio;
+using Voltaro.Engine.Resources;
+
+namespace Voltaro.Game.Tests.Startup;
+
+public sealed class BuildCacheTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "voltaro-cache-" + Guid.NewGuid().ToString("N"));
+    private int _imageBuilds, _clipBuilds;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, recursive: true); }
+        catch (DirectoryNotFoundException) { }
+    }
+
+    private IReadOnlyDictionary<string, ImageData> BuildImages()
+    {
+        _imageBuilds++;
+        return new Dictionary<string, ImageData>
+        {
+            ["a"] = new("a", 2, 1, [1, 2, 3, 4, 5, 6, 7, 8]) { SliceBorder = 3 },
+            ["b@sprite"] = new("b", 1, 1, [9, 10, 11, 12]),
+        };
+    }
+
+    private IReadOnlyDictionary<string, AudioClip> BuildClips()
+    {
+        _clipBuilds++;
+        return new Dictionary<string, AudioClip> { ["tone"] = new("tone", [0.5f, -0.25f, 1e-7f], 22050) };
+    }
+
+    private IReadOnlyDictionary<string, ImageData> Images() => BuildCache.Images(_dir, BuildImages, k => BuildImages()[k]);
+
+    private static void AssertSame(IReadOnlyDictionary<string, ImageData> want, IReadOnlyDictionary<string, ImageData> got)
+    {
+        Assert.Equal(want.Keys.Order(), got.Keys.Order());
+        foreach (var (k, w) in want)
+        {
+            var g = got[k];
+            Assert.Equal((w.Name, w.Width, w.Height, w.SliceBorder), (g.Name, g.Width, g.Height, g.SliceBorder));
+            Assert.Equal(w.Rgba, g.Rgba);
+        }
+    }
+
+    [Fact]
+    public void A_second_load_reads_back_exactly_what_was_built_without_building()
+    {
+        var built = Images();
+        var clips = BuildCache.Clips(_dir, BuildClips, k => BuildClips()[k]);
+        var again = Images();
+        var clipsAgain = BuildCache.Clips(_dir, BuildClips, k => BuildClips()[k]);
+        Assert.Equal((1, 1), (_imageBuilds, _clipBuilds));
+        AssertSame(built, again);
+        var c = clipsAgain["tone"];
+        Assert.Equal(("tone", 22050), (c.Name, c.SampleRate));
+        Assert.Equal(clips["tone"].Samples, c.Samples);
+    }
+
+    [Fact]
+    public void Pixels_and_samples_are_read_only_when_asked_for_and_again_after_an_unload()
+    {
+        var want = BuildImages();
+        var first = Images();
+        Assert.All(first.Values, img => Assert.False(img.IsLoaded));
+        var clip = BuildCache.Clips(_dir, BuildClips, k => BuildClips()[k])["tone"];
+        Assert.False(clip.IsLoaded);
+        Assert.Equal(3f / 22050f, clip.Length);
+        Assert.False(clip.IsLoaded);
+
+        var a = first["a"];
+        Assert.Equal(want["a"].Rgba, a.Rgba);
+        Assert.True(a.IsLoaded);
+        a.Unload();
+        Assert.False(a.IsLoaded);
+        Assert.Equal(want["a"].Rgba, a.Rgba);
+        // Once for the expected set here, once by the cache: reading back never builds.
+        Assert.Equal(2, _imageBuilds);
+    }
+
+    [Fact]
+    public void An_entry_spoilt_after_the_start_is_made_again_on_its_own()
+    {
+        var want = BuildImages();
+        var images = Images();
+        // Overwrite the last image's pixels in place: the file's layout still holds, its hash no longer.
+        string path = BuildCache.PathFor(_dir, "art");
+        var bytes = File.ReadAllBytes(path);
+        int at = IndexOf(bytes, want["b@sprite"].Rgba);
+        bytes[at] ^= 0xFF;
+        File.WriteAllBytes(path, bytes);
+        int builds = _imageBuilds;
+        Assert.Equal(want["b@sprite"].Rgba, images["b@sprite"].Rgba);
+        Assert.Equal(builds + 1, _imageBuilds);
+    }
+
+    private static int IndexOf(byte[] hay, byte[] needle)
+    {
+        for (int i = 0; i + needle.Length <= hay.Length; i++)
+            if (hay.AsSpan(i, needle.Length).SequenceEqual(needle)) return i;
+        throw new InvalidOperationException("not found");
+    }
+
+    public static TheoryData<string> Damage() => new() { "flipped byte", "cut short", "empty", "garbage" };
+
+    [Theory]
+    [MemberData(nameof(Damage))]
+    public void A_damaged_file_is_built_again_and_rewritten(string damage)
+    {
+        var built = Images();
+        string path = BuildCache.PathFor(_dir, "art");
+        var bytes = File.ReadAllBytes(path);
+        switch (damage)
+        {
+            case "flipped byte": bytes[bytes.Length / 2] ^= 0x40; break;
+            case "cut short": bytes = bytes[..(bytes.Length - 5)]; break;
+            case "empty": bytes = []; break;
+            case "garbage": bytes = Enumerable.Range(0, 300).Select(i => (byte)(i * 37)).ToArray(); break;
+        }
+        File.WriteAllBytes(path, bytes);
+
+        AssertSame(built, Images());
+        Assert.Equal(2, _imageBuilds);
+        // Rewritten whole: the next start reads it again.
+        AssertSame(built, Images());
+        Assert.Equal(2, _imageBuilds);
+    }
+
+    [Fact]
+    public void A_file_of_other_code_is_never_read_and_is_removed_on_the_next_write()
+    {
+        Directory.CreateDirectory(Path.Combine(_dir, BuildCache.Folder));
+        // A file under another key, even with this code's content, belongs to another build.
+        Images();
+        string stale = Path.Combine(_dir, BuildCache.Folder, "art-0123456789abcdef0123456789abcdef.bin");
+        File.Copy(BuildCache.PathFor(_dir, "art"), stale);
+        File.Delete(BuildCache.PathFor(_dir, "art"));
+        Images();
+        Assert.Equal(2, _imageBuilds);
+        Assert.False(File.Exists(stale));
+        Assert.True(File.Exists(BuildCache.PathFor(_dir, "art")));
+    }
+
+    [Fact]
+    public void An_unwritable_data_dir_still_gives_the_built_set()
+    {
+        // The data dir is a file: nothing can be cached under it.
+        File.WriteAllText(_dir, "not a folder");
+        try
+        {
+            AssertSame(BuildImages(), Images());
+            Images();
+            Assert.Equal(3, _imageBuilds);
+        }
+        finally { File.Delete(_dir); }
+    }
+}
