@@ -162,6 +162,9 @@ public sealed partial class Runtime
         }
         _builtRoots.Clear();
         Time.SceneLoadedAt = Time.Time;
+        // Each scene's physics starts on a step boundary: how many frames the last scene ran must not decide
+        // where this one's steps fall.
+        Time.ResetPhysicsAccumulator();
         RunStarts();
         Ui.OnSceneLoaded();
     }

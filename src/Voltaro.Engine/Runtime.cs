@@ -99,7 +99,20 @@ public sealed partial class Runtime : IDisposable
     /// <summary>Where every fault of a callback, delayed call, message or sequence is reported.</summary>
     public FaultReporter Faults { get; }
     public Clock Time { get; }
+    /// <summary>The shared generator: the draws of whatever is playing now (a match's chants, sounds, variations).</summary>
     public GameRandom Random { get; }
+
+    private readonly Dictionary<string, GameRandom> _streams = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// A generator of its own for one purpose, derived from the run's seed: its draws never move with how
+    /// many numbers the shared generator or any other stream has given out.
+    /// </summary>
+    public GameRandom RandomStream(string purpose)
+    {
+        if (!_streams.TryGetValue(purpose, out var stream)) _streams[purpose] = stream = Random.Derive(purpose);
+        return stream;
+    }
     public Scheduler Scheduler { get; }
     public SequenceRunner Sequences { get; }
     public MessageDispatcher Messages { get; }

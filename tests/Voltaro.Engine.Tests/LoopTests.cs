@@ -193,6 +193,37 @@ public sealed class LoopTests : IDisposable
     }
 }
 
+/// <summary>Physics steps are counted from the scene load, not carried over from the scene before.</summary>
+public sealed class SceneLoadPhysicsTests
+{
+    internal sealed class StepCounter : Behaviour, IPhysicsStep
+    {
+        public readonly List<long> Frames = new();
+        public void OnPhysicsStep() => Frames.Add(Time.FrameCount);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(5)]
+    public void The_first_physics_steps_of_a_scene_fall_on_the_same_frames_however_long_the_last_scene_ran(int framesBefore)
+    {
+        using var host = HeadlessHost.CreateForTest(1);
+        host.Runtime.Scenes.Register("Before", rt => rt.CreateObject("before"));
+        StepCounter? counter = null;
+        host.Runtime.Scenes.Register("After", rt => counter = rt.CreateObject("steps").AddComponent<StepCounter>());
+        host.LoadScene("Before");
+        host.RunFrames(framesBefore);
+        host.LoadScene("After");
+        long loadedAt = host.Runtime.Time.FrameCount;
+        host.RunFrames(12);
+        // 60 Hz frames, 50 Hz steps: the first step on the third frame after the load, then five in every six frames.
+        var relative = counter!.Frames.Select(f => f - loadedAt).ToArray();
+        Assert.Equal(new long[] { 2, 3, 4, 5, 6, 8, 9, 10, 11, 12 }, relative);
+    }
+}
+
 public sealed class UiRoutingTests : IDisposable
 {
     private readonly TestHost _host = new TestHost();

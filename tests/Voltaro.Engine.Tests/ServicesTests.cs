@@ -102,6 +102,35 @@ public sealed class RandomAndLanguageTests
         for (int i = 0; i < 100; i++) Assert.Equal(a.Range(0, 1000), b.Range(0, 1000));
     }
 
+    [Fact]
+    public void Neighbouring_seeds_give_unrelated_first_draws()
+    {
+        // Consecutive small seeds must not put one team in the same shuffle slot far more often than chance:
+        // over 2,000 seeds the first draw of 0..31 should spread like 2,000 fair draws.
+        var counts = new int[32];
+        for (int seed = 1; seed <= 2000; seed++) counts[new GameRandom(seed).Range(0, 32)]++;
+        double expected = 2000.0 / 32, chi2 = counts.Sum(c => (c - expected) * (c - expected) / expected);
+        // 31 degrees of freedom: above 61.1 happens by chance one time in a thousand.
+        Assert.True(chi2 < 61.1, $"chi-squared {chi2:0.0} over the first draws of seeds 1..2000");
+        Assert.NotEqual(new GameRandom(1).Range(0, 1_000_000), new GameRandom(2).Range(0, 1_000_000));
+    }
+
+    [Fact]
+    public void A_derived_stream_does_not_move_with_the_draws_of_the_shared_one()
+    {
+        var quiet = new GameRandom(7);
+        var busy = new GameRandom(7);
+        for (int i = 0; i < 37; i++) busy.Range(0, 100);
+        var a = quiet.Derive("tournament");
+        var b = busy.Derive("tournament");
+        for (int i = 0; i < 50; i++) Assert.Equal(a.Range(0, 1000), b.Range(0, 1000));
+        // A stream of another name, or of the same name under another seed, draws differently.
+        Assert.NotEqual(Draws(new GameRandom(7).Derive("tournament")), Draws(new GameRandom(7).Derive("match")));
+        Assert.NotEqual(Draws(new GameRandom(7).Derive("tournament")), Draws(new GameRandom(8).Derive("tournament")));
+    }
+
+    private static string Draws(GameRandom r) => string.Join(",", Enumerable.Range(0, 8).Select(_ => r.Range(0, 1000)));
+
     [Theory]
     [InlineData("tr_TR.UTF-8", null, null, "Turkish")]
     [InlineData(null, "ja_JP.UTF-8", "en_US.UTF-8", "Japanese")]

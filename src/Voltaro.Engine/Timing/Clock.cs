@@ -84,6 +84,8 @@ public sealed class Clock
         return steps;
     }
 
+    internal void ResetPhysicsAccumulator() => _accumulator = 0;
+
     public void EnterPhysicsStep()
     {
         InPhysicsStep = true;

@@ -19,9 +19,13 @@ public sealed class AutoDriver
 {
     // Lining up: how far behind the ball to aim, and how well the car must sit on the line to start pushing.
     public const float BehindDistance = 4f;
-    public const float PushConeDegrees = 35f;
+    public const float PushConeDegrees = 25f;
     // Going round the ball when the car is on the goal side of it, so it does not knock it back.
     public const float DetourDistance = 5f;
+    // The point behind the ball stays this far in from a wall (the bank at its foot included), and no nearer
+    // the ball than this when a wall leaves less room behind it.
+    public const float WallMargin = 3f;
+    public const float MinBehindDistance = 2f;
     // Steering: the off-nose angle (degrees) that gets full lock, and past which the car slows or hand-brakes.
     public const float FullSteerAngle = 25f;
     public const float HandbrakeAngle = 75f;
@@ -35,17 +39,30 @@ public sealed class AutoDriver
     public const float StuckSpeed = 1.2f;
     public const float StuckTime = 1.5f;
     public const float BackOutTime = 1.1f;
-    // On its roof or side (up vector below this height) for this long: press "Reset Rotation".
-    public const float FlippedUp = 0.3f;
-    public const float FlippedTime = 2f;
+    // No progress towards where it aims for this long, however it moves: back out, away from what holds it;
+    // for the second, longer time: press "Reset Position", as a person would.
+    public const float EscapeAfter = 3f;
+    public const float EscapeTime = 1.4f;
+    public const float GiveUpAfter = 7f;
+    // Off its wheels (no wheel down, or its roof more than 60° from up) for this long: press "Reset Rotation".
+    public const float FlippedUp = 0.5f;
+    public const float FlippedTime = 1.2f;
     // A car this far below the pitch is lost: press "Reset Position".
     public const float FallenHeight = -5f;
     // How far along the car's first heading the opponent's goal is assumed to lie when the scene names none.
     public const float AssumedGoalDistance = 45f;
 
+    // The arena's walls (x, z): the scene's own layout, end walls at the goal lines.
+    private static readonly Vector2 PitchMin = new(Scenes.GameScene.PitchCenterX - Scenes.GameScene.HalfWidth, Scenes.GameScene.PlayerGoalLine);
+    private static readonly Vector2 PitchMax = new(Scenes.GameScene.PitchCenterX + Scenes.GameScene.HalfWidth, Scenes.GameScene.OpponentGoalLine);
+
     private readonly List<GameObject> _tagged = new();
     private GameObject? _car, _ball;
     private RigidBody? _carBody;
+    private Voltaro.Engine.Vehicles.CarController? _controller;
+    private readonly Voltaro.Engine.Vehicles.ProgressWatch _progress = new();
+    private readonly Play.PositionHistory _hold = new(Play.CarRecovery.HeldRespawnAfter);
+    private float _nextEscapeAt = EscapeAfter;
     private Vector3 _goal;
     private bool _haveGoal;
     private float _stuckFor, _backOutLeft, _backOutSteer, _flippedFor;
@@ -63,6 +80,10 @@ public sealed class AutoDriver
         _carBody = null;
         _haveGoal = false;
         _stuckFor = _backOutLeft = _flippedFor = 0f;
+        _controller = null;
+        _progress.Clear();
+        _hold.Clear();
+        _nextEscapeAt = EscapeAfter;
     }
 
     /// <summary>One frame of driving; writes the keys. False when there is no car to drive.</summary>
@@ -83,17 +104,31 @@ public sealed class AutoDriver
         Vector3 vel = _carBody?.Velocity ?? Vector3.Zero;
         float dt = runtime.Time.DeltaTime;
 
-        if (up.Y < FlippedUp) _flippedFor += dt;
+        bool offWheels = up.Y < FlippedUp || (_controller != null && _controller.GroundedWheels == 0);
+        if (offWheels) _flippedFor += dt;
         else _flippedFor = 0f;
-        if (_flippedFor >= FlippedTime || pos.Y < FallenHeight)
+
+        var cmd = Plan(pos, fwd, vel, _ball!.Transform.Position, _goal, out var aim, PitchMin, PitchMax);
+        Aim = aim;
+        // Progress is measured on the ball: the aim itself jumps about as the car goes round it.
+        if (dt > 0f) _progress.Update(pos, vel, _ball.Transform.Position, dt);
+        _nextEscapeAt = MathF.Min(_nextEscapeAt, _progress.Idle + EscapeAfter);
+
+        // Held in one patch as long as a computer car would be before it is put back: give up the same way.
+        if (Play.GameScript.goalHappened) _hold.Clear();
+        else if (dt > 0f) _hold.Add(pos, dt);
+        bool lost = pos.Y < FallenHeight || _progress.Idle >= GiveUpAfter || _hold.Held(Play.CarRecovery.HoldRadius);
+        if (_flippedFor >= FlippedTime || lost)
         {
-            input.SetButton(pos.Y < FallenHeight ? InputNames.ResetPosition : InputNames.ResetRotation, true);
+            input.SetButton(lost ? InputNames.ResetPosition : InputNames.ResetRotation, true);
             _resetPressed = true;
             _flippedFor = 0f;
+            if (lost)
+            {
+                _progress.Clear();
+                _hold.Clear();
+            }
         }
-
-        var cmd = Plan(pos, fwd, vel, _ball!.Transform.Position, _goal, out var aim);
-        Aim = aim;
 
         // Stuck against a wall or a car: back out turning the other way so the nose swings round.
         float speed = Vector3.Dot(vel, fwd);
@@ -106,11 +141,17 @@ public sealed class AutoDriver
         {
             if (cmd.Throttle && MathF.Abs(speed) < StuckSpeed) _stuckFor += dt;
             else _stuckFor = 0f;
-            if (_stuckFor >= StuckTime)
+            bool escape = _progress.Idle >= _nextEscapeAt;
+            if (_stuckFor >= StuckTime || escape)
             {
                 _stuckFor = 0f;
-                _backOutLeft = BackOutTime;
-                _backOutSteer = cmd.Steer >= 0f ? -1f : 1f;
+                if (escape) _nextEscapeAt = _progress.Idle + EscapeAfter;
+                _backOutLeft = escape ? EscapeTime : BackOutTime;
+                // The lock that takes the car away from whatever holds it (a post behind, a wall ahead), else
+                // the one that swings the nose towards the aim.
+                float angle = MathF.Atan2(Vector3.Dot(Flat(aim - pos), Vector3.Cross(Vector3.UnitY, Flat(fwd))), Vector3.Dot(Flat(aim - pos), Flat(fwd))) * (180f / MathF.PI);
+                _backOutSteer = Voltaro.Engine.Vehicles.ComputerDriver.EscapeSteer(runtime.Physics, _carBody, pos, fwd, t.Right, angle);
+                cmd = new DriveCommand(_backOutSteer, false, true, false, false);
             }
         }
         Apply(input, cmd);
@@ -141,12 +182,33 @@ public sealed class AutoDriver
     /// <summary>
     /// The driving rule on its own: where to aim and what to press, for a car at <paramref name="pos"/> heading
     /// <paramref name="fwd"/>, a ball at <paramref name="ball"/> and the goal to score in at <paramref name="goal"/>.
+    /// Inside a pitch from <paramref name="pitchMin"/> to <paramref name="pitchMax"/> (x, z; zero size: none), the
+    /// point behind the ball and the point it aims at are kept off the walls: a ball along a wall is driven along
+    /// it towards the goal end instead of aimed at from inside the wall.
     /// </summary>
-    public static DriveCommand Plan(Vector3 pos, Vector3 fwd, Vector3 vel, Vector3 ball, Vector3 goal, out Vector3 aim)
+    public static DriveCommand Plan(Vector3 pos, Vector3 fwd, Vector3 vel, Vector3 ball, Vector3 goal, out Vector3 aim,
+        Vector2 pitchMin = default, Vector2 pitchMax = default)
     {
+        bool walled = pitchMax.X > pitchMin.X && pitchMax.Y > pitchMin.Y;
         Vector3 toGoal = Flat(goal - ball);
         Vector3 line = toGoal.LengthSquared() > 1e-6f ? Vector3.Normalize(toGoal) : Vector3.UnitZ;
         Vector3 behind = ball - line * BehindDistance;
+        if (walled && Inside(behind, ball, pitchMin, pitchMax) != behind)
+        {
+            // Nearer the ball on the same line if there is room for the car there (a ball by the end wall is
+            // still pushed at the goal); else along the wall (a ball by a side wall is run down it).
+            float room = Room(ball, line, pitchMin, pitchMax);
+            if (room >= MinBehindDistance) behind = ball - line * room;
+            else
+            {
+                Vector3 along = Flat(ball - Inside(behind, ball, pitchMin, pitchMax));
+                if (along.LengthSquared() > 1e-6f)
+                {
+                    line = Vector3.Normalize(along);
+                    behind = ball - line * BehindDistance;
+                }
+            }
+        }
         Vector3 carToBall = Flat(ball - pos);
         float distBall = carToBall.Length();
 
@@ -161,6 +223,7 @@ public sealed class AutoDriver
             aim = behind + side * (s * DetourDistance);
         }
         else aim = behind;
+        if (walled) aim = Inside(aim, ball, pitchMin, pitchMax);
 
         Vector3 to = Flat(aim - pos);
         Vector3 f = Flat(fwd);
@@ -186,6 +249,7 @@ public sealed class AutoDriver
         {
             _car = runtime.Find(ArenaNames.PlayerCar);
             _carBody = _car?.GetComponent<RigidBody>();
+            _controller = _car?.GetComponent<Voltaro.Engine.Vehicles.CarController>();
             _haveGoal = false;
         }
         if (_car == null) return false;
@@ -247,6 +311,25 @@ public sealed class AutoDriver
     }
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+
+    // The point moved in off the walls, though never further in than the ball itself lies.
+    private static Vector3 Inside(Vector3 p, Vector3 ball, Vector2 min, Vector2 max)
+    {
+        float x = Math.Clamp(p.X, MathF.Min(min.X + WallMargin, ball.X), MathF.Max(max.X - WallMargin, ball.X));
+        float z = Math.Clamp(p.Z, MathF.Min(min.Y + WallMargin, ball.Z), MathF.Max(max.Y - WallMargin, ball.Z));
+        return new Vector3(x, p.Y, z);
+    }
+
+    // How far back from the ball along -line the point behind it can go before leaving the walled area.
+    private static float Room(Vector3 ball, Vector3 line, Vector2 min, Vector2 max)
+    {
+        float room = BehindDistance;
+        if (line.X > 1e-4f) room = MathF.Min(room, (ball.X - (min.X + WallMargin)) / line.X);
+        else if (line.X < -1e-4f) room = MathF.Min(room, (ball.X - (max.X - WallMargin)) / line.X);
+        if (line.Z > 1e-4f) room = MathF.Min(room, (ball.Z - (min.Y + WallMargin)) / line.Z);
+        else if (line.Z < -1e-4f) room = MathF.Min(room, (ball.Z - (max.Y - WallMargin)) / line.Z);
+        return room;
+    }
 
     private static float AngleBetween(Vector3 a, Vector3 b)
     {

@@ -27,6 +27,9 @@ public sealed class AutoPlayer : IFrameSystem
     public const float SettleInMatch = 2.5f;
     // Real seconds without a press (and not driving) before the run is given up.
     public const float GiveUpAfter = 240f;
+    // Real seconds of driving without the score changing before the run is given up: a golden goal has no
+    // clock, so a match in which nobody can score would otherwise never end the run.
+    public const float GiveUpInMatch = 600f;
     // How far off the centre of a button a finger lands, as a share of its half-size.
     public const float Jitter = 0.35f;
 
@@ -39,6 +42,7 @@ public sealed class AutoPlayer : IFrameSystem
     private const string StartButton = MenuObjects.BtnStart;
     private const string PlayButton = MenuObjects.BtnPlay;
     private const string EndScore = MenuObjects.LabelEndScore;
+    private const string ScoreLabel = ArenaObjects.LabelMatch1;
     private const string GameEndPopup = ArenaObjects.Endpopup;
     private const string Chooser = ArenaObjects.ControlsPanel;
     private const string PauseOverlay = ArenaObjects.Black;
@@ -59,7 +63,7 @@ public sealed class AutoPlayer : IFrameSystem
         "Platform Leaderboard Close", "Platform Share Cancel", "Platform Share Done",
     };
 
-    private readonly Random _rng;
+    private readonly Voltaro.Engine.Timing.GameRandom _rng;
     private readonly AutoDriver _driver = new();
     private readonly int _team;
     private ClickPhase _phase;
@@ -69,6 +73,7 @@ public sealed class AutoPlayer : IFrameSystem
     private string _scene = "";
     private bool _driving, _schemeTried, _ended;
     private long _clicksSeen;
+    private string _scoreSeen = "";
 
     private enum ClickPhase { Idle, Holding }
 
@@ -76,8 +81,9 @@ public sealed class AutoPlayer : IFrameSystem
     /// <param name="team">Team button number 1..32, or 0 for a seeded pick.</param>
     public AutoPlayer(int seed, int team = 0)
     {
-        _rng = new Random(seed);
-        _team = team >= 1 && team <= Tournament.Constants.TEAM_COUNT ? team : _rng.Next(1, Tournament.Constants.TEAM_COUNT + 1);
+        // Mixed like the game's own seed, so neighbouring seeds pick unrelated teams.
+        _rng = new Voltaro.Engine.Timing.GameRandom(seed).Derive("autoplayer");
+        _team = team >= 1 && team <= Tournament.Constants.TEAM_COUNT ? team : _rng.Range(1, Tournament.Constants.TEAM_COUNT + 1);
     }
 
     /// <summary>Adds a player to a runtime, seeded by the run's seed.</summary>
@@ -153,7 +159,17 @@ public sealed class AutoPlayer : IFrameSystem
 
         var target = Choose(runtime, scene, now);
         if (target != null) Press(runtime, target, now);
-        else if (_driving) _idleSince = now;
+        else if (_driving)
+        {
+            string score = runtime.Find(ScoreLabel)?.GetComponent<Label>()?.Text ?? "";
+            if (score != _scoreSeen)
+            {
+                _scoreSeen = score;
+                _idleSince = now;
+            }
+            else if (now - _idleSince > GiveUpInMatch)
+                End(runtime, failed: true, $"Autoplay: no goal in '{scene}' for {GiveUpInMatch:0} s");
+        }
         else if (now - _idleSince > GiveUpAfter)
             End(runtime, failed: true, $"Autoplay: no way on in '{scene}' after {GiveUpAfter:0} s");
     }
@@ -281,5 +297,5 @@ public sealed class AutoPlayer : IFrameSystem
         runtime.Quit = true;
     }
 
-    private float Range(float min, float max) => min + (float)_rng.NextDouble() * (max - min);
+    private float Range(float min, float max) => _rng.Range(min, max);
 }

@@ -53,7 +53,7 @@ public partial class GameScript : Behaviour, IFrameStep
     // Match length in seconds.
     public const float MatchLength = 90f;
 
-    // Opponent speed factors by knockout stage; the group stage keeps the scene's value.
+    // Opponent speed factors by knockout stage; the group stage keeps the scene's value (see OpponentSkill).
     public const float Round16Speed = 0.4f;
     public const float QuarterSpeed = 0.5f;
     public const float SemiSpeed = 0.6f;
@@ -93,14 +93,14 @@ public partial class GameScript : Behaviour, IFrameStep
         var state = MainManager.Instance.m_GameState;
         var chase = Find(ArenaObjects.ChaseCar)?.GetComponent<ComputerDriver>();
         var chase2 = Find(ArenaObjects.ChaseCar2);
-        switch (state)
-        {
-            case MainManager.GameState.Round16: SetSpeed(chase, Round16Speed); chase2?.SetActive(false); break;
-            case MainManager.GameState.Quarter: SetSpeed(chase, QuarterSpeed); chase2?.SetActive(false); break;
-            case MainManager.GameState.Semi: SetSpeed(chase, SemiSpeed); chase2?.SetActive(false); break;
-            case MainManager.GameState.Final: SetSpeed(chase, FinalSpeed); break;
-            default: chase2?.SetActive(false); break;
-        }
+        // Speed and skill by stage (the group stage keeps the scene's speed); only the final brings the second car.
+        var row = OpponentSkill.For(state);
+        if (row.Speed is float speed) SetSpeed(chase, speed);
+        if (state != MainManager.GameState.Final) chase2?.SetActive(false);
+        // Each driver gets this match's own small differences, from the match's own draws.
+        if (chase != null) chase.Skill = OpponentSkill.Draw(state, Runtime.Random);
+        var driver2 = chase2 != null && chase2.ActiveSelf ? chase2.GetComponent<ComputerDriver>() : null;
+        if (driver2 != null) driver2.Skill = OpponentSkill.Vary(OpponentSkill.SecondCar, Runtime.Random);
 
         gameTimer = MatchLength;
     }

@@ -273,6 +273,7 @@ public sealed partial class GameScene
         }
         ball.Add(new CheckBall { ballHitPost = rt.Resources.GetClip(SoundBank.PostHit), hitSfx = hits });
         ball.AddComponent<AITarget>();
+        ball.Add(new BallRestart { Spot = GameScript.BallSpot });
         var mesh = rt.CreateObject("Ball Mesh", ball);
         mesh.Transform.LocalScale = new Vector3(2f * BallRadius);
         mesh.Add(new MeshRenderer

@@ -33,7 +33,14 @@ public sealed partial class GameScene
         car.Add(new BoxCollider { Size = ChassisSize });
         car.AddComponent<CarController>();
         var forward = yaw == 0f ? Vector3.UnitZ : -Vector3.UnitZ;
-        car.Add(new CarRecovery { SpawnPosition = spot, SpawnForward = forward });
+        car.Add(new CarRecovery
+        {
+            SpawnPosition = spot,
+            SpawnForward = forward,
+            PitchMin = new Vector2(MinX, PlayerGoalLine),
+            PitchMax = new Vector2(MaxX, OpponentGoalLine),
+            FlashColour = Color.Lerp(colour, Color.White, 0.5f),
+        });
         CarAudio.AddTo(rt, car);
         CarImpacts.AddTo(rt, car);
 

@@ -21,7 +21,7 @@ public sealed partial class GameScene : ISceneBuilder
     // The computer car's speed factor in the group stage (the knockout stages set their own, from 0.4 up),
     // and the second car's in the final.
     public const float GroupStageSpeed = 0.32f;
-    public const float SecondCarSpeed = 0.45f;
+    public const float SecondCarSpeed = 0.48f;
 
     // How far past the side walls the camera may back out (the stands start a little further).
     private const float CameraRoom = 1.5f;
@@ -44,10 +44,12 @@ public sealed partial class GameScene : ISceneBuilder
         var myCar = BuildCar(rt, ArenaObjects.MyCar, "CarMiniBody", GameScript.PlayerSpot, 0f, PlayerColour);
         myCar.Add(new VehicleDebug { spawnPos = GameScript.PlayerSpot, spawnRot = Vector3.UnitZ });
         var bridge = myCar.AddComponent<MobileInputGet>();
+        // The player's car keeps its keys: it is never righted for the player, only shown how.
+        myCar.GetComponent<CarRecovery>()!.RightsItself = false;
         var chase = BuildCar(rt, ArenaObjects.ChaseCar, "CarMiniBody2", GameScript.ChaseSpot, 180f, OpponentColour);
-        chase.Add(new ComputerDriver { Target = target.Transform, SpeedFactor = GroupStageSpeed });
+        chase.Add(new ComputerDriver { Target = target.Transform, Ball = ball.Transform, SpeedFactor = GroupStageSpeed });
         var chase2 = BuildCar(rt, ArenaObjects.ChaseCar2, "CarMiniBody3", GameScript.Chase2Spot, 180f, OpponentColour);
-        chase2.Add(new ComputerDriver { Target = target.Transform, SpeedFactor = SecondCarSpeed });
+        chase2.Add(new ComputerDriver { Target = target.Transform, Ball = ball.Transform, SpeedFactor = SecondCarSpeed });
 
         var cam = rt.CreateObject(ArenaObjects.MainCamera);
         var view = cam.Add(new Camera { FieldOfView = 62f, Near = 0.3f, Far = 600f, Background = SkyColour });
@@ -81,6 +83,8 @@ public sealed partial class GameScene : ISceneBuilder
 
         BuildHud(rt, game, bridge, myCar.GetComponent<CarController>()!, friendly.SharedNames,
             new MatchView(view, follow, recorder, ball, myCar));
+        // The reset hint comes back whenever the player's car has lain off its wheels too long.
+        myCar.GetComponent<CarRecovery>()!.Hint = game.m_Respawn;
     }
 
     private static List<AudioClip> Clips(Runtime rt, IReadOnlyList<string> names)

@@ -18,11 +18,17 @@ public partial class MainManager
     public const int FixturesPerGroup = 6;
     public const int GroupCount = 8;
 
+    // The draw and the simulated fixtures draw from a stream of their own, so a seed replays them whatever
+    // the matches in between drew (chants, sounds, the computer drivers' variations).
+    public const string TournamentStream = "tournament";
+
+    private Voltaro.Engine.Timing.GameRandom TournamentRandom => Runtime.RandomStream(TournamentStream);
+
     public void SetGroups()
     {
         for (int i = 0; i < Constants.TEAM_COUNT; i++)
         {
-            int j = Runtime.Random.Range(i, Constants.TEAM_COUNT);
+            int j = TournamentRandom.Range(i, Constants.TEAM_COUNT);
             (Teams[i], Teams[j]) = (Teams[j], Teams[i]);
         }
 
@@ -159,8 +165,8 @@ public partial class MainManager
 
     private void Simulate(Match match, string prefix)
     {
-        match.team1_goal = Runtime.Random.Range(0, MaxSimulatedGoals + 1);
-        match.team2_goal = Runtime.Random.Range(0, MaxSimulatedGoals + 1);
+        match.team1_goal = TournamentRandom.Range(0, MaxSimulatedGoals + 1);
+        match.team2_goal = TournamentRandom.Range(0, MaxSimulatedGoals + 1);
         Log(prefix + match.team1.name + " " + Num(match.team1_goal) + "-" + Num(match.team2_goal) + " " + match.team2.name);
         SetMatchScore(match);
     }

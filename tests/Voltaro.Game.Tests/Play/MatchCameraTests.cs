@@ -12,8 +12,9 @@ namespace Voltaro.Game.Tests.Play;
 /// <summary>The camera over whole seeded matches: ball camera, walls and nets, cars in the way, the marker, full time.</summary>
 public class MatchCameraTests
 {
+    // A group match, so a level score ends it at full time rather than going to a golden goal.
     private static MatchHost PlayedMatch(bool ballCamera, int seed = 5, int width = 1280, int height = 720) =>
-        new(seed: seed, calm: false, beforeLoad: rt =>
+        new(seed: seed, state: Voltaro.Game.Tournament.MainManager.GameState.Groups, calm: false, beforeLoad: rt =>
         {
             rt.Settings.SetInt(BallCamToggle.SettingKey, ballCamera ? 1 : 0);
             rt.Ui.SetWindowSize(width, height);
@@ -76,6 +77,8 @@ public class MatchCameraTests
         int frames = 0, outOfView = 0, goals = 0;
         while (m.Runtime.Time.TimeScale > 0f && frames < 60 * 95)
         {
+            // Halfway through without a goal, one rolls in, so the kickoff reset is seen by the camera too.
+            if (frames == 60 * 45 && GameScript.PlayerGoals + GameScript.OpponentGoals == 0) m.BallInto(opponentsGoal: true);
             m.Host.RunFrames(1);
             frames++;
             Vector3 c = cam.Transform.Position;
@@ -107,8 +110,15 @@ public class MatchCameraTests
         var ball = m.Obj(ArenaObjects.CurrentBall);
         var marker = m.Obj(ArenaObjects.BallMarker).GetComponent<BallMarker>()!;
         int shown = 0, hidden = 0;
+        var car = m.Obj("My Car");
         for (int f = 0; f < 60 * 40; f++)
         {
+            // Now and then the ball drops in behind the car, so the marker has something to show whoever drives.
+            if (f % 600 == 300)
+            {
+                var behind = car.Transform.Position - car.Transform.Forward * 10f;
+                ball.Transform.Position = new Vector3(behind.X, 3f, behind.Z);
+            }
             m.Host.RunFrames(1);
             bool outside = !Sees(cam, ball.Transform.Position);
             Assert.Equal(outside, marker.Showing);
