@@ -20,11 +20,13 @@ WORK=$(mktemp -d /tmp/voltaro-figures-XXXXXX)
 trap 'rm -rf "$WORK"' EXIT
 
 # median and range of numbers on stdin: "median (min–max)"
-stats() { sort -g | awk 'function f(x) {return (x >= 100 || x <= -100) ? sprintf("%.0f", x) : sprintf("%.3g", x)}
+# (runs that printed nothing, cut short three times over, are left out)
+stats() { grep -v '^\s*$' | sort -g | awk 'function f(x) {return (x >= 100 || x <= -100) ? sprintf("%.0f", x) : sprintf("%.3g", x)}
     {a[NR]=$1} END {if (NR==0) {print "n/a"; exit} printf "%s (%s–%s)", f(a[int((NR+1)/2)]), f(a[1]), f(a[NR])}'; }
-median() { sort -g | awk '{a[NR]=$1} END {if (NR==0) print 0; else print a[int((NR+1)/2)]}'; }
+median() { grep -v '^\s*$' | sort -g | awk '{a[NR]=$1} END {if (NR==0) print 0; else print a[int((NR+1)/2)]}'; }
 ratio() { awk -v a="$1" -v b="$2" 'BEGIN {if (b>0) printf "%.2f×", a/b; else print "n/a"}'; }
 field() { sed -n "s/.*$1=\([0-9.]*\).*/\1/p" | head -1; }
+peak_mb() { local k; k=$(field peak_kb); [ -n "$k" ] && echo $((k / 1024)); }
 now_ms() { date +%s%3N; }
 
 build_peer() {
@@ -36,15 +38,27 @@ build_peer() {
     (cd "$WORK/$name" && dotnet build -c Release -o out >/dev/null 2>&1) || { echo "could not build $name"; exit 1; }
 }
 
+# A run the shared machine cut short (no figures printed) is tried again, up to three times.
 game_frame() { # scene size -> "median p99 bytes peak-MB"
-    local d; d=$(mktemp -d "$WORK/g-XXXX")
-    local out; out=$(/usr/bin/time -f "peak_kb=%M" $PIN "$BIN" --scene "$1" --autoplay --seed 5 --size "$2" --bench-frames 600 --data-dir "$d" 2>&1)
-    echo "$(echo "$out" | field median_ms) $(echo "$out" | field p99_ms) $(echo "$out" | field managed_alloc_bytes_per_frame) $(($(echo "$out" | field peak_kb) / 1024))"
+    local d out try auto=(); [ "$1" = Game ] && auto=(--autoplay)
+    for try in 1 2 3; do
+        d=$(mktemp -d "$WORK/g-XXXX")
+        # A control scheme chosen before, so no chooser opens (and allocates) in the frames measured.
+        echo '{"SetupControls": "1", "MobileControlType": "Wheel"}' >"$d/settings.json"
+        # The menu stays on its title (autoplay would go on into a match).
+        out=$(/usr/bin/time -f "peak_kb=%M" $PIN "$BIN" --scene "$1" "${auto[@]}" --seed 5 --size "$2" --bench-frames 600 --data-dir "$d" 2>&1)
+        [ -n "$(echo "$out" | field median_ms)" ] && [ -n "$(echo "$out" | field peak_kb)" ] && break
+    done
+    echo "$(echo "$out" | field median_ms) $(echo "$out" | field p99_ms) $(echo "$out" | field managed_alloc_bytes_per_frame) $(echo "$out" | peak_mb)"
 }
 
 bare_frame() { # size -> "median p99 peak-MB"
-    local out; out=$(/usr/bin/time -f "peak_kb=%M" $PIN dotnet "$WORK/RaylibBaseline/out/RaylibBaseline.dll" 600 "${1%x*}" "${1#*x}" 2>&1)
-    echo "$(echo "$out" | field median_ms) $(echo "$out" | field p99_ms) $(($(echo "$out" | field peak_kb) / 1024))"
+    local out try
+    for try in 1 2 3; do
+        out=$(/usr/bin/time -f "peak_kb=%M" $PIN dotnet "$WORK/RaylibBaseline/out/RaylibBaseline.dll" 600 "${1%x*}" "${1#*x}" 2>&1)
+        [ -n "$(echo "$out" | field median_ms)" ] && [ -n "$(echo "$out" | field peak_kb)" ] && break
+    done
+    echo "$(echo "$out" | field median_ms) $(echo "$out" | field p99_ms) $(echo "$out" | peak_mb)"
 }
 
 echo "| figure | game | peer | ratio |"
@@ -74,7 +88,8 @@ fi
 if [[ " $PARTS " == *" start "* ]]; then
     build_peer RaylibBaseline
     warm=$(mktemp -d "$WORK/warm-XXXX")
-    $PIN "$BIN" --headless --frames 1 --data-dir "$warm" >/dev/null 2>&1
+    # Art and sound are kept by a start with a window (a headless run makes only what it uses, and keeps nothing).
+    $PIN "$BIN" --frames 1 --data-dir "$warm" >/dev/null 2>&1
     for mode in menu normal "menu, second start"; do
         : >"$WORK/s"; : >"$WORK/sb"
         for _ in $(seq "$PAIRS"); do
@@ -94,17 +109,22 @@ fi
 if [[ " $PARTS " == *" headless "* ]]; then
     build_peer JitterBaseline
     warm=$(mktemp -d "$WORK/warm-XXXX")
-    $PIN "$BIN" --headless --frames 1 --data-dir "$warm" >/dev/null 2>&1
+    # Art and sound are kept by a start with a window (a headless run makes only what it uses, and keeps nothing).
+    $PIN "$BIN" --frames 1 --data-dir "$warm" >/dev/null 2>&1
     for f in hm ht mem hmw htw memw jb jmem; do : >"$WORK/$f"; done
     for _ in $(seq "$PAIRS"); do
         # A fresh data dir, then one whose art and sound an earlier start kept (suffix w).
         for w in "" w; do
             # The first match of a fresh process: 90 s of play (5,400 frames of 1/60 s), start-up included.
-            d=$(mktemp -d "$WORK/h-XXXX"); [ -n "$w" ] && cp -r "$warm/cache" "$d/" 2>/dev/null
-            t0=$(now_ms); $PIN "$BIN" --headless --autoplay --scene Game --seed 5 --frames 5400 --data-dir "$d" >/dev/null 2>&1
+            for try in 1 2 3; do
+                d=$(mktemp -d "$WORK/h-XXXX"); [ -n "$w" ] && cp -r "$warm/cache" "$d/" 2>/dev/null
+                t0=$(now_ms); $PIN "$BIN" --headless --autoplay --scene Game --seed 5 --frames 5400 --data-dir "$d" >/dev/null 2>&1 && break
+            done
             awk -v ms=$(($(now_ms) - t0)) 'BEGIN {printf "%.1f\n", 90000 / ms}' >>"$WORK/hm$w"
-            d=$(mktemp -d "$WORK/h-XXXX"); [ -n "$w" ] && cp -r "$warm/cache" "$d/" 2>/dev/null
-            /usr/bin/time -f "%e %M" -o "$WORK/time" $PIN "$BIN" --headless --autoplay --seed 5 --data-dir "$d" >/dev/null 2>&1
+            for try in 1 2 3; do
+                d=$(mktemp -d "$WORK/h-XXXX"); [ -n "$w" ] && cp -r "$warm/cache" "$d/" 2>/dev/null
+                /usr/bin/time -f "%e %M" -o "$WORK/time" $PIN "$BIN" --headless --autoplay --seed 5 --data-dir "$d" >/dev/null 2>&1 && break
+            done
             read -r secs kb <"$WORK/time"; echo "$secs" >>"$WORK/ht$w"; echo $((kb / 1024)) >>"$WORK/mem$w"
         done
         /usr/bin/time -f "%e %M" -o "$WORK/time" $PIN dotnet "$WORK/JitterBaseline/out/JitterBaseline.dll" >"$WORK/jout" 2>&1

@@ -41,15 +41,17 @@ internal static class QuickRuns
         bench.Setup();
         for (int i = 0; i < WarmRounds * Block; i++) bench.Frame();
         var times = new List<double>();
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
         for (int r = 0; r < Rounds; r++)
         {
             var sw = Stopwatch.StartNew();
             for (int i = 0; i < Block; i++) bench.Frame();
             times.Add(sw.Elapsed.TotalMicroseconds / Block);
         }
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
         bench.Cleanup();
         double m = Median(times);
-        Console.WriteLine($"match frame: {m:0.0} µs ({Range(times)}), {1e6 / 60 / m:0}× real time");
+        Console.WriteLine($"match frame: {m:0.0} µs ({Range(times)}), {1e6 / 60 / m:0}× real time, {bytes / (double)(Rounds * Block):0.0} managed bytes per frame");
     }
 
     /// <summary>

@@ -18,7 +18,7 @@ internal static class HeadlessRun
         Console.CancelKeyPress += onCancel;
         try
         {
-            Launcher.Install(runtime);
+            Launcher.Install(runtime, headless: true);
             // The dump's rectangles are in a window of this size, so the HUD keeps to its corners.
             runtime.Ui.SetWindowSize(o.Width, o.Height);
             loop.Load(scene);

@@ -14,9 +14,10 @@ internal static class Launcher
     public static IReadOnlyCollection<string> SceneNames() =>
         GameSetup.SceneNames.Append(ShowcaseScene.Name).Distinct(StringComparer.Ordinal).ToArray();
 
-    public static void Install(Runtime runtime)
+    /// <param name="headless">No screen and no sound device: art and sound are made only when the rules ask.</param>
+    public static void Install(Runtime runtime, bool headless = false)
     {
-        GameSetup.Install(runtime, extraScenes: [new ShowcaseScene()]);
+        GameSetup.Install(runtime, extraScenes: [new ShowcaseScene()], resourcesOnDemand: headless);
         if (runtime.Options.Autoplay) Voltaro.Game.Autoplay.AutoPlayer.Install(runtime);
     }
 

@@ -19,11 +19,16 @@ public static class BuildCache
 {
     public const string Folder = "cache";
     private const uint Magic = 0x43544C56; // "VLTC"
-    private const int FormatVersion = 2;
+    // 3: the file's hash covers its index (magic, key, names, sizes), not the payloads, which have their own.
+    private const int FormatVersion = 3;
     private const int HashBytes = 32;
 
-    /// <summary>The build inputs: this assembly's code (the drawing and synthesis, their constants and seeds).</summary>
-    public static string Key { get; } = typeof(BuildCache).Assembly.ManifestModule.ModuleVersionId.ToString("N");
+    /// <summary>
+    /// The build inputs: this assembly's code (the drawing and synthesis, their constants and seeds) and the
+    /// engine's, whose image and clip types they fill.
+    /// </summary>
+    public static string Key { get; } = typeof(BuildCache).Assembly.ManifestModule.ModuleVersionId.ToString("N")
+        + typeof(ImageData).Assembly.ManifestModule.ModuleVersionId.ToString("N");
 
     public static IReadOnlyDictionary<string, ImageData> Images(string? dataDir, Func<IReadOnlyDictionary<string, ImageData>> build,
         Func<string, ImageData?> buildOne) =>
@@ -34,6 +39,14 @@ public static class BuildCache
         Func<string, AudioClip?> buildOne) =>
         Load(dataDir, "sound", build, (w, set) => Write(w, set, ClipHeader, clip => MemoryMarshal.AsBytes(clip.Samples.AsSpan())),
             (r, path) => Read(r, path, ReadClip(buildOne)));
+
+    /// <summary>What an earlier start kept, without building anything; null when there is no good file.</summary>
+    public static IReadOnlyDictionary<string, ImageData>? CachedImages(string? dataDir, Func<string, ImageData?> buildOne) =>
+        string.IsNullOrEmpty(dataDir) ? null : TryRead(PathFor(dataDir, "art"), (r, path) => Read(r, path, ReadImage(buildOne)));
+
+    /// <summary>What an earlier start kept, without building anything; null when there is no good file.</summary>
+    public static IReadOnlyDictionary<string, AudioClip>? CachedClips(string? dataDir, Func<string, AudioClip?> buildOne) =>
+        string.IsNullOrEmpty(dataDir) ? null : TryRead(PathFor(dataDir, "sound"), (r, path) => Read(r, path, ReadClip(buildOne)));
 
     /// <summary>Where a kind's file for the current key lives.</summary>
     public static string PathFor(string dataDir, string kind) => Path.Combine(dataDir, Folder, $"{kind}-{Key}.bin");
@@ -60,14 +73,16 @@ public static class BuildCache
             using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
             long body = f.Length - HashBytes;
             if (body < 8) return null;
-            // Checked first, in a pass of its own, so nothing is built from a file that is not whole.
+            var stored = ReadExactly(f, body, HashBytes);
             f.Position = 0;
-            if (!Hash(f, body).AsSpan().SequenceEqual(ReadExactly(f, body, HashBytes))) return null;
-            f.Position = 0;
-            using var r = new BinaryReader(f, Encoding.UTF8, leaveOpen: true);
+            // The index is hashed as it is read; the payloads are skipped and checked on their own when first
+            // used, so a start reads a few kilobytes, not the whole file. What the index gave is only kept if
+            // the hash matches.
+            using var indexed = new IndexHashStream(f, body);
+            using var r = new BinaryReader(indexed, Encoding.UTF8, leaveOpen: true);
             if (r.ReadUInt32() != Magic || r.ReadInt32() != FormatVersion || r.ReadString() != Key) return null;
             var result = read(r, path);
-            return f.Position == body ? result : null;
+            return f.Position == body && indexed.Hash().AsSpan().SequenceEqual(stored) ? result : null;
         }
         catch (Exception ex) when (IsBadFile(ex))
         {
@@ -77,20 +92,6 @@ public static class BuildCache
 
     private static bool IsBadFile(Exception ex) => ex is IOException or UnauthorizedAccessException or InvalidDataException
         or EndOfStreamException or ArgumentException or OverflowException;
-
-    private static byte[] Hash(Stream f, long length)
-    {
-        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
-        var buffer = new byte[1 << 16];
-        for (long left = length; left > 0;)
-        {
-            int n = f.Read(buffer, 0, (int)Math.Min(buffer.Length, left));
-            if (n <= 0) throw new EndOfStreamException();
-            hash.AppendData(buffer, 0, n);
-            left -= n;
-        }
-        return hash.GetHashAndReset();
-    }
 
     private static byte[] ReadExactly(FileStream f, long at, int count)
     {
@@ -110,18 +111,15 @@ public static class BuildCache
             Directory.CreateDirectory(dir);
             using (var f = new FileStream(temp, FileMode.Create, FileAccess.ReadWrite, FileShare.None, 1 << 16))
             {
-                using (var w = new BinaryWriter(f, Encoding.UTF8, leaveOpen: true))
+                using var indexed = new IndexHashStream(f, long.MaxValue);
+                using (var w = new BinaryWriter(indexed, Encoding.UTF8, leaveOpen: true))
                 {
                     w.Write(Magic);
                     w.Write(FormatVersion);
                     w.Write(Key);
                     write(w, value);
                 }
-                long body = f.Length;
-                f.Position = 0;
-                var hash = Hash(f, body);
-                f.Position = body;
-                f.Write(hash);
+                f.Write(indexed.Hash());
             }
             File.Move(temp, path, overwrite: true);
             // Files of other keys were built by other code: they can never be used again.
@@ -146,14 +144,19 @@ public static class BuildCache
     private static void Write<T>(BinaryWriter w, IReadOnlyDictionary<string, T> set, Action<BinaryWriter, T> header, Payload<T> payload)
     {
         w.Write(set.Count);
+        var indexed = (IndexHashStream)w.BaseStream;
         foreach (var (key, item) in set)
         {
             var bytes = payload(item);
             w.Write(key);
             w.Write(bytes.Length);
             header(w, item);
+            w.Flush();
+            indexed.Hashing = false;
             w.Write(bytes);
             w.Write(SHA256.HashData(bytes));
+            w.Flush();
+            indexed.Hashing = true;
         }
     }
 
@@ -188,12 +191,15 @@ public static class BuildCache
             using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
             var bytes = ReadExactly(f, at, length);
             var stored = ReadExactly(f, at + length, HashBytes);
-            return SHA256.HashData(bytes).AsSpan().SequenceEqual(stored) ? bytes : null;
+            if (SHA256.HashData(bytes).AsSpan().SequenceEqual(stored)) return bytes;
         }
         catch (Exception ex) when (IsBadFile(ex))
         {
-            return null;
         }
+        // A file gone bad since it was written: the next start builds and writes it whole again.
+        try { File.Delete(path); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+        return null;
     }
 
     private static void ImageHeader(BinaryWriter w, ImageData img)
@@ -233,4 +239,50 @@ public static class BuildCache
             return samples;
         });
     };
+
+    /// <summary>
+    /// Passes reads and writes through to the file, hashing the bytes that go through while
+    /// <see cref="Hashing"/> is on; bytes skipped by moving the position are not hashed.
+    /// </summary>
+    private sealed class IndexHashStream(FileStream inner, long end) : Stream
+    {
+        private readonly IncrementalHash _hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+
+        public bool Hashing { get; set; } = true;
+
+        public byte[] Hash() => _hash.GetHashAndReset();
+
+        public override int Read(byte[] buffer, int offset, int count) => Read(buffer.AsSpan(offset, count));
+
+        public override int Read(Span<byte> buffer)
+        {
+            // Never into the file's own hash at the end.
+            int n = inner.Read(buffer[..(int)Math.Min(buffer.Length, Math.Max(0, end - inner.Position))]);
+            if (Hashing) _hash.AppendData(buffer[..n]);
+            return n;
+        }
+
+        public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
+
+        public override void Write(ReadOnlySpan<byte> buffer)
+        {
+            inner.Write(buffer);
+            if (Hashing) _hash.AppendData(buffer);
+        }
+
+        public override bool CanRead => inner.CanRead;
+        public override bool CanSeek => inner.CanSeek;
+        public override bool CanWrite => inner.CanWrite;
+        public override long Length => inner.Length;
+        public override long Position { get => inner.Position; set => inner.Position = value; }
+        public override void Flush() => inner.Flush();
+        public override long Seek(long offset, SeekOrigin origin) => inner.Seek(offset, origin);
+        public override void SetLength(long value) => inner.SetLength(value);
+
+        protected override void Dispose(bool disposing)
+        {
+            if (disposing) _hash.Dispose();
+            base.Dispose(disposing);
+        }
+    }
 }

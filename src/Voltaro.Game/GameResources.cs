@@ -16,8 +16,25 @@ public static class GameResources
     private static Task<IReadOnlyDictionary<string, ImageData>>? _images;
     private static Task<IReadOnlyDictionary<string, AudioClip>>? _clips;
 
-    public static void Install(Runtime runtime)
+    // For runs that neither draw nor play: every name there, each image or clip made only if asked for.
+    private static readonly Lazy<IReadOnlyDictionary<string, ImageData>> OnDemandImages = new(() =>
+        ArtCatalog.Names.ToDictionary(n => n, n => new ImageData(n, () => ArtCatalog.BuildOne(n)!), StringComparer.Ordinal));
+    private static readonly Lazy<IReadOnlyDictionary<string, AudioClip>> OnDemandClips = new(() =>
+        SoundBank.Names.ToDictionary(n => n, n => new AudioClip(n, () => SoundBank.BuildOne(n)!), StringComparer.Ordinal));
+
+    /// <summary>
+    /// The art and sound into a runtime; <paramref name="onDemand"/> for a run with no screen and no sound
+    /// device, which then builds only what its rules ask for (a clip's length, say), and writes no cache.
+    /// </summary>
+    public static void Install(Runtime runtime, bool onDemand = false)
     {
+        if (onDemand)
+        {
+            // A cache an earlier start kept gives sizes and lengths without building; pixels and samples stay on disk.
+            runtime.Resources.AddImages(BuildCache.CachedImages(runtime.DataDir, ArtCatalog.BuildOne) ?? OnDemandImages.Value);
+            runtime.Resources.AddClips(BuildCache.CachedClips(runtime.DataDir, SoundBank.BuildOne) ?? OnDemandClips.Value);
+            return;
+        }
         Task<IReadOnlyDictionary<string, ImageData>> images;
         Task<IReadOnlyDictionary<string, AudioClip>> clips;
         lock (Gate)

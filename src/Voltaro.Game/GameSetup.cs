@@ -11,9 +11,10 @@ public static class GameSetup
 
     private static readonly Lazy<ISceneBuilder[]> Builders = new(DiscoverBuilders);
 
-    public static void Install(Runtime runtime, IEnumerable<ISceneBuilder>? extraScenes = null)
+    /// <param name="resourcesOnDemand">For a run that neither draws nor plays: art and sound made only when asked for.</param>
+    public static void Install(Runtime runtime, IEnumerable<ISceneBuilder>? extraScenes = null, bool resourcesOnDemand = false)
     {
-        InstallResources(runtime);
+        GameResources.Install(runtime, resourcesOnDemand);
         foreach (var b in Builders.Value) runtime.Scenes.Register(b.SceneName, b.Build);
         if (extraScenes != null)
             foreach (var b in extraScenes) runtime.Scenes.Register(b.SceneName, b.Build);
@@ -21,8 +22,6 @@ public static class GameSetup
 
     public static IEnumerable<string> SceneNames => Builders.Value.Select(b => b.SceneName);
 
-
-    private static void InstallResources(Runtime runtime) => GameResources.Install(runtime);
 
     private static ISceneBuilder[] DiscoverBuilders() =>
         typeof(GameSetup).Assembly.GetTypes()

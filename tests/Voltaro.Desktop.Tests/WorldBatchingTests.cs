@@ -89,7 +89,7 @@ public sealed class WorldBatchingTests : IDisposable
         Assert.Equal(new[] { "Car Body", "Flag", "Lonely" }, Frame());
     }
 
-    public static TheoryData<string> Breakers() => new() { "moves", "changes colour", "is hidden", "is switched off", "changes mesh" };
+    public static TheoryData<string> Breakers() => new() { "moves", "changes colour", "is hidden", "is switched off", "changes mesh", "changes how it is lit" };
 
     [Theory]
     [MemberData(nameof(Breakers))]
@@ -106,6 +106,7 @@ public sealed class WorldBatchingTests : IDisposable
                 case "is hidden": wall.GameObject.SetActive(false); break;
                 case "is switched off": wall.Enabled = false; break;
                 case "changes mesh": wall.Mesh = MeshKind.Sphere; break;
+                case "changes how it is lit": wall.Material.VertexLit = true; break;
             }
         }
         // Changed in the middle of a frame: the members already taken this frame come back to be drawn.

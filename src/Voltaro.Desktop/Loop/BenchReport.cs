@@ -16,6 +16,9 @@ internal sealed class BenchReport : ILoopObserver
     private double _engineMs, _drawMs, _presentMs;
     private double _t0, _t1, _t2;
     private long _allocStart;
+    // Managed bytes by part of the frame, after the warm-up: input and engine, drawing, presenting and the rest.
+    private long _a0, _allocEngine, _allocDraw, _allocOther;
+    private static bool Counting(GameLoop loop) => loop.Frame - 1 >= WarmupFrames;
 
     public BenchReport(int frames, TextWriter stdout)
     {
@@ -26,15 +29,40 @@ internal sealed class BenchReport : ILoopObserver
     public void FrameBegins(GameLoop loop)
     {
         _sw.Restart();
-        if (loop.Frame - 1 == WarmupFrames) _allocStart = GC.GetAllocatedBytesForCurrentThread();
+        long now = GC.GetAllocatedBytesForCurrentThread();
+        if (loop.Frame - 1 == WarmupFrames) _allocStart = now;
+        if (Counting(loop) && loop.Frame - 1 > WarmupFrames) _allocOther += now - _a0;
+        _a0 = now;
     }
 
-    public void EngineBegins(GameLoop loop) => _t0 = _sw.Elapsed.TotalMilliseconds;
-    public void EngineDone(GameLoop loop) => _t1 = _sw.Elapsed.TotalMilliseconds;
-    public void Drawn(GameLoop loop) => _t2 = _sw.Elapsed.TotalMilliseconds;
+    public void EngineBegins(GameLoop loop)
+    {
+        _t0 = _sw.Elapsed.TotalMilliseconds;
+        Split(loop, ref _allocOther);
+    }
+
+    public void EngineDone(GameLoop loop)
+    {
+        _t1 = _sw.Elapsed.TotalMilliseconds;
+        Split(loop, ref _allocEngine);
+    }
+
+    public void Drawn(GameLoop loop)
+    {
+        _t2 = _sw.Elapsed.TotalMilliseconds;
+        Split(loop, ref _allocDraw);
+    }
+
+    private void Split(GameLoop loop, ref long into)
+    {
+        long now = GC.GetAllocatedBytesForCurrentThread();
+        if (Counting(loop)) into += now - _a0;
+        _a0 = now;
+    }
 
     public void Shown(GameLoop loop)
     {
+        Split(loop, ref _allocOther);
         double t3 = _sw.Elapsed.TotalMilliseconds;
         if (loop.Frame - 1 < _times.Length) _times[loop.Frame - 1] = t3;
         _engineMs += _t1 - _t0;
@@ -51,7 +79,7 @@ internal sealed class BenchReport : ILoopObserver
         long measured = frames - WarmupFrames;
         if (measured > 0)
             _stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"managed_alloc_bytes_per_frame={(allocEnd - _allocStart) / (double)measured:F1} (after {WarmupFrames} warm-up frames)"));
+                $"managed_alloc_bytes_per_frame={(allocEnd - _allocStart) / (double)measured:F1} (after {WarmupFrames} warm-up frames; engine {_allocEngine / (double)measured:F1}, drawing {_allocDraw / (double)measured:F1}, the rest {_allocOther / (double)measured:F1})"));
         _stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"mean_ms engine={_engineMs / n:F3} draw_calls={_drawMs / n:F3} present={_presentMs / n:F3}"));
     }

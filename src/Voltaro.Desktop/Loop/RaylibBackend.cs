@@ -26,7 +26,11 @@ internal sealed class RaylibBackend : ILoopBackend
         _autoplay = autoplay;
     }
 
-    public float FrameTime => Raylib.GetFrameTime();
+    // VOLTARO_FIXED_FRAME_TIME=1 steps every frame by 1/60 s as the headless host does, so two builds can be
+    // compared by screenshot at the same moment of the same seeded match.
+    private static readonly bool FixedFrameTime = Environment.GetEnvironmentVariable("VOLTARO_FIXED_FRAME_TIME") == "1";
+
+    public float FrameTime => FixedFrameTime ? 1f / 60f : Raylib.GetFrameTime();
     public bool CloseRequested => Raylib.WindowShouldClose();
 
     public static CanvasScaler View => CanvasScaler.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());

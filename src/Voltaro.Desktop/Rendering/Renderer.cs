@@ -1,5 +1,8 @@
 using Raylib_cs;
 using Voltaro.Engine;
+using Voltaro.Engine.Resources;
+using Voltaro.Engine.Scenes;
+using Voltaro.Engine.Ui;
 using Color = Raylib_cs.Color;
 
 namespace Voltaro.Desktop.Rendering;
@@ -24,11 +27,55 @@ internal sealed class Renderer : IDisposable
 
     public void Draw(Runtime runtime, CanvasScaler view)
     {
+        if (!ReferenceEquals(runtime.ActiveScene, _scene))
+        {
+            _scene = runtime.ActiveScene;
+            _framesInScene = 0;
+        }
         bool hasCamera = _world.Collect(runtime, out var sky);
         Raylib.ClearBackground(hasCamera ? Convert.ToRay(sky with { A = 1f }) : EmptyBackdrop);
         if (hasCamera) _world.Draw(view.WindowWidth, view.WindowHeight);
         _ui.Draw(runtime, view);
+        if (++_framesInScene == UploadAllAtFrame)
+        {
+            int n = runtime.RootCount;
+            for (int i = 0; i < n; i++) UploadAll(runtime.Resources, runtime.RootAt(i));
+        }
     }
+
+    // Every texture a scene's objects name, hidden ones too, goes to the GPU this many frames into the scene
+    // (the first frame is not held up): a banner shown mid-match then costs no upload and no managed bytes.
+    private const int UploadAllAtFrame = 2;
+    private object? _scene;
+    private int _framesInScene;
+
+    private void UploadAll(ResourceStore resources, GameObject go)
+    {
+        if (go.IsDestroyed) return;
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            switch (comps[i])
+            {
+                case Sprite s: UploadSprite(resources, s.SpriteName); break;
+                case Slider sl:
+                    UploadSprite(resources, sl.BackgroundSprite);
+                    UploadSprite(resources, sl.FillSprite);
+                    break;
+                case MeshRenderer r when Known(resources, r.Material.MainTexture): _world.Upload(r.Material.MainTexture); break;
+            }
+        }
+        var ch = go.Transform.Children;
+        for (int i = 0; i < ch.Count; i++) UploadAll(resources, ch[i].GameObject);
+    }
+
+    private void UploadSprite(ResourceStore resources, string? name)
+    {
+        if (Known(resources, name)) _ui.Upload(name);
+    }
+
+    // A name with no image is left to the first draw, which reports it once as it always did.
+    private static bool Known(ResourceStore resources, string? name) => !string.IsNullOrEmpty(name) && resources.HasImage(name);
 
     public void Dispose()
     {

@@ -35,10 +35,10 @@ internal sealed unsafe class StaticBatches : IDisposable
         public Matrix4x4 Model { get; }
     }
 
-    internal readonly record struct Look(MeshKind Mesh, EColor Color, string? Texture, Vector2 Tiling, bool Unlit, bool Transparent)
+    internal readonly record struct Look(MeshKind Mesh, EColor Color, string? Texture, Vector2 Tiling, bool Unlit, bool Transparent, bool VertexLit)
     {
         public static Look Of(MeshRenderer r) =>
-            new(r.Mesh, r.Material.Color, r.Material.MainTexture, r.Material.Tiling, r.Material.Unlit, r.Material.Transparent);
+            new(r.Mesh, r.Material.Color, r.Material.MainTexture, r.Material.Tiling, r.Material.Unlit, r.Material.Transparent, r.Material.VertexLit);
     }
 
     private sealed class Candidate
@@ -64,6 +64,7 @@ internal sealed unsafe class StaticBatches : IDisposable
         public EColor Color;
         public string? Texture;
         public bool Unlit;
+        public bool VertexLit;
         public Vector3 Centre;
         public float Radius;
         public bool Live = true;
@@ -166,22 +167,22 @@ internal sealed unsafe class StaticBatches : IDisposable
     private void Build()
     {
         _built = true;
-        var groups = new Dictionary<(EColor, string?, bool, int, int), List<(MeshRenderer r, Matrix4x4 model)>>();
+        var groups = new Dictionary<(EColor, string?, bool, bool, int, int), List<(MeshRenderer r, Matrix4x4 model)>>();
         foreach (var (r, c) in _candidates)
         {
             if (c.Moved || c.SeenAt != _frame || r.IsDestroyed || r.Material.Transparent || UnderBody(r.GameObject)) continue;
             var look = Look.Of(r);
             var p = c.Model.Translation;
-            var key = (look.Color, look.Texture, look.Unlit, (int)MathF.Floor(p.X / CellSize), (int)MathF.Floor(p.Z / CellSize));
+            var key = (look.Color, look.Texture, look.Unlit, look.VertexLit, (int)MathF.Floor(p.X / CellSize), (int)MathF.Floor(p.Z / CellSize));
             if (!groups.TryGetValue(key, out var list)) groups[key] = list = new();
             list.Add((r, c.Model));
         }
         _candidates.Clear();
-        foreach (var ((color, texture, unlit, _, _), list) in groups)
+        foreach (var ((color, texture, unlit, vertexLit, _, _), list) in groups)
         {
             // One mesh of its own gains nothing from merging.
             if (list.Count < 2) continue;
-            var batch = new Batch { Color = color, Texture = texture, Unlit = unlit };
+            var batch = new Batch { Color = color, Texture = texture, Unlit = unlit, VertexLit = vertexLit };
             foreach (var (r, _) in list)
             {
                 var member = new Member { Renderer = r, Version = r.Transform.Version, Look = Look.Of(r), SeenAt = _frame, Batch = batch };

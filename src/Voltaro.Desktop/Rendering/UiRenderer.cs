@@ -32,6 +32,12 @@ internal sealed class UiRenderer : IDisposable
 
     public TextRenderer Text => _text;
 
+    /// <summary>Makes a sprite's texture ahead of its first draw.</summary>
+    public void Upload(string? sprite)
+    {
+        if (!string.IsNullOrEmpty(sprite)) _sprites.TryGet(sprite, out _);
+    }
+
     public void Draw(Runtime runtime, CanvasScaler view)
     {
         _view = view;

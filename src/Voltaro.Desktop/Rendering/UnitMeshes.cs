@@ -14,6 +14,8 @@ internal sealed unsafe class UnitMeshes : IDisposable
     private const int RoundSlices = 32;
     private const int SphereRings = 16;
     private const int CapsuleCapRings = 8;
+    // Cells along each side of the plane.
+    private const int PlaneCells = 24;
 
     private readonly Mesh[] _meshes = new Mesh[6];
     private readonly Matrix4x4[] _base = new Matrix4x4[6];
@@ -26,7 +28,9 @@ internal sealed unsafe class UnitMeshes : IDisposable
         // raylib's cylinder and cone stand on y = 0; the engine's are centred.
         Set(MeshKind.Cylinder, Raylib.GenMeshCylinder(0.5f, 1f, RoundSlices), Matrix4x4.CreateTranslation(0f, -0.5f, 0f));
         Set(MeshKind.Cone, Raylib.GenMeshCone(0.5f, 1f, RoundSlices), Matrix4x4.CreateTranslation(0f, -0.5f, 0f));
-        Set(MeshKind.Plane, UprightPlane(), Matrix4x4.Identity);
+        // In cells, so a plane lit per vertex (the pitch) still shows the sun's sheen across it.
+        Set(MeshKind.Plane, UprightPlane(PlaneCells), Matrix4x4.Identity);
+        Quad = UprightPlane(1);
         Set(MeshKind.Capsule, Capsule(0.5f, 1f, CapsuleCapRings, RoundSlices), Matrix4x4.Identity);
     }
 
@@ -38,6 +42,9 @@ internal sealed unsafe class UnitMeshes : IDisposable
 
     public ref readonly Mesh Get(MeshKind kind) => ref _meshes[(int)kind];
 
+    /// <summary>The plane in one cell, for what is never lit (blob shadows).</summary>
+    public Mesh Quad { get; }
+
     /// <summary>Puts the generated mesh where the engine expects the unit shape (engine coordinates).</summary>
     public Matrix4x4 BaseMatrix(MeshKind kind) => _base[(int)kind];
 
@@ -47,9 +54,9 @@ internal sealed unsafe class UnitMeshes : IDisposable
     /// raylib's plane turned half round in its texture, so seen from above with +Z away and +X to the right
     /// (the engine's view) its image is upright; stood up facing -Z it reads the right way round.
     /// </summary>
-    private static Mesh UprightPlane()
+    private static Mesh UprightPlane(int cells)
     {
-        var mesh = Raylib.GenMeshPlane(1f, 1f, 1, 1);
+        var mesh = Raylib.GenMeshPlane(1f, 1f, cells, cells);
         for (int i = 0; i < mesh.VertexCount; i++)
         {
             mesh.TexCoords[i * 2] = 1f - mesh.TexCoords[i * 2];
@@ -145,5 +152,6 @@ internal sealed unsafe class UnitMeshes : IDisposable
     {
         for (int i = 0; i < _meshes.Length; i++)
             if (_meshes[i].VaoId != 0) Raylib.UnloadMesh(_meshes[i]);
+        Raylib.UnloadMesh(Quad);
     }
 }

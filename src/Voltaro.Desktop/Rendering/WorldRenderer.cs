@@ -38,10 +38,13 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     private readonly UnitMeshes _meshes = new();
     private readonly LitShader _shader = new();
+    // Surfaces whose material asks for it (most of the arena's pixels), unlit ones and the blob shadows.
+    private readonly LitShader _vertexLit = new(perVertex: true);
     private readonly TextureCache _textures;
     private readonly Texture2D _white;
     private readonly Texture2D _shadowTex;
     private Material _material;
+    private Material _vertexLitMaterial;
     // Sized for a match with its goal confetti, so the lists do not grow (and allocate) mid-match.
     private readonly List<Item> _opaque = new(256);
     private readonly List<Item> _transparent = new(256);
@@ -67,9 +70,17 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _shadowTex = TextureCache.Upload(blob, repeat: false);
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader.Shader;
+        _vertexLitMaterial = Raylib.LoadMaterialDefault();
+        _vertexLitMaterial.Shader = _vertexLit.Shader;
     }
 
-    public bool ShaderOk => _shader.IsValid;
+    /// <summary>Makes a mesh texture ahead of its first draw.</summary>
+    public void Upload(string? texture)
+    {
+        if (!string.IsNullOrEmpty(texture)) _textures.TryGet(texture, out _);
+    }
+
+    public bool ShaderOk => _shader.IsValid && _vertexLit.IsValid;
     public int LastDrawCount { get; private set; }
 
     /// <summary>Finds the camera of the scene; false when there is none (a screen of UI only).</summary>
@@ -141,7 +152,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
             lightColor = Convert.Rgb(_light.Color) * _light.Intensity;
             ambient = Convert.Rgb(_light.Ambient);
         }
-        _shader.SetFrame(Vector3.Normalize(Convert.ToRay(lightDir)), lightColor, ambient, _viewPos, Convert.Rgb(cam.Background), FogDensity);
+        var rayLightDir = Vector3.Normalize(Convert.ToRay(lightDir));
+        _shader.SetFrame(rayLightDir, lightColor, ambient, _viewPos, Convert.Rgb(cam.Background), FogDensity);
+        _vertexLit.SetFrame(rayLightDir, lightColor, ambient, _viewPos, Convert.Rgb(cam.Background), FogDensity);
         _view = new ViewCone(camPos, forward, cam.FieldOfView, width / (float)Math.Max(1, height), cam.Far);
         LastCulledCount = 0;
 
@@ -197,11 +210,13 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
         // The opaque pass only blends what could show through: a solid surface just replaces the pixel.
         if (!m.Transparent) Blend(!solid);
-        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = Convert.ToRay(m.Color);
-        _shader.SetDraw(m.Tiling, m.Unlit);
+        bool vertexLit = m.VertexLit || m.Unlit;
+        var material = vertexLit ? _vertexLitMaterial : _material;
+        material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = Convert.ToRay(m.Color);
+        (vertexLit ? _vertexLit : _shader).SetDraw(m.Tiling, m.Unlit);
         var model = _meshes.BaseMatrix(r.Mesh) * it.Model;
-        Raylib.DrawMesh(_meshes.Get(r.Mesh), _material, Convert.ToRayModel(model));
+        Raylib.DrawMesh(_meshes.Get(r.Mesh), material, Convert.ToRayModel(model));
         return true;
     }
 
@@ -238,13 +253,15 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 solid &= entry.Opaque;
             }
             Blend(!solid);
-            _material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
-            _material.Maps[(int)MaterialMapIndex.Albedo].Color = Convert.ToRay(b.Color);
+            bool vertexLit = b.VertexLit || b.Unlit;
+            var material = vertexLit ? _vertexLitMaterial : _material;
+            material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
+            material.Maps[(int)MaterialMapIndex.Albedo].Color = Convert.ToRay(b.Color);
             // Tiling is in the merged texture coordinates already.
-            _shader.SetDraw(Vector2.One, b.Unlit);
+            (vertexLit ? _vertexLit : _shader).SetDraw(Vector2.One, b.Unlit);
             for (int k = 0; k < b.Meshes.Count; k++)
             {
-                Raylib.DrawMesh(b.Meshes[k], _material, Matrix4x4.Identity);
+                Raylib.DrawMesh(b.Meshes[k], material, Matrix4x4.Identity);
                 draws++;
             }
         }
@@ -254,8 +271,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private int DrawShadows()
     {
         if (_shadows.Count == 0) return 0;
-        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _shadowTex;
-        _shader.SetDraw(Vector2.One, unlit: true);
+        _vertexLitMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = _shadowTex;
+        _vertexLit.SetDraw(Vector2.One, unlit: true);
         int draws = 0;
         for (int i = 0; i < _shadows.Count; i++)
         {
@@ -272,9 +289,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 LastCulledCount++;
                 continue;
             }
-            _material.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color((byte)0, (byte)0, (byte)0, (byte)(255f * ShadowAlpha * fade));
+            _vertexLitMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color((byte)0, (byte)0, (byte)0, (byte)(255f * ShadowAlpha * fade));
             var model = Matrix4x4.CreateScale(size, 1f, size) * Matrix4x4.CreateTranslation(p.X, ShadowLift, p.Z);
-            Raylib.DrawMesh(_meshes.Get(MeshKind.Plane), _material, Convert.ToRayModel(model));
+            Raylib.DrawMesh(_meshes.Quad, _vertexLitMaterial, Convert.ToRayModel(model));
             draws++;
         }
         return draws;
@@ -322,5 +339,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Raylib.UnloadTexture(_shadowTex);
         _meshes.Dispose();
         _shader.Dispose();
+        _vertexLit.Dispose();
     }
 }

@@ -5,6 +5,8 @@ public sealed class AudioClip
 {
     private readonly object _gate = new();
     private readonly Func<float[]>? _load;
+    private readonly Lazy<AudioClip>? _made;
+    private readonly int _sampleCount, _sampleRate;
     private float[]? _samples;
 
     public AudioClip(string name, float[] samples, int sampleRate = 44100)
@@ -12,8 +14,8 @@ public sealed class AudioClip
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
         Name = name;
         _samples = samples;
-        SampleCount = samples.Length;
-        SampleRate = sampleRate;
+        _sampleCount = samples.Length;
+        _sampleRate = sampleRate;
     }
 
     /// <summary>A clip whose samples are read on first use (only a mixer needs them; game rules need its length).</summary>
@@ -22,20 +24,30 @@ public sealed class AudioClip
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
         ArgumentOutOfRangeException.ThrowIfNegative(sampleCount);
         Name = name;
-        SampleCount = sampleCount;
-        SampleRate = sampleRate;
+        _sampleCount = sampleCount;
+        _sampleRate = sampleRate;
         _load = load;
     }
 
+    /// <summary>
+    /// A clip not even rendered until something asks for its length or samples: for a run without a sound
+    /// device, where most clips are never played.
+    /// </summary>
+    public AudioClip(string name, Func<AudioClip> make)
+    {
+        Name = name;
+        _made = new Lazy<AudioClip>(make, LazyThreadSafetyMode.ExecutionAndPublication);
+    }
+
     public string Name { get; }
-    public int SampleCount { get; }
-    public int SampleRate { get; }
+    public int SampleCount => _made != null ? _made.Value.SampleCount : _sampleCount;
+    public int SampleRate => _made != null ? _made.Value.SampleRate : _sampleRate;
     public float Length => SampleCount / (float)SampleRate;
 
-    public float[] Samples => _samples ?? Load();
+    public float[] Samples => _made != null ? _made.Value.Samples : _samples ?? Load();
 
     /// <summary>Whether the samples are in memory now.</summary>
-    public bool IsLoaded => _samples != null;
+    public bool IsLoaded => _made != null ? _made.IsValueCreated && _made.Value.IsLoaded : _samples != null;
 
     private float[] Load()
     {

@@ -22,6 +22,11 @@ public sealed class Material
     /// <summary>Drawn without lighting (skies, lines, nets).</summary>
     public bool Unlit { get; set; }
     public bool Transparent { get; set; }
+    /// <summary>
+    /// Lit at the corners and blended across (cheaper per pixel): for flat surfaces whose highlight is too
+    /// faint to miss, such as grass, crowd and boards.
+    /// </summary>
+    public bool VertexLit { get; set; }
 }
 
 /// <summary>Draws a unit mesh (1 m box, 1 m diameter sphere/cylinder, 1 m plane) scaled by the object's transform.</summary>

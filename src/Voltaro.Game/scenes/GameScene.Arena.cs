@@ -44,6 +44,9 @@ public sealed partial class GameScene
     public const float BallRollDamping = 0.18f;
     public const float BallSpinDamping = 0.4f;
 
+    // Side of the square of ground under the arena, in metres.
+    private const float GroundSize = 400f;
+
     private static readonly Color SkyColour = new(0.46f, 0.66f, 0.9f);
     private static readonly Color GroundColour = new(0.28f, 0.42f, 0.26f);
     private static readonly Color GlassColour = new(0.75f, 0.88f, 1f, 0.12f);
@@ -60,8 +63,8 @@ public sealed partial class GameScene
     {
         var arena = rt.CreateObject("Arena");
         // The ground under everything, and the grass with its stripes and lines.
-        Solid(rt, "Ground", arena, new Vector3(PitchCenterX, -0.5f, PitchCenterZ), new Vector3(400f, 1f, 400f), GroundColour);
         float texLength = PitchLength / (1f - 2f * TextureLineInset);
+        BuildGround(rt, arena, texLength);
         Plane(rt, "Pitch", arena, new Vector3(PitchCenterX, 0.01f, PitchCenterZ), new Vector2(2f * HalfWidth, texLength), ArtCatalog.TexPitch);
 
         // Side walls, full length.
@@ -80,7 +83,7 @@ public sealed partial class GameScene
             float above = GoalHeight + PostRadius * 2f;
             Collider(rt, "Above Goal", arena, new Vector3(PitchCenterX, (above + WallHeight) / 2f, z), new Vector3(mouthR - mouthL, WallHeight - above, WallThickness));
             Visual(rt, "Glass", arena, MeshKind.Box, new Vector3(PitchCenterX, (above + GlassHeight) / 2f, z), new Vector3(mouthR - mouthL, GlassHeight - above, 0.1f),
-                new Material { Color = GlassColour, Transparent = true });
+                new Material { Color = GlassColour, Transparent = true, VertexLit = true });
             BuildGoal(rt, line, dir);
         }
 
@@ -101,6 +104,27 @@ public sealed partial class GameScene
         Collider(rt, "Lid", arena, new Vector3(PitchCenterX, WallHeight + 0.5f, PitchCenterZ), new Vector3(2f * HalfWidth + 4f, 1f, PitchLength + 2f * GoalDepth + 4f));
 
         BuildStands(rt, arena);
+    }
+
+    /// <summary>
+    /// The ground: one box to stand on, and what shows of it drawn round the pitch, not under it, where the
+    /// grass hides every pixel of it anyway (a software rasteriser pays for each).
+    /// </summary>
+    private static void BuildGround(Runtime rt, GameObject arena, float pitchLength)
+    {
+        var ground = rt.CreateObject("Ground", arena);
+        ground.Transform.Position = new Vector3(PitchCenterX, -0.5f, PitchCenterZ);
+        ground.Add(new BoxCollider { Size = new Vector3(GroundSize, 1f, GroundSize) });
+        float half = GroundSize / 2f;
+        // The strips reach this far under the grass, so no seam opens between them and it.
+        const float Tuck = 1f;
+        float x0 = PitchCenterX - half, x1 = PitchCenterX + half, z0 = PitchCenterZ - half, z1 = PitchCenterZ + half;
+        float px0 = MinX + Tuck, px1 = MaxX - Tuck;
+        float pz0 = PitchCenterZ - pitchLength / 2f + Tuck, pz1 = PitchCenterZ + pitchLength / 2f - Tuck;
+        var strips = new[] { (x0, px0, z0, z1), (px1, x1, z0, z1), (px0, px1, z0, pz0), (px0, px1, pz1, z1) };
+        var colour = new Material { Color = GroundColour, VertexLit = true };
+        foreach (var (ax, bx, az, bz) in strips)
+            Visual(rt, "Ground Strip", ground, MeshKind.Box, new Vector3((ax + bx) / 2f, -0.5f, (az + bz) / 2f), new Vector3(bx - ax, 1f, bz - az), colour);
     }
 
     /// <summary>One goal: frame tagged "Gate", net, and the scoring trigger past the line.</summary>
@@ -136,7 +160,7 @@ public sealed partial class GameScene
             Visual(rt, "Net Post", goal, MeshKind.Cylinder, new Vector3(x, GoalHeight / 2f, back), new Vector3(0.15f, GoalHeight, 0.15f), new Material { Color = FrameColour });
         // The floor of the goal in the same colour, seen from afar where the net's threads are too fine.
         Visual(rt, "Goal Floor", goal, MeshKind.Box, new Vector3(PitchCenterX, 0.02f, line + dir * GoalDepth / 2f), new Vector3(xr - xl, 0.02f, GoalDepth),
-            new Material { Color = side });
+            new Material { Color = side, VertexLit = true });
 
         // Counts only once the whole ball is over the line.
         var trigger = rt.CreateObject("Goal Trigger", goal);
@@ -188,12 +212,12 @@ public sealed partial class GameScene
         var boards = rt.CreateObject("Boards", wall);
         boards.Transform.LocalPosition = new Vector3(0f, BankHeight + BoardHeight / 2f, 0f);
         boards.Transform.LocalScale = new Vector3(length, BoardHeight, WallThickness);
-        boards.Add(new MeshRenderer { Material = new Material { MainTexture = ArtCatalog.TexWall, Tiling = new Vector2(MathF.Max(1f, MathF.Round(length / 9.6f)), 1f) } });
+        boards.Add(new MeshRenderer { Material = new Material { MainTexture = ArtCatalog.TexWall, Tiling = new Vector2(MathF.Max(1f, MathF.Round(length / 9.6f)), 1f), VertexLit = true } });
         var glass = rt.CreateObject("Glass", wall);
         float glassFoot = BankHeight + BoardHeight;
         glass.Transform.LocalPosition = new Vector3(0f, (glassFoot + GlassHeight) / 2f, 0f);
         glass.Transform.LocalScale = new Vector3(length, GlassHeight - glassFoot, 0.1f);
-        glass.Add(new MeshRenderer { Material = new Material { Color = GlassColour, Transparent = true } });
+        glass.Add(new MeshRenderer { Material = new Material { Color = GlassColour, Transparent = true, VertexLit = true } });
         var rail = rt.CreateObject("Rail", wall);
         rail.Transform.LocalPosition = new Vector3(0f, GlassHeight, 0f);
         rail.Transform.LocalScale = new Vector3(length, 0.15f, 0.25f);
@@ -227,16 +251,16 @@ public sealed partial class GameScene
             var front = rt.CreateObject("Stand Front", stand);
             front.Transform.LocalPosition = new Vector3(0f, 0.6f, 0f);
             front.Transform.LocalScale = new Vector3(width, 1.2f, 0.4f);
-            front.Add(new MeshRenderer { Material = new Material { Color = ConcreteColour } });
+            front.Add(new MeshRenderer { Material = new Material { Color = ConcreteColour, VertexLit = true } });
             var back = rt.CreateObject("Stand Back", stand);
             back.Transform.LocalPosition = new Vector3(0f, Rise / 2f + 2f, Run + 0.5f);
             back.Transform.LocalScale = new Vector3(width + 2f, Rise + 4f, 1f);
-            back.Add(new MeshRenderer { Material = new Material { Color = RoofColour } });
+            back.Add(new MeshRenderer { Material = new Material { Color = RoofColour, VertexLit = true } });
             var roof = rt.CreateObject("Roof", stand);
             roof.Transform.LocalPosition = new Vector3(0f, Rise + 5f, Run - 3f);
             roof.Transform.LocalEulerAngles = new Vector3(-8f, 0f, 0f);
             roof.Transform.LocalScale = new Vector3(width + 2f, 0.5f, 9f);
-            roof.Add(new MeshRenderer { Material = new Material { Color = RoofColour } });
+            roof.Add(new MeshRenderer { Material = new Material { Color = RoofColour, VertexLit = true } });
         }
         // Floodlight masts at the corners.
         foreach (float x in new[] { MinX - 10f, MaxX + 10f })
@@ -297,15 +321,9 @@ public sealed partial class GameScene
         return go;
     }
 
-    private static void Solid(Runtime rt, string name, GameObject parent, Vector3 pos, Vector3 size, Color colour)
-    {
-        var go = Visual(rt, name, parent, MeshKind.Box, pos, size, new Material { Color = colour });
-        go.Add(new BoxCollider { Size = Vector3.One });
-    }
-
     private static void Plane(Runtime rt, string name, GameObject parent, Vector3 pos, Vector2 size, string texture)
     {
-        Visual(rt, name, parent, MeshKind.Plane, pos, new Vector3(size.X, 1f, size.Y), new Material { MainTexture = texture });
+        Visual(rt, name, parent, MeshKind.Plane, pos, new Vector3(size.X, 1f, size.Y), new Material { MainTexture = texture, VertexLit = true });
     }
 
     private static void Collider(Runtime rt, string name, GameObject parent, Vector3 pos, Vector3 size)

@@ -92,6 +92,11 @@ public sealed class BuildCacheTests : IDisposable
         int builds = _imageBuilds;
         Assert.Equal(want["b@sprite"].Rgba, images["b@sprite"].Rgba);
         Assert.Equal(builds + 1, _imageBuilds);
+        // The file is not trusted again: the next start builds the set and writes it whole, the one after reads it.
+        AssertSame(want, Images());
+        Assert.Equal(builds + 2, _imageBuilds);
+        AssertSame(want, Images());
+        Assert.Equal(builds + 2, _imageBuilds);
     }
 
     private static int IndexOf(byte[] hay, byte[] needle)
@@ -101,7 +106,7 @@ public sealed class BuildCacheTests : IDisposable
         throw new InvalidOperationException("not found");
     }
 
-    public static TheoryData<string> Damage() => new() { "flipped byte", "cut short", "empty", "garbage" };
+    public static TheoryData<string> Damage() => new() { "flipped byte in a name", "flipped byte in a size", "cut short", "empty", "garbage" };
 
     [Theory]
     [MemberData(nameof(Damage))]
@@ -112,7 +117,9 @@ public sealed class BuildCacheTests : IDisposable
         var bytes = File.ReadAllBytes(path);
         switch (damage)
         {
-            case "flipped byte": bytes[bytes.Length / 2] ^= 0x40; break;
+            // The index (names and sizes) is what a start trusts without reading the pixels.
+            case "flipped byte in a name": bytes[IndexOf(bytes, "b@sprite"u8.ToArray()) + 2] ^= 0x40; break;
+            case "flipped byte in a size": bytes[IndexOf(bytes, "b@sprite"u8.ToArray()) + 8 + 4 + 2 + 1] ^= 0x01; break;
             case "cut short": bytes = bytes[..(bytes.Length - 5)]; break;
             case "empty": bytes = []; break;
             case "garbage": bytes = Enumerable.Range(0, 300).Select(i => (byte)(i * 37)).ToArray(); break;
