@@ -51,7 +51,7 @@ public static class GameResources
         runtime.Resources.AddClips(clips.IsCompleted ? clips.GetAwaiter().GetResult() : Pending(clips));
     }
 
-    private static IReadOnlyDictionary<string, AudioClip> Pending(Task<IReadOnlyDictionary<string, AudioClip>> bank) =>
+    private static Dictionary<string, AudioClip> Pending(Task<IReadOnlyDictionary<string, AudioClip>> bank) =>
         SoundBank.Names.ToDictionary(n => n,
             n => new AudioClip(n, SoundBank.SampleCountOf(n), SoundBank.SampleRate, bank, () => bank.GetAwaiter().GetResult()[n].Samples),
             StringComparer.Ordinal);
