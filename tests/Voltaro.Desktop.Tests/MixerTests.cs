@@ -244,6 +244,24 @@ public sealed class AudioBridgeTests : IDisposable
     }
 
     [Fact]
+    public void A_clip_still_being_built_is_silent_and_starts_once_made()
+    {
+        var built = new TaskCompletionSource();
+        int loads = 0;
+        AudioClip Pending(float v) => new("p" + v, Rate * 4, Rate, built.Task, () => { loads++; return Enumerable.Repeat(v, Rate * 4).ToArray(); });
+        _source.Clip = Pending(0.5f);
+        _source.Loop = true;
+        _source.Play();
+        _source.PlayOneShot(Pending(0.25f));
+        Assert.Equal(0f, Level());
+        Assert.Equal((0, 0), (loads, _bridge.Mixer.ActiveVoices));
+        built.SetResult();
+        // Both join now, neither lost nor waited on by the frame that played them.
+        Assert.Equal(0.75f, Level(), 4);
+        Assert.Equal((2, 2), (loads, _bridge.Mixer.ActiveVoices));
+    }
+
+    [Fact]
     public void Play_while_playing_restarts_and_stop_falls_silent()
     {
         var ramp = new float[Rate];
