@@ -41,9 +41,9 @@ public static class GameResources
         lock (Gate)
         {
             string dir = runtime.DataDir;
-            // Art and sound are independent: build them side by side on first use.
+            // The first frame waits for the art only: it has the cores first, the sound is built after it.
             images = _images ??= Task.Run(() => BuildCache.Images(dir, ArtCatalog.Build, ArtCatalog.BuildOne));
-            clips = _clips ??= Task.Run(() => BuildCache.Clips(dir, SoundBank.Build, SoundBank.BuildOne));
+            clips = _clips ??= images.ContinueWith(_ => BuildCache.Clips(dir, SoundBank.Build, SoundBank.BuildOne), TaskScheduler.Default);
         }
         runtime.Resources.AddImages(images.GetAwaiter().GetResult());
         // The first frames need no sound: until the bank is built, each clip has its length (all the rules
