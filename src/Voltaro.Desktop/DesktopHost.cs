@@ -4,6 +4,7 @@ using Voltaro.Desktop.Loop;
 using Voltaro.Desktop.Rendering;
 using Voltaro.Engine;
 using Voltaro.Engine.Platform;
+using Voltaro.Game;
 using Color = Raylib_cs.Color;
 
 namespace Voltaro.Desktop;
@@ -44,14 +45,13 @@ internal sealed class DesktopHost
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
 
         using var runtime = new Runtime(runtimeOptions);
-        // Art and sound are built in code; that overlaps with the window opening.
-        var install = Task.Run(() => Launcher.Install(runtime));
+        // Art and sound are built in code; that overlaps with the window opening and the renderer's set-up.
+        GameResources.Prepare(runtimeOptions.DataDir);
 
         string shotDir = Path.Combine(runtimeOptions.DataDir, DataDirectory.ScreenshotsFolder);
         OpenWindow(shotDir);
         if (!Raylib.IsWindowReady())
         {
-            install.Wait();
             _stderr.WriteLine("voltaro: could not open a window (no display?); use --headless, or run under xvfb-run");
             return CommandLine.ExitFailure;
         }
@@ -65,7 +65,6 @@ internal sealed class DesktopHost
         Raylib.EndDrawing();
 
         Console.CancelKeyPress += OnCancel;
-        install.GetAwaiter().GetResult();
         runtime.Log.Write($"Window: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, data dir {runtimeOptions.DataDir}");
         var audio = AudioOut.TryOpen(runtime.Audio, runtime.Log);
         var fonts = new FontSet(runtime.Log);
@@ -73,6 +72,8 @@ internal sealed class DesktopHost
         var platform = PlatformServices.Of(runtime);
         platform.CaptureScreen = Screenshots.Read;
         platform.SetClipboard = Raylib.SetClipboardText;
+        // Waits for the art the first frame needs; the sound goes on being built behind the first frames.
+        Launcher.Install(runtime);
 
         var window = new RaylibBackend(renderer, fonts, audio, new BuiltInScreenshots(shotDir), runtimeOptions.Autoplay);
         var loop = new GameLoop(runtime, window) { FrameLimit = _o.BenchFrames ?? _o.Frames };

@@ -40,6 +40,10 @@ public static class BuildCache
         Load(dataDir, "sound", build, (w, set) => Write(w, set, ClipHeader, clip => MemoryMarshal.AsBytes(clip.Samples.AsSpan())),
             (r, path) => Read(r, path, ReadClip(buildOne)));
 
+    /// <summary>Keeps a set of art built elsewhere for the next start; false when it could not be written.</summary>
+    public static bool KeepImages(string? dataDir, IReadOnlyDictionary<string, ImageData> images) =>
+        !string.IsNullOrEmpty(dataDir) && TryWrite("art", PathFor(dataDir, "art"), images, (w, set) => Write(w, set, ImageHeader, img => img.Rgba.AsSpan()));
+
     /// <summary>What an earlier start kept, without building anything; null when there is no good file.</summary>
     public static IReadOnlyDictionary<string, ImageData>? CachedImages(string? dataDir, Func<string, ImageData?> buildOne) =>
         string.IsNullOrEmpty(dataDir) ? null : TryRead(PathFor(dataDir, "art"), (r, path) => Read(r, path, ReadImage(buildOne)));

@@ -13,6 +13,9 @@ namespace Voltaro.Game;
 public static class GameResources
 {
     private static readonly object Gate = new();
+    // Threads that make a fresh start's art behind its first frames: one leaves the window, the JIT and the
+    // rasteriser the other cores (more made the first frame later, measured on four cores).
+    private const int BehindWorkers = 1;
     private static Task<IReadOnlyDictionary<string, ImageData>>? _images;
     private static Task<IReadOnlyDictionary<string, AudioClip>>? _clips;
 
@@ -36,19 +39,43 @@ public static class GameResources
             runtime.Resources.AddClips(BuildCache.CachedClips(runtime.DataDir, SoundBank.BuildOne) ?? OnDemandClips.Value);
             return;
         }
-        Task<IReadOnlyDictionary<string, ImageData>> images;
-        Task<IReadOnlyDictionary<string, AudioClip>> clips;
-        lock (Gate)
-        {
-            string dir = runtime.DataDir;
-            // The first frame waits for the art only: it has the cores first, the sound is built after it.
-            images = _images ??= Task.Run(() => BuildCache.Images(dir, ArtCatalog.Build, ArtCatalog.BuildOne));
-            clips = _clips ??= images.ContinueWith(_ => BuildCache.Clips(dir, SoundBank.Build, SoundBank.BuildOne), TaskScheduler.Default);
-        }
+        var (images, clips) = Begin(runtime.DataDir);
         runtime.Resources.AddImages(images.GetAwaiter().GetResult());
         // The first frames need no sound: until the bank is built, each clip has its length (all the rules
         // read) and a mixer starts it once the build is done.
         runtime.Resources.AddClips(clips.IsCompleted ? clips.GetAwaiter().GetResult() : Pending(clips));
+    }
+
+    /// <summary>
+    /// Starts building the art and sound for a run that draws and plays, so the build overlaps the window's
+    /// set-up; <see cref="Install"/> then waits for the art.
+    /// </summary>
+    public static void Prepare(string? dataDir) => Begin(dataDir);
+
+    private static (Task<IReadOnlyDictionary<string, ImageData>> Images, Task<IReadOnlyDictionary<string, AudioClip>> Clips) Begin(string? dir)
+    {
+        lock (Gate)
+        {
+            if (_images != null) return (_images, _clips!);
+            Task kept = Task.CompletedTask;
+            // Art an earlier start kept is read at once; otherwise every image is there at once and made when
+            // first drawn or by a walk behind the first frames, then kept.
+            var images = _images = Task.Run(() =>
+            {
+                if (string.IsNullOrEmpty(dir)) return ArtCatalog.Build();
+                if (BuildCache.CachedImages(dir, ArtCatalog.BuildOne) is { } cached) return cached;
+                var set = ArtCatalog.BuildBehind(BehindWorkers, out var all);
+                kept = all.ContinueWith(t => BuildCache.KeepImages(dir, t.Result), TaskScheduler.Default);
+                return set;
+            });
+            // The first frame waits for no sound: the bank is built once the art is.
+            _clips = images.ContinueWith(_ =>
+            {
+                kept.Wait();
+                return BuildCache.Clips(dir, SoundBank.Build, SoundBank.BuildOne);
+            }, TaskScheduler.Default);
+            return (images, _clips);
+        }
     }
 
     private static Dictionary<string, AudioClip> Pending(Task<IReadOnlyDictionary<string, AudioClip>> bank) =>

@@ -32,6 +32,10 @@ public sealed class ImageData
         _load = load;
     }
 
+    /// <summary>An image made now that can let go of its pixels after an upload and make them again if asked.</summary>
+    public ImageData(string name, int width, int height, byte[] rgba, Func<byte[]> reload)
+        : this(name, width, height, rgba) => _load = reload;
+
     /// <summary>
     /// An image not even drawn until something asks for its size or pixels: for a run without a screen, where
     /// only the names matter.

@@ -107,6 +107,41 @@ public static class ArtCatalog
         return new ReadOnlyDictionary<string, ImageData>(dict);
     }
 
+    /// <summary>
+    /// Every image by name at once, each made when first asked for or by a walk over the catalogue on
+    /// <paramref name="workers"/> threads, whichever comes first, so a first frame waits only for what it draws.
+    /// <paramref name="all"/> ends with the whole set once every image is made. An image lets go of its pixels
+    /// after an upload (and makes them again if asked).
+    /// </summary>
+    public static IReadOnlyDictionary<string, ImageData> BuildBehind(int workers, out Task<IReadOnlyDictionary<string, ImageData>> all)
+    {
+        var inputs = new Inputs();
+        var full = new ImageData[Jobs.Length];
+        var made = new Lazy<ImageData>[Jobs.Length];
+        var dict = new Dictionary<string, ImageData>(Jobs.Length, StringComparer.Ordinal);
+        for (int j = 0; j < Jobs.Length; j++)
+        {
+            int i = j;
+            string name = Jobs[i].name;
+            made[i] = new Lazy<ImageData>(() =>
+            {
+                var img = full[i] = Jobs[i].make(inputs);
+                return new ImageData(name, img.Width, img.Height, img.Rgba, () => BuildOne(name)!.Rgba) { SliceBorder = img.SliceBorder };
+            }, LazyThreadSafetyMode.ExecutionAndPublication);
+            dict.Add(name, new ImageData(name, () => made[i].Value));
+        }
+        all = Task.Run(() =>
+        {
+            var order = Enumerable.Range(0, Jobs.Length).OrderBy(i => Cost(Jobs[i].name)).ToArray();
+            var queue = System.Collections.Concurrent.Partitioner.Create(order, System.Collections.Concurrent.EnumerablePartitionerOptions.NoBuffering);
+            Parallel.ForEach(queue, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, workers) }, i => _ = made[i].Value);
+            var set = new Dictionary<string, ImageData>(Jobs.Length, StringComparer.Ordinal);
+            for (int i = 0; i < Jobs.Length; i++) set.Add(Jobs[i].name, full[i]);
+            return (IReadOnlyDictionary<string, ImageData>)new ReadOnlyDictionary<string, ImageData>(set);
+        });
+        return new ReadOnlyDictionary<string, ImageData>(dict);
+    }
+
     /// <summary>One image of the catalogue on its own, or null for a name it does not have.</summary>
     public static ImageData? BuildOne(string name)
     {
