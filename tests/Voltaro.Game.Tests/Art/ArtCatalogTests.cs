@@ -222,6 +222,27 @@ public class ArtCatalogTests
         }
     }
 
+    [Fact]
+    public async Task Art_made_behind_the_first_frames_is_the_full_build_whichever_asks_first()
+    {
+        var set = ArtCatalog.BuildBehind(2, out var all);
+        // Asked for while the walk is under way: a flag (shared pieces), a backdrop and a nine-slice panel.
+        foreach (var early in new[] { ArtCatalog.FlagSpriteName(29), ArtCatalog.BgSplash, ArtCatalog.UiPanel })
+            Assert.True(set[early].Rgba.AsSpan().SequenceEqual(Images[early].Rgba), early + " asked early differs");
+        var whole = await all.WaitAsync(TimeSpan.FromMinutes(1));
+        Assert.Equal(ArtCatalog.Names.Order(StringComparer.Ordinal), set.Keys.Order(StringComparer.Ordinal));
+        foreach (var name in ArtCatalog.Names)
+        {
+            Assert.Equal((Images[name].Width, Images[name].Height, Images[name].SliceBorder), (set[name].Width, set[name].Height, set[name].SliceBorder));
+            Assert.True(whole[name].Rgba.AsSpan().SequenceEqual(Images[name].Rgba), name + " differs from the full build");
+        }
+        // Once uploaded, an image lets go of its pixels and makes the same again when asked.
+        var panel = set[ArtCatalog.UiPanel];
+        panel.Unload();
+        Assert.False(panel.IsLoaded);
+        Assert.True(panel.Rgba.AsSpan().SequenceEqual(Images[ArtCatalog.UiPanel].Rgba));
+    }
+
     [Theory]
     [InlineData("tex_ball")]
     [InlineData("ui_panel")]

@@ -58,6 +58,19 @@ public sealed class BuildCacheTests : IDisposable
     }
 
     [Fact]
+    public void Art_built_elsewhere_and_kept_is_what_the_next_start_reads_without_building()
+    {
+        Assert.Null(BuildCache.CachedImages(_dir, k => BuildImages()[k]));
+        var built = BuildImages();
+        Assert.True(BuildCache.KeepImages(_dir, built));
+        var again = BuildCache.CachedImages(_dir, k => BuildImages()[k]);
+        Assert.NotNull(again);
+        Assert.Equal(1, _imageBuilds);
+        AssertSame(built, again);
+        Assert.False(BuildCache.KeepImages(null, built));
+    }
+
+    [Fact]
     public void Pixels_and_samples_are_read_only_when_asked_for_and_again_after_an_unload()
     {
         var want = BuildImages();
