@@ -16,6 +16,9 @@ internal sealed class DesktopHost
     private const int MinWindowWidth = 320;
     private const int MinWindowHeight = 180;
 
+    // How long a closed window's process may go on to keep a fresh start's build.
+    private static readonly TimeSpan KeepLimit = TimeSpan.FromSeconds(15);
+
     private static readonly Color StartupBackdrop = new(18, 22, 34, 255);
 
     private readonly LaunchOptions _o;
@@ -79,6 +82,7 @@ internal sealed class DesktopHost
         var loop = new GameLoop(runtime, window) { FrameLimit = _o.BenchFrames ?? _o.Frames };
         loop.Add(new TextPreload(renderer.Ui.Text, fonts));
         loop.Add(new FirstFrameLog());
+        loop.Add(new FirstFramesSignal());
         if (bench) loop.Add(new BenchReport(_o.BenchFrames!.Value, _stdout));
         var shot = _o.Screenshot != null ? new FinalScreenshot(_o.Screenshot, window, _stderr) : null;
         if (shot != null) loop.Add(shot);
@@ -97,6 +101,8 @@ internal sealed class DesktopHost
         renderer.Dispose();
         fonts.Dispose();
         Raylib.CloseWindow();
+        // A first start closed within its first seconds still keeps its art and sound for the next.
+        GameResources.WaitUntilKept(KeepLimit);
         return shot?.Failed == true || dumpFailed ? CommandLine.ExitFailure : CommandLine.ExitOk;
     }
 

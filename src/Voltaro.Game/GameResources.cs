@@ -13,9 +13,9 @@ namespace Voltaro.Game;
 public static class GameResources
 {
     private static readonly object Gate = new();
-    // Threads that make a fresh start's art behind its first frames: one leaves the window, the JIT and the
-    // rasteriser the other cores (more made the first frame later, measured on four cores).
-    private const int BehindWorkers = 1;
+    // A fresh start's art is made on one thread until the first frames are shown (more made the first frame
+    // later, measured on four cores: the window, the JIT and the rasteriser need them), then on every core.
+    private static readonly TaskCompletionSource FirstFrames = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private static Task<IReadOnlyDictionary<string, ImageData>>? _images;
     private static Task<IReadOnlyDictionary<string, AudioClip>>? _clips;
 
@@ -64,7 +64,7 @@ public static class GameResources
             {
                 if (string.IsNullOrEmpty(dir)) return ArtCatalog.Build();
                 if (BuildCache.CachedImages(dir, ArtCatalog.BuildOne) is { } cached) return cached;
-                var set = ArtCatalog.BuildBehind(BehindWorkers, out var all);
+                var set = ArtCatalog.BuildBehind(FirstFrames.Task, out var all);
                 kept = all.ContinueWith(t => BuildCache.KeepImages(dir, t.Result), TaskScheduler.Default);
                 return set;
             });
@@ -75,6 +75,28 @@ public static class GameResources
                 return BuildCache.Clips(dir, SoundBank.Build, SoundBank.BuildOne);
             }, TaskScheduler.Default);
             return (images, _clips);
+        }
+    }
+
+    /// <summary>The first frames are shown: the rest of a fresh start's art may take every core.</summary>
+    public static void FirstFramesShown() => FirstFrames.TrySetResult();
+
+    /// <summary>
+    /// Waits (up to <paramref name="limit"/>) until what a fresh start builds is kept in the data dir, so a
+    /// run closed in its first seconds still spares the next start the build; false if it took longer.
+    /// </summary>
+    public static bool WaitUntilKept(TimeSpan limit)
+    {
+        FirstFramesShown();
+        Task? clips;
+        lock (Gate) clips = _clips;
+        try
+        {
+            return clips == null || clips.Wait(limit);
+        }
+        catch (AggregateException)
+        {
+            return true;
         }
     }
 

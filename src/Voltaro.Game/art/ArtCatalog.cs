@@ -108,12 +108,12 @@ public static class ArtCatalog
     }
 
     /// <summary>
-    /// Every image by name at once, each made when first asked for or by a walk over the catalogue on
-    /// <paramref name="workers"/> threads, whichever comes first, so a first frame waits only for what it draws.
-    /// <paramref name="all"/> ends with the whole set once every image is made. An image lets go of its pixels
-    /// after an upload (and makes them again if asked).
+    /// Every image by name at once, each made when first asked for or by a walk over the catalogue, whichever
+    /// comes first, so a first frame waits only for what it draws. The walk runs on one thread until
+    /// <paramref name="hurry"/> ends, then on every core; <paramref name="all"/> ends with the whole set once every
+    /// image is made. An image lets go of its pixels after an upload (and makes them again if asked).
     /// </summary>
-    public static IReadOnlyDictionary<string, ImageData> BuildBehind(int workers, out Task<IReadOnlyDictionary<string, ImageData>> all)
+    public static IReadOnlyDictionary<string, ImageData> BuildBehind(Task hurry, out Task<IReadOnlyDictionary<string, ImageData>> all)
     {
         var inputs = new Inputs();
         var full = new ImageData[Jobs.Length];
@@ -130,15 +130,22 @@ public static class ArtCatalog
             }, LazyThreadSafetyMode.ExecutionAndPublication);
             dict.Add(name, new ImageData(name, () => made[i].Value));
         }
-        all = Task.Run(() =>
+        // Big images first so the walk does not end waiting on one straggler.
+        var order = Enumerable.Range(0, Jobs.Length).OrderBy(i => Cost(Jobs[i].name)).ToArray();
+        int next = -1;
+        void Walk()
         {
-            var order = Enumerable.Range(0, Jobs.Length).OrderBy(i => Cost(Jobs[i].name)).ToArray();
-            var queue = System.Collections.Concurrent.Partitioner.Create(order, System.Collections.Concurrent.EnumerablePartitionerOptions.NoBuffering);
-            Parallel.ForEach(queue, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, workers) }, i => _ = made[i].Value);
+            for (int k; (k = Interlocked.Increment(ref next)) < order.Length;) _ = made[order[k]].Value;
+        }
+        hurry.ContinueWith(_ => Parallel.For(1, Environment.ProcessorCount, _ => Walk()), TaskScheduler.Default);
+        all = Task.Run(Walk).ContinueWith(walked =>
+        {
+            // Every image is taken; wait for those still being made elsewhere (the main thread, another walker).
+            for (int i = 0; i < made.Length; i++) _ = made[i].Value;
             var set = new Dictionary<string, ImageData>(Jobs.Length, StringComparer.Ordinal);
             for (int i = 0; i < Jobs.Length; i++) set.Add(Jobs[i].name, full[i]);
             return (IReadOnlyDictionary<string, ImageData>)new ReadOnlyDictionary<string, ImageData>(set);
-        });
+        }, TaskScheduler.Default);
         return new ReadOnlyDictionary<string, ImageData>(dict);
     }
 

@@ -225,10 +225,12 @@ public class ArtCatalogTests
     [Fact]
     public async Task Art_made_behind_the_first_frames_is_the_full_build_whichever_asks_first()
     {
-        var set = ArtCatalog.BuildBehind(2, out var all);
+        var hurry = new TaskCompletionSource();
+        var set = ArtCatalog.BuildBehind(hurry.Task, out var all);
         // Asked for while the walk is under way: a flag (shared pieces), a backdrop and a nine-slice panel.
         foreach (var early in new[] { ArtCatalog.FlagSpriteName(29), ArtCatalog.BgSplash, ArtCatalog.UiPanel })
             Assert.True(set[early].Rgba.AsSpan().SequenceEqual(Images[early].Rgba), early + " asked early differs");
+        hurry.SetResult();
         var whole = await all.WaitAsync(TimeSpan.FromMinutes(1));
         Assert.Equal(ArtCatalog.Names.Order(StringComparer.Ordinal), set.Keys.Order(StringComparer.Ordinal));
         foreach (var name in ArtCatalog.Names)
