@@ -64,8 +64,16 @@ public static class GameResources
             {
                 if (string.IsNullOrEmpty(dir)) return ArtCatalog.Build();
                 if (BuildCache.CachedImages(dir, ArtCatalog.BuildOne) is { } cached) return cached;
-                var set = ArtCatalog.BuildBehind(FirstFrames.Task, out var all);
-                kept = all.ContinueWith(t => BuildCache.KeepImages(dir, t.Result), TaskScheduler.Default);
+                IReadOnlyDictionary<string, ImageData>? onDisk = null;
+                var set = ArtCatalog.BuildBehind(FirstFrames.Task, n => onDisk?[n].Rgba ?? ArtCatalog.BuildOne(n)!.Rgba, out var all);
+                kept = all.ContinueWith(t =>
+                {
+                    if (!BuildCache.KeepImages(dir, t.Result)) return;
+                    onDisk = BuildCache.CachedImages(dir, ArtCatalog.BuildOne);
+                    // Kept: pixels not yet uploaded come from the file when drawn, as on a second start.
+                    if (onDisk != null)
+                        foreach (var img in set.Values) img.Unload();
+                }, TaskScheduler.Default);
                 return set;
             });
             // The first frame waits for no sound: the bank is built once the art is.

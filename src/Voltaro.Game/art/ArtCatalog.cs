@@ -111,11 +111,13 @@ public static class ArtCatalog
     /// Every image by name at once, each made when first asked for or by a walk over the catalogue, whichever
     /// comes first, so a first frame waits only for what it draws. The walk runs on one thread until
     /// <paramref name="hurry"/> ends, then on every core; <paramref name="all"/> ends with the whole set once every
-    /// image is made. An image lets go of its pixels after an upload (and makes them again if asked).
+    /// image is made. An image lets go of its pixels after an upload and gets them again from
+    /// <paramref name="reload"/>.
     /// </summary>
-    public static IReadOnlyDictionary<string, ImageData> BuildBehind(Task hurry, out Task<IReadOnlyDictionary<string, ImageData>> all)
+    public static IReadOnlyDictionary<string, ImageData> BuildBehind(Task hurry, Func<string, byte[]> reload,
+        out Task<IReadOnlyDictionary<string, ImageData>> all)
     {
-        var inputs = new Inputs();
+        Inputs? inputs = new Inputs();
         var full = new ImageData[Jobs.Length];
         var made = new Lazy<ImageData>[Jobs.Length];
         var dict = new Dictionary<string, ImageData>(Jobs.Length, StringComparer.Ordinal);
@@ -125,8 +127,8 @@ public static class ArtCatalog
             string name = Jobs[i].name;
             made[i] = new Lazy<ImageData>(() =>
             {
-                var img = full[i] = Jobs[i].make(inputs);
-                return new ImageData(name, img.Width, img.Height, img.Rgba, () => BuildOne(name)!.Rgba) { SliceBorder = img.SliceBorder };
+                var img = full[i] = Jobs[i].make(inputs!);
+                return new ImageData(name, img.Width, img.Height, img.Rgba, () => reload(name)) { SliceBorder = img.SliceBorder };
             }, LazyThreadSafetyMode.ExecutionAndPublication);
             dict.Add(name, new ImageData(name, () => made[i].Value));
         }
@@ -144,6 +146,9 @@ public static class ArtCatalog
             for (int i = 0; i < made.Length; i++) _ = made[i].Value;
             var set = new Dictionary<string, ImageData>(Jobs.Length, StringComparer.Ordinal);
             for (int i = 0; i < Jobs.Length; i++) set.Add(Jobs[i].name, full[i]);
+            // The images handed out hold these too: let go here, so only the set returned keeps the pixels.
+            Array.Clear(full);
+            inputs = null;
             return (IReadOnlyDictionary<string, ImageData>)new ReadOnlyDictionary<string, ImageData>(set);
         }, TaskScheduler.Default);
         return new ReadOnlyDictionary<string, ImageData>(dict);

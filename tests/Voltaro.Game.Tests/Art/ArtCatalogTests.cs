@@ -226,7 +226,8 @@ public class ArtCatalogTests
     public async Task Art_made_behind_the_first_frames_is_the_full_build_whichever_asks_first()
     {
         var hurry = new TaskCompletionSource();
-        var set = ArtCatalog.BuildBehind(hurry.Task, out var all);
+        int reloads = 0;
+        var set = ArtCatalog.BuildBehind(hurry.Task, n => { reloads++; return ArtCatalog.BuildOne(n)!.Rgba; }, out var all);
         // Asked for while the walk is under way: a flag (shared pieces), a backdrop and a nine-slice panel.
         foreach (var early in new[] { ArtCatalog.FlagSpriteName(29), ArtCatalog.BgSplash, ArtCatalog.UiPanel })
             Assert.True(set[early].Rgba.AsSpan().SequenceEqual(Images[early].Rgba), early + " asked early differs");
@@ -243,6 +244,7 @@ public class ArtCatalogTests
         panel.Unload();
         Assert.False(panel.IsLoaded);
         Assert.True(panel.Rgba.AsSpan().SequenceEqual(Images[ArtCatalog.UiPanel].Rgba));
+        Assert.Equal(1, reloads);
     }
 
     [Theory]
