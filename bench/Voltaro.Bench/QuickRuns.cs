@@ -36,22 +36,22 @@ internal static class QuickRuns
     /// <summary>MatchFrameBench's frame in blocks of 1,000 after a warm-up: the median block's µs per frame.</summary>
     public static void Match()
     {
-        const int block = 1000;
+        const int Block = 1000;
         var bench = new MatchFrameBench();
         bench.Setup();
-        for (int i = 0; i < WarmRounds * block; i++) bench.Frame();
+        for (int i = 0; i < WarmRounds * Block; i++) bench.Frame();
         var times = new List<double>();
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         for (int r = 0; r < Rounds; r++)
         {
             var sw = Stopwatch.StartNew();
-            for (int i = 0; i < block; i++) bench.Frame();
-            times.Add(sw.Elapsed.TotalMicroseconds / block);
+            for (int i = 0; i < Block; i++) bench.Frame();
+            times.Add(sw.Elapsed.TotalMicroseconds / Block);
         }
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
         bench.Cleanup();
         double m = Median(times);
-        Console.WriteLine($"match frame: {m:0.0} µs ({Range(times)}), {1e6 / 60 / m:0}× real time, {bytes / (double)(Rounds * block):0.0} managed bytes per frame");
+        Console.WriteLine($"match frame: {m:0.0} µs ({Range(times)}), {1e6 / 60 / m:0}× real time, {bytes / (double)(Rounds * Block):0.0} managed bytes per frame");
     }
 
     /// <summary>
@@ -60,20 +60,20 @@ internal static class QuickRuns
     /// </summary>
     public static void FirstMatch()
     {
-        const int frames = 5400;
+        const int Frames = 5400;
         var sw = Stopwatch.StartNew();
         var game = new BenchGame(seed: 5);
         Voltaro.Game.Autoplay.AutoPlayer.Install(game.Runtime);
         game.Load("Game");
         double startMs = sw.Elapsed.TotalMilliseconds;
         sw.Restart();
-        game.Frames(frames);
+        game.Frames(Frames);
         double playMs = sw.Elapsed.TotalMilliseconds;
         long heap = GC.GetTotalMemory(forceFullCollection: true) >> 20;
         long peak = Process.GetCurrentProcess().PeakWorkingSet64 >> 20;
         game.Dispose();
-        Console.WriteLine($"first match: start-up {startMs:0} ms, {frames} frames {playMs:0} ms = {frames / 60.0 * 1000 / playMs:0}× real time "
-            + $"({frames / 60.0 * 1000 / (startMs + playMs):0}× with start-up); managed heap after it {heap} MB, peak working set {peak} MB");
+        Console.WriteLine($"first match: start-up {startMs:0} ms, {Frames} frames {playMs:0} ms = {Frames / 60.0 * 1000 / playMs:0}× real time "
+            + $"({Frames / 60.0 * 1000 / (startMs + playMs):0}× with start-up); managed heap after it {heap} MB, peak working set {peak} MB");
     }
 
     // One call replays 250 steps.

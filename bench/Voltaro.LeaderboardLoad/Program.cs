@@ -89,13 +89,13 @@ async Task<Stats> Run(string name, List<(Guid Id, string Token)> who, int count,
     int done = 0;
     Task? faultTask = null;
     var total = Stopwatch.StartNew();
-    await Parallel.ForEachAsync(jobs, new ParallelOptions { MaxDegreeOfParallelism = 64 }, async (job, _) =>
+    await Parallel.ForEachAsync(jobs, new ParallelOptions { MaxDegreeOfParallelism = 64 }, async (job, ct) =>
     {
-        if (fault != null && Interlocked.Increment(ref done) == count / 3) faultTask = Task.Run(fault);
+        if (fault != null && Interlocked.Increment(ref done) == count / 3) faultTask = Task.Run(fault, CancellationToken.None);
         // A client that resends the same report, with the same key, until the service takes it.
         for (int attempt = 0; ; attempt++)
         {
-            if (attempt > 0) { Interlocked.Increment(ref retries); await Task.Delay(Math.Min(2000, 50 * attempt)); }
+            if (attempt > 0) { Interlocked.Increment(ref retries); await Task.Delay(Math.Min(2000, 50 * attempt), ct); }
             var req = new HttpRequestMessage(HttpMethod.Post, "scores")
             {
                 Content = JsonContent.Create(new { leaderboard = "Leaderboard", score = job.Score, playerId = job.Player.Id }),
@@ -105,7 +105,7 @@ async Task<Stats> Run(string name, List<(Guid Id, string Token)> who, int count,
             var sw = Stopwatch.StartNew();
             try
             {
-                using var res = await http.SendAsync(req);
+                using var res = await http.SendAsync(req, ct);
                 if (res.StatusCode is HttpStatusCode.Created or HttpStatusCode.OK)
                 {
                     postTimes.Add(sw.Elapsed.TotalMilliseconds);
@@ -169,7 +169,7 @@ async Task GameRuns()
     long[] bests = [1200, 2300, 3400];
     foreach (long b in bests)
         GameRun(dir, b, expectSent: 0);
-    int waiting = new OnlineQueue(Path.Combine(dir, PlatformStore.FileName)).Pending().Count;
+    int waiting = new OnlineOutbox(Path.Combine(dir, PlatformStore.FileName)).Pending().Count;
     Console.WriteLine($"service away: {bests.Length} game runs reported new bests, {waiting} reports wait in platform.db");
     service.Start();
     await WaitHealthy();
@@ -209,11 +209,11 @@ async Task<List<(Guid Id, string Token)>> Register(int n)
 {
     var list = new ConcurrentBag<(Guid, string)>();
     var sw = Stopwatch.StartNew();
-    await Parallel.ForEachAsync(Enumerable.Range(0, n), new ParallelOptions { MaxDegreeOfParallelism = 32 }, async (i, _) =>
+    await Parallel.ForEachAsync(Enumerable.Range(0, n), new ParallelOptions { MaxDegreeOfParallelism = 32 }, async (i, ct) =>
     {
-        using var res = await http.PostAsJsonAsync("players", new { alias = "Load " + i });
+        using var res = await http.PostAsJsonAsync("players", new { alias = "Load " + i }, ct);
         res.EnsureSuccessStatusCode();
-        var b = await res.Content.ReadFromJsonAsync<JsonElement>();
+        var b = await res.Content.ReadFromJsonAsync<JsonElement>(ct);
         list.Add((b.GetProperty("playerId").GetGuid(), b.GetProperty("token").GetString()!));
     });
     Console.WriteLine($"registered {n} players in {sw.Elapsed.TotalSeconds:F1} s");

@@ -1,4 +1,3 @@
-using System.Reflection;
 using Voltaro.Engine.Audio;
 using Voltaro.Engine.Diagnostics;
 using Voltaro.Engine.Input;
@@ -37,7 +36,7 @@ public interface IFrameSystem
 /// One frame: start-ups, physics steps, pointer events, frame steps, delayed calls, sequences,
 /// late steps, systems, destruction, scene loads.
 /// </summary>
-public sealed class Runtime : IDisposable
+public sealed partial class Runtime : IDisposable
 {
     private static Runtime? _current;
 
@@ -72,9 +71,10 @@ public sealed class Runtime : IDisposable
         _dataDirLock = DataDirLock.Take(DataDir, Log);
         Time = new Clock();
         Random = new GameRandom(options.Seed);
-        Scheduler = new Scheduler(this);
-        Sequences = new SequenceRunner(this);
-        Messages = new Messages(this);
+        Faults = new FaultReporter(Log);
+        Scheduler = new Scheduler(Time, Faults);
+        Sequences = new SequenceRunner(Time, Faults);
+        Messages = new MessageDispatcher(Faults);
         Scenes = new SceneManager(this);
         Settings = new SettingsStore(Path.Combine(DataDir, SettingsStore.FileName), Log, SaveFaults);
         Input = new InputState();
@@ -96,6 +96,8 @@ public sealed class Runtime : IDisposable
     public Log Log { get; }
     /// <summary>Where every writer of the data dir reports a failed save, so the run says it once.</summary>
     public SaveFaults SaveFaults { get; }
+    /// <summary>Where every fault of a callback, delayed call, message or sequence is reported.</summary>
+    public FaultReporter Faults { get; }
     public Clock Time { get; }
     /// <summary>The shared generator: the draws of whatever is playing now (a match's chants, sounds, variations).</summary>
     public GameRandom Random { get; }
@@ -113,7 +115,7 @@ public sealed class Runtime : IDisposable
     }
     public Scheduler Scheduler { get; }
     public SequenceRunner Sequences { get; }
-    public Messages Messages { get; }
+    public MessageDispatcher Messages { get; }
     public SceneManager Scenes { get; }
     public SettingsStore Settings { get; }
     public InputState Input { get; }
@@ -337,272 +339,6 @@ public sealed class Runtime : IDisposable
     public GameObject RootAt(int index) =>
         index < ActiveScene.Roots.Count ? ActiveScene.Roots[index] : _keptScene.Roots[index - ActiveScene.Roots.Count];
 
-    // ---------------------------------------------------------------- lifecycle
-
-    internal void OnComponentAdded(Component c)
-    {
-        if (_buildDepth > 0) return;
-        if (c.GameObject.ActiveInHierarchy) CreateAndActivate(c);
-    }
-
-    internal void OnHierarchyActiveChanged(GameObject go, bool active)
-    {
-        if (active) NotifyActivate(go);
-        else NotifyDeactivate(go);
-    }
-
-    private void NotifyActivate(GameObject go)
-    {
-        if (!go.ActiveSelf || go.IsDestroyed) return;
-        var comps = go.Components;
-        for (int i = 0; i < comps.Count; i++)
-            if (_buildDepth == 0) CreateAndActivate(comps[i]);
-        var ch = go.Transform.Children;
-        for (int i = 0; i < ch.Count; i++) NotifyActivate(ch[i].GameObject);
-    }
-
-    private void NotifyDeactivate(GameObject go, bool isRoot = true)
-    {
-        // The object being deactivated has already cleared its own flag; below it, an inactive child was never active.
-        if (!isRoot && !go.ActiveSelf) return;
-        var comps = go.Components;
-        for (int i = 0; i < comps.Count; i++)
-        {
-            var c = comps[i];
-            if (!c.ActiveNotified) continue;
-            c.ActiveNotified = false;
-            if (c is Behaviour b)
-            {
-                Sequences.StopOwnedBy(b);
-            }
-            Call(c, "OnDeactivated", static x => x.OnDeactivated());
-        }
-        var ch = go.Transform.Children;
-        for (int i = 0; i < ch.Count; i++) NotifyDeactivate(ch[i].GameObject, isRoot: false);
-    }
-
-    private void CreateAndActivate(Component c)
-    {
-        if (c.IsDestroyed) return;
-        if (!c.Created)
-        {
-            c.Created = true;
-            if (c is IFrameStep f) _frameSteps.Add(c, f);
-            if (c is IPhysicsStep p) _physicsSteps.Add(c, p);
-            if (c is ILateFrameStep l) _lateSteps.Add(c, l);
-            Call(c, "OnCreate", static x => x.OnCreate());
-        }
-        if (!c.ActiveNotified && c.GameObject.ActiveInHierarchy && !c.IsDestroyed)
-        {
-            c.ActiveNotified = true;
-            Call(c, "OnActivated", static x => x.OnActivated());
-        }
-        if (!c.Started && !c.StartQueued && !c.IsDestroyed)
-        {
-            c.StartQueued = true;
-            _startQueue.Add(c);
-        }
-    }
-
-    private void RunStarts()
-    {
-        while (_startQueue.Count > 0)
-        {
-            _startBatch.Clear();
-            _startBatch.AddRange(_startQueue);
-            _startQueue.Clear();
-            for (int i = 0; i < _startBatch.Count; i++)
-            {
-                var c = _startBatch[i];
-                c.StartQueued = false;
-                if (c.Started || c.IsDestroyed || !c.GameObject.ActiveInHierarchy) continue;
-                c.Started = true;
-                Call(c, "OnStart", static x => x.OnStart());
-            }
-        }
-        _startBatch.Clear();
-    }
-
-    private void FlushDestroys()
-    {
-        for (int i = 0; i < _destroyQueue.Count; i++) DestroyNow(_destroyQueue[i]);
-        _destroyQueue.Clear();
-    }
-
-    private void DestroyNow(GameObject go)
-    {
-        var ch = go.Transform.Children;
-        for (int i = ch.Count - 1; i >= 0; i--) DestroyNow(ch[i].GameObject);
-        var comps = go.Components;
-        for (int i = 0; i < comps.Count; i++)
-        {
-            var c = comps[i];
-            if (c.ActiveNotified)
-            {
-                c.ActiveNotified = false;
-                Call(c, "OnDeactivated", static x => x.OnDeactivated());
-            }
-            if (c is Behaviour b)
-            {
-                Sequences.StopOwnedBy(b);
-                Scheduler.DropFor(b);
-            }
-            bool wasCreated = c.Created;
-            c.IsDestroyed = true;
-            if (wasCreated) Call(c, "OnDestroyed", static x => x.OnDestroyed());
-        }
-        go.IsDestroyed = true;
-        Unindex(go, go.Name);
-        if (go.Parent == null) go.Scene.Roots.Remove(go);
-        else go.Transform.SetParent(null);
-    }
-
-    /// <summary>Replaces the scene now: destroys every object but the kept ones, builds, creates, starts.</summary>
-    internal void LoadNow(string name)
-    {
-        var old = ActiveScene;
-        for (int i = old.Roots.Count - 1; i >= 0; i--)
-        {
-            var root = old.Roots[i];
-            if (!root.IsDestroyed && root.ActiveInHierarchy) NotifyDeactivate(root);
-            MarkDestroyed(root);
-            DestroyNow(root);
-        }
-        old.Roots.Clear();
-        old.IsLoaded = false;
-        FlushDestroys();
-
-        var scene = new Scene(name);
-        ActiveScene = scene;
-        _buildDepth++;
-        try
-        {
-            Scenes_Build(name);
-        }
-        catch (Exception ex)
-        {
-            Log.Exception($"building scene '{name}'", ex);
-        }
-        finally
-        {
-            _buildDepth--;
-        }
-        scene.IsLoaded = true;
-        // Every creation set-up of the scene first (kept roots it made included), then every start-up.
-        for (int i = 0; i < _builtRoots.Count; i++)
-        {
-            var root = _builtRoots[i];
-            if (!root.IsDestroyed && root.Parent == null) NotifyActivate(root);
-        }
-        _builtRoots.Clear();
-        Time.SceneLoadedAt = Time.Time;
-        // Each scene's physics starts on a step boundary: how many frames the last scene ran must not decide
-        // where this one's steps fall.
-        Time.ResetPhysicsAccumulator();
-        RunStarts();
-        Ui.OnSceneLoaded();
-    }
-
-    private void Scenes_Build(string name) => Scenes.Build(name, this);
-
-    // ---------------------------------------------------------------- the loop
-
-    /// <summary>Runs one frame of <paramref name="unscaledDelta"/> real seconds.</summary>
-    public void Frame(float unscaledDelta)
-    {
-        _current = this;
-        Time.BeginFrame(unscaledDelta);
-        Input.BeginFrame();
-        RunStarts();
-
-        int steps = Time.TakePhysicsSteps();
-        for (int s = 0; s < steps; s++)
-        {
-            Time.EnterPhysicsStep();
-            _physicsSteps.Merge();
-            var list = _physicsSteps.Items;
-            for (int i = 0; i < list.Count; i++)
-            {
-                var (c, step) = list[i];
-                if (!c.Started || !c.IsActiveAndEnabled) continue;
-                try { step.OnPhysicsStep(); }
-                catch (Exception ex) { Fault(c, "OnPhysicsStep", ex); }
-            }
-            Physics.Step(Clock.PhysicsStep);
-            Sequences.AfterPhysicsStep();
-            Time.LeavePhysicsStep();
-            RunStarts();
-        }
-
-        Ui.DispatchPointer();
-        RunStarts();
-
-        _frameSteps.Merge();
-        var frames = _frameSteps.Items;
-        for (int i = 0; i < frames.Count; i++)
-        {
-            var (c, step) = frames[i];
-            if (!c.Started || !c.IsActiveAndEnabled) continue;
-            try { step.OnFrame(); }
-            catch (Exception ex) { Fault(c, "OnFrame", ex); }
-        }
-
-        Scheduler.RunDue();
-        Sequences.AfterFrame();
-
-        _lateSteps.Merge();
-        var lates = _lateSteps.Items;
-        for (int i = 0; i < lates.Count; i++)
-        {
-            var (c, step) = lates[i];
-            if (!c.Started || !c.IsActiveAndEnabled) continue;
-            try { step.OnLateFrame(); }
-            catch (Exception ex) { Fault(c, "OnLateFrame", ex); }
-        }
-
-        for (int i = 0; i < _systems.Count; i++)
-        {
-            try { _systems[i].Update(this); }
-            catch (Exception ex) { Log.Exception(_systems[i].GetType().Name, ex); }
-        }
-
-        FlushDestroys();
-        _frameSteps.Compact();
-        _physicsSteps.Compact();
-        _lateSteps.Compact();
-        Scenes.EndOfFrame();
-        Audio.EndFrame();
-        Input.EndFrame();
-    }
-
-    // ---------------------------------------------------------------- faults
-
-    private void Call(Component c, string callback, Action<Component> action)
-    {
-        try { action(c); }
-        catch (Exception ex) { Fault(c, callback, ex); }
-    }
-
-    internal void Fault(Component c, string callback, Exception ex) =>
-        Log.Exception($"{c.GetType().Name}.{callback} on '{c.GameObject.Name}'", ex);
-
-    internal void Guard(Component c, string name, MethodInfo method, object target, object?[]? args = null)
-    {
-        try { method.Invoke(target, args); }
-        catch (TargetInvocationException tie) { Fault(c, name, tie.InnerException ?? tie); }
-        catch (Exception ex) { Fault(c, name, ex); }
-    }
-
-    internal bool GuardCondition(Component c, Func<bool> condition)
-    {
-        try { return condition(); }
-        catch (Exception ex)
-        {
-            Fault(c, "sequence condition", ex);
-            return true;
-        }
-    }
-
     public void Dispose()
     {
         // Systems with work of their own (the online leaderboard's sender) stop before the log closes.
@@ -611,28 +347,5 @@ public sealed class Runtime : IDisposable
         _dataDirLock?.Dispose();
         Physics.Dispose();
         if (_current == this) _current = null;
-    }
-
-    /// <summary>Components of one step kind; adds are queued and merged at one point of the frame.</summary>
-    private sealed class StepList<T> where T : class
-    {
-        private readonly List<(Component, T)> _items = new();
-        private readonly List<(Component, T)> _added = new();
-        public List<(Component, T)> Items => _items;
-        public void Add(Component c, T step) => _added.Add((c, step));
-
-        public void Merge()
-        {
-            if (_added.Count == 0) return;
-            _items.AddRange(_added);
-            _added.Clear();
-        }
-
-        public void Compact()
-        {
-            bool any = false;
-            for (int i = 0; i < _items.Count; i++) if (_items[i].Item1.IsDestroyed) { any = true; break; }
-            if (any) _items.RemoveAll(static x => x.Item1.IsDestroyed);
-        }
     }
 }

@@ -163,7 +163,7 @@ public static class BuildCache
     /// <summary>What an entry's header says, and how to make the item from it and a way to its payload.</summary>
     private delegate T EntryReader<T>(BinaryReader r, string key, int payloadLength, Func<byte[]?> payload);
 
-    private static IReadOnlyDictionary<string, T> Read<T>(BinaryReader r, string path, EntryReader<T> entry)
+    private static SortedDictionary<string, T> Read<T>(BinaryReader r, string path, EntryReader<T> entry)
     {
         int count = r.ReadInt32();
         if (count < 0) throw new InvalidDataException("negative count");

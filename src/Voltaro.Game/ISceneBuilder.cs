@@ -6,5 +6,5 @@ namespace Voltaro.Game;
 public interface ISceneBuilder
 {
     string SceneName { get; }
-    void Build(Runtime runtime);
+    void Build(Runtime rt);
 }

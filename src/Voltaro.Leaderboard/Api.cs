@@ -30,7 +30,7 @@ public static class Api
         if (alias == null) return Bad(reason);
         string token = Tokens.NewToken();
         var id = await store.AddPlayerAsync(alias, Tokens.Hash(token), ct);
-        logs.CreateLogger("Voltaro.Leaderboard.Players").LogInformation("Player {PlayerId} registered", id);
+        logs.CreateLogger("Voltaro.Leaderboard.Players").PlayerRegistered(id);
         return Results.Created($"/players/{id}", new PlayerCreated(id, token, alias));
     }
 
@@ -46,7 +46,7 @@ public static class Api
         var o = body!.Value;
         if (o.TryGetProperty("playerId", out var pid) && !(pid.ValueKind == JsonValueKind.String && Guid.TryParse(pid.GetString(), out var claimed) && claimed == player.Value))
         {
-            log.LogWarning("Score refused: player {PlayerId} posted for another player", player.Value);
+            log.ScoreForAnotherPlayer(player.Value);
             return Results.Json(new { error = "the token belongs to another player" }, statusCode: StatusCodes.Status403Forbidden);
         }
         if (!o.TryGetProperty("leaderboard", out var b) || b.ValueKind != JsonValueKind.String || !Rules.IsBoardId(b.GetString()))
@@ -58,7 +58,7 @@ public static class Api
         var outcome = await store.AddScoreAsync(player.Value, board, score, key!, ct);
         if (outcome == PostOutcome.KeyReused)
             return Results.Json(new { error = "this idempotency key was used for another score" }, statusCode: StatusCodes.Status409Conflict);
-        log.LogInformation("Score {Score} on {Board} from player {PlayerId}: {Outcome}", score, board, player.Value, outcome);
+        log.ScorePosted(score, board, player.Value, outcome);
         return outcome == PostOutcome.Accepted
             ? Results.Created($"/leaderboards/{board}", new ScoreStored(false, score))
             : Results.Ok(new ScoreStored(true, score));
@@ -87,11 +87,11 @@ public static class Api
         var token = Tokens.FromRequest(request);
         if (token == null)
         {
-            log.LogWarning("Request without a bearer token on {Path}", request.Path.Value);
+            log.NoBearerToken(request.Path.Value);
             return null;
         }
         var player = await store.PlayerByTokenAsync(Tokens.Hash(token), ct);
-        if (player == null) log.LogWarning("Request with an unknown token on {Path}", request.Path.Value);
+        if (player == null) log.UnknownToken(request.Path.Value);
         return player;
     }
 

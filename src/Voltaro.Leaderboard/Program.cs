@@ -24,7 +24,7 @@ builder.Services.AddRateLimiter(o =>
     o.OnRejected = (ctx, _) =>
     {
         ctx.HttpContext.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger("Voltaro.Leaderboard.RateLimit")
-            .LogWarning("Rate limit reached on {Method} {Path}", ctx.HttpContext.Request.Method, ctx.HttpContext.Request.Path.Value);
+            .RateLimitReached(ctx.HttpContext.Request.Method, ctx.HttpContext.Request.Path.Value);
         ctx.HttpContext.Response.Headers.RetryAfter = "60";
         return ValueTask.CompletedTask;
     };
@@ -79,12 +79,12 @@ static async Task StartUp(WebApplication app)
         try
         {
             int version = await Schema.MigrateAsync(db, log);
-            log.LogInformation("Schema at version {Version}", version);
+            log.SchemaAt(version);
             return;
         }
         catch (NpgsqlException ex) when (attempt < opts.StartupAttempts && ex is not PostgresException { SqlState: not ("57P03" or "08006" or "08001") })
         {
-            log.LogWarning("Database not reachable yet (attempt {Attempt}): {Reason}", attempt, ex.Message);
+            log.DatabaseNotReachable(attempt, ex.Message);
             await Task.Delay(TimeSpan.FromSeconds(1));
         }
     }

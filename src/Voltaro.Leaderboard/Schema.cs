@@ -36,7 +36,7 @@ public static class Schema
     public static int Latest => Steps.Length;
 
     /// <summary>Applies the steps not yet applied (up to <paramref name="upTo"/>, all when null); answers the version reached.</summary>
-    public static async Task<int> MigrateAsync(NpgsqlDataSource db, ILogger log, CancellationToken ct = default, int? upTo = null)
+    public static async Task<int> MigrateAsync(NpgsqlDataSource db, ILogger log, int? upTo = null, CancellationToken ct = default)
     {
         await using var c = await db.OpenConnectionAsync(ct);
         await using var tx = await c.BeginTransactionAsync(ct);
@@ -50,7 +50,7 @@ public static class Schema
         {
             await Exec(c, tx, Steps[v - 1], ct);
             await Exec(c, tx, "INSERT INTO schema_version (version) VALUES (@v)", ct, ("v", v));
-            log.LogInformation("Schema step {Version} applied", v);
+            log.SchemaStepApplied(v);
         }
         await tx.CommitAsync(ct);
         return Math.Max(current, last);

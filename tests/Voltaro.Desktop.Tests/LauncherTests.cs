@@ -163,8 +163,8 @@ public sealed class LauncherTests : IDisposable
         Directory.CreateDirectory(outDir);
         string victim = Path.Combine(_dir, "victim.txt");
         File.WriteAllText(victim, "keep me");
-        string png = Path.Combine(outDir, Voltaro.Game.Art.ArtCatalog.Names.First() + ".png");
-        string wav = Path.Combine(outDir, Voltaro.Game.Sound.SoundBank.Names.First() + ".wav");
+        string png = Path.Combine(outDir, Voltaro.Game.Art.ArtCatalog.Names[0] + ".png");
+        string wav = Path.Combine(outDir, Voltaro.Game.Sound.SoundBank.Names[0] + ".wav");
         File.CreateSymbolicLink(png, victim);
         File.CreateSymbolicLink(wav, victim);
 

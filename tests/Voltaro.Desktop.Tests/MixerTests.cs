@@ -121,15 +121,15 @@ public class MixerTests
     [InlineData(0.5f, 22050, 0.25)]
     public void A_pitched_voice_reads_its_clip_at_pitch_times_the_rate_ratio(float pitch, int clipRate, double step)
     {
-        const int length = 8000;
+        const int Length = 8000;
         var m = new Mixer(Rate);
         // On a rising ramp the output tells where in the clip the voice is.
-        var v = m.Start(Rising(length, clipRate), 1f, loop: false, pitch: pitch);
+        var v = m.Start(Rising(Length, clipRate), 1f, loop: false, pitch: pitch);
         var s = Mix(m, 2048);
         foreach (int k in new[] { 1000, 2047 })
-            Assert.Equal(k * step / length, s[k], 1e-5);
+            Assert.Equal(k * step / Length, s[k], 1e-5);
         // It ends when the clip runs out at that speed.
-        int end = (int)Math.Ceiling(length / step);
+        int end = (int)Math.Ceiling(Length / step);
         Mix(m, end - 2048 - 8);
         Assert.True(m.IsPlaying(v));
         Mix(m, 16);
@@ -264,17 +264,17 @@ public sealed class AudioBridgeTests : IDisposable
     [Fact]
     public void A_source_plays_at_its_pitch_and_follows_a_change()
     {
-        const int length = Rate * 4;
-        var ramp = new float[length];
-        for (int i = 0; i < length; i++) ramp[i] = i / (float)length;
+        const int Length = Rate * 4;
+        var ramp = new float[Length];
+        for (int i = 0; i < Length; i++) ramp[i] = i / (float)Length;
         _source.Clip = new AudioClip("rising", ramp, Rate);
         _source.Loop = true;
         _source.Pitch = 2f;
         _source.Play();
         float first = Level();
-        Assert.Equal(2047 * 2f / length, first, 4);
+        Assert.Equal(2047 * 2f / Length, first, 4);
         _source.Pitch = 0.5f;
-        float advance = (Level() - first) * length;
+        float advance = (Level() - first) * Length;
         // 2048 samples at 0.5, plus the short glide down from 2.
         double glide = 1.5 * Mixer.PitchGlideSeconds * Rate;
         Assert.InRange(advance, 1024, 1024 + glide * 1.1);

@@ -46,7 +46,7 @@ internal sealed class Mixer
 
     public Mixer(int sampleRate = DefaultSampleRate)
     {
-        if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate));
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
         SampleRate = sampleRate;
         _rampPerSample = 1f / (RampSeconds * sampleRate);
         _glidePerSample = 1 - Math.Exp(-1.0 / (PitchGlideSeconds * sampleRate));

@@ -19,7 +19,7 @@ internal sealed class BenchReport : ILoopObserver
     private TimeSpan _cpuStart;
     // Managed bytes by part of the frame, after the warm-up: input and engine, drawing, presenting and the rest.
     private long _a0, _allocEngine, _allocDraw, _allocOther;
-    private bool Counting(GameLoop loop) => loop.Frame - 1 >= WarmupFrames;
+    private static bool Counting(GameLoop loop) => loop.Frame - 1 >= WarmupFrames;
 
     public BenchReport(int frames, TextWriter stdout)
     {

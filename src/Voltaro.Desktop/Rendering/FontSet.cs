@@ -147,7 +147,7 @@ internal sealed unsafe class FontSet : IDisposable
     }
 
     /// <summary>The atlas to draw text of this many window pixels with.</summary>
-    public int PickSize(float pixels)
+    public static int PickSize(float pixels)
     {
         for (int i = 0; i < Sizes.Length; i++) if (Sizes[i] >= pixels) return i;
         return Sizes.Length - 1;

@@ -160,7 +160,7 @@ internal sealed unsafe class TextRenderer : IDisposable
         var l = LayoutOf(label);
         if (l.Count == 0) return;
         float pixels = MathF.Max(1f, label.FontSize * pixelsPerUnit);
-        int size = _fonts.PickSize(pixels);
+        int size = FontSet.PickSize(pixels);
         _fonts.Ensure(size);
         EnsureGlyphs(l, size);
         ref readonly Font font = ref _fonts.FontAt(size);

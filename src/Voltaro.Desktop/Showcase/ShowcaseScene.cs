@@ -83,7 +83,7 @@ internal sealed class ShowcaseScene : ISceneBuilder
         go.Add(new MeshRenderer { Mesh = kind, Material = new Material { Color = color, MainTexture = texture }, BlobShadow = true, BlobShadowSize = 1.35f });
         go.Transform.Position = pos;
         go.Transform.LocalScale = scale;
-        go.Add(new Spin { DegreesPerSecond = 30f });
+        go.Add(new Turntable { DegreesPerSecond = 30f });
     }
 
     /// <summary>An object made of children: body, cabin and four wheels, on a slow turntable.</summary>
@@ -93,7 +93,7 @@ internal sealed class ShowcaseScene : ISceneBuilder
         car.Tag = "Car";
         car.Transform.Position = at;
         car.Transform.LocalEulerAngles = new Vector3(0f, 35f, 0f);
-        car.Add(new Spin { DegreesPerSecond = -12f });
+        car.Add(new Turntable { DegreesPerSecond = -12f });
         var body = rt.CreateObject("Body", car);
         body.Add(new MeshRenderer { Mesh = MeshKind.Box, Material = new Material { MainTexture = ArtCatalog.Uniforms[4] }, BlobShadow = true, BlobShadowSize = 1.6f });
         body.Transform.LocalPosition = new Vector3(0f, 0.75f, 0f);
@@ -166,7 +166,7 @@ internal sealed class ShowcaseScene : ISceneBuilder
 }
 
 /// <summary>Turns its object about the vertical axis.</summary>
-internal sealed class Spin : Behaviour, IFrameStep
+internal sealed class Turntable : Behaviour, IFrameStep
 {
     public float DegreesPerSecond { get; set; }
 

@@ -11,7 +11,7 @@ public sealed class AudioClip
 
     public AudioClip(string name, float[] samples, int sampleRate = 44100)
     {
-        if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate));
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
         Name = name;
         _samples = samples;
         _sampleCount = samples.Length;
@@ -21,7 +21,7 @@ public sealed class AudioClip
     /// <summary>A clip whose samples are read on first use (only a mixer needs them; game rules need its length).</summary>
     public AudioClip(string name, int sampleCount, int sampleRate, Func<float[]> load)
     {
-        if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate));
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
         ArgumentOutOfRangeException.ThrowIfNegative(sampleCount);
         Name = name;
         _sampleCount = sampleCount;

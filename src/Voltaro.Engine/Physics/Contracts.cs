@@ -38,11 +38,11 @@ public sealed class Collision
 /// <summary>The nearest hit of a ray cast.</summary>
 public struct RaycastHit
 {
-    public Vector3 Point;
-    public Vector3 Normal;
-    public float Distance;
-    public Collider Collider;
+    public Vector3 Point { get; set; }
+    public Vector3 Normal { get; set; }
+    public float Distance { get; set; }
+    public Collider Collider { get; set; }
     /// <summary>The body the collider belongs to, or null for a static collider.</summary>
-    public RigidBody? RigidBody;
+    public RigidBody? RigidBody { get; set; }
     public readonly GameObject GameObject => Collider.GameObject;
 }

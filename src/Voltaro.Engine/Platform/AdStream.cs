@@ -15,7 +15,7 @@ public sealed class AdErrorEventArgs(string message) : EventArgs
     public string Message { get; } = message;
 }
 
-public sealed class Reward(double amount, string type) : EventArgs
+public sealed class RewardEventArgs(double amount, string type) : EventArgs
 {
     public double Amount { get; } = amount;
     public string Type { get; } = type;
@@ -200,7 +200,7 @@ public sealed class RewardedAd : FullScreenAd
     public event EventHandler<AdErrorEventArgs>? OnAdFailedToLoad;
     public event EventHandler<EventArgs>? OnAdOpening;
     public event EventHandler<AdErrorEventArgs>? OnAdFailedToShow;
-    public event EventHandler<Reward>? OnUserEarnedReward;
+    public event EventHandler<RewardEventArgs>? OnUserEarnedReward;
     public event EventHandler<EventArgs>? OnAdClosed;
 
     private protected override AdKindConfig KindConfig => Sdk.Config.Rewarded;
@@ -222,7 +222,7 @@ public sealed class RewardedAd : FullScreenAd
             return;
         }
         State = AdState.Showing;
-        var reward = new Reward(Sdk.Config.RewardAmount, Sdk.Config.RewardType);
+        var reward = new RewardEventArgs(Sdk.Config.RewardAmount, Sdk.Config.RewardType);
         Sdk.Platform.Post(() => OnAdOpening?.Invoke(this, EventArgs.Empty));
         Sdk.Overlay.Show(new AdSession
         {

@@ -40,7 +40,7 @@ public sealed class OnlineLeaderboard : IDisposable
     private Identity? _identity;
     private int _sent;
 
-    public OnlineLeaderboard(Uri baseUrl, string dataDir, string alias, OnlineQueue queue, Action<string> log, HttpMessageHandler? handler = null)
+    public OnlineLeaderboard(Uri baseUrl, string dataDir, string alias, OnlineOutbox queue, Action<string> log, HttpMessageHandler? handler = null)
     {
         _base = baseUrl.AbsoluteUri.EndsWith('/') ? baseUrl : new Uri(baseUrl.AbsoluteUri + "/");
         _identityPath = Path.Combine(dataDir, IdentityFile);
@@ -52,7 +52,7 @@ public sealed class OnlineLeaderboard : IDisposable
         _sender = Task.Run(SendLoop);
     }
 
-    public OnlineQueue Queue { get; }
+    public OnlineOutbox Queue { get; }
     public Uri BaseUrl => _base;
 
     /// <summary>Reports accepted by the service in this run (replays included).</summary>

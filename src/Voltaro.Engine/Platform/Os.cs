@@ -27,13 +27,17 @@ public static class Os
 /// <summary>The device language as an English name ("English", "Turkish", "Japanese", ...).</summary>
 public static class DeviceLanguage
 {
+    private static readonly string[] LocaleVariables = ["LC_ALL", "LC_MESSAGES", "LANG"];
+    // Where a locale's language code ends: "tr_TR", "ja-JP", "en.UTF-8", "de@euro".
+    private static readonly System.Buffers.SearchValues<char> LocaleCut = System.Buffers.SearchValues.Create("_-.@");
+
     public static string Resolve(string? overrideName) =>
         !string.IsNullOrWhiteSpace(overrideName) ? Normalise(overrideName) : FromEnvironment(Environment.GetEnvironmentVariable);
 
     /// <summary>LC_ALL, then LC_MESSAGES, then LANG, as POSIX orders them; "C"/"POSIX"/unset mean English.</summary>
     public static string FromEnvironment(Func<string, string?> env)
     {
-        foreach (var key in new[] { "LC_ALL", "LC_MESSAGES", "LANG" })
+        foreach (var key in LocaleVariables)
         {
             string? v = env(key);
             if (string.IsNullOrEmpty(v)) continue;
@@ -46,7 +50,7 @@ public static class DeviceLanguage
     public static string FromLocale(string locale)
     {
         string code = locale;
-        int cut = code.IndexOfAny(new[] { '_', '-', '.', '@' });
+        int cut = code.AsSpan().IndexOfAny(LocaleCut);
         if (cut >= 0) code = code[..cut];
         code = code.ToLowerInvariant();
         if (code is "" or "c" or "posix") return "English";
@@ -68,7 +72,7 @@ public static class DeviceLanguage
         foreach (var name in Names.Values)
             if (string.Equals(name, v, StringComparison.OrdinalIgnoreCase)) return true;
         string code = v;
-        int cut = code.IndexOfAny(new[] { '_', '-', '.', '@' });
+        int cut = code.AsSpan().IndexOfAny(LocaleCut);
         if (cut >= 0) code = code[..cut];
         return Names.ContainsKey(code.ToLowerInvariant());
     }

@@ -93,7 +93,7 @@ public sealed class PlatformServices : IFrameSystem, IDisposable
             _onlineChecked = true;
             var uri = Config.LeaderboardUri;
             if (uri == null) return null;
-            var queue = new OnlineQueue(Path.Combine(Runtime.DataDir, PlatformStore.FileName));
+            var queue = new OnlineOutbox(Path.Combine(Runtime.DataDir, PlatformStore.FileName));
             _online = new OnlineLeaderboard(uri, Runtime.DataDir, Config.GameServices.PlayerName, queue, line => Post(() => Runtime.Log.Write(line)));
             return _online;
         }
@@ -173,7 +173,7 @@ public sealed class PlatformServices : IFrameSystem, IDisposable
     private void Run(Action action)
     {
         try { action(); }
-        catch (Exception ex) { Runtime.Log.Exception("platform event", ex); }
+        catch (Exception ex) { Runtime.Faults.Report("platform event", ex); }
     }
 
     // ---------------------------------------------------------------- overlays

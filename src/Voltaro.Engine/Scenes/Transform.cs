@@ -167,8 +167,8 @@ public sealed class Transform
 
     public static Quaternion FromEuler(Vector3 degrees)
     {
-        const float k = MathF.PI / 180f;
-        return Quaternion.CreateFromYawPitchRoll(degrees.Y * k, degrees.X * k, degrees.Z * k);
+        const float K = MathF.PI / 180f;
+        return Quaternion.CreateFromYawPitchRoll(degrees.Y * K, degrees.X * K, degrees.Z * K);
     }
 
     /// <summary>Euler angles in degrees, each in [0, 360).</summary>
@@ -189,8 +189,8 @@ public sealed class Transform
             yaw = MathF.Atan2(2f * (q.W * q.Y + q.X * q.Z), 1f - 2f * (q.X * q.X + q.Y * q.Y));
             roll = MathF.Atan2(2f * (q.W * q.Z + q.X * q.Y), 1f - 2f * (q.X * q.X + q.Z * q.Z));
         }
-        const float d = 180f / MathF.PI;
-        return new Vector3(Wrap360(pitch * d), Wrap360(yaw * d), Wrap360(roll * d));
+        const float D = 180f / MathF.PI;
+        return new Vector3(Wrap360(pitch * D), Wrap360(yaw * D), Wrap360(roll * D));
     }
 
     private static float Wrap360(float a)

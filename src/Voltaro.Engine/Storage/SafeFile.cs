@@ -113,8 +113,9 @@ public static class SafeFile
         if (OperatingSystem.IsWindows()) return;
         int fd = Posix.open(dir, 0 /* O_RDONLY */);
         if (fd < 0) return;
-        Posix.fsync(fd);
-        Posix.close(fd);
+        // Best effort: a folder that cannot be synced leaves the rename as durable as the OS makes it.
+        _ = Posix.fsync(fd);
+        _ = Posix.close(fd);
     }
 
     private enum EntryKind { Missing, Regular, Other }
@@ -134,12 +135,15 @@ public static class SafeFile
         if (Posix.SystemNative_Stat(path, out var st) != 0)
             return Exists(path) ? EntryKind.Other : EntryKind.Missing;
         size = st.Size;
-        return (st.Mode & Posix.S_IFMT) == Posix.S_IFREG ? EntryKind.Regular : EntryKind.Other;
+        return (st.Mode & Posix.FileTypeMask) == Posix.RegularFile ? EntryKind.Regular : EntryKind.Other;
     }
 
+    // Paths go to POSIX as UTF-8 (LPUTF8Str), which is what the rule's "ANSI" means on these systems.
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Globalization", "CA2101", Justification = "UTF-8 paths on POSIX")]
     private static class Posix
     {
-        public const int S_IFMT = 0xF000, S_IFREG = 0x8000;
+        // S_IFMT and S_IFREG
+        public const int FileTypeMask = 0xF000, RegularFile = 0x8000;
 
         [StructLayout(LayoutKind.Sequential, Size = 256)]
         public struct FileStatus
@@ -151,11 +155,11 @@ public static class SafeFile
             public long Size;
         }
 
-        [DllImport("libSystem.Native", EntryPoint = "SystemNative_Stat", CharSet = CharSet.Ansi, SetLastError = true)]
-        public static extern int SystemNative_Stat(string path, out FileStatus output);
+        [DllImport("libSystem.Native", EntryPoint = "SystemNative_Stat", SetLastError = true)]
+        public static extern int SystemNative_Stat([MarshalAs(UnmanagedType.LPUTF8Str)] string path, out FileStatus output);
 
-        [DllImport("libc", CharSet = CharSet.Ansi, SetLastError = true)]
-        public static extern int open(string path, int flags);
+        [DllImport("libc", SetLastError = true)]
+        public static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
 
         [DllImport("libc", SetLastError = true)]
         public static extern int fsync(int fd);

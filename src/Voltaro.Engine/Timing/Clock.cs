@@ -1,6 +1,6 @@
 namespace Voltaro.Engine.Timing;
 
-/// <summary>Frame and physics time. One instance per runtime; the loop advances it.</summary>
+/// <summary>Frame and physics time. One instance per runtime; the loop advances it (a test may step one of its own).</summary>
 public sealed class Clock
 {
     // Physics stepping: fixed 50 Hz of scaled time, at most this many catch-up steps per frame.
@@ -25,7 +25,7 @@ public sealed class Clock
     /// <summary>Scaled seconds of this frame (the physics step inside a physics callback).</summary>
     public float DeltaTime { get; private set; }
     public float UnscaledDeltaTime { get; private set; }
-    public float FixedDeltaTime => PhysicsStep;
+    public float FixedDeltaTime { get; } = PhysicsStep;
     public double Time { get; private set; }
     public double UnscaledTime { get; private set; }
     public long FrameCount { get; private set; }
@@ -50,7 +50,7 @@ public sealed class Clock
     private float _frameDelta;
     private double _accumulator;
 
-    internal void BeginFrame(float unscaledDelta)
+    public void BeginFrame(float unscaledDelta)
     {
         if (unscaledDelta < 0f || float.IsNaN(unscaledDelta)) unscaledDelta = 0f;
         if (unscaledDelta > MaxFrameTime) unscaledDelta = MaxFrameTime;
@@ -69,7 +69,7 @@ public sealed class Clock
     }
 
     /// <summary>How many physics steps this frame owes; drops the rest beyond the catch-up bound.</summary>
-    internal int TakePhysicsSteps()
+    public int TakePhysicsSteps()
     {
         int steps = (int)(_accumulator / PhysicsStep);
         if (steps > MaxPhysicsStepsPerFrame)
@@ -86,14 +86,14 @@ public sealed class Clock
 
     internal void ResetPhysicsAccumulator() => _accumulator = 0;
 
-    internal void EnterPhysicsStep()
+    public void EnterPhysicsStep()
     {
         InPhysicsStep = true;
         DeltaTime = PhysicsStep;
         PhysicsStepCount++;
     }
 
-    internal void LeavePhysicsStep()
+    public void LeavePhysicsStep()
     {
         InPhysicsStep = false;
         DeltaTime = _frameDelta;

@@ -1,4 +1,5 @@
 using System.Reflection;
+using Voltaro.Engine.Diagnostics;
 using Voltaro.Engine.Scenes;
 
 namespace Voltaro.Engine.Timing;
@@ -36,22 +37,27 @@ public sealed class DelayedCall
 /// <summary>Delayed calls by method name, counted in scaled time, so a time scale of 0 holds them.</summary>
 public sealed class Scheduler
 {
-    private readonly Runtime _runtime;
+    private readonly Clock _clock;
+    private readonly FaultReporter _faults;
     private readonly List<DelayedCall> _pending = new();
     private readonly List<DelayedCall> _due = new();
     private long _order;
 
-    internal Scheduler(Runtime runtime) => _runtime = runtime;
+    public Scheduler(Clock clock, FaultReporter faults)
+    {
+        _clock = clock;
+        _faults = faults;
+    }
 
     public int PendingCount => _pending.Count;
 
     public DelayedCall Schedule(Behaviour target, string methodName, float delay)
     {
         if (delay < 0f || float.IsNaN(delay)) delay = 0f;
-        var call = new DelayedCall(target, methodName, _runtime.Time.Time + delay, _order++);
+        var call = new DelayedCall(target, methodName, _clock.Time + delay, _order++);
         if (MethodCache.FindNoArg(target.GetType(), methodName) == null)
         {
-            _runtime.Log.Write($"Delayed call '{methodName}' has no such method on {target.GetType().Name} ('{target.Name}')");
+            _faults.Log.Write($"Delayed call '{methodName}' has no such method on {target.GetType().Name} ('{target.Name}')");
             call.State = DelayedCallState.Cancelled;
             return call;
         }
@@ -79,10 +85,10 @@ public sealed class Scheduler
     }
 
     /// <summary>Runs every call that is due, earliest first (scheduling order breaks ties).</summary>
-    internal void RunDue()
+    public void RunDue()
     {
         if (_pending.Count == 0) return;
-        double now = _runtime.Time.Time;
+        double now = _clock.Time;
         _due.Clear();
         for (int i = _pending.Count - 1; i >= 0; i--)
         {
@@ -106,7 +112,7 @@ public sealed class Scheduler
             if (c.State != DelayedCallState.Pending || c.Target.IsDestroyed) continue;
             c.State = DelayedCallState.Done;
             var method = MethodCache.FindNoArg(c.Target.GetType(), c.MethodName)!;
-            _runtime.Guard(c.Target, c.MethodName, method, c.Target);
+            _faults.Invoke(c.Target, c.MethodName, method, c.Target);
         }
         _due.Clear();
     }
@@ -118,14 +124,14 @@ public sealed class Scheduler
     }
 }
 
-/// <summary>Messages by method name to every behaviour of one object.</summary>
-public sealed class Messages
+/// <summary>Delivers messages by method name to every behaviour of one object.</summary>
+public sealed class MessageDispatcher
 {
-    private readonly Runtime _runtime;
+    private readonly FaultReporter _faults;
     private readonly List<Component> _scratch = new();
     private readonly object?[] _oneArg = new object?[1];
 
-    internal Messages(Runtime runtime) => _runtime = runtime;
+    public MessageDispatcher(FaultReporter faults) => _faults = faults;
 
     public void Send(GameObject target, string methodName, object? argument)
     {
@@ -138,14 +144,14 @@ public sealed class Messages
             MethodInfo? m = argument == null ? MethodCache.FindNoArg(b.GetType(), methodName) : null;
             if (m != null)
             {
-                _runtime.Guard(b, methodName, m, b);
+                _faults.Invoke(b, methodName, m, b);
                 continue;
             }
             m = MethodCache.FindOneArg(b.GetType(), methodName);
             if (m != null)
             {
                 _oneArg[0] = argument;
-                _runtime.Guard(b, methodName, m, b, _oneArg);
+                _faults.Invoke(b, methodName, m, b, _oneArg);
             }
         }
         _scratch.Clear();

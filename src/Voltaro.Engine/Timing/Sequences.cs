@@ -1,4 +1,5 @@
 using System.Collections;
+using Voltaro.Engine.Diagnostics;
 using Voltaro.Engine.Scenes;
 
 namespace Voltaro.Engine.Timing;
@@ -98,12 +99,17 @@ public sealed class Sequence : IAwaitable
 /// <summary>Runs every timed sequence of the runtime.</summary>
 public sealed class SequenceRunner
 {
-    private readonly Runtime _runtime;
+    private readonly Clock _clock;
+    private readonly FaultReporter _faults;
     private readonly List<Sequence> _running = new();
     private readonly List<Sequence> _added = new();
     private bool _iterating;
 
-    internal SequenceRunner(Runtime runtime) => _runtime = runtime;
+    public SequenceRunner(Clock clock, FaultReporter faults)
+    {
+        _clock = clock;
+        _faults = faults;
+    }
 
     public int RunningCount => _running.Count + _added.Count;
 
@@ -113,7 +119,7 @@ public sealed class SequenceRunner
         if (!owner.GameObject.ActiveInHierarchy || owner.IsDestroyed)
         {
             // A sequence cannot run on an object that is not there.
-            _runtime.Log.Write($"Sequence not started: '{owner.Name}' is inactive");
+            _faults.Log.Write($"Sequence not started: '{owner.Name}' is inactive");
             s.State = SequenceState.Stopped;
             return s;
         }
@@ -133,19 +139,19 @@ public sealed class SequenceRunner
     }
 
     /// <summary>Ends the sequences of an object that was deactivated or destroyed.</summary>
-    internal void StopOwnedBy(Behaviour owner) => StopAll(owner);
+    public void StopOwnedBy(Behaviour owner) => StopAll(owner);
 
     /// <summary>Resumes sequences waiting for the physics step that just ran.</summary>
-    internal void AfterPhysicsStep() => Resume(physics: true);
+    public void AfterPhysicsStep() => Resume(physics: true);
 
     /// <summary>Resumes sequences waiting for a frame, a time, a condition or another operation.</summary>
-    internal void AfterFrame() => Resume(physics: false);
+    public void AfterFrame() => Resume(physics: false);
 
     private void Resume(bool physics)
     {
         if (_running.Count == 0) return;
         _iterating = true;
-        var clock = _runtime.Time;
+        var clock = _clock;
         for (int i = 0; i < _running.Count; i++)
         {
             var s = _running[i];
@@ -160,7 +166,7 @@ public sealed class SequenceRunner
                 Sequence.WaitKind.PhysicsStep => physics && clock.PhysicsStepCount > s.WaitPhysics,
                 Sequence.WaitKind.Frame => !physics && clock.FrameCount > s.WaitFrame,
                 Sequence.WaitKind.Seconds => !physics && clock.Time >= s.WakeAt - 1e-9,
-                Sequence.WaitKind.Until => !physics && _runtime.GuardCondition(s.Owner, s.Condition!),
+                Sequence.WaitKind.Until => !physics && _faults.Condition(s.Owner, s.Condition!),
                 Sequence.WaitKind.Awaitable => !physics && s.Awaited!.IsDone,
                 _ => !physics,
             };
@@ -193,7 +199,7 @@ public sealed class SequenceRunner
             }
             catch (Exception ex)
             {
-                _runtime.Log.Exception($"sequence of {s.Owner.GetType().Name} on '{s.Owner.Name}'", ex);
+                _faults.Sequence(s.Owner, ex);
                 s.State = SequenceState.Stopped;
                 return;
             }
@@ -209,7 +215,7 @@ public sealed class SequenceRunner
     /// <summary>Records what the sequence waits on; false when it can go on at once (a nested routine).</summary>
     private bool SetWait(Sequence s, object? yielded)
     {
-        var clock = _runtime.Time;
+        var clock = _clock;
         s.Condition = null;
         s.Awaited = null;
         switch (yielded)

@@ -58,10 +58,10 @@ public static class Easing
             }
             case Ease.InOutBack:
             {
-                const float c = BackInOutOvershoot;
+                const float C = BackInOutOvershoot;
                 return t < 0.5f
-                    ? Sq(2f * t) * ((c + 1f) * 2f * t - c) / 2f
-                    : (Sq(2f * t - 2f) * ((c + 1f) * (t * 2f - 2f) + c) + 2f) / 2f;
+                    ? Sq(2f * t) * ((C + 1f) * 2f * t - C) / 2f
+                    : (Sq(2f * t - 2f) * ((C + 1f) * (t * 2f - 2f) + C) + 2f) / 2f;
             }
             case Ease.InElastic:
                 return -MathF.Pow(2f, ExpoPower * t - ExpoPower) * MathF.Sin((t * 10f - 10.75f) * ElasticPeriod);
@@ -77,11 +77,11 @@ public static class Easing
 
     private static float Bounce(float t)
     {
-        const float n = 7.5625f, d = 2.75f;
-        if (t < 1f / d) return n * t * t;
-        if (t < 2f / d) { t -= 1.5f / d; return n * t * t + 0.75f; }
-        if (t < 2.5f / d) { t -= 2.25f / d; return n * t * t + 0.9375f; }
-        t -= 2.625f / d;
-        return n * t * t + 0.984375f;
+        const float N = 7.5625f, D = 2.75f;
+        if (t < 1f / D) return N * t * t;
+        if (t < 2f / D) { t -= 1.5f / D; return N * t * t + 0.75f; }
+        if (t < 2.5f / D) { t -= 2.25f / D; return N * t * t + 0.9375f; }
+        t -= 2.625f / D;
+        return N * t * t + 0.984375f;
     }
 }

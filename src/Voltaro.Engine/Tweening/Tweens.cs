@@ -188,7 +188,7 @@ public sealed class Tweens : IFrameSystem
         End(r, TweenState.Completed);
         if (done == null) return;
         try { done(); }
-        catch (Exception ex) { _runtime.Log.Exception($"tween completion on '{r.Owner.Name}'", ex); }
+        catch (Exception ex) { _runtime.Faults.Report($"tween completion on '{r.Owner.Name}'", ex); }
     }
 
     private void End(TweenRecord r, TweenState state)

@@ -230,7 +230,7 @@ public sealed class UiSystem
             }
             catch (Exception ex)
             {
-                _runtime.Fault(b, down ? "OnPointerDown" : "OnPointerUp", ex);
+                _runtime.Faults.Callback(b, down ? "OnPointerDown" : "OnPointerUp", ex);
             }
         }
         _scratch.Clear();

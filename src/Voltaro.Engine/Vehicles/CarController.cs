@@ -146,6 +146,7 @@ public sealed class CarController : Behaviour, IPhysicsPreStep
     public RigidBody? Body => _body;
 
     /// <summary>Cars carry no damage, so there is nothing to repair.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "a car's own operation, called on the car")]
     public void Repair() { }
 
     protected internal override void OnActivated() => Runtime.Physics.AddPreStep(this);

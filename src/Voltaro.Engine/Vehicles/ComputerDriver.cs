@@ -11,15 +11,15 @@ namespace Voltaro.Engine.Vehicles;
 public struct DriverSkill
 {
     /// <summary>Seconds its view of the target (and the ball) lags behind the world.</summary>
-    public float Reaction;
+    public float Reaction { get; set; }
     /// <summary>Seconds ahead it aims at a moving target.</summary>
-    public float Lead;
+    public float Lead { get; set; }
     /// <summary>0..1: how far it swings round to come at the target from the ball's far side and then drives through the ball.</summary>
-    public float LineUp;
+    public float LineUp { get; set; }
     /// <summary>It boosts on a straight run at least this far (m) from where it aims; 0 never boosts.</summary>
-    public float BoostDistance;
+    public float BoostDistance { get; set; }
     /// <summary>Metres its aim sits off to the side (a driver's own habit, drawn per match).</summary>
-    public float AimOffset;
+    public float AimOffset { get; set; }
 }
 
 /// <summary>

@@ -1,5 +1,7 @@
 using System.Collections.ObjectModel;
+using Voltaro.Engine.Platform;
 using Voltaro.Engine.Resources;
+using Voltaro.Engine.Storage;
 using static Voltaro.Game.Art.LanguageArt;
 
 namespace Voltaro.Game.Art;
@@ -67,18 +69,18 @@ public static class ArtCatalog
     /// <summary>Pieces that several images reuse; made on first use, so independent images do not wait for them.</summary>
     private sealed class Inputs
     {
-        private readonly Lazy<Canvas>[] _flags = new Lazy<Canvas>[TeamCount];
-        private readonly Lazy<Canvas> _logo = new(Backdrops.Logo, LazyThreadSafetyMode.ExecutionAndPublication);
+        private readonly Lazy<PixelCanvas>[] _flags = new Lazy<PixelCanvas>[TeamCount];
+        private readonly Lazy<PixelCanvas> _logo = new(Backdrops.Logo, LazyThreadSafetyMode.ExecutionAndPublication);
         public Inputs()
         {
             for (int i = 0; i < TeamCount; i++)
             {
                 int team = i;
-                _flags[i] = new Lazy<Canvas>(() => Art.Flags.Draw(team), LazyThreadSafetyMode.ExecutionAndPublication);
+                _flags[i] = new Lazy<PixelCanvas>(() => Art.Flags.Draw(team), LazyThreadSafetyMode.ExecutionAndPublication);
             }
         }
-        public Canvas Flag(int team) => _flags[team].Value;
-        public Canvas Logo => _logo.Value;
+        public PixelCanvas Flag(int team) => _flags[team].Value;
+        public PixelCanvas Logo => _logo.Value;
     }
 
     private static readonly (string name, Func<Inputs, ImageData> make)[] Jobs = MakeJobs();
@@ -143,7 +145,7 @@ public static class ArtCatalog
     {
         var jobs = new List<(string, Func<Inputs, ImageData>)>();
         void Add(string name, Func<Inputs, ImageData> make) => jobs.Add((name, make));
-        void AddCanvas(string name, Func<Inputs, Canvas> make, int slice = 0) => jobs.Add((name, inp => make(inp).ToImage(name, slice)));
+        void AddCanvas(string name, Func<Inputs, PixelCanvas> make, int slice = 0) => jobs.Add((name, inp => make(inp).ToImage(name, slice)));
 
         for (int t = 0; t < TeamCount; t++)
         {
@@ -270,7 +272,8 @@ public static class ArtCatalog
             string path = Path.GetFullPath(Path.Combine(root, candidate + ".png"));
             if (!path.StartsWith(rootWithSep, StringComparison.Ordinal) || Path.GetDirectoryName(path) != root.TrimEnd(Path.DirectorySeparatorChar))
                 throw new InvalidOperationException("export path escapes its folder: " + name);
-            PngWriter.Write(path, img);
+            // A fresh file renamed into place: a link planted under the name is replaced, never written through.
+            SafeFile.WriteAllBytes(path, PngEncoder.Encode(img, PngFilter.Sub));
             paths.Add(path);
         }
         return paths;

@@ -31,7 +31,7 @@ internal static class Backdrops
     private static float Kern(char a, char b) => (a, b) switch { ('L', 'T') => -0.24f, ('T', 'A') => -0.14f, ('V', 'O') => -0.06f, _ => 0 };
 
     /// <summary>Bold slanted letters with an outline, an extruded edge and a gradient face.</summary>
-    public static void Wordmark(Canvas c, string word, float cx, float baseline, float h, float stroke, float outline)
+    public static void Wordmark(PixelCanvas c, string word, float cx, float baseline, float h, float stroke, float outline)
     {
         float total = 0;
         for (int i = 0; i < word.Length; i++) total += Letter(word[i]).width + (i > 0 ? Gap + Kern(word[i - 1], word[i]) : 0);
@@ -53,9 +53,9 @@ internal static class Backdrops
         foreach (var f in fills) c.Fill(f.And(Shape.Rect(0, top - stroke, c.Width, h * 0.36f + stroke * 0.5f)), Rgba.White.WithAlpha(0.28f));
     }
 
-    public static Canvas Logo()
+    public static PixelCanvas Logo()
     {
-        var c = new Canvas(LogoW, LogoH);
+        var c = new PixelCanvas(LogoW, LogoH);
         // A blue lightning streak behind the word: the "volt" of the name.
         var bolt = Shape.Poly(190, 212, 560, 194, 540, 208, 840, 186, 500, 232, 520, 218);
         c.Fill(bolt.Grown(5), LogoOutline);
@@ -94,11 +94,11 @@ internal static class Backdrops
         };
     }
 
-    public static Canvas Menu()
+    public static PixelCanvas Menu()
     {
         const int W = 1280, H = 720;
         const float Horizon = 300, StandsBottom = 455, BoardsBottom = 478;
-        var c = new Canvas(W, H);
+        var c = new PixelCanvas(W, H);
         c.FillAll(Paints.Vertical(0, Rgba.Rgb(8, 18, 48), Horizon, Rgba.Rgb(40, 78, 150)));
         for (int i = 0; i < 70; i++)
         {
@@ -180,10 +180,10 @@ internal static class Backdrops
         return c;
     }
 
-    public static Canvas Splash()
+    public static PixelCanvas Splash()
     {
         const int W = 960, H = 540;
-        var c = new Canvas(W, H);
+        var c = new PixelCanvas(W, H);
         var radial = Paints.Radial(W / 2f, H * 0.45f, W * 0.7f, Rgba.Rgb(84, 156, 232), Rgba.Rgb(16, 40, 96));
         // Diagonal light stripes, 40 px wide every 90 px, leaning right towards the top.
         c.FillAll((x, y) =>
@@ -202,7 +202,7 @@ internal static class Backdrops
     }
 
     /// <summary>A small football: white disc with a centre pentagon and cut pentagons around it.</summary>
-    public static void MiniBall(Canvas c, float cx, float cy, float r)
+    public static void MiniBall(PixelCanvas c, float cx, float cy, float r)
     {
         var disc = Shape.Circle(cx, cy, r);
         c.Shadow(disc, 0, r * 0.08f, r * 0.1f, Rgba.Black.WithAlpha(0.3f));

@@ -11,16 +11,16 @@ internal static class Flags
     private static readonly Rgba Red = Rgba.Hex(0xD52B1E), White = Rgba.White, Blue = Rgba.Hex(0x0033A0),
         Green = Rgba.Hex(0x009246), Yellow = Rgba.Hex(0xFFCD00), Black = Rgba.Hex(0x1A1A1A), Navy = Rgba.Hex(0x012169);
 
-    public static Canvas Draw(int team)
+    public static PixelCanvas Draw(int team)
     {
-        var c = new Canvas(Width, Height);
+        var c = new PixelCanvas(Width, Height);
         Painters[team](c);
         Finish(c);
         return c;
     }
 
     /// <summary>Rounded corners, a faint top sheen and a thin edge so flags sit well on white panels.</summary>
-    private static void Finish(Canvas c)
+    private static void Finish(PixelCanvas c)
     {
         var frame = Shape.Rect(0, 0, W, H, CornerRadius);
         c.Fill(Shape.Rect(0, 0, W, H * 0.45f), Paints.Vertical(0, Rgba.White.WithAlpha(0.22f), H * 0.45f, Rgba.White.WithAlpha(0)));
@@ -28,7 +28,7 @@ internal static class Flags
         c.Fill(Shape.Rect(0.75f, 0.75f, W - 1.5f, H - 1.5f, CornerRadius - 0.75f).Outlined(1.5f), Rgba.Black.WithAlpha(0.22f));
     }
 
-    private static void HBands(Canvas c, params (Rgba colour, float weight)[] bands)
+    private static void HBands(PixelCanvas c, params (Rgba colour, float weight)[] bands)
     {
         float total = 0;
         foreach (var b in bands) total += b.weight;
@@ -41,33 +41,33 @@ internal static class Flags
         }
     }
 
-    private static void HBands(Canvas c, params Rgba[] colours)
+    private static void HBands(PixelCanvas c, params Rgba[] colours)
     {
         var b = new (Rgba, float)[colours.Length];
         for (int i = 0; i < colours.Length; i++) b[i] = (colours[i], 1);
         HBands(c, b);
     }
 
-    private static void VBands(Canvas c, params Rgba[] colours)
+    private static void VBands(PixelCanvas c, params Rgba[] colours)
     {
         float w = W / colours.Length;
         for (int i = 0; i < colours.Length; i++) c.Fill(Shape.Rect(i * w, 0, w + 0.6f, H), colours[i]);
     }
 
-    private static void Stripes(Canvas c, int count, Rgba first, Rgba second)
+    private static void Stripes(PixelCanvas c, int count, Rgba first, Rgba second)
     {
         float h = H / count;
         for (int i = 0; i < count; i++) c.Fill(Shape.Rect(0, i * h, W, h + 0.6f), (i & 1) == 0 ? first : second);
     }
 
-    private static void Sun(Canvas c, float cx, float cy, float r, Rgba colour, Rgba face)
+    private static void Sun(PixelCanvas c, float cx, float cy, float r, Rgba colour, Rgba face)
     {
         c.Fill(Shape.Star(cx, cy, r, r * 0.62f, 16), colour);
         c.Fill(Shape.Circle(cx, cy, r * 0.5f), face);
         c.Fill(Shape.Ring(cx, cy, r * 0.5f, 1f), colour.Shade(-0.3f));
     }
 
-    private static readonly Action<Canvas>[] Painters =
+    private static readonly Action<PixelCanvas>[] Painters =
     [
         // 0 Algeria: green and white halves, red crescent and star.
         c =>
@@ -327,7 +327,7 @@ internal static class Flags
         },
     ];
 
-    private static void UnionJack(Canvas c, float x, float y, float w, float h)
+    private static void UnionJack(PixelCanvas c, float x, float y, float w, float h)
     {
         var old = c.Clip;
         c.Clip = new Box(x, y, x + w, y + h);

@@ -11,7 +11,7 @@ internal static class Icons
         "heart", "coin", "message", "gift", "medal", "flag", "globe", "clock", "ball", "car",
     ];
 
-    public static void Draw(Canvas c, string name, float x, float y, float s, Rgba col)
+    public static void Draw(PixelCanvas c, string name, float x, float y, float s, Rgba col)
     {
         float X(float u) => x + u * s;
         float Y(float v) => y + v * s;
@@ -273,12 +273,12 @@ internal static class Icons
         }
     }
 
-    private static void Slash(Canvas c, float x, float y, float s, Rgba col)
+    private static void Slash(PixelCanvas c, float x, float y, float s, Rgba col)
     {
         c.Fill(Shape.Line(x + s * 0.14f, y + s * 0.14f, x + s * 0.86f, y + s * 0.86f, s * 0.08f), col);
     }
 
-    public static void Gear(Canvas c, float cx, float cy, float r, Rgba col)
+    public static void Gear(PixelCanvas c, float cx, float cy, float r, Rgba col)
     {
         var teeth = new List<Shape> { Shape.Circle(cx, cy, r * 0.74f) };
         for (int i = 0; i < 8; i++)
@@ -286,7 +286,7 @@ internal static class Icons
         c.Fill(Shape.Union(teeth.ToArray()).Minus(Shape.Circle(cx, cy, r * 0.32f)), col);
     }
 
-    public static void SteeringWheel(Canvas c, float cx, float cy, float r, Rgba col)
+    public static void SteeringWheel(PixelCanvas c, float cx, float cy, float r, Rgba col)
     {
         c.Fill(Shape.Ring(cx, cy, r * 0.86f, r * 0.26f), col);
         c.Fill(Shape.Circle(cx, cy, r * 0.24f), col);
@@ -296,7 +296,7 @@ internal static class Icons
     }
 
     /// <summary>A pedal pad on a short arm: tall with forward chevrons (throttle) or wide with grooves (brake).</summary>
-    private static void Pedal(Canvas c, float x, float y, float s, Rgba col, bool tall)
+    private static void Pedal(PixelCanvas c, float x, float y, float s, Rgba col, bool tall)
     {
         float X(float u) => x + u * s;
         float Y(float v) => y + v * s;
@@ -316,7 +316,7 @@ internal static class Icons
         }
     }
 
-    private static void Trophy(Canvas c, float x, float y, float s, Rgba col)
+    private static void Trophy(PixelCanvas c, float x, float y, float s, Rgba col)
     {
         float X(float u) => x + u * s;
         float Y(float v) => y + v * s;
@@ -333,7 +333,7 @@ internal static class Icons
     private static readonly int[] Segments = [0x3F, 0x06, 0x5B, 0x4F, 0x66, 0x6D, 0x7D, 0x07, 0x7F, 0x6F];
 
     /// <summary>Draws a number in bold rounded seven-segment digits, centred on (cx, cy), h pixels high.</summary>
-    public static void Number(Canvas c, int value, float cx, float cy, float h, Rgba col)
+    public static void Number(PixelCanvas c, int value, float cx, float cy, float h, Rgba col)
     {
         string digits = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
         float w = h * 0.55f, gap = h * 0.14f;
@@ -350,7 +350,7 @@ internal static class Icons
     /// A bold rounded "2" with a curved bowl (the badges' count; the seven-segment form reads as a Z at badge size),
     /// centred on (cx, cy), h pixels high, with the stroke of <see cref="Number"/>.
     /// </summary>
-    public static void Two(Canvas c, float cx, float cy, float h, Rgba col)
+    public static void Two(PixelCanvas c, float cx, float cy, float h, Rgba col)
     {
         float t = h * 0.17f, w = h * 0.62f;
         float l = cx - w / 2 + t / 2, r = cx + w / 2 - t / 2, top = cy - h / 2 + t / 2, bot = cy + h / 2 - t / 2;
@@ -360,7 +360,7 @@ internal static class Icons
         c.Fill(Shape.Arc(bx, by, rb, t, 185, 395).Or(Shape.Line(ex, ey, l, bot, t)).Or(Shape.Line(l, bot, r, bot, t)), col);
     }
 
-    private static void Digit(Canvas c, int d, float x, float y, float w, float h, Rgba col)
+    private static void Digit(PixelCanvas c, int d, float x, float y, float w, float h, Rgba col)
     {
         int m = Segments[d];
         float t = h * 0.17f;

@@ -21,7 +21,7 @@ internal static class LanguageArt
     };
 
     /// <summary>A round emblem: ball (default), star (English), crescent and star (Turkish), sun disc (Japanese).</summary>
-    public static void Emblem(Canvas c, Lang l, float cx, float cy, float r)
+    public static void Emblem(PixelCanvas c, Lang l, float cx, float cy, float r)
     {
         var disc = Shape.Circle(cx, cy, r);
         c.Shadow(disc, 0, r * 0.1f, r * 0.12f, Rgba.Black.WithAlpha(0.35f));
@@ -47,11 +47,11 @@ internal static class LanguageArt
         }
     }
 
-    public static Canvas Title(Lang l, Canvas logo)
+    public static PixelCanvas Title(Lang l, PixelCanvas logo)
     {
         const int W = 820, H = 300;
         var s = SchemeOf(l);
-        var c = new Canvas(W, H);
+        var c = new PixelCanvas(W, H);
         if (l == Lang.Japanese)
             c.Fill(Shape.Circle(W / 2f, 130, 120), Paints.Radial(W / 2f, 130, 120, Rgba.Hex(0xE0103E), Rgba.Hex(0xBC002D)));
         // Ribbon with folded tails.
@@ -80,11 +80,11 @@ internal static class LanguageArt
         return c;
     }
 
-    public static Canvas Loading(Lang l)
+    public static PixelCanvas Loading(Lang l)
     {
         const int W = 512, H = 128;
         var s = SchemeOf(l);
-        var c = new Canvas(W, H);
+        var c = new PixelCanvas(W, H);
         var pill = Shape.Rect(8, 14, W - 16, 96, 48);
         c.Shadow(pill, 0, 5, 6, Rgba.Black.WithAlpha(0.35f));
         c.Fill(pill, Paints.Vertical(14, UiKit.DarkPanel.Shade(0.15f), 110, UiKit.DarkPanel));
@@ -101,14 +101,14 @@ internal static class LanguageArt
         return c;
     }
 
-    public static Canvas Start(Lang l) => BigButton(l, UiKit.Green, "play");
+    public static PixelCanvas Start(Lang l) => BigButton(l, UiKit.Green, "play");
 
-    public static Canvas MoreGames(Lang l) => BigButton(l, UiKit.Orange, "more");
+    public static PixelCanvas MoreGames(Lang l) => BigButton(l, UiKit.Orange, "more");
 
-    private static Canvas BigButton(Lang l, Rgba col, string icon)
+    private static PixelCanvas BigButton(Lang l, Rgba col, string icon)
     {
         const int W = 360, H = 128;
-        var c = new Canvas(W, H);
+        var c = new PixelCanvas(W, H);
         UiKit.GlossyFace(c, 8, 6, W - 16, H - 18, 34, col, 8);
         float isz = 64;
         Icons.Draw(c, icon, W / 2f - isz / 2 + 30, 18 + 2, isz, Rgba.Black.WithAlpha(0.2f));
@@ -122,11 +122,11 @@ internal static class LanguageArt
         return c;
     }
 
-    public static Canvas Settings(Lang l)
+    public static PixelCanvas Settings(Lang l)
     {
         const int W = 640, H = 460;
         var s = SchemeOf(l);
-        var c = new Canvas(W, H);
+        var c = new PixelCanvas(W, H);
         var panel = Shape.Rect(16, 12, W - 32, H - 36, 34);
         c.Shadow(panel, 0, 8, 9, Rgba.Black.WithAlpha(0.35f));
         c.Fill(panel, Rgba.White);

@@ -42,12 +42,12 @@ internal static class Liveries
         (0x5CBFEB, 0x0B1F4B, 0xFFFFFF), // Uruguay
     ];
 
-    public static Canvas Draw(int team, Canvas flag)
+    public static PixelCanvas Draw(int team, PixelCanvas flag)
     {
         var (bodyHex, stripeHex, accentHex) = TeamColours[team];
         Rgba body = Rgba.Hex(bodyHex), stripe = Rgba.Hex(stripeHex), accent = Rgba.Hex(accentHex);
         const float S = Size;
-        var c = new Canvas(Size, Size);
+        var c = new PixelCanvas(Size, Size);
         // Base paint with a soft vertical sheen so flat lighting still reads as lacquer.
         c.FillAll(Paints.Vertical(0, body.Shade(0.18f), S, body.Shade(-0.18f)));
         // Lower sill and upper roof band.

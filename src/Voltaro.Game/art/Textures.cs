@@ -10,49 +10,49 @@ internal static class Textures
     private const float LineInsetM = 1.0f, LineWidthM = 0.25f, StripeM = 4, CentreCircleM = 6,
         BoxWidthM = 20, BoxDepthM = 8, GoalAreaWidthM = 10, GoalAreaDepthM = 3, PenaltySpotM = 6, CornerArcM = 1.2f;
 
-    public static Canvas Pitch()
+    public static PixelCanvas Pitch()
     {
         int w = (int)(PitchWidthM * PitchPxPerM), h = (int)(PitchLengthM * PitchPxPerM);
-        const float k = PitchPxPerM;
-        var c = new Canvas(w, h);
+        const float K = PitchPxPerM;
+        var c = new PixelCanvas(w, h);
         Rgba g1 = Rgba.Rgb(76, 175, 80), g2 = Rgba.Rgb(62, 154, 66);
         c.FillAll([MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
         {
-            int band = (int)(y / (StripeM * k));
+            int band = (int)(y / (StripeM * K));
             var g = (band & 1) == 0 ? g1 : g2;
             // Fine grain so the grass does not look like flat plastic up close.
             float n = (Paints.Hash((int)x, (int)y, 5) - 0.5f) * 0.06f + (Paints.Hash((int)x >> 3, (int)y >> 3, 6) - 0.5f) * 0.04f;
             return g.Shade(n);
         });
         var white = Rgba.White.WithAlpha(0.95f);
-        float lw = LineWidthM * k, m = LineInsetM * k, cx = w / 2f, cy = h / 2f;
+        float lw = LineWidthM * K, m = LineInsetM * K, cx = w / 2f, cy = h / 2f;
         c.Fill(Shape.Rect(m, m, w - 2 * m, h - 2 * m).Outlined(lw), white);
         c.Fill(Shape.Rect(m, cy - lw / 2, w - 2 * m, lw), white);
-        c.Fill(Shape.Ring(cx, cy, CentreCircleM * k, lw), white);
-        c.Fill(Shape.Circle(cx, cy, 0.35f * k), white);
+        c.Fill(Shape.Ring(cx, cy, CentreCircleM * K, lw), white);
+        c.Fill(Shape.Circle(cx, cy, 0.35f * K), white);
         foreach (int end in new[] { 0, 1 })
         {
             float goalLine = end == 0 ? m : h - m, dir = end == 0 ? 1 : -1;
-            float boxY = end == 0 ? m : h - m - BoxDepthM * k;
-            c.Fill(Shape.Rect(cx - BoxWidthM * k / 2, boxY, BoxWidthM * k, BoxDepthM * k).Outlined(lw), white);
-            float gaY = end == 0 ? m : h - m - GoalAreaDepthM * k;
-            c.Fill(Shape.Rect(cx - GoalAreaWidthM * k / 2, gaY, GoalAreaWidthM * k, GoalAreaDepthM * k).Outlined(lw), white);
-            float spotY = goalLine + dir * PenaltySpotM * k;
-            c.Fill(Shape.Circle(cx, spotY, 0.3f * k), white);
+            float boxY = end == 0 ? m : h - m - BoxDepthM * K;
+            c.Fill(Shape.Rect(cx - BoxWidthM * K / 2, boxY, BoxWidthM * K, BoxDepthM * K).Outlined(lw), white);
+            float gaY = end == 0 ? m : h - m - GoalAreaDepthM * K;
+            c.Fill(Shape.Rect(cx - GoalAreaWidthM * K / 2, gaY, GoalAreaWidthM * K, GoalAreaDepthM * K).Outlined(lw), white);
+            float spotY = goalLine + dir * PenaltySpotM * K;
+            c.Fill(Shape.Circle(cx, spotY, 0.3f * K), white);
             // The arc outside the box, centred on the penalty spot.
-            float boxEdge = goalLine + dir * BoxDepthM * k;
-            var arc = Shape.Ring(cx, spotY, 5 * k, lw).Minus(end == 0 ? Shape.Rect(0, 0, w, boxEdge) : Shape.Rect(0, boxEdge, w, h));
+            float boxEdge = goalLine + dir * BoxDepthM * K;
+            var arc = Shape.Ring(cx, spotY, 5 * K, lw).Minus(end == 0 ? Shape.Rect(0, 0, w, boxEdge) : Shape.Rect(0, boxEdge, w, h));
             c.Fill(arc, white);
-            c.Fill(Shape.Ring(m, goalLine, CornerArcM * k, lw).And(Shape.Rect(m, MathF.Min(goalLine, goalLine + dir * 2 * k), 2 * k, 2 * k)), white);
-            c.Fill(Shape.Ring(w - m, goalLine, CornerArcM * k, lw).And(Shape.Rect(w - m - 2 * k, MathF.Min(goalLine, goalLine + dir * 2 * k), 2 * k, 2 * k)), white);
+            c.Fill(Shape.Ring(m, goalLine, CornerArcM * K, lw).And(Shape.Rect(m, MathF.Min(goalLine, goalLine + dir * 2 * K), 2 * K, 2 * K)), white);
+            c.Fill(Shape.Ring(w - m, goalLine, CornerArcM * K, lw).And(Shape.Rect(w - m - 2 * K, MathF.Min(goalLine, goalLine + dir * 2 * K), 2 * K, 2 * K)), white);
         }
         return c;
     }
 
-    public static Canvas Ball()
+    public static PixelCanvas Ball()
     {
         const int W = 512, H = 256;
-        var c = new Canvas(W, H);
+        var c = new PixelCanvas(W, H);
         var (centres, isPentagon) = BallCells();
         // Plane distances of a truncated icosahedron (edge 1): pentagon faces sit farther out than hexagons.
         const float HexOverPent = 2.2672f / 2.3274f;
@@ -108,10 +108,10 @@ internal static class Textures
         static bool Near(System.Numerics.Vector3 a, System.Numerics.Vector3 b) => MathF.Abs(System.Numerics.Vector3.Distance(a, b) - 2) < 0.01f;
     }
 
-    public static Canvas Stands()
+    public static PixelCanvas Stands()
     {
         const int W = 512, H = 256;
-        var c = new Canvas(W, H);
+        var c = new PixelCanvas(W, H);
         c.FillAll(Backdrops.Crowd(16, Rgba.Rgb(52, 96, 176), 21));
         for (int y = 0; y < H; y += 32) c.Fill(Shape.Rect(0, y + 30, W, 2), Rgba.Black.WithAlpha(0.25f));
         for (int x = 0; x < W; x += 128)
@@ -122,10 +122,10 @@ internal static class Textures
         return c;
     }
 
-    public static Canvas Net()
+    public static PixelCanvas Net()
     {
         const int S = 256, Cell = 16;
-        var c = new Canvas(S, S);
+        var c = new PixelCanvas(S, S);
         for (int i = 0; i < S / Cell; i++)
         {
             float p = i * Cell + Cell / 2f;
@@ -138,10 +138,10 @@ internal static class Textures
         return c;
     }
 
-    public static Canvas Wall()
+    public static PixelCanvas Wall()
     {
         const int W = 1024, H = 128;
-        var c = new Canvas(W, H);
+        var c = new PixelCanvas(W, H);
         Rgba[] colours = [UiKit.Blue, Rgba.Rgb(255, 214, 0), UiKit.Red, Rgba.White, UiKit.Green, UiKit.Orange, Rgba.Rgb(30, 38, 64), Rgba.Rgb(0, 170, 200)];
         for (int i = 0; i < 8; i++)
         {

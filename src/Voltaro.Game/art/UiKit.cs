@@ -20,9 +20,9 @@ internal static class UiKit
 
     public static ImageData Panel(string name, Rgba fill, Rgba? border = null)
     {
-        const float S = PanelSize, m = 12;
-        var c = new Canvas(PanelSize, PanelSize);
-        var body = Shape.Rect(m, m - 3, S - 2 * m, S - 2 * m, PanelRadius);
+        const float S = PanelSize, M = 12;
+        var c = new PixelCanvas(PanelSize, PanelSize);
+        var body = Shape.Rect(M, M - 3, S - 2 * M, S - 2 * M, PanelRadius);
         c.Shadow(body, 0, PanelShadowY, PanelShadowBlur, Rgba.Black.WithAlpha(0.28f));
         c.Fill(body, fill);
         if (border is { } b) c.Fill(body.Grown(-1.5f).Outlined(3), b);
@@ -30,7 +30,7 @@ internal static class UiKit
     }
 
     /// <summary>A glossy rounded button: darker lip below, gradient face, highlight on the top half.</summary>
-    public static void GlossyFace(Canvas c, float x, float y, float w, float h, float r, Rgba col, float lip = ButtonLip)
+    public static void GlossyFace(PixelCanvas c, float x, float y, float w, float h, float r, Rgba col, float lip = ButtonLip)
     {
         var face = Shape.Rect(x, y, w, h - lip, r);
         var lipShape = Shape.Rect(x, y + lip, w, h - lip, r);
@@ -44,15 +44,15 @@ internal static class UiKit
 
     public static ImageData Button(string name, Rgba col)
     {
-        var c = new Canvas(ButtonW, ButtonH);
+        var c = new PixelCanvas(ButtonW, ButtonH);
         GlossyFace(c, 6, 3, ButtonW - 12, ButtonH - 12, ButtonRadius, col);
         return c.ToImage(name, ButtonSlice);
     }
 
-    public static Canvas RoundFace(Rgba col, int size = RoundButton)
+    public static PixelCanvas RoundFace(Rgba col, int size = RoundButton)
     {
         float s = size, r = s / 2 - 10;
-        var c = new Canvas(size, size);
+        var c = new PixelCanvas(size, size);
         var lip = Shape.Circle(s / 2, s / 2 + 3, r);
         var face = Shape.Circle(s / 2, s / 2 - 2, r);
         c.Shadow(lip, 0, 3, 4, Rgba.Black.WithAlpha(0.3f));
@@ -74,16 +74,16 @@ internal static class UiKit
 
     public static ImageData Icon(string name, string icon)
     {
-        var c = new Canvas(IconSize, IconSize);
+        var c = new PixelCanvas(IconSize, IconSize);
         Icons.Draw(c, icon, 4, 4, IconSize - 8, Rgba.White);
         return c.ToImage(name);
     }
 
-    public static ImageData White() { var c = new Canvas(8, 8); c.Clear(Rgba.White); return c.ToImage(ArtCatalog.UiWhite); }
+    public static ImageData White() { var c = new PixelCanvas(8, 8); c.Clear(Rgba.White); return c.ToImage(ArtCatalog.UiWhite); }
 
     public static ImageData Circle()
     {
-        var c = new Canvas(64, 64);
+        var c = new PixelCanvas(64, 64);
         c.Fill(Shape.Circle(32, 32, 31), Rgba.White);
         return c.ToImage(ArtCatalog.UiCircle);
     }
@@ -91,7 +91,7 @@ internal static class UiKit
     /// <summary>A flat translucent black, stretched over the screen behind a popup.</summary>
     public static ImageData Dim()
     {
-        var c = new Canvas(8, 8);
+        var c = new PixelCanvas(8, 8);
         c.Clear(Rgba.Black.WithAlpha(160 / 255f));
         return c.ToImage(ArtCatalog.UiDim);
     }
@@ -100,7 +100,7 @@ internal static class UiKit
     public static ImageData DimSoft()
     {
         const float W = 256, H = 144, Inner = 0.35f, Outer = 1.3f, Max = 0.78f;
-        var c = new Canvas((int)W, (int)H);
+        var c = new PixelCanvas((int)W, (int)H);
         c.FillAll((x, y) =>
         {
             float dx = (x - W / 2) / (W / 2), dy = (y - H / 2) / (H / 2);
@@ -112,7 +112,7 @@ internal static class UiKit
 
     public static ImageData ShadowBlob()
     {
-        var c = new Canvas(128, 128);
+        var c = new PixelCanvas(128, 128);
         c.FillAll((x, y) =>
         {
             float dx = (x - 64) / 62, dy = (y - 64) / 62;
@@ -125,7 +125,7 @@ internal static class UiKit
 
     public static ImageData GradientVertical()
     {
-        var c = new Canvas(8, 256);
+        var c = new PixelCanvas(8, 256);
         c.FillAll(Paints.Vertical(0, Rgba.White, 256, Rgba.White.WithAlpha(0)));
         return c.ToImage(ArtCatalog.UiGradientVertical);
     }
@@ -134,7 +134,7 @@ internal static class UiKit
     public static ImageData Rays()
     {
         const float S = 512, C = S / 2;
-        var c = new Canvas(512, 512);
+        var c = new PixelCanvas(512, 512);
         // Sixteen rays, each 4/9 of its period wide, fading out towards the rim; edges anti-aliased by arc length.
         const float Period = MathF.PI / 8, Duty = 4f / 9;
         c.FillAll((x, y) =>
@@ -152,7 +152,7 @@ internal static class UiKit
 
     public static ImageData GoldStar(string name, bool dim)
     {
-        var c = new Canvas(128, 128);
+        var c = new PixelCanvas(128, 128);
         var star = Shape.Star5(64, 68, 56).Grown(3);
         var col = dim ? Rgba.Rgb(190, 194, 200) : Gold;
         c.Shadow(star, 0, 4, 5, Rgba.Black.WithAlpha(0.3f));
@@ -164,7 +164,7 @@ internal static class UiKit
 
     public static ImageData SteeringWheelControl()
     {
-        var c = new Canvas(256, 256);
+        var c = new PixelCanvas(256, 256);
         var rim = Shape.Ring(128, 128, 106, 30);
         c.Shadow(rim, 0, 5, 6, Rgba.Black.WithAlpha(0.35f));
         c.Shadow(Shape.Circle(128, 128, 30), 0, 5, 6, Rgba.Black.WithAlpha(0.35f));
@@ -177,7 +177,7 @@ internal static class UiKit
 
     public static ImageData PedalControl(string name, Rgba col, bool tall)
     {
-        var c = new Canvas(128, 192);
+        var c = new PixelCanvas(128, 192);
         var pad = tall ? Shape.Rect(22, 10, 84, 170, 18) : Shape.Rect(14, 46, 100, 134, 18);
         c.Shadow(pad, 0, 5, 5, Rgba.Black.WithAlpha(0.35f));
         c.Fill(pad, Paints.Vertical(10, Rgba.Rgb(96, 102, 114), 180, Rgba.Rgb(52, 56, 66)));
@@ -190,7 +190,7 @@ internal static class UiKit
 
     public static ImageData Bar(string name, Rgba col, bool track)
     {
-        var c = new Canvas(64, 32);
+        var c = new PixelCanvas(64, 32);
         var s = Shape.Rect(2, 2, 60, 26, 13);
         if (track)
         {
@@ -209,7 +209,7 @@ internal static class UiKit
 
     public static ImageData ToggleTrack(string name, bool on)
     {
-        var c = new Canvas(96, 52);
+        var c = new PixelCanvas(96, 52);
         var track = Shape.Rect(4, 4, 88, 42, 21);
         c.Fill(track.Moved(0, 2), Rgba.Black.WithAlpha(0.18f));
         c.Fill(track, on ? Paints.Vertical(4, Green.Shade(-0.15f), 46, Green.Shade(0.1f)) : Paints.Vertical(4, Rgba.Rgb(160, 164, 172), 46, Rgba.Rgb(196, 200, 206)));
@@ -222,7 +222,7 @@ internal static class UiKit
 
     public static ImageData ToggleKnob(string name, bool on, string ext)
     {
-        var c = new Canvas(48, 48);
+        var c = new PixelCanvas(48, 48);
         var knob = Shape.Circle(24, 23, 19);
         c.Shadow(knob, 0, 2, 3, Rgba.Black.WithAlpha(0.35f));
         c.Fill(knob, Paints.Vertical(4, Rgba.White, 42, Rgba.Rgb(226, 230, 236)));
@@ -242,7 +242,7 @@ internal static class UiKit
     /// <summary>The red count disc of a list popup; a two is drawn curved, other counts in seven segments.</summary>
     public static ImageData CountBadge(string name, int count)
     {
-        var c = new Canvas(48, 48);
+        var c = new PixelCanvas(48, 48);
         var disc = Shape.Circle(24, 23, 20);
         c.Shadow(disc, 0, 2, 3, Rgba.Black.WithAlpha(0.35f));
         c.Fill(disc, Rgba.White);
@@ -255,7 +255,7 @@ internal static class UiKit
     /// <summary>The alert on a popup's button: "!" for one new item, the digit for two.</summary>
     public static ImageData AlertBubble(string name, Rgba col, bool star, int count = 1)
     {
-        var c = new Canvas(72, 64);
+        var c = new PixelCanvas(72, 64);
         Shape body = star
             ? Shape.Star(36, 32, 29, 19, 8).Grown(2)
             : Shape.Rect(6, 6, 60, 42, 14).Or(Shape.Poly(20, 44, 34, 44, 16, 58));

@@ -346,8 +346,8 @@ public static class ArenaNames
     public const string MenuScene = "Menu";
     public const string GameScene = "Game";
 
-    public const string PlayerCar = "My Car";
-    public const string Ball = "current_ball";
+    public const string PlayerCar = Scenes.ArenaObjects.MyCar;
+    public const string Ball = Scenes.ArenaObjects.CurrentBall;
     public const string BallAlt = "Sphere";
     public const string BallTag = "Ball";
     public const string GoalBehaviour = "CheckGoal";

@@ -3,6 +3,7 @@ using System.Numerics;
 using Voltaro.Engine;
 using Voltaro.Engine.Scenes;
 using Voltaro.Engine.Ui;
+using Voltaro.Game.Scenes;
 
 namespace Voltaro.Game.Autoplay;
 
@@ -33,21 +34,21 @@ public sealed class AutoPlayer : IFrameSystem
     public const float Jitter = 0.35f;
 
     // Scene objects read here (the contract with the scenes).
-    private const string MenuEndPopup = "Endpopup";
-    private const string TeamPanel = "Teams";
+    private const string MenuEndPopup = MenuObjects.Endpopup;
+    private const string TeamPanel = MenuObjects.Teams;
     private const string TeamPrefix = "Team";
-    private const string NextMatchPanel = "Match";
-    private const string SettingsPanel = "Settings";
-    private const string StartButton = "btn_start";
-    private const string PlayButton = "btn_play";
-    private const string EndScore = "Label - End Score";
-    private const string ScoreLabel = "Label -  Match1";
-    private const string GameEndPopup = "Endpopup";
-    private const string Chooser = "ControlsPanel";
-    private const string PauseOverlay = "black";
-    private const string PauseButton = "pause";
-    private const string ControlsButton = "btn_controls";
-    private const string ResumeButton = "btn_play";
+    private const string NextMatchPanel = MenuObjects.Match;
+    private const string SettingsPanel = MenuObjects.Settings;
+    private const string StartButton = MenuObjects.BtnStart;
+    private const string PlayButton = MenuObjects.BtnPlay;
+    private const string EndScore = MenuObjects.LabelEndScore;
+    private const string ScoreLabel = ArenaObjects.LabelMatch1;
+    private const string GameEndPopup = ArenaObjects.Endpopup;
+    private const string Chooser = ArenaObjects.ControlsPanel;
+    private const string PauseOverlay = ArenaObjects.Black;
+    private const string PauseButton = ArenaObjects.Pause;
+    private const string ControlsButton = ArenaObjects.BtnControls;
+    private const string ResumeButton = ArenaObjects.BtnPlay;
     private const string ControlTypeKey = "MobileControlType";
     private const string WheelScheme = "Wheel";
     private const string NextBehaviour = "NextClick";

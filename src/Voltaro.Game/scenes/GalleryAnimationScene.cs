@@ -10,10 +10,8 @@ using static Voltaro.Game.Scenes.GalleryKit;
 namespace Voltaro.Game.Scenes;
 
 /// <summary>UI kit 05: the animations — five swinging bars, the easing curves side by side, and a popup.</summary>
-public sealed class GalleryAnimationScene : ISceneBuilder
+public sealed class GalleryAnimationScene() : GalleryScene("05_Animation", "05", "ANIMATION")
 {
-    public string SceneName => "05_Animation";
-
     // The popup sits inside its backdrop, so the backdrop keeps its art's own darkness.
     private const float VeilStrength = 1f;
     private const float BarW = 380f, BarH = 30f;
@@ -25,11 +23,8 @@ public sealed class GalleryAnimationScene : ISceneBuilder
         (Ease.InOutCubic, "IN-OUT CUBIC"), (Ease.OutBack, "OUT BACK"), (Ease.InElastic, "IN ELASTIC"),
     ];
 
-    public void Build(Runtime rt)
+    protected override void Content(Runtime rt, GameObject canvas)
     {
-        var canvas = Canvas(rt);
-        Background(canvas);
-        Header(canvas, "05", "ANIMATION");
 
         var bars = Panel(canvas, "Bars Panel", 330f, 375f, 560f, 440f, "PROGRESS");
         string yellow = rt.Resources.HasImage(ArtCatalog.BarPrefix + "yellow") ? ArtCatalog.BarPrefix + "yellow" : ArtCatalog.BarPrefix + "orange";

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Voltaro.Engine;
-using Voltaro.Engine.Ui;
+using Voltaro.Engine.Scenes;
 using Voltaro.Game.Art;
 using Voltaro.Game.Startup;
 using Voltaro.Game.Ui.Effects;
@@ -9,19 +9,14 @@ using static Voltaro.Game.Scenes.GalleryKit;
 namespace Voltaro.Game.Scenes;
 
 /// <summary>UI kit 04: the end popup — it pops in over a turning burst of light, then its two stars appear.</summary>
-public sealed class GalleryEndpopupScene : ISceneBuilder
+public sealed class GalleryEndpopupScene() : GalleryScene("04_Endpopup", "04", "END POPUP")
 {
-    public string SceneName => "04_Endpopup";
-
     private const int HomeTeam = 4, AwayTeam = 14;
     private const float VeilStrength = 0.55f;
     private const float StarSize = 120f, StarGap = 84f;
 
-    public void Build(Runtime rt)
+    protected override void Content(Runtime rt, GameObject canvas)
     {
-        var canvas = Canvas(rt);
-        Background(canvas);
-        Header(canvas, "04", "END POPUP");
         var levels = Node(canvas, "End Buttons", 0, 0).AddComponent<LoadLevel>();
         Veil(canvas, "Veil", VeilStrength, Color.White);
 

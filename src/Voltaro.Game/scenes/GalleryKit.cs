@@ -7,7 +7,6 @@ using Voltaro.Engine.Ui;
 using Voltaro.Game.Art;
 using Voltaro.Game.Startup;
 using Voltaro.Game.Ui.Effects;
-using UiCanvas = Voltaro.Engine.Ui.Canvas;
 
 namespace Voltaro.Game.Scenes;
 
@@ -29,7 +28,7 @@ internal static class GalleryKit
     public static GameObject Canvas(Runtime rt, string name = "Canvas", int sortOrder = 0)
     {
         var go = rt.CreateObject(name);
-        go.Add(new UiCanvas { SortOrder = sortOrder });
+        go.Add(new Canvas { SortOrder = sortOrder });
         return go;
     }
 

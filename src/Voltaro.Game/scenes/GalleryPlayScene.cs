@@ -1,4 +1,3 @@
-using System.Numerics;
 using Voltaro.Engine;
 using Voltaro.Engine.Scenes;
 using Voltaro.Engine.Ui;
@@ -10,19 +9,15 @@ using static Voltaro.Game.Scenes.GalleryKit;
 namespace Voltaro.Game.Scenes;
 
 /// <summary>UI kit 02: the match screen's HUD and on-screen controls, with the pause popup.</summary>
-public sealed class GalleryPlayScene : ISceneBuilder
+public sealed class GalleryPlayScene() : GalleryScene("02_Play")
 {
-    public string SceneName => "02_Play";
-
     // Team indices of the demo fixture: Brazil against Germany.
     private const int HomeTeam = 4, AwayTeam = 14;
     // How dark the pause veil gets when fully faded in.
     private const float VeilStrength = 0.75f;
 
-    public void Build(Runtime rt)
+    protected override void Content(Runtime rt, GameObject canvas)
     {
-        var canvas = Canvas(rt);
-        Background(canvas);
         // No header: the score board has the top of the screen, as in a match.
         var levels = Node(canvas, "Play Buttons", 0, 0).AddComponent<LoadLevel>();
 

@@ -13,21 +13,16 @@ namespace Voltaro.Game.Scenes;
 /// UI kit 03: a stage select, with the message list and the achievement list popups and their badges.
 /// The list behaviours match taps by object name, so the tappable objects carry the names they look for.
 /// </summary>
-public sealed class GalleryStageScene : ISceneBuilder
+public sealed class GalleryStageScene() : GalleryScene("03_Stage", "03", "STAGE SELECT")
 {
-    public string SceneName => "03_Stage";
-
     // Stage tiles: team flag and stars earned; null stars = locked.
     private static readonly (int team, int? stars)[] Stages =
         [(4, 3), (13, 2), (14, 1), (0, 0), (27, null), (19, null), (1, null), (12, null)];
 
     private const float ListW = 640f, ListH = 470f, RowW = 560f, RowH = 112f;
 
-    public void Build(Runtime rt)
+    protected override void Content(Runtime rt, GameObject canvas)
     {
-        var canvas = Canvas(rt);
-        Background(canvas);
-        Header(canvas, "03", "STAGE SELECT");
         var levels = Node(canvas, "Stage Buttons", 0, 0).AddComponent<LoadLevel>();
 
         // The panel behind the popups: it fades out while a list is open.
@@ -37,13 +32,13 @@ public sealed class GalleryStageScene : ISceneBuilder
         for (int i = 0; i < Stages.Length; i++)
             StageTile(board, i, -315f + (i % 4) * 210f, -60f + (i / 4) * 170f, Stages[i].team, Stages[i].stars, levels.LoadPlay);
 
-        var message = Button(stagePanel, "menu03_message", ArtCatalog.RoundButtonPrefix + "blue", 1140f, 200f, 96f, 96f, null);
+        var message = Button(stagePanel, GalleryObjects.MessageButton, ArtCatalog.RoundButtonPrefix + "blue", 1140f, 200f, 96f, 96f, null);
         Image(message, "Icon", ArtCatalog.IconName("more"), 0, -2f, 54f, 54f);
         Text(message, "Label", "MESSAGES", 0, 62f, 150f, 26f, 18f, Color.White, outline: Color.FromBytes(0, 0, 0, 150));
         var messageOut = Image(message, "message_badge_out", ArtCatalog.MessageAlarm, 36f, -40f, 48f, 43f);
         var messageIn = Image(message, "message_badge_in", ArtCatalog.UiCircle, 52f, -56f, 22f, 22f, Color.FromBytes(229, 57, 53));
 
-        var trophy = Button(stagePanel, "menu04_achivement", ArtCatalog.RoundIconPrefix + "trophy", 1140f, 370f, 96f, 96f, null);
+        var trophy = Button(stagePanel, GalleryObjects.AchievementButton, ArtCatalog.RoundIconPrefix + "trophy", 1140f, 370f, 96f, 96f, null);
         Text(trophy, "Label", "AWARDS", 0, 62f, 150f, 26f, 18f, Color.White, outline: Color.FromBytes(0, 0, 0, 150));
         var trophyBadge = Image(trophy, "achivement_badge", ArtCatalog.UiStarGold, 38f, -38f, 40f, 40f);
 
@@ -108,15 +103,15 @@ public sealed class GalleryStageScene : ISceneBuilder
 
     private static void BuildMessages(Runtime rt, GameObject canvas, GameObject stagePanel, GameObject badgeIn, GameObject badgeOut)
     {
-        var (popup, _, list) = ListPopup(canvas, "message_popup", "MESSAGES", "button_back");
+        var (popup, _, list) = ListPopup(canvas, "message_popup", "MESSAGES", GalleryObjects.MessageBack);
         const float Y1 = -75f, Y2 = 55f;
         var list01Normal = Row(list, "list01_normal", Y1, ArtCatalog.UiStarGold, "Daily bonus", "Your reward for today is in!", dim: false);
         var list01Dim = Row(list, "list01_dim", Y1, ArtCatalog.UiStarGold, "Daily bonus", "Claimed", dim: true);
         var list02Normal = Row(list, "list02_normal", Y2, ArtCatalog.RoundIconPrefix + "boost", "Boost refill", "A full tank for your next match.", dim: false);
         var list02Dim = Row(list, "list02_dim", Y2, ArtCatalog.RoundIconPrefix + "boost", "Boost refill", "Claimed", dim: true);
-        var heartNormal = Claim(list, "heart_normal", Y1, done: false);
+        var heartNormal = Claim(list, GalleryObjects.MessageHeart, Y1, done: false);
         var heartDim = Claim(list, "heart_dim", Y1, done: true);
-        var coinsNormal = Claim(list, "conis_normal", Y2, done: false);
+        var coinsNormal = Claim(list, GalleryObjects.MessageCoins, Y2, done: false);
         var conisDim = Claim(list, "conis_dim", Y2, done: true);
 
         rt.CreateObject("Messages").Add(new Messages
@@ -129,7 +124,7 @@ public sealed class GalleryStageScene : ISceneBuilder
 
     private static void BuildAchievements(Runtime rt, GameObject canvas, GameObject stagePanel, GameObject badge)
     {
-        var (popup, _, list) = ListPopup(canvas, "achivement_popup", "AWARDS", "Btn_back");
+        var (popup, _, list) = ListPopup(canvas, "achivement_popup", "AWARDS", GalleryObjects.AchievementBack);
         const float Y1 = -75f, Y2 = 55f;
         Row(list, "First Goal", Y1, ArtCatalog.RoundIconPrefix + "trophy", "First goal", "Score in any match.", dim: false);
         Row(list, "Hat Trick", Y2, ArtCatalog.UiStarGold, "Hat-trick", "Three goals in one match.", dim: false);
@@ -137,10 +132,10 @@ public sealed class GalleryStageScene : ISceneBuilder
         var progress02Dim = Progress(list, "progress_02_dim", Y1, dim: true);
         var progress03 = Progress(list, "progress_03", Y2, dim: false);
         var progress03Dim = Progress(list, "progress_03_dim", Y2, dim: true);
-        var heartNormal = Claim(list, "heart_btn", Y1, done: false);
+        var heartNormal = Claim(list, GalleryObjects.AchievementHeart, Y1, done: false);
         // The done buttons must not carry the names the list looks for.
         var heartDim = Claim(list, "first_goal_done", Y1, done: true);
-        var coinsNormal = Claim(list, "coins_btn", Y2, done: false);
+        var coinsNormal = Claim(list, GalleryObjects.AchievementCoins, Y2, done: false);
         var conisDim = Claim(list, "hat_trick_done", Y2, done: true);
 
         rt.CreateObject("Achivement").Add(new Achivement

@@ -11,19 +11,14 @@ using static Voltaro.Game.Scenes.GalleryKit;
 namespace Voltaro.Game.Scenes;
 
 /// <summary>UI kit 01: a title screen — title art, the big start button, round buttons and toggles.</summary>
-public sealed class GalleryTitleScene : ISceneBuilder
+public sealed class GalleryTitleScene() : GalleryScene("01_Title")
 {
-    public string SceneName => "01_Title";
-
     // The toggle art's knob sits 19 px either side of the track's centre.
     private const float KnobTravel = 19f;
     private const float KnobSlideTime = 0.15f;
 
-    public void Build(Runtime rt)
+    protected override void Content(Runtime rt, GameObject canvas)
     {
-        var canvas = Canvas(rt);
-        Background(canvas);
-
         var rays = Image(canvas, "Rays", ArtCatalog.UiFxRays, W / 2f, 230f, 640f, 640f, Color.White.WithAlpha(0.35f));
         rays.Add(new Spin { DegreesPerSecond = -12f });
         var title = Image(canvas, "title", ArtCatalog.Title, W / 2f, 228f, 720f, 264f, preserveAspect: true);

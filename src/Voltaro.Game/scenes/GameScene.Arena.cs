@@ -117,10 +117,10 @@ public sealed partial class GameScene
         ground.Add(new BoxCollider { Size = new Vector3(GroundSize, 1f, GroundSize) });
         float half = GroundSize / 2f;
         // The strips reach this far under the grass, so no seam opens between them and it.
-        const float tuck = 1f;
+        const float Tuck = 1f;
         float x0 = PitchCenterX - half, x1 = PitchCenterX + half, z0 = PitchCenterZ - half, z1 = PitchCenterZ + half;
-        float px0 = MinX + tuck, px1 = MaxX - tuck;
-        float pz0 = PitchCenterZ - pitchLength / 2f + tuck, pz1 = PitchCenterZ + pitchLength / 2f - tuck;
+        float px0 = MinX + Tuck, px1 = MaxX - Tuck;
+        float pz0 = PitchCenterZ - pitchLength / 2f + Tuck, pz1 = PitchCenterZ + pitchLength / 2f - Tuck;
         var strips = new[] { (x0, px0, z0, z1), (px1, x1, z0, z1), (px0, px1, z0, pz0), (px0, px1, pz1, z1) };
         var colour = new Material { Color = GroundColour, VertexLit = true };
         foreach (var (ax, bx, az, bz) in strips)
@@ -200,13 +200,13 @@ public sealed partial class GameScene
         float slope = MathF.Sqrt(BankHeight * BankHeight + BankDepth * BankDepth);
         float tilt = MathF.Atan2(BankHeight, BankDepth) * (180f / MathF.PI);
         // The slab's top face runs from the ground, BankDepth in front of the wall, up to BankHeight on the wall.
-        const float bankThickness = 0.6f;
+        const float BankThickness = 0.6f;
         // Every wall's local +Z faces into the pitch.
         Vector3 mid = new(0f, BankHeight / 2f, WallThickness / 2f + BankDepth / 2f);
         Vector3 down = new(0f, -MathF.Cos(tilt * MathF.PI / 180f), -MathF.Sin(tilt * MathF.PI / 180f));
-        bank.Transform.LocalPosition = mid + down * (bankThickness / 2f);
+        bank.Transform.LocalPosition = mid + down * (BankThickness / 2f);
         bank.Transform.LocalEulerAngles = new Vector3(tilt, 0f, 0f);
-        bank.Transform.LocalScale = new Vector3(length, bankThickness, slope);
+        bank.Transform.LocalScale = new Vector3(length, BankThickness, slope);
         bank.Add(new BoxCollider { Size = Vector3.One });
         bank.Add(new MeshRenderer { Material = new Material { Color = BankColour } });
         var boards = rt.CreateObject("Boards", wall);
@@ -227,16 +227,16 @@ public sealed partial class GameScene
     /// <summary>Sloped terraces full of crowd on all four sides, with a roof edge above each.</summary>
     private static void BuildStands(Runtime rt, GameObject arena)
     {
-        const float rise = 12f, run = 16f, gap = 2f;
-        float slope = MathF.Sqrt(rise * rise + run * run);
-        float tilt = MathF.Atan2(rise, run) * (180f / MathF.PI);
+        const float Rise = 12f, Run = 16f, Gap = 2f;
+        float slope = MathF.Sqrt(Rise * Rise + Run * Run);
+        float tilt = MathF.Atan2(Rise, Run) * (180f / MathF.PI);
         // (centre of the stand's foot, yaw facing outward, width along the pitch)
         var sides = new[]
         {
-            (new Vector3(MinX - WallThickness - gap, 0f, PitchCenterZ), -90f, PitchLength + 2f * GoalDepth + 12f),
-            (new Vector3(MaxX + WallThickness + gap, 0f, PitchCenterZ), 90f, PitchLength + 2f * GoalDepth + 12f),
-            (new Vector3(PitchCenterX, 0f, OpponentGoalLine + GoalDepth + gap), 0f, 2f * HalfWidth + 6f),
-            (new Vector3(PitchCenterX, 0f, PlayerGoalLine - GoalDepth - gap), 180f, 2f * HalfWidth + 6f),
+            (new Vector3(MinX - WallThickness - Gap, 0f, PitchCenterZ), -90f, PitchLength + 2f * GoalDepth + 12f),
+            (new Vector3(MaxX + WallThickness + Gap, 0f, PitchCenterZ), 90f, PitchLength + 2f * GoalDepth + 12f),
+            (new Vector3(PitchCenterX, 0f, OpponentGoalLine + GoalDepth + Gap), 0f, 2f * HalfWidth + 6f),
+            (new Vector3(PitchCenterX, 0f, PlayerGoalLine - GoalDepth - Gap), 180f, 2f * HalfWidth + 6f),
         };
         foreach (var (foot, yaw, width) in sides)
         {
@@ -244,7 +244,7 @@ public sealed partial class GameScene
             stand.Transform.Position = foot;
             stand.Transform.EulerAngles = new Vector3(0f, yaw, 0f);
             var terrace = rt.CreateObject("Crowd", stand);
-            terrace.Transform.LocalPosition = new Vector3(0f, rise / 2f + 0.6f, run / 2f);
+            terrace.Transform.LocalPosition = new Vector3(0f, Rise / 2f + 0.6f, Run / 2f);
             terrace.Transform.LocalEulerAngles = new Vector3(-tilt, 0f, 0f);
             terrace.Transform.LocalScale = new Vector3(width, 0.4f, slope);
             terrace.Add(new MeshRenderer { Material = new Material { MainTexture = ArtCatalog.TexStands, Tiling = new Vector2(width / 16f, slope / 7f) } });
@@ -253,11 +253,11 @@ public sealed partial class GameScene
             front.Transform.LocalScale = new Vector3(width, 1.2f, 0.4f);
             front.Add(new MeshRenderer { Material = new Material { Color = ConcreteColour, VertexLit = true } });
             var back = rt.CreateObject("Stand Back", stand);
-            back.Transform.LocalPosition = new Vector3(0f, rise / 2f + 2f, run + 0.5f);
-            back.Transform.LocalScale = new Vector3(width + 2f, rise + 4f, 1f);
+            back.Transform.LocalPosition = new Vector3(0f, Rise / 2f + 2f, Run + 0.5f);
+            back.Transform.LocalScale = new Vector3(width + 2f, Rise + 4f, 1f);
             back.Add(new MeshRenderer { Material = new Material { Color = RoofColour, VertexLit = true } });
             var roof = rt.CreateObject("Roof", stand);
-            roof.Transform.LocalPosition = new Vector3(0f, rise + 5f, run - 3f);
+            roof.Transform.LocalPosition = new Vector3(0f, Rise + 5f, Run - 3f);
             roof.Transform.LocalEulerAngles = new Vector3(-8f, 0f, 0f);
             roof.Transform.LocalScale = new Vector3(width + 2f, 0.5f, 9f);
             roof.Add(new MeshRenderer { Material = new Material { Color = RoofColour, VertexLit = true } });
@@ -275,7 +275,7 @@ public sealed partial class GameScene
 
     private static GameObject BuildBall(Runtime rt)
     {
-        var ball = rt.CreateObject("current_ball");
+        var ball = rt.CreateObject(ArenaObjects.CurrentBall);
         ball.Tag = "Ball";
         ball.Transform.Position = GameScript.BallSpot;
         ball.Add(new RigidBody
@@ -297,7 +297,7 @@ public sealed partial class GameScene
         }
         ball.Add(new CheckBall { ballHitPost = rt.Resources.GetClip(SoundBank.PostHit), hitSfx = hits });
         ball.AddComponent<AITarget>();
-        ball.Add(new BallRestart { spot = GameScript.BallSpot });
+        ball.Add(new BallRestart { Spot = GameScript.BallSpot });
         var mesh = rt.CreateObject("Ball Mesh", ball);
         mesh.Transform.LocalScale = new Vector3(2f * BallRadius);
         mesh.Add(new MeshRenderer

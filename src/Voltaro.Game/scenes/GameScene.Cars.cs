@@ -35,11 +35,11 @@ public sealed partial class GameScene
         var forward = yaw == 0f ? Vector3.UnitZ : -Vector3.UnitZ;
         car.Add(new CarRecovery
         {
-            spawnPos = spot,
-            spawnRot = forward,
-            pitchMin = new Vector2(MinX, PlayerGoalLine),
-            pitchMax = new Vector2(MaxX, OpponentGoalLine),
-            flashColour = Color.Lerp(colour, Color.White, 0.5f),
+            SpawnPosition = spot,
+            SpawnForward = forward,
+            PitchMin = new Vector2(MinX, PlayerGoalLine),
+            PitchMax = new Vector2(MaxX, OpponentGoalLine),
+            FlashColour = Color.Lerp(colour, Color.White, 0.5f),
         });
         CarAudio.AddTo(rt, car);
         CarImpacts.AddTo(rt, car);
@@ -74,7 +74,7 @@ public sealed partial class GameScene
             rim.Add(new MeshRenderer { Mesh = MeshKind.Cylinder, Material = new Material { Color = RimColour } });
             wheels[i] = wheel;
         }
-        car.Add(new CarWheels { wheels = wheels });
+        car.Add(new CarWheels { Wheels = wheels });
         return car;
     }
 

@@ -36,26 +36,26 @@ public sealed partial class GameScene
         bool tr = rt.Language == "Turkish";
 
         // Score line with both flags, and the clock under it.
-        var hud = Root(rt, "Canvas", HudOrder);
-        var match = Node(rt, "Match", hud, CenterX, 44);
+        var hud = Root(rt, ArenaObjects.Canvas, HudOrder);
+        var match = Node(rt, ArenaObjects.Match, hud, CenterX, 44);
         Pic(rt, "Score Back", match, 0, 0, ArtCatalog.UiPanelDark, 640, 66);
-        Pic(rt, "Match1_Flag1", match, -270, 0, ArtCatalog.FlagSpriteName(0), 66, 44);
-        Text(rt, "Label -  Match1", match, 0, 0, "", 450, 50, 30, Color.White, bold: true);
-        Pic(rt, "Match1_Flag2", match, 270, 0, ArtCatalog.FlagSpriteName(1), 66, 44);
+        Pic(rt, ArenaObjects.Match1Flag1, match, -270, 0, ArtCatalog.FlagSpriteName(0), 66, 44);
+        Text(rt, ArenaObjects.LabelMatch1, match, 0, 0, "", 450, 50, 30, Color.White, bold: true);
+        Pic(rt, ArenaObjects.Match1Flag2, match, 270, 0, ArtCatalog.FlagSpriteName(1), 66, 44);
         var clock = Pic(rt, "Clock Back", hud, CenterX, 104, ArtCatalog.UiPanelDark, 230, 48).GameObject;
-        var time = Text(rt, "Label - Time", clock, 0, 0, GameScript.ClockText(1, 30), 220, 42, 32, Color.White, bold: true);
-        time.GameObject.Add(new ClockStyle { game = game });
-        var pause = Button(rt, "pause", hud, ScreenW - 56, 52, ArtCatalog.RoundIconPrefix + "pause", 78, 78);
+        var time = Text(rt, ArenaObjects.LabelTime, clock, 0, 0, GameScript.ClockText(1, 30), 220, 42, 32, Color.White, bold: true);
+        time.GameObject.Add(new ClockStyle { Game = game });
+        var pause = Button(rt, ArenaObjects.Pause, hud, ScreenW - 56, 52, ArtCatalog.RoundIconPrefix + "pause", 78, 78);
         pause.AddComponent<PauseClick>();
         // Beside pause, on the same parent, so whatever anchors pause anchors it too.
-        var ballCam = Button(rt, "btn_ballcam", hud, ScreenW - 148, 52, ArtCatalog.RoundButtonPrefix + "grey", 72, 72);
+        var ballCam = Button(rt, ArenaObjects.BtnBallcam, hud, ScreenW - 148, 52, ArtCatalog.RoundButtonPrefix + "grey", 72, 72);
         var camIcon = Pic(rt, "Icon", ballCam, 0, 0, ArtCatalog.IconName("car"), 46, 46);
         var camToggle = ballCam.Add(new BallCamToggle
         {
-            follow = mv.Follow,
-            icon = camIcon,
-            carIcon = ArtCatalog.IconName("car"),
-            ballIcon = ArtCatalog.IconName("ball"),
+            Follow = mv.Follow,
+            Icon = camIcon,
+            CarIcon = ArtCatalog.IconName("car"),
+            BallIcon = ArtCatalog.IconName("ball"),
         });
         // The score bar keeps to the window's top edge and the buttons to its corners, whatever its shape.
         // The bar's box is given so hints can keep off it.
@@ -66,46 +66,46 @@ public sealed partial class GameScene
 
         // Driving controls, scheme panels and hints; all hidden with the HUD at the end.
         var layout = ControlLayout.Load(rt.Settings, rt.Log);
-        var controls = Root(rt, "Canvas2", ControlsOrder);
-        var race = Node(rt, "RacePanel", controls, 0, 0);
-        var gas = Button(rt, "btn_gas", race, 0, 0, ArtCatalog.UiPedalThrottle, 150, 230);
-        gas.Add(new PedalControl { pedal = PedalControl.Pedal.Throttle });
+        var controls = Root(rt, ArenaObjects.Canvas2, ControlsOrder);
+        var race = Node(rt, ArenaObjects.RacePanel, controls, 0, 0);
+        var gas = Button(rt, ArenaObjects.BtnGas, race, 0, 0, ArtCatalog.UiPedalThrottle, 150, 230);
+        gas.Add(new PedalControl { Role = PedalControl.Pedal.Throttle });
         var brake = Button(rt, "btn_brake", race, 0, 0, ArtCatalog.UiPedalBrake, 140, 140);
-        brake.Add(new PedalControl { pedal = PedalControl.Pedal.Brake });
-        var boost = Button(rt, "btn_boost", race, 0, 0, ArtCatalog.RoundIconPrefix + "boost", 112, 112);
-        boost.Add(new PedalControl { pedal = PedalControl.Pedal.Boost });
+        brake.Add(new PedalControl { Role = PedalControl.Pedal.Brake });
+        var boost = Button(rt, ArenaObjects.BtnBoost, race, 0, 0, ArtCatalog.RoundIconPrefix + "boost", 112, 112);
+        boost.Add(new PedalControl { Role = PedalControl.Pedal.Boost });
         Pic(rt, "Boost Track", boost, 0, 68, ArtCatalog.UiBarTrack, 100, 14);
         var meter = Pic(rt, "Boost Meter", boost, 0, 68, ArtCatalog.BarPrefix + "orange", 100, 14);
-        meter.GameObject.Add(new BoostMeter { car = playerCar });
-        var hand = Button(rt, "btn_handbrake", race, 0, 0, ArtCatalog.RoundButtonPrefix + "grey", 96, 96);
-        hand.Add(new PedalControl { pedal = PedalControl.Pedal.Handbrake });
+        meter.GameObject.Add(new BoostMeter { Car = playerCar });
+        var hand = Button(rt, ArenaObjects.BtnHandbrake, race, 0, 0, ArtCatalog.RoundButtonPrefix + "grey", 96, 96);
+        hand.Add(new PedalControl { Role = PedalControl.Pedal.Handbrake });
         Pic(rt, "Icon", hand, 0, 0, ArtCatalog.IconName("handbrake"), 60, 60);
         foreach (var pedal in new[] { gas, brake, boost, hand }) PinMovable(pedal, layout);
         var respawn = Button(rt, "btn_respawn", race, ScreenW - 56, 142, ArtCatalog.RoundIconPrefix + "restart", 64, 64);
         respawn.AddComponent<RespawnClick>();
         Pin(respawn, 1f, 0f);
 
-        var touch = Node(rt, "TouchPanel", race, 0, 0);
-        var left = Button(rt, "btn_left", touch, 100, ScreenH - 110, ArtCatalog.RoundIconPrefix + "left", 140, 140);
-        var right = Button(rt, "btn_right", touch, 265, ScreenH - 110, ArtCatalog.RoundIconPrefix + "right", 140, 140);
+        var touch = Node(rt, ArenaObjects.TouchPanel, race, 0, 0);
+        var left = Button(rt, ArenaObjects.BtnLeft, touch, 100, ScreenH - 110, ArtCatalog.RoundIconPrefix + "left", 140, 140);
+        var right = Button(rt, ArenaObjects.BtnRight, touch, 265, ScreenH - 110, ArtCatalog.RoundIconPrefix + "right", 140, 140);
         Pin(left, 0f, 1f);
         Pin(right, 0f, 1f);
         bridge.leftTurn = left.AddComponent<RaceButton>();
         bridge.rightTurn = right.AddComponent<RaceButton>();
 
-        var tilt = Node(rt, "TiltPanel", race, 150, ScreenH - 100);
+        var tilt = Node(rt, ArenaObjects.TiltPanel, race, 150, ScreenH - 100);
         var tiltBack = Pic(rt, "Tilt Back", tilt, 0, 0, ArtCatalog.UiPanelDark, 230, 110).GameObject;
         Pic(rt, "Tilt Icon", tilt, -70, 0, ArtCatalog.IconName("tilt"), 70, 70);
         Text(rt, "Tilt Caption", tilt, 40, 0, tr ? "EĞ VE SÜR" : "TILT TO\nSTEER", 130, 80, 22, Color.White, bold: true);
         Pin(tilt, 0f, 1f, new Vector2(230, 110));
         tilt.SetActive(false);
 
-        var wheelCanvas = Node(rt, "WheelCanvas", controls, 0, 0);
+        var wheelCanvas = Node(rt, ArenaObjects.WheelCanvas, controls, 0, 0);
         var wheel = Button(rt, "SteeringWheel", wheelCanvas, 0, 0, ArtCatalog.UiSteeringWheel, 260, 260);
         wheel.AddComponent<SteeringWheelControl>();
         PinMovable(wheel, layout);
         // The wheel's shadow follows the wheel wherever it was moved.
-        var wheelPanel = Node(rt, "WheelPanel", race, 0, 0);
+        var wheelPanel = Node(rt, ArenaObjects.WheelPanel, race, 0, 0);
         Pic(rt, "Wheel Base", wheelPanel, 0, 8, ArtCatalog.UiShadowBlob, 300, 300, new Color(0f, 0f, 0f, 0.45f));
         PinMovable(wheelPanel, layout, ControlLayout.Wheel);
         wheelPanel.SetActive(false);
@@ -116,15 +116,15 @@ public sealed partial class GameScene
         var hints = Node(rt, "Hints", controls, 0, 0);
         string steer = SteerKeys(keys, 0);
         // The ball-camera hint goes first: its button sits under the score bar's end, where it has the least room.
-        camToggle.hint = Hint(rt, "Hint BallCam", hints, (tr ? "TOP KAMERASI" : "BALL CAMERA") + Keyed(keys, InputNames.BallCamera), all, ballCam);
-        game.m_Gas = Hint(rt, "Hint Gas", hints, (tr ? "GAZ" : "GAS") + Keyed(keys, InputNames.Throttle), all, gas);
-        game.m_Brake = Hint(rt, "Hint Brake", hints, (tr ? "FREN" : "BRAKE") + Keyed(keys, InputNames.Brake), all, brake);
+        camToggle.Hint = Hint(rt, ArenaObjects.HintBallCam, hints, (tr ? "TOP KAMERASI" : "BALL CAMERA") + Keyed(keys, InputNames.BallCamera), all, ballCam);
+        game.m_Gas = Hint(rt, ArenaObjects.HintGas, hints, (tr ? "GAZ" : "GAS") + Keyed(keys, InputNames.Throttle), all, gas);
+        game.m_Brake = Hint(rt, ArenaObjects.HintBrake, hints, (tr ? "FREN" : "BRAKE") + Keyed(keys, InputNames.Brake), all, brake);
         game.m_Nitro = Hint(rt, "Hint Nitro", hints, (tr ? "NİTRO" : "BOOST") + Keyed(keys, InputNames.Boost), all, boost);
-        game.m_Handbrake = Hint(rt, "Hint Handbrake", hints, (tr ? "EL FRENİ" : "HAND BRAKE") + Keyed(keys, InputNames.Handbrake), all, hand);
+        game.HandbrakeHint = Hint(rt, ArenaObjects.HintHandbrake, hints, (tr ? "EL FRENİ" : "HAND BRAKE") + Keyed(keys, InputNames.Handbrake), all, hand);
         game.m_Respawn = Hint(rt, "Hint Respawn", hints, (tr ? "DÜZELT" : "RESET") + Keyed(keys, InputNames.ResetRotation), all, respawn);
-        game.m_Tilt = Hint(rt, "Hint Tilt", hints, (tr ? "CİHAZI EĞ" : "TILT TO STEER") + "  (" + steer + ")", all, tiltBack);
-        game.m_SteerTouch = Hint(rt, "Hint Steer", hints, (tr ? "DÖN" : "STEER") + "  (" + steer + ")", all, left, right);
-        game.m_SteerWheel = Hint(rt, "Hint Wheel", hints, (tr ? "DİREKSİYONU ÇEVİR" : "TURN THE WHEEL") + "  (" + steer + ")", all, wheel);
+        game.m_Tilt = Hint(rt, ArenaObjects.HintTilt, hints, (tr ? "CİHAZI EĞ" : "TILT TO STEER") + "  (" + steer + ")", all, tiltBack);
+        game.SteerTouchHint = Hint(rt, ArenaObjects.HintSteer, hints, (tr ? "DÖN" : "STEER") + "  (" + steer + ")", all, left, right);
+        game.SteerWheelHint = Hint(rt, "Hint Wheel", hints, (tr ? "DİREKSİYONU ÇEVİR" : "TURN THE WHEEL") + "  (" + steer + ")", all, wheel);
 
         game.touchPanel = touch;
         game.tiltPanel = tilt;
@@ -138,28 +138,28 @@ public sealed partial class GameScene
         var popup = BuildEndPopup(rt, tr, mv.Recorder, out var replayButton);
         sharedNames.Add(popup);
         var replay = BuildReplay(rt, tr, mv, popup, match);
-        replayButton.Add(new ReplayClick { replay = replay });
+        replayButton.Add(new ReplayClick { Replay = replay });
         // Over the driving controls (a marker under a pedal is lost), under the goal banner and the overlays.
         BuildMarker(rt, Root(rt, "MarkerCanvas", MarkerOrder), hud, mv, replay);
     }
 
     private static MatchReplay BuildReplay(Runtime rt, bool tr, MatchView mv, GameObject popup, GameObject scoreBar)
     {
-        var canvas = Root(rt, "ReplayCanvas", ReplayOrder);
+        var canvas = Root(rt, ArenaObjects.ReplayCanvas, ReplayOrder);
         var overlay = Node(rt, "Replay", canvas, 0, 0);
         // Invisible, over everything: a press anywhere ends the replay.
-        var shade = Pic(rt, "Replay Shade", overlay, CenterX, CenterY, ArtCatalog.UiWhite, ScreenW, ScreenH, Color.White.WithAlpha(0f), blocks: true).GameObject;
+        var shade = Pic(rt, ArenaObjects.ReplayShade, overlay, CenterX, CenterY, ArtCatalog.UiWhite, ScreenW, ScreenH, Color.White.WithAlpha(0f), blocks: true).GameObject;
         shade.AddComponent<HitArea>();
-        var badge = Pic(rt, "Replay Badge", overlay, 136, 52, ArtCatalog.UiPanelDark, 222, 58).GameObject;
+        var badge = Pic(rt, ArenaObjects.ReplayBadge, overlay, 136, 52, ArtCatalog.UiPanelDark, 222, 58).GameObject;
         Pic(rt, "Dot", badge, -80, 0, ArtCatalog.UiCircle, 20, 20, Color.FromBytes(235, 60, 60));
-        Text(rt, "Label - Replay", badge, 16, 0, tr ? "TEKRAR" : "REPLAY", 156, 46, 32, Color.White, bold: true);
+        Text(rt, ArenaObjects.LabelReplay, badge, 16, 0, tr ? "TEKRAR" : "REPLAY", 156, 46, 32, Color.White, bold: true);
         // The score bar as it stood at full time; it does not follow the goals being replayed.
         var bar = Node(rt, "Replay Score", overlay, CenterX, 44);
         Pic(rt, "Score Back", bar, 0, 0, ArtCatalog.UiPanelDark, 640, 66);
-        var f1 = Pic(rt, "Flag1", bar, -270, 0, ArtCatalog.FlagSpriteName(0), 66, 44);
-        var frozen = Text(rt, "Label - ReplayScore", bar, 0, 0, "", 450, 50, 30, Color.White, bold: true);
-        var f2 = Pic(rt, "Flag2", bar, 270, 0, ArtCatalog.FlagSpriteName(1), 66, 44);
-        bar.Add(new ReplayFlags { flag1 = f1, flag2 = f2 });
+        var f1 = Pic(rt, ArenaObjects.Flag1, bar, -270, 0, ArtCatalog.FlagSpriteName(0), 66, 44);
+        var frozen = Text(rt, ArenaObjects.LabelReplayScore, bar, 0, 0, "", 450, 50, 30, Color.White, bold: true);
+        var f2 = Pic(rt, ArenaObjects.Flag2, bar, 270, 0, ArtCatalog.FlagSpriteName(1), 66, 44);
+        bar.Add(new ReplayFlags { Flag1 = f1, Flag2 = f2 });
         var tip = Text(rt, "Replay Tip", overlay, CenterX, ScreenH - 40, tr ? "Bitirmek için bir tuşa bas" : "Press any key to end", 600, 34, 22, Color.White, outline: Outline);
         // Kept to the window's edges like the live HUD, so a 4:3 window shows them where the match had them.
         Pin(badge, 0f, 0f);
@@ -167,45 +167,45 @@ public sealed partial class GameScene
         Pin(tip.GameObject, 0.5f, 1f);
         var replay = canvas.Add(new MatchReplay
         {
-            recorder = mv.Recorder,
-            follow = mv.Follow,
-            overlay = overlay,
-            endPopup = popup,
-            liveScore = scoreBar.Transform.Find("Label -  Match1")?.GameObject.GetComponent<Label>(),
-            frozenScore = frozen,
+            Recorder = mv.Recorder,
+            Follow = mv.Follow,
+            Overlay = overlay,
+            EndPopup = popup,
+            LiveScore = scoreBar.Transform.Find(ArenaObjects.LabelMatch1)?.GameObject.GetComponent<Label>(),
+            FrozenScore = frozen,
         });
-        shade.Add(new ReplayStopClick { replay = replay });
+        shade.Add(new ReplayStopClick { Replay = replay });
         overlay.SetActive(false);
         return replay;
     }
 
     private static void BuildMarker(Runtime rt, GameObject canvas, GameObject hud, MatchView mv, MatchReplay replay)
     {
-        var marker = Node(rt, "Ball Marker", canvas, CenterX, CenterY);
+        var marker = Node(rt, ArenaObjects.BallMarker, canvas, CenterX, CenterY);
         marker.Add(new AlphaGroup { Alpha = 0f });
-        var body = Node(rt, "Marker Body", marker, 0, 0);
+        var body = Node(rt, ArenaObjects.MarkerBody, marker, 0, 0);
         Pic(rt, "Marker Back", body, 0, 0, ArtCatalog.UiCircle, 76, 76, new Color(0.05f, 0.08f, 0.2f, 0.7f));
         Pic(rt, "Ball Icon", body, 0, 0, ArtCatalog.IconName("ball"), 48, 48);
         var arrow = Node(rt, "Arrow", body, 0, 0);
         Pic(rt, "Arrow Tip", arrow, 54, 0, ArtCatalog.IconName("right"), 40, 40, Gold);
-        var dist = Text(rt, "Label - BallDistance", body, 0, 56, "", 120, 30, 22, Color.White, bold: true, outline: Outline);
+        var dist = Text(rt, ArenaObjects.LabelBallDistance, body, 0, 56, "", 120, 30, 22, Color.White, bold: true, outline: Outline);
         marker.Add(new BallMarker
         {
-            view = mv.Camera,
-            ball = mv.Ball,
-            car = mv.Car,
-            replay = replay,
-            hud = hud,
-            body = body,
-            arrow = arrow,
-            distance = dist,
+            View = mv.Camera,
+            Ball = mv.Ball,
+            Car = mv.Car,
+            Replay = replay,
+            Hud = hud,
+            Body = body,
+            Arrow = arrow,
+            Distance = dist,
         });
     }
 
     private static void BuildBanner(Runtime rt)
     {
         var canvas = Root(rt, "GoalCanvas", BannerOrder);
-        var banner = Node(rt, "Label - Goal", canvas, CenterX, 250);
+        var banner = Node(rt, ArenaObjects.LabelGoal, canvas, CenterX, 250);
         banner.Add(new Sprite { SpriteName = ArtCatalog.UiFxRays, Size = new Vector2(560, 560), Color = Gold.WithAlpha(0.35f) });
         banner.Add(new Label { Text = "GOAL!!!", Size = new Vector2(900, 170), FontSize = 150, Color = Gold, Bold = true, Outline = Outline });
         banner.Add(new GoalBanner());
@@ -214,19 +214,19 @@ public sealed partial class GameScene
     private static void BuildPause(Runtime rt, bool tr)
     {
         var canvas = Root(rt, "PauseCanvas", PauseOrder);
-        var black = Pic(rt, "black", canvas, CenterX, CenterY, ArtCatalog.UiWhite, ScreenW, ScreenH, Dim, blocks: true).GameObject;
+        var black = Pic(rt, ArenaObjects.Black, canvas, CenterX, CenterY, ArtCatalog.UiWhite, ScreenW, ScreenH, Dim, blocks: true).GameObject;
         black.AddComponent<CoverWindow>();
         // The panel and its buttons pop in each time the match is paused (on real time: time is stopped).
-        var box = Node(rt, "Pause Box", black, 0, 0);
+        var box = Node(rt, ArenaObjects.PauseBox, black, 0, 0);
         box.AddComponent<Voltaro.Game.Ui.Effects.PopupScaleIn>();
         Pic(rt, "Pause Panel", box, 0, 0, ArtCatalog.UiPanel, 540, 390);
         Text(rt, "Pause Title", box, 0, -125, tr ? "DURAKLATILDI" : "PAUSED", 440, 70, 54, TextBlue, bold: true);
         Text(rt, "Pause Tip", box, 0, 160, tr ? "Devam etmek için " + rt.Bindings.KeyText(InputNames.Pause) : rt.Bindings.KeyText(InputNames.Pause) + " to resume", 440, 30, 20, TextGrey);
-        var play = Button(rt, "btn_play", canvas, CenterX - 100, CenterY + 5, ArtCatalog.RoundIconPrefix + "play", 130, 130);
+        var play = Button(rt, ArenaObjects.BtnPlay, canvas, CenterX - 100, CenterY + 5, ArtCatalog.RoundIconPrefix + "play", 130, 130);
         play.AddComponent<ResumeClick>();
         play.AddComponent<Voltaro.Game.Ui.Effects.PopupScaleIn>();
         Text(rt, "Caption", play, 0, 86, tr ? "DEVAM" : "RESUME", 200, 34, 24, TextGrey, bold: true);
-        var ctl = Button(rt, "btn_controls", canvas, CenterX + 100, CenterY + 5, ArtCatalog.RoundIconPrefix + "controls", 130, 130);
+        var ctl = Button(rt, ArenaObjects.BtnControls, canvas, CenterX + 100, CenterY + 5, ArtCatalog.RoundIconPrefix + "controls", 130, 130);
         ctl.AddComponent<ControlsClick>();
         ctl.AddComponent<Voltaro.Game.Ui.Effects.PopupScaleIn>();
         Text(rt, "Caption", ctl, 0, 86, tr ? "KONTROLLER" : "CONTROLS", 200, 34, 24, TextGrey, bold: true);
@@ -235,7 +235,7 @@ public sealed partial class GameScene
     private static GameObject BuildChooser(Runtime rt, bool tr)
     {
         var canvas = Root(rt, "ControlsCanvas", ChooserOrder);
-        var panel = Node(rt, "ControlsPanel", canvas, CenterX, CenterY);
+        var panel = Node(rt, ArenaObjects.ControlsPanel, canvas, CenterX, CenterY);
         Pic(rt, "Shade", panel, 0, 0, ArtCatalog.UiWhite, ScreenW, ScreenH, Dim, blocks: true).GameObject.AddComponent<CoverWindow>();
         Pic(rt, "Box", panel, 0, 0, ArtCatalog.UiPanel, 860, 470);
         Text(rt, "Title", panel, 0, -180, tr ? "KONTROLLERİ SEÇ" : "CHOOSE YOUR CONTROLS", 780, 60, 44, TextBlue, bold: true);
@@ -256,8 +256,8 @@ public sealed partial class GameScene
             mark.SetActive(false);
             button.Add(new SchemeChoiceClick
             {
-                scheme = scheme, activeMark = mark,
-                faceSprite = ArtCatalog.ButtonPrefix + "blue", activeFaceSprite = ArtCatalog.ButtonPrefix + "green",
+                Scheme = scheme, ActiveMark = mark,
+                FaceSprite = ArtCatalog.ButtonPrefix + "blue", ActiveFaceSprite = ArtCatalog.ButtonPrefix + "green",
             });
         }
         string steer = SteerKeys(rt.Bindings, 0), alt = SteerKeys(rt.Bindings, 1);
@@ -270,23 +270,23 @@ public sealed partial class GameScene
     private static GameObject BuildEndPopup(Runtime rt, bool tr, MatchRecorder recorder, out GameObject replayButton)
     {
         var canvas = Root(rt, "EndCanvas", EndOrder);
-        var popup = Node(rt, "Endpopup", canvas, CenterX, CenterY);
+        var popup = Node(rt, ArenaObjects.Endpopup, canvas, CenterX, CenterY);
         Pic(rt, "Shade", popup, 0, 0, ArtCatalog.UiWhite, ScreenW, ScreenH, Dim, blocks: true).GameObject.AddComponent<CoverWindow>();
         Pic(rt, "Box", popup, 0, 0, ArtCatalog.UiPanel, 700, 430);
         Text(rt, "Title", popup, 0, -160, tr ? "MAÇ SONU" : "FULL TIME", 600, 50, 34, TextGrey, bold: true);
-        Text(rt, "Label - Result", popup, 0, -90, "", 640, 90, 76, TextBlue, bold: true);
+        Text(rt, ArenaObjects.LabelResult, popup, 0, -90, "", 640, 90, 76, TextBlue, bold: true);
         var f1 = Pic(rt, "End Flag1", popup, -250, 10, ArtCatalog.FlagSpriteName(0), 84, 56);
         var line = Text(rt, "Label - FinalScore", popup, 0, 10, "", 400, 56, 34, TextGrey, bold: true);
         var f2 = Pic(rt, "End Flag2", popup, 250, 10, ArtCatalog.FlagSpriteName(1), 84, 56);
-        popup.Add(new EndPopupScore { scoreLine = line, flag1 = f1, flag2 = f2 });
-        var next = Button(rt, "btn_next", popup, 0, 130, ArtCatalog.ButtonPrefix + "green", 280, 96);
+        popup.Add(new EndPopupScore { ScoreLine = line, Flag1 = f1, Flag2 = f2 });
+        var next = Button(rt, ArenaObjects.BtnNext, popup, 0, 130, ArtCatalog.ButtonPrefix + "green", 280, 96);
         next.GetComponent<Sprite>()!.PreserveAspect = false;
         next.AddComponent<NextClick>();
         Text(rt, "Caption", next, 0, -4, tr ? "DEVAM" : "NEXT", 240, 60, 40, Color.White, bold: true);
-        replayButton = Button(rt, "btn_replay", popup, -160, 130, ArtCatalog.ButtonPrefix + "blue", 280, 96);
+        replayButton = Button(rt, ArenaObjects.BtnReplay, popup, -160, 130, ArtCatalog.ButtonPrefix + "blue", 280, 96);
         replayButton.GetComponent<Sprite>()!.PreserveAspect = false;
         Text(rt, "Caption", replayButton, 0, -4, tr ? "TEKRAR" : "REPLAY", 240, 60, 40, Color.White, bold: true);
-        popup.Add(new EndPopupButtons { recorder = recorder, replayButton = replayButton, next = next, nextBeside = 160f });
+        popup.Add(new EndPopupButtons { Recorder = recorder, ReplayButton = replayButton, Next = next, NextBeside = 160f });
         return popup;
     }
 
@@ -295,7 +295,7 @@ public sealed partial class GameScene
     private static GameObject Root(Runtime rt, string name, int order)
     {
         var go = rt.CreateObject(name);
-        go.Add(new Voltaro.Engine.Ui.Canvas { SortOrder = order });
+        go.Add(new Canvas { SortOrder = order });
         return go;
     }
 
@@ -321,9 +321,9 @@ public sealed partial class GameScene
         bool steering = targets.Length > 1 || targets[0].Name is "SteeringWheel" or "Tilt Back";
         label.GameObject.Add(new HintPlacement
         {
-            targets = targets,
-            obstacles = obstacles,
-            sides = steering ? [HintPlacement.Side.Above, HintPlacement.Side.Right] : [HintPlacement.Side.Left, HintPlacement.Side.Above],
+            Targets = targets,
+            Obstacles = obstacles,
+            Sides = steering ? [HintPlacement.Side.Above, HintPlacement.Side.Right] : [HintPlacement.Side.Left, HintPlacement.Side.Above],
         });
         return label.GameObject;
     }
@@ -352,7 +352,7 @@ public sealed partial class GameScene
             Scale = place.Scale,
         });
         var pedal = go.GetComponent<PedalControl>();
-        if (pedal != null) pedal.size = place.Scale;
+        if (pedal != null) pedal.Size = place.Scale;
         go.Transform.LocalScale = new Vector3(place.Scale, place.Scale, 1f);
     }
 }

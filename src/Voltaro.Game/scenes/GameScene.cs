@@ -34,41 +34,41 @@ public sealed partial class GameScene : ISceneBuilder
 
         BuildWorld(rt);
         BuildArena(rt);
-        rt.CreateObject("Goal Burst").Add(new GoalBurst { sideColours = [PlayerColour, OpponentColour] });
-        var target = rt.CreateObject("Test");
+        rt.CreateObject(ArenaObjects.GoalBurst).Add(new GoalBurst { SideColours = [PlayerColour, OpponentColour] });
+        var target = rt.CreateObject(ArenaObjects.Test);
         target.Transform.Position = GameScript.BallSpot;
         var sphere = rt.CreateObject("Sphere");
         sphere.Transform.Position = new Vector3(PitchCenterX, BallRadius, PlayerGoalLine - GoalDepth * 0.5f);
 
         var ball = BuildBall(rt);
-        var myCar = BuildCar(rt, "My Car", "CarMiniBody", GameScript.PlayerSpot, 0f, PlayerColour);
+        var myCar = BuildCar(rt, ArenaObjects.MyCar, "CarMiniBody", GameScript.PlayerSpot, 0f, PlayerColour);
         myCar.Add(new VehicleDebug { spawnPos = GameScript.PlayerSpot, spawnRot = Vector3.UnitZ });
         var bridge = myCar.AddComponent<MobileInputGet>();
         // The player's car keeps its keys: it is never righted for the player, only shown how.
-        myCar.GetComponent<CarRecovery>()!.rightsItself = false;
-        var chase = BuildCar(rt, "Chase Car", "CarMiniBody2", GameScript.ChaseSpot, 180f, OpponentColour);
+        myCar.GetComponent<CarRecovery>()!.RightsItself = false;
+        var chase = BuildCar(rt, ArenaObjects.ChaseCar, "CarMiniBody2", GameScript.ChaseSpot, 180f, OpponentColour);
         chase.Add(new ComputerDriver { Target = target.Transform, Ball = ball.Transform, SpeedFactor = GroupStageSpeed });
-        var chase2 = BuildCar(rt, "Chase Car 2", "CarMiniBody3", GameScript.Chase2Spot, 180f, OpponentColour);
+        var chase2 = BuildCar(rt, ArenaObjects.ChaseCar2, "CarMiniBody3", GameScript.Chase2Spot, 180f, OpponentColour);
         chase2.Add(new ComputerDriver { Target = target.Transform, Ball = ball.Transform, SpeedFactor = SecondCarSpeed });
 
-        var cam = rt.CreateObject("Main Camera");
+        var cam = rt.CreateObject(ArenaObjects.MainCamera);
         var view = cam.Add(new Camera { FieldOfView = 62f, Near = 0.3f, Far = 600f, Background = SkyColour });
         // Never into the stands; the camera itself stops short of any wall or post between it and the car.
         var follow = cam.Add(new CameraFollow
         {
-            target = myCar,
-            ball = ball,
-            opponents = [chase, chase2],
-            playerGoal = new Vector3(PitchCenterX, GoalHeight / 2f, PlayerGoalLine),
-            opponentGoal = new Vector3(PitchCenterX, GoalHeight / 2f, OpponentGoalLine),
-            boundsMin = new Vector3(PitchCenterX - HalfWidth - CameraRoom, 1.5f, PlayerGoalLine - GoalDepth + 0.5f),
-            boundsMax = new Vector3(PitchCenterX + HalfWidth + CameraRoom, GlassHeight + 4f, OpponentGoalLine + GoalDepth - 0.5f),
+            Target = myCar,
+            Ball = ball,
+            Opponents = [chase, chase2],
+            PlayerGoal = new Vector3(PitchCenterX, GoalHeight / 2f, PlayerGoalLine),
+            OpponentGoal = new Vector3(PitchCenterX, GoalHeight / 2f, OpponentGoalLine),
+            BoundsMin = new Vector3(PitchCenterX - HalfWidth - CameraRoom, 1.5f, PlayerGoalLine - GoalDepth + 0.5f),
+            BoundsMax = new Vector3(PitchCenterX + HalfWidth + CameraRoom, GlassHeight + 4f, OpponentGoalLine + GoalDepth - 0.5f),
         });
 
         // The ball first: the replay's camera follows it.
-        var recorder = rt.CreateObject("Match Recorder").Add(new MatchRecorder { bodies = [ball, myCar, chase, chase2] });
+        var recorder = rt.CreateObject(ArenaObjects.MatchRecorder).Add(new MatchRecorder { Bodies = [ball, myCar, chase, chase2] });
 
-        var controller = rt.CreateObject("GameScript");
+        var controller = rt.CreateObject(ArenaObjects.GameScript);
         controller.Add(new AudioSource());
         var game = controller.Add(new GameScript
         {
@@ -81,10 +81,10 @@ public sealed partial class GameScene : ISceneBuilder
         });
         controller.AddComponent<MatchKeys>();
 
-        BuildHud(rt, game, bridge, myCar.GetComponent<CarController>()!, friendly.sharedNames,
+        BuildHud(rt, game, bridge, myCar.GetComponent<CarController>()!, friendly.SharedNames,
             new MatchView(view, follow, recorder, ball, myCar));
         // The reset hint comes back whenever the player's car has lain off its wheels too long.
-        myCar.GetComponent<CarRecovery>()!.hint = game.m_Respawn;
+        myCar.GetComponent<CarRecovery>()!.Hint = game.m_Respawn;
     }
 
     private static List<AudioClip> Clips(Runtime rt, IReadOnlyList<string> names)

@@ -20,11 +20,11 @@ public sealed partial class MenuScene
     private static void BuildControlsScreen(Runtime rt, GameObject canvas, GameObject settings, GameObject bg)
     {
         var texts = ControlsTexts.For(rt.Language);
-        var screen = Node(rt, "ControlsScreen", canvas, CenterX, CenterY);
+        var screen = Node(rt, MenuObjects.ControlsScreen, canvas, CenterX, CenterY);
         Shade(rt, "ControlsShade", screen);
         var box = Pic(rt, "ControlsBox", screen, 0, 0, ArtCatalog.UiPanel, 1200, 700, blocks: true).GameObject;
-        var logic = screen.Add(new ControlsScreen { texts = texts, settings = settings });
-        Text(rt, "Controls Title", box, 0, -300, texts.Title, 700, 60, 46, TextBlue, bold: true);
+        var logic = screen.Add(new ControlsScreen { Texts = texts, Settings = settings });
+        Text(rt, MenuObjects.ControlsTitle, box, 0, -300, texts.Title, 700, 60, 46, TextBlue, bold: true);
         Text(rt, "Head Action", box, ActionX, -240, texts.Action, ActionW, 32, 22, TextLight, bold: true, align: TextAlign.Left);
         Text(rt, "Head Keyboard", box, (SlotX[0] + SlotX[1]) / 2f, -240, texts.Keyboard, 2 * SlotW, 32, 22, TextLight, bold: true);
         Text(rt, "Head Gamepad", box, (SlotX[2] + SlotX[3]) / 2f, -240, texts.Gamepad, 2 * SlotW, 32, 22, TextLight, bold: true);
@@ -42,22 +42,22 @@ public sealed partial class MenuScene
                 var face = Pic(rt, $"Slot {action} {kind} {slot + 1}", box, SlotX[c], y, ArtCatalog.ButtonPrefix + (kind == BindingKind.Key ? "blue" : "grey"), SlotW, SlotH);
                 face.GameObject.AddComponent<HitArea>();
                 var label = Text(rt, "Label", face.GameObject, 0, -2, "", SlotW - 16, SlotH - 6, 22, Color.White, bold: true);
-                logic.slots.Add(face.GameObject.Add(new BindingSlot { screen = logic, action = action, kind = kind, slot = slot, label = label, face = face, idleSprite = face.SpriteName }));
+                logic.Slots.Add(face.GameObject.Add(new BindingSlot { Screen = logic, ActionName = action, Kind = kind, Slot = slot, Label = label, Face = face, IdleSprite = face.SpriteName }));
             }
         }
-        logic.status = Text(rt, "Controls Status", box, 0, 250, texts.Idle, 1100, 34, 22, TextGrey);
+        logic.Status = Text(rt, MenuObjects.ControlsStatus, box, 0, 250, texts.Idle, 1100, 34, 22, TextGrey);
 
-        ControlsTextButton(rt, "btn_move_buttons", box, -300, 305, "blue", texts.MoveButtons, 300).Add(new ControlsButton { kind = ControlsButton.Kind.MoveButtons, screen = logic });
-        ControlsTextButton(rt, "btn_controls_reset", box, 0, 305, "orange", texts.Reset, 240).Add(new ControlsButton { kind = ControlsButton.Kind.ResetBindings, screen = logic });
-        ControlsTextButton(rt, "btn_controls_back", box, 300, 305, "green", texts.Back, 240).Add(new ControlsButton { kind = ControlsButton.Kind.Back, screen = logic });
+        ControlsTextButton(rt, "btn_move_buttons", box, -300, 305, "blue", texts.MoveButtons, 300).Add(new ControlsButton { Operation = ControlsButton.Kind.MoveButtons, Screen = logic });
+        ControlsTextButton(rt, "btn_controls_reset", box, 0, 305, "orange", texts.Reset, 240).Add(new ControlsButton { Operation = ControlsButton.Kind.ResetBindings, Screen = logic });
+        ControlsTextButton(rt, "btn_controls_back", box, 300, 305, "green", texts.Back, 240).Add(new ControlsButton { Operation = ControlsButton.Kind.Back, Screen = logic });
 
-        logic.editor = BuildLayoutEditor(rt, screen, texts);
-        logic.editor.SetActive(false);
+        logic.Editor = BuildLayoutEditor(rt, screen, texts);
+        logic.Editor.SetActive(false);
         screen.SetActive(false);
 
         // The way in: a button under the settings panel's two switches.
         var open = ControlsTextButton(rt, "btn_controls_screen", bg, 0, 178, "blue", texts.Open, 300);
-        open.Add(new ControlsScreenClick { screen = screen, settings = settings });
+        open.Add(new ControlsScreenClick { Screen = screen, Settings = settings });
     }
 
     private static GameObject ControlsTextButton(Runtime rt, string name, GameObject parent, float x, float y, string colour, string caption, float w)
@@ -71,7 +71,7 @@ public sealed partial class MenuScene
     private static GameObject BuildLayoutEditor(Runtime rt, GameObject screen, ControlsTexts texts)
     {
         // Pinned widgets need a parent at the canvas origin: the editor sits there, not at the screen's centre.
-        var editor = Node(rt, "ControlsEditor", screen, -CenterX, -CenterY);
+        var editor = Node(rt, MenuObjects.ControlsEditor, screen, -CenterX, -CenterY);
         var logic = editor.AddComponent<LayoutEditor>();
         var backdrop = Pic(rt, "Editor Backdrop", editor, CenterX, CenterY, ArtCatalog.BgMenu, ScreenW, ScreenH, EditorBackdropTint, blocks: true);
         backdrop.GameObject.AddComponent<CoverWindow>();
@@ -83,10 +83,10 @@ public sealed partial class MenuScene
         Pin(bar, 0.5f, 0f);
         Pic(rt, "Editor Bar Back", bar, 0, 0, ArtCatalog.UiPanelDark, 860, 150);
         Text(rt, "Editor Tip", bar, 0, -42, texts.EditorTip, 820, 36, 24, Color.White, bold: true);
-        ControlsTextButton(rt, "btn_smaller", bar, -330, 28, "blue", "−", 90).Add(new ControlsButton { kind = ControlsButton.Kind.Smaller, editor = logic });
-        ControlsTextButton(rt, "btn_bigger", bar, -230, 28, "blue", "+", 90).Add(new ControlsButton { kind = ControlsButton.Kind.Bigger, editor = logic });
-        ControlsTextButton(rt, "btn_layout_reset", bar, 30, 28, "orange", texts.Reset, 220).Add(new ControlsButton { kind = ControlsButton.Kind.EditorReset, editor = logic });
-        ControlsTextButton(rt, "btn_layout_done", bar, 280, 28, "green", texts.Done, 220).Add(new ControlsButton { kind = ControlsButton.Kind.EditorDone, editor = logic });
+        ControlsTextButton(rt, "btn_smaller", bar, -330, 28, "blue", "−", 90).Add(new ControlsButton { Operation = ControlsButton.Kind.Smaller, Editor = logic });
+        ControlsTextButton(rt, "btn_bigger", bar, -230, 28, "blue", "+", 90).Add(new ControlsButton { Operation = ControlsButton.Kind.Bigger, Editor = logic });
+        ControlsTextButton(rt, "btn_layout_reset", bar, 30, 28, "orange", texts.Reset, 220).Add(new ControlsButton { Operation = ControlsButton.Kind.EditorReset, Editor = logic });
+        ControlsTextButton(rt, "btn_layout_done", bar, 280, 28, "green", texts.Done, 220).Add(new ControlsButton { Operation = ControlsButton.Kind.EditorDone, Editor = logic });
 
         var sprites = new Dictionary<string, (string Sprite, Vector2 Size)>
         {
@@ -105,7 +105,7 @@ public sealed partial class MenuScene
             if (name == ControlLayout.Handbrake) Pic(rt, "Icon", go, 0, 0, ArtCatalog.IconName("handbrake"), 60, 60);
             if (name == ControlLayout.Boost) Pic(rt, "Boost Track", go, 0, 68, ArtCatalog.UiBarTrack, 100, 14);
             go.Add(new SafeAreaAnchor { Bounds = bounds });
-            logic.controls.Add(go.Add(new MovableControl { editor = logic, control = name }));
+            logic.Controls.Add(go.Add(new MovableControl { Editor = logic, Control = name }));
         }
         return editor;
     }

@@ -21,15 +21,15 @@ public sealed partial class MenuScene
     /// <summary>Builds the settings panel; returns its close button.</summary>
     private static GameObject BuildSettings(Runtime rt, GameObject canvas, SceneTexts texts)
     {
-        var settings = Node(rt, "Settings", canvas, CenterX, CenterY);
+        var settings = Node(rt, MenuObjects.Settings, canvas, CenterX, CenterY);
         Shade(rt, "SettingsShade", settings);
-        var bg = Pic(rt, "settings_bg", settings, 0, 0, ArtCatalog.Settings, 640, 460, blocks: true).GameObject;
+        var bg = Pic(rt, MenuObjects.SettingsBg, settings, 0, 0, ArtCatalog.Settings, 640, 460, blocks: true).GameObject;
 
         // The settings artwork carries the header, the two rows and their icons; captions and switches go on its rows.
-        SettingsRow(rt, bg, SettingsRowY, texts.Music, "toggle_bg", "toggle_on", type: 0);
-        SettingsRow(rt, bg, SettingsRowY + SettingsRowStep, texts.Sound, "toggle_bg2", "toggle_on2", type: 1);
+        SettingsRow(rt, bg, SettingsRowY, texts.Music, "toggle_bg", MenuObjects.ToggleOn, type: 0);
+        SettingsRow(rt, bg, SettingsRowY + SettingsRowStep, texts.Sound, "toggle_bg2", MenuObjects.ToggleOn2, type: 1);
 
-        var close = Button(rt, "btn_close", bg, 292, -202, ArtCatalog.RoundIconPrefix + "close", 92, 92);
+        var close = Button(rt, MenuObjects.BtnClose, bg, 292, -202, ArtCatalog.RoundIconPrefix + "close", 92, 92);
         close.AddComponent<SettingsCloseClick>();
         BuildControlsScreen(rt, canvas, settings, bg);
         return close;
@@ -44,16 +44,16 @@ public sealed partial class MenuScene
         Shade(rt, "QuitShade", popup);
         var box = Pic(rt, "QuitBox", popup, 0, 0, ArtCatalog.UiPanel, QuitBoxW, QuitBoxH, blocks: true).GameObject;
         box.AddComponent<PopupScaleIn>();
-        Text(rt, "Label - Quit", box, 0, -62, texts.QuitQuestion, QuitBoxW - 60, 70, 46, TextBlue, bold: true);
-        var yes = Button(rt, "btn_quit_yes", box, -QuitButtonX, QuitButtonY, ArtCatalog.ButtonPrefix + "red", QuitButtonW, QuitButtonH);
+        Text(rt, MenuObjects.LabelQuit, box, 0, -62, texts.QuitQuestion, QuitBoxW - 60, 70, 46, TextBlue, bold: true);
+        var yes = Button(rt, MenuObjects.BtnQuitYes, box, -QuitButtonX, QuitButtonY, ArtCatalog.ButtonPrefix + "red", QuitButtonW, QuitButtonH);
         yes.GetComponent<Sprite>()!.PreserveAspect = false;
         yes.AddComponent<QuitYesClick>();
         Text(rt, "Caption", yes, 0, -4, texts.Yes, QuitButtonW - 30, 60, 38, Color.White, bold: true, outline: TextOutline);
-        var no = Button(rt, "btn_quit_no", box, QuitButtonX, QuitButtonY, ArtCatalog.ButtonPrefix + "green", QuitButtonW, QuitButtonH);
+        var no = Button(rt, MenuObjects.BtnQuitNo, box, QuitButtonX, QuitButtonY, ArtCatalog.ButtonPrefix + "green", QuitButtonW, QuitButtonH);
         no.GetComponent<Sprite>()!.PreserveAspect = false;
-        no.Add(new QuitNoClick { popup = popup });
+        no.Add(new QuitNoClick { Popup = popup });
         Text(rt, "Caption", no, 0, -4, texts.No, QuitButtonW - 30, 60, 38, Color.White, bold: true, outline: TextOutline);
-        quitButton.GetComponent<QuitClick>()!.popup = popup;
+        quitButton.GetComponent<QuitClick>()!.Popup = popup;
         popup.SetActive(false);
         return no;
     }
@@ -76,27 +76,27 @@ public sealed partial class MenuScene
 
     private static void BuildEndPopup(Runtime rt, GameObject canvas, SceneTexts texts)
     {
-        var popup = Node(rt, "Endpopup", canvas, CenterX, CenterY);
+        var popup = Node(rt, MenuObjects.Endpopup, canvas, CenterX, CenterY);
         Shade(rt, "EndpopupShade", popup);
-        var fx = Pic(rt, "fx_effect", popup, 0, -10, ArtCatalog.UiFxRays, 820, 820, Gold).GameObject;
+        var fx = Pic(rt, MenuObjects.FxEffect, popup, 0, -10, ArtCatalog.UiFxRays, 820, 820, Gold).GameObject;
 
-        var box = Pic(rt, "EndpopupBox", popup, 0, 50, ArtCatalog.UiPanel, 620, 450).GameObject;
+        var box = Pic(rt, MenuObjects.EndpopupBox, popup, 0, 50, ArtCatalog.UiPanel, 620, 450).GameObject;
         // The popup pops in and the burst behind it grows and turns, from the moment the popup is first shown.
         // The box starts part-size, so its buttons answer from the first frame.
         fx.Transform.LocalScale = Vector3.Zero;
         box.Transform.LocalScale = new Vector3(EndPopupStartScale, EndPopupStartScale, 1f);
         popup.Add(new Voltaro.Game.Ui.Effects.FxParticle { endPopup = box, fxEffect = fx });
-        Pic(rt, "title2", box, 0, -255, ArtCatalog.Title, 440, 161).PreserveAspect = true;
-        Text(rt, "Label - End Result", box, 0, -125, "", 560, 64, 50, TextBlue, bold: true);
-        Text(rt, "Label - Score Text", box, 0, -62, "SCORE", 400, 40, 28, TextLight, bold: true);
-        Text(rt, "Label - End Score", box, 0, 4, "0", 500, 90, 76, TextGrey, bold: true);
-        Text(rt, "Label - Best Score", box, 0, 72, "", 500, 40, 28, TextLight, bold: true);
+        Pic(rt, MenuObjects.Title2, box, 0, -255, ArtCatalog.Title, 440, 161).PreserveAspect = true;
+        Text(rt, MenuObjects.LabelEndResult, box, 0, -125, "", 560, 64, 50, TextBlue, bold: true);
+        Text(rt, MenuObjects.LabelScoreText, box, 0, -62, "SCORE", 400, 40, 28, TextLight, bold: true);
+        Text(rt, MenuObjects.LabelEndScore, box, 0, 4, "0", 500, 90, 76, TextGrey, bold: true);
+        Text(rt, MenuObjects.LabelBestScore, box, 0, 72, "", 500, 40, 28, TextLight, bold: true);
 
         // Clear of the panel art's bottom edge, under the best-score line.
         const float ButtonY = 146, ButtonSize = 100, ButtonStep = 124;
-        Button(rt, "btn_home", box, -1.5f * ButtonStep, ButtonY, ArtCatalog.RoundIconPrefix + "home", ButtonSize, ButtonSize).AddComponent<HomeClick>();
-        Button(rt, "btn_restart", box, -0.5f * ButtonStep, ButtonY, ArtCatalog.RoundIconPrefix + "restart", ButtonSize, ButtonSize).AddComponent<RestartClick>();
+        Button(rt, MenuObjects.BtnHome, box, -1.5f * ButtonStep, ButtonY, ArtCatalog.RoundIconPrefix + "home", ButtonSize, ButtonSize).AddComponent<HomeClick>();
+        Button(rt, MenuObjects.BtnRestart, box, -0.5f * ButtonStep, ButtonY, ArtCatalog.RoundIconPrefix + "restart", ButtonSize, ButtonSize).AddComponent<RestartClick>();
         Button(rt, "btn_share", box, 0.5f * ButtonStep, ButtonY, ArtCatalog.RoundIconPrefix + "share", ButtonSize, ButtonSize).AddComponent<Voltaro.Game.Services.ShareClick>();
-        Button(rt, "btn_leaderboard", box, 1.5f * ButtonStep, ButtonY, ArtCatalog.RoundIconPrefix + "leaderboard", ButtonSize, ButtonSize).AddComponent<Voltaro.Game.Services.ScoreClick>();
+        Button(rt, MenuObjects.BtnLeaderboard, box, 1.5f * ButtonStep, ButtonY, ArtCatalog.RoundIconPrefix + "leaderboard", ButtonSize, ButtonSize).AddComponent<Voltaro.Game.Services.ScoreClick>();
     }
 }

@@ -27,23 +27,23 @@ public sealed partial class MenuScene
         var panel = Node(rt, name, canvas, CenterX, CenterY);
         box = Pic(rt, name + "Box", panel, 0, BoxY, ArtCatalog.UiPanel, BoxW, BoxH).GameObject;
         var ribbon = Pic(rt, name + "Ribbon", panel, 0, RibbonY, ArtCatalog.ButtonPrefix + "blue", RibbonW, RibbonH).GameObject;
-        Text(rt, "Label - Group", ribbon, 0, -3, "", RibbonW - 40, 60, 40, Color.White, bold: true, outline: TextOutline);
-        Button(rt, "btn_play", panel, PlayX, PlayY, ArtCatalog.RoundIconPrefix + "play", PlaySize, PlaySize).AddComponent<PlayClick>();
+        Text(rt, MenuObjects.LabelGroup, ribbon, 0, -3, "", RibbonW - 40, 60, 40, Color.White, bold: true, outline: TextOutline);
+        Button(rt, MenuObjects.BtnPlay, panel, PlayX, PlayY, ArtCatalog.RoundIconPrefix + "play", PlaySize, PlaySize).AddComponent<PlayClick>();
         return panel;
     }
 
     private static void BuildGroups(Runtime rt, GameObject canvas, SceneTexts texts)
     {
-        var panel = Frame(rt, canvas, "Groups", out _);
+        var panel = Frame(rt, canvas, MenuObjects.Groups, out _);
         // Leave before the first match: the home button is hidden once results come in.
-        Button(rt, "btn_home", panel, HomeX, HomeY, ArtCatalog.RoundIconPrefix + "home", HomeSize, HomeSize).AddComponent<HomeClick>();
+        Button(rt, MenuObjects.BtnHome, panel, HomeX, HomeY, ArtCatalog.RoundIconPrefix + "home", HomeSize, HomeSize).AddComponent<HomeClick>();
 
         Text(rt, "Label - TeamHeader", panel, TeamX, HeaderY, texts.Team, TeamW, 36, 24, TextLight, bold: true, align: TextAlign.Left);
-        Text(rt, "Label - Win", panel, ColWin, HeaderY, texts.Win, ColW, 36, 24, TextLight, bold: true);
-        Text(rt, "Label - Draw", panel, ColDraw, HeaderY, texts.Draw, ColW, 36, 24, TextLight, bold: true);
-        Text(rt, "Label - Lose", panel, ColLose, HeaderY, texts.Lose, ColW, 36, 24, TextLight, bold: true);
-        Text(rt, "Label - Adv", panel, ColAdv, HeaderY, texts.Adv, ColW, 36, 24, TextLight, bold: true);
-        Text(rt, "Label - Point", panel, ColPoint, HeaderY, texts.Point, ColW, 36, 24, TextLight, bold: true);
+        Text(rt, MenuObjects.LabelWin, panel, ColWin, HeaderY, texts.Win, ColW, 36, 24, TextLight, bold: true);
+        Text(rt, MenuObjects.LabelDraw, panel, ColDraw, HeaderY, texts.Draw, ColW, 36, 24, TextLight, bold: true);
+        Text(rt, MenuObjects.LabelLose, panel, ColLose, HeaderY, texts.Lose, ColW, 36, 24, TextLight, bold: true);
+        Text(rt, MenuObjects.LabelAdv, panel, ColAdv, HeaderY, texts.Adv, ColW, 36, 24, TextLight, bold: true);
+        Text(rt, MenuObjects.LabelPoint, panel, ColPoint, HeaderY, texts.Point, ColW, 36, 24, TextLight, bold: true);
 
         for (int r = 1; r <= 4; r++)
         {
@@ -55,14 +55,14 @@ public sealed partial class MenuScene
             Text(rt, "RowRank" + n, panel, RankX, y, n, 40, 40, 28, TextLight, bold: true);
             Pic(rt, "Flag" + n, panel, FlagX, y, ArtCatalog.FlagSpriteName(0), 60, 40);
             Text(rt, "Label - Team" + n, panel, TeamX, y, "", TeamW, 44, 30, bold: true, align: TextAlign.Left);
-            Text(rt, "Label - Win" + n, panel, ColWin, y, "0", ColW, 44, 30);
-            Text(rt, "Label - Draw" + n, panel, ColDraw, y, "0", ColW, 44, 30);
-            Text(rt, "Label - Lose" + n, panel, ColLose, y, "0", ColW, 44, 30);
-            Text(rt, "Label - Adv" + n, panel, ColAdv, y, "0", ColW, 44, 30);
-            Text(rt, "Label - Point" + n, panel, ColPoint, y, "0", ColW, 44, 30, bold: true);
+            Text(rt, MenuObjects.LabelWin + n, panel, ColWin, y, "0", ColW, 44, 30);
+            Text(rt, MenuObjects.LabelDraw + n, panel, ColDraw, y, "0", ColW, 44, 30);
+            Text(rt, MenuObjects.LabelLose + n, panel, ColLose, y, "0", ColW, 44, 30);
+            Text(rt, MenuObjects.LabelAdv + n, panel, ColAdv, y, "0", ColW, 44, 30);
+            Text(rt, MenuObjects.LabelPoint + n, panel, ColPoint, y, "0", ColW, 44, 30, bold: true);
         }
 
-        Text(rt, "Label - Next", panel, 0, NextY, "NEXT MATCHES", 600, 44, 30, TextBlue, bold: true);
+        Text(rt, MenuObjects.LabelNext, panel, 0, NextY, "NEXT MATCHES", 600, 44, 30, TextBlue, bold: true);
         for (int k = 1; k <= 2; k++)
             FixtureRow(rt, panel, k, FixtureY + (k - 1) * FixtureStep, FixtureW, RowH, FixtureFlagX, 60, 40, 30, k % 2 == 1 ? RowTint : RowTintAlt);
     }
@@ -73,9 +73,9 @@ public sealed partial class MenuScene
     {
         string n = k.ToString(System.Globalization.CultureInfo.InvariantCulture);
         Pic(rt, "Line" + n, panel, 0, y, ArtCatalog.UiWhite, w, h, tint);
-        Pic(rt, "Match" + n + "_Flag1", panel, -flagX, y, ArtCatalog.FlagSpriteName(0), flagW, flagH);
-        Text(rt, "Label -  Match" + n, panel, 0, y, "", 2 * flagX - flagW - 30, h, fontSize, bold: true);
-        Pic(rt, "Match" + n + "_Flag2", panel, flagX, y, ArtCatalog.FlagSpriteName(1), flagW, flagH);
+        Pic(rt, MenuObjects.Match + n + "_Flag1", panel, -flagX, y, ArtCatalog.FlagSpriteName(0), flagW, flagH);
+        Text(rt, MenuObjects.LabelMatch + n, panel, 0, y, "", 2 * flagX - flagW - 30, h, fontSize, bold: true);
+        Pic(rt, MenuObjects.Match + n + "_Flag2", panel, flagX, y, ArtCatalog.FlagSpriteName(1), flagW, flagH);
     }
 
     // Line layout per bracket size: first line, step, extra gap after each pair, row height, flag size, font.
@@ -105,13 +105,13 @@ public sealed partial class MenuScene
 
     private static void BuildNextMatch(Runtime rt, GameObject canvas)
     {
-        var panel = Node(rt, "Match", canvas, CenterX, CenterY);
+        var panel = Node(rt, MenuObjects.Match, canvas, CenterX, CenterY);
         Pic(rt, "MatchBox", panel, 0, -40, ArtCatalog.UiPanel, 940, 400);
-        Pic(rt, "Match1_Flag1", panel, -290, -80, ArtCatalog.FlagSpriteName(0), 210, 140);
-        Pic(rt, "Match1_Flag2", panel, 290, -80, ArtCatalog.FlagSpriteName(1), 210, 140);
+        Pic(rt, MenuObjects.Match1Flag1, panel, -290, -80, ArtCatalog.FlagSpriteName(0), 210, 140);
+        Pic(rt, MenuObjects.Match1Flag2, panel, 290, -80, ArtCatalog.FlagSpriteName(1), 210, 140);
         Pic(rt, "VsBadge", panel, 0, -80, ArtCatalog.RoundButtonPrefix + "orange", 120, 120);
         Text(rt, "Label - Vs", panel, 0, -83, "VS", 100, 60, 44, Color.White, bold: true, outline: TextOutline);
-        Text(rt, "Label -  Match1", panel, 0, 70, "", 860, 64, 42, bold: true);
-        Pic(rt, "loading", panel, 0, 250, ArtCatalog.Loading, 512, 128).PreserveAspect = true;
+        Text(rt, MenuObjects.LabelMatch1, panel, 0, 70, "", 860, 64, 42, bold: true);
+        Pic(rt, MenuObjects.Loading, panel, 0, 250, ArtCatalog.Loading, 512, 128).PreserveAspect = true;
     }
 }

@@ -35,53 +35,53 @@ public sealed partial class MenuScene : ISceneBuilder
         var texts = SceneTexts.For(rt.Language);
 
         // The effects source: the tournament binds it by this object's name.
-        var script = rt.CreateObject("MenuScript");
+        var script = rt.CreateObject(MenuObjects.MenuScript);
         script.Add(new AudioSource { Volume = 1f });
         script.Add(new MenuScript { ClickSound = rt.Resources.GetClip(SoundBank.Click), EndSound = rt.Resources.GetClip(SoundBank.Fanfare) });
         var keys = script.Add(new MenuKeys());
 
-        var music = rt.CreateObject("MusicSource");
+        var music = rt.CreateObject(MenuObjects.MusicSource);
         music.Add(new AudioSource { Clip = rt.Resources.GetClip(SoundBank.MenuMusic), Loop = true, Volume = MusicVolume });
 
-        var canvas = rt.CreateObject("Canvas");
-        canvas.AddComponent<Voltaro.Engine.Ui.Canvas>();
+        var canvas = rt.CreateObject(MenuObjects.Canvas);
+        canvas.AddComponent<Canvas>();
 
         // Both backdrops are active at load, the title's on top: the first tournament step hides it and
         // uncovers the tournament's, the same stadium dimmed so the tables stand out.
-        Pic(rt, "Background2", canvas, CenterX, CenterY, ArtCatalog.BgMenu, ScreenW, ScreenH, Background2Tint);
-        Pic(rt, "Background", canvas, CenterX, CenterY, ArtCatalog.BgMenu, ScreenW, ScreenH);
+        Pic(rt, MenuObjects.Background2, canvas, CenterX, CenterY, ArtCatalog.BgMenu, ScreenW, ScreenH, Background2Tint);
+        Pic(rt, MenuObjects.Background, canvas, CenterX, CenterY, ArtCatalog.BgMenu, ScreenW, ScreenH);
 
         var quit = BuildTitleMenu(rt, canvas);
         BuildTeamChoice(rt, canvas, texts);
         BuildGroups(rt, canvas, texts);
-        BuildBracket(rt, canvas, "Round16", 8);
-        BuildBracket(rt, canvas, "Quarter", 4);
-        BuildBracket(rt, canvas, "Semi", 2);
-        BuildBracket(rt, canvas, "Final", 1);
+        BuildBracket(rt, canvas, MenuObjects.Round16, 8);
+        BuildBracket(rt, canvas, MenuObjects.Quarter, 4);
+        BuildBracket(rt, canvas, MenuObjects.Semi, 2);
+        BuildBracket(rt, canvas, MenuObjects.Final, 1);
         BuildNextMatch(rt, canvas);
         var settingsClose = BuildSettings(rt, canvas, texts);
         BuildEndPopup(rt, canvas, texts);
         var quitNo = BuildQuitPopup(rt, canvas, texts, quit);
 
-        keys.titleMenu = quit.Transform.Parent!.GameObject;
-        keys.quitButton = quit;
-        keys.quitNoButton = quitNo;
-        keys.settingsCloseButton = settingsClose;
-        keys.controlsScreen = canvas.Transform.Find("ControlsScreen")?.GameObject;
+        keys.TitleMenu = quit.Transform.Parent!.GameObject;
+        keys.QuitButton = quit;
+        keys.QuitNoButton = quitNo;
+        keys.SettingsCloseButton = settingsClose;
+        keys.ControlsScreen = canvas.Transform.Find(MenuObjects.ControlsScreen)?.GameObject;
     }
 
     /// <summary>Builds the title menu; returns its quit button.</summary>
     private static GameObject BuildTitleMenu(Runtime rt, GameObject canvas)
     {
-        var menu = Node(rt, "Menu", canvas, CenterX, CenterY);
-        Pic(rt, "title", menu, 0, -168, ArtCatalog.Title, 820, 300).PreserveAspect = true;
+        var menu = Node(rt, MenuObjects.Menu, canvas, CenterX, CenterY);
+        Pic(rt, MenuObjects.Title, menu, 0, -168, ArtCatalog.Title, 820, 300).PreserveAspect = true;
 
-        Button(rt, "btn_start", menu, 0, 92, ArtCatalog.Start, 360, 128).AddComponent<PlayClick>();
-        Button(rt, "btn_more", menu, 0, 222, ArtCatalog.MoreGames, 290, 103).AddComponent<Voltaro.Game.Services.MoreClick>();
-        Button(rt, "btn_settings", menu, -555, 262, ArtCatalog.RoundIconPrefix + "settings", 108, 108).AddComponent<SettingsClick>();
-        Button(rt, "btn_leaderboard", menu, 555, 262, ArtCatalog.RoundIconPrefix + "leaderboard", 108, 108).AddComponent<Voltaro.Game.Services.ScoreClick>();
+        Button(rt, MenuObjects.BtnStart, menu, 0, 92, ArtCatalog.Start, 360, 128).AddComponent<PlayClick>();
+        Button(rt, MenuObjects.BtnMore, menu, 0, 222, ArtCatalog.MoreGames, 290, 103).AddComponent<Voltaro.Game.Services.MoreClick>();
+        Button(rt, MenuObjects.BtnSettings, menu, -555, 262, ArtCatalog.RoundIconPrefix + "settings", 108, 108).AddComponent<SettingsClick>();
+        Button(rt, MenuObjects.BtnLeaderboard, menu, 555, 262, ArtCatalog.RoundIconPrefix + "leaderboard", 108, 108).AddComponent<Voltaro.Game.Services.ScoreClick>();
         // Top right, clear of the title art: where a desktop player looks for a way out.
-        var quit = Button(rt, "btn_quit", menu, 565, -282, ArtCatalog.RoundIconPrefix + "quit", 88, 88);
+        var quit = Button(rt, MenuObjects.BtnQuit, menu, 565, -282, ArtCatalog.RoundIconPrefix + "quit", 88, 88);
         quit.AddComponent<QuitClick>();
         return quit;
     }
@@ -94,9 +94,9 @@ public sealed partial class MenuScene : ISceneBuilder
 
     private static void BuildTeamChoice(Runtime rt, GameObject canvas, SceneTexts texts)
     {
-        var teams = Node(rt, "Teams", canvas, CenterX, CenterY);
+        var teams = Node(rt, MenuObjects.Teams, canvas, CenterX, CenterY);
         var header = Pic(rt, "ChooseTeamHeader", teams, 0, -300, ArtCatalog.ButtonPrefix + "blue", 520, 84).GameObject;
-        Text(rt, "Label - Choose Team", header, 0, -3, "CHOOSE TEAM", 480, 60, 40, Color.White, bold: true, outline: TextOutline);
+        Text(rt, MenuObjects.LabelChooseTeam, header, 0, -3, "CHOOSE TEAM", 480, 60, 40, Color.White, bold: true, outline: TextOutline);
         Button(rt, "btn_back", teams, -565, -300, ArtCatalog.RoundIconPrefix + "back", 88, 88).AddComponent<HomeClick>();
 
         var names = rt.Language == "Turkish" ? Constants.Teams_tr : Constants.Teams_en;

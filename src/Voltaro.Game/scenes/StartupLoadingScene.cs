@@ -28,6 +28,6 @@ public sealed class StartupLoadingScene : ISceneBuilder
             Pulse(dot, DotPeriod, 0.6f, 1f, 1f - (float)i / Dots);
         }
         // A root of its own: the script's object outlives the scene to report the end of the load.
-        rt.CreateObject("Loading Script").AddComponent<LoadingScript>();
+        rt.CreateObject(StartupObjects.LoadingScript).AddComponent<LoadingScript>();
     }
 }

@@ -26,13 +26,13 @@ public sealed class StartupSplashScene : ISceneBuilder
         // A soft light behind the logo.
         Image(canvas, "Glow", ArtCatalog.UiCircle, W / 2f, 330f, 900f, 520f, Color.White.WithAlpha(0.10f));
 
-        var panel = Node(canvas, "Logo Panel", W / 2f, 330f);
+        var panel = Node(canvas, StartupObjects.LogoPanel, W / 2f, 330f);
         panel.Transform.LocalScale = new Vector3(0.6f, 0.6f, 1f);
         panel.Add(new AlphaGroup { Alpha = 0f });
         Image(panel, "Logo Shadow", ArtCatalog.UiShadowBlob, 0f, 60f, 860f, 120f, Color.White.WithAlpha(0.5f));
         Image(panel, "Logo", ArtCatalog.LogoVoltaro, 0f, 0f, 880f, 220f, preserveAspect: true);
 
-        var text = Node(panel, "Text", 0f, 150f);
+        var text = Node(panel, StartupObjects.Text, 0f, 150f);
         text.Add(new Label
         {
             Text = "ARCADE  CAR  FOOTBALL", Size = new Vector2(760f, 56f), FontSize = 36f, Bold = true,

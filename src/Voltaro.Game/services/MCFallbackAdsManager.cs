@@ -1,3 +1,4 @@
+// Given names: the types, fields and methods named by the game's design keep their spelling, casing and prefixes.
 using Voltaro.Engine;
 using Voltaro.Engine.Platform;
 using Voltaro.Engine.Scenes;
@@ -20,25 +21,7 @@ public sealed class MCFallbackAdsManager : Behaviour, IReelCastListener
     private static MCFallbackAdsManager? instance;
     private readonly AdPause _pause = new();
 
-    public static MCFallbackAdsManager Instance
-    {
-        get
-        {
-            var runtime = Runtime.Current;
-            if (instance != null && (instance.IsDestroyed || !instance.IsAttached || instance.Runtime != runtime)) instance = null;
-            if (instance == null)
-            {
-                instance = runtime.FindObjectOfType<MCFallbackAdsManager>();
-                if (instance == null)
-                {
-                    var go = runtime.CreateObject(ObjectName);
-                    instance = go.AddComponent<MCFallbackAdsManager>();
-                    runtime.Keep(go);
-                }
-            }
-            return instance;
-        }
-    }
+    public static MCFallbackAdsManager Instance => Singleton.Resolve(ref instance, ObjectName);
 
     private ReelCastSdk Sdk => PlatformServices.Of(Runtime).ReelCast;
 

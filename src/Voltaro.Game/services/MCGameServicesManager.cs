@@ -1,3 +1,4 @@
+// Given names: the types, fields and methods named by the game's design keep their spelling, casing and prefixes.
 using System.Collections;
 using System.Globalization;
 using Voltaro.Engine;
@@ -26,25 +27,7 @@ public sealed class MCGameServicesManager : Behaviour
     };
     internal const string AlertButton = "OK";
 
-    public static MCGameServicesManager Instance
-    {
-        get
-        {
-            var runtime = Runtime.Current;
-            if (instance != null && (instance.IsDestroyed || !instance.IsAttached || instance.Runtime != runtime)) instance = null;
-            if (instance == null)
-            {
-                instance = runtime.FindObjectOfType<MCGameServicesManager>();
-                if (instance == null)
-                {
-                    var go = runtime.CreateObject(ObjectName);
-                    instance = go.AddComponent<MCGameServicesManager>();
-                    runtime.Keep(go);
-                }
-            }
-            return instance;
-        }
-    }
+    public static MCGameServicesManager Instance => Singleton.Resolve(ref instance, ObjectName);
 
     private GameServicesSdk Sdk => PlatformServices.Of(Runtime).GameServices;
 
@@ -150,7 +133,7 @@ public sealed class MCGameServicesManager : Behaviour
     }
 
     // The menu's own popups and the next-match panel: the rating prompt waits while any of them is up.
-    private static readonly string[] MenuPopups = ["Endpopup", "Settings", "ControlsScreen", "Match", QuitPopup.ObjectName];
+    private static readonly string[] MenuPopups = [MenuObjects.Endpopup, MenuObjects.Settings, MenuObjects.ControlsScreen, MenuObjects.Match, QuitPopup.ObjectName];
 
     /// <summary>
     /// When the store's rating prompt may come up: not in a match (whatever its state, end popup included),

@@ -1,3 +1,4 @@
+// Given names: the types, fields and methods named by the game's design keep their spelling, casing and prefixes.
 using Voltaro.Engine;
 using Voltaro.Engine.Platform;
 using Voltaro.Engine.Scenes;
@@ -28,25 +29,7 @@ public sealed class MCPrimaryAdsManager : Behaviour
     private static MCPrimaryAdsManager? instance;
     private readonly AdPause _pause = new();
 
-    public static MCPrimaryAdsManager Instance
-    {
-        get
-        {
-            var runtime = Runtime.Current;
-            if (instance != null && (instance.IsDestroyed || !instance.IsAttached || instance.Runtime != runtime)) instance = null;
-            if (instance == null)
-            {
-                instance = runtime.FindObjectOfType<MCPrimaryAdsManager>();
-                if (instance == null)
-                {
-                    var go = runtime.CreateObject(ObjectName);
-                    instance = go.AddComponent<MCPrimaryAdsManager>();
-                    runtime.Keep(go);
-                }
-            }
-            return instance;
-        }
-    }
+    public static MCPrimaryAdsManager Instance => Singleton.Resolve(ref instance, ObjectName);
 
     private AdStreamSdk Sdk => PlatformServices.Of(Runtime).AdStream;
 
@@ -188,7 +171,7 @@ public sealed class MCPrimaryAdsManager : Behaviour
         MainManager.Instance.isVideoFailed = true;
     }
 
-    public void HandleUserEarnedReward(object? sender, Reward args)
+    public void HandleUserEarnedReward(object? sender, RewardEventArgs args)
     {
         Write("HandleRewardedAdRewarded event received for " + args.Amount.ToString(System.Globalization.CultureInfo.InvariantCulture) + " " + args.Type);
         ResumeGame();
@@ -227,35 +210,5 @@ public sealed class MCPrimaryAdsManager : Behaviour
     {
         Write("HandleOnInterstitialAdLeavingApplication event received");
         ResumeGame();
-    }
-}
-
-/// <summary>
-/// The save-and-zero of the listener volume and the time scale around a full-screen ad. A restore with no
-/// pause recorded leaves both as they are (a failure can be reported before any opening), and a second
-/// pause before the restore keeps the values saved by the first.
-/// </summary>
-internal sealed class AdPause
-{
-    public bool IsPaused { get; private set; }
-
-    public void Pause(Runtime runtime, ref float lastAudioVolume, ref float lastTimeScale)
-    {
-        if (!IsPaused)
-        {
-            lastAudioVolume = runtime.Audio.MasterVolume;
-            lastTimeScale = runtime.Time.TimeScale;
-            IsPaused = true;
-        }
-        runtime.Audio.MasterVolume = 0f;
-        runtime.Time.TimeScale = 0f;
-    }
-
-    public void Resume(Runtime runtime, float lastAudioVolume, float lastTimeScale)
-    {
-        if (!IsPaused) return;
-        IsPaused = false;
-        runtime.Audio.MasterVolume = lastAudioVolume;
-        runtime.Time.TimeScale = lastTimeScale;
     }
 }

@@ -24,13 +24,14 @@ public sealed record PlatformSettings
         public string Default { get; init; } = "";
     }
 
+    private static readonly JsonSerializerOptions JsonOptions = new() { PropertyNameCaseInsensitive = true };
     private static readonly Lazy<PlatformSettings> Built = new(Load);
 
     /// <summary>The build's settings; replaceable in tests.</summary>
     public static PlatformSettings Current { get; set; } = Built.Value;
 
     public static PlatformSettings Parse(string json) =>
-        JsonSerializer.Deserialize<PlatformSettings>(json, new JsonSerializerOptions { PropertyNameCaseInsensitive = true })
+        JsonSerializer.Deserialize<PlatformSettings>(json, JsonOptions)
         ?? throw new JsonException("platform settings are null");
 
     private static PlatformSettings Load()

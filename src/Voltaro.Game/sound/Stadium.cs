@@ -165,16 +165,16 @@ internal static class Stadium
     public static float[] ChantOhOh()
     {
         var rng = new Rng(321);
-        const float beat = 0.5f;
+        const float Beat = 0.5f;
         var notes = new List<(float, float, float, Vowel)>();
         var claps = new List<float>();
         for (int bar = 0; bar < 2; bar++)
         {
-            float b0 = bar * 8 * beat;
-            notes.Add((b0 + 0 * beat, 0.9f * beat, 50f, Vowel.Oh));
-            notes.Add((b0 + 1 * beat, 0.9f * beat, 54f, Vowel.Oh));
-            notes.Add((b0 + 2 * beat, 1.9f * beat, 57f, Vowel.Oh));
-            foreach (float c in new[] { 4f, 5f, 6f, 6.5f, 7f }) claps.Add(b0 + c * beat);
+            float b0 = bar * 8 * Beat;
+            notes.Add((b0 + 0 * Beat, 0.9f * Beat, 50f, Vowel.Oh));
+            notes.Add((b0 + 1 * Beat, 0.9f * Beat, 54f, Vowel.Oh));
+            notes.Add((b0 + 2 * Beat, 1.9f * Beat, 57f, Vowel.Oh));
+            foreach (float c in new[] { 4f, 5f, 6f, 6.5f, 7f }) claps.Add(b0 + c * Beat);
         }
         return RenderChant(4.7f, notes, claps, 0f, ref rng);
     }
@@ -183,17 +183,17 @@ internal static class Stadium
     public static float[] ChantHeyOh()
     {
         var rng = new Rng(322);
-        const float beat = 0.6f;
+        const float Beat = 0.6f;
         var notes = new List<(float, float, float, Vowel)>();
         var claps = new List<float>();
         for (int phrase = 0; phrase < 2; phrase++)
         {
-            float p0 = phrase * 4 * beat;
-            notes.Add((p0, 0.8f * beat, 55f, Vowel.Ay));
-            notes.Add((p0 + beat, 1.8f * beat, 52f, Vowel.Oh));
-            notes.Add((p0 + 3 * beat, 0.5f * beat, 0f, Vowel.Oh)); // a breath before the next call
+            float p0 = phrase * 4 * Beat;
+            notes.Add((p0, 0.8f * Beat, 55f, Vowel.Ay));
+            notes.Add((p0 + Beat, 1.8f * Beat, 52f, Vowel.Oh));
+            notes.Add((p0 + 3 * Beat, 0.5f * Beat, 0f, Vowel.Oh)); // a breath before the next call
         }
-        for (int b = 0; b < 8; b++) claps.Add(b * beat);
+        for (int b = 0; b < 8; b++) claps.Add(b * Beat);
         return RenderChant(5.3f, notes, claps, 0f, ref rng);
     }
 
@@ -201,18 +201,18 @@ internal static class Stadium
     public static float[] ChantDrum()
     {
         var rng = new Rng(323);
-        const float beat = 60f / 132f;
+        const float Beat = 60f / 132f;
         float[] tune = [57f, 60f, 57f, 55f, 57f, 60f, 62f, 60f];
         var notes = new List<(float, float, float, Vowel)>();
         var claps = new List<float>();
         for (int i = 0; i < 16; i++)
         {
-            float t = i * beat * 0.5f;
-            notes.Add((t, 0.42f * beat, tune[i % tune.Length] - 12f, i % 2 == 0 ? Vowel.Oh : Vowel.Ah));
+            float t = i * Beat * 0.5f;
+            notes.Add((t, 0.42f * Beat, tune[i % tune.Length] - 12f, i % 2 == 0 ? Vowel.Oh : Vowel.Ah));
         }
-        notes.Add((8 * beat, 1.4f * beat, 45f, Vowel.Oh));
-        for (int b = 1; b < 10; b += 2) claps.Add(b * beat);
-        return RenderChant(5.0f, notes, claps, beat, ref rng);
+        notes.Add((8 * Beat, 1.4f * Beat, 45f, Vowel.Oh));
+        for (int b = 1; b < 10; b += 2) claps.Add(b * Beat);
+        return RenderChant(5.0f, notes, claps, Beat, ref rng);
     }
 
     private static float[] RenderChant(float length, List<(float Start, float Dur, float Midi, Vowel Vowel)> notes,

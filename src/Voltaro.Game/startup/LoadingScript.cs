@@ -1,7 +1,9 @@
+// Given names: the types, fields and methods named by the game's design keep their spelling, casing and prefixes.
 using System.Collections;
 using System.Globalization;
 using Voltaro.Engine.Scenes;
 using Voltaro.Engine.Ui;
+using Voltaro.Game.Scenes;
 
 namespace Voltaro.Game.Startup;
 
@@ -23,8 +25,8 @@ public class LoadingScript : Behaviour
         var log = Runtime.Log;
         log.Write("Loading Start");
         string language = Runtime.Language;
-        Find("loading")!.GetComponent<Sprite>()!.SpriteName = "loading_" + language;
-        Find("title")!.GetComponent<Sprite>()!.SpriteName = "menu_" + language;
+        Find(MenuObjects.Loading)!.GetComponent<Sprite>()!.SpriteName = "loading_" + language;
+        Find(MenuObjects.Title)!.GetComponent<Sprite>()!.SpriteName = "menu_" + language;
         var load = Runtime.Scenes.LoadAsync(MenuScene);
         while (!load.IsDone)
         {

@@ -1,3 +1,4 @@
+// Given names: the types, fields and methods named by the game's design keep their spelling, casing and prefixes.
 namespace Voltaro.Game.Tournament;
 
 /// <summary>The fixed tables of the tournament, by team index 0 to 31.</summary>

@@ -1,6 +1,8 @@
+// Given names: the types, fields and methods named by the game's design keep their spelling, casing and prefixes.
 using System.Globalization;
 using Types;
 using Voltaro.Engine.Scenes;
+using Voltaro.Game.Scenes;
 
 namespace Voltaro.Game.Tournament;
 
@@ -74,8 +76,8 @@ public partial class MainManager
     {
         Log("PlayNext: " + Num(iMatchIndex));
 
-        var background = Find("Background");
-        var background2 = Find("Background2");
+        var background = Find(MenuObjects.Background);
+        var background2 = Find(MenuObjects.Background2);
         if (background != null && background2 != null)
         {
             background2.SetActive(true);
@@ -109,7 +111,7 @@ public partial class MainManager
                 break;
 
             case GameState.Groups:
-                Find("btn_home")?.SetActive(false);
+                Find(MenuObjects.BtnHome)?.SetActive(false);
                 if (bShowResults)
                 {
                     if (lblNext != null) lblNext.Text = strLastResult;
@@ -217,7 +219,7 @@ public partial class MainManager
 
     private void SetGroupLabel(string text)
     {
-        var label = Find("Label - Group")?.GetComponent<Voltaro.Engine.Ui.Label>();
+        var label = Find(MenuObjects.LabelGroup)?.GetComponent<Voltaro.Engine.Ui.Label>();
         if (label != null) label.Text = text;
     }
 

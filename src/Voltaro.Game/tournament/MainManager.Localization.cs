@@ -1,4 +1,6 @@
+// Given names: the types, fields and methods named by the game's design keep their spelling, casing and prefixes.
 using Voltaro.Engine.Ui;
+using Voltaro.Game.Scenes;
 
 namespace Voltaro.Game.Tournament;
 
@@ -24,9 +26,9 @@ public partial class MainManager
         strLastResult = "LAST RESULTS";
         strNextMatches = "NEXT MATCHES";
 
-        SetLabel("Label - Score Text", "SCORE");
-        SetLabel("Label - Choose Team", "CHOOSE TEAM");
-        SetLabel("Label - Next", strNextMatches);
+        SetLabel(MenuObjects.LabelScoreText, "SCORE");
+        SetLabel(MenuObjects.LabelChooseTeam, "CHOOSE TEAM");
+        SetLabel(MenuObjects.LabelNext, strNextMatches);
 
         bForJapan = false;
         string code;
@@ -53,9 +55,9 @@ public partial class MainManager
             strLastResult = "SON SONUCLAR";
             strNextMatches = "SONRAKI MACLAR";
 
-            SetLabel("Label - Score Text", "SKOR");
-            SetLabel("Label - Choose Team", "TAKIM SEC");
-            SetLabel("Label - Next", strNextMatches);
+            SetLabel(MenuObjects.LabelScoreText, "SKOR");
+            SetLabel(MenuObjects.LabelChooseTeam, "TAKIM SEC");
+            SetLabel(MenuObjects.LabelNext, strNextMatches);
             code = "tr";
         }
         else
@@ -63,12 +65,12 @@ public partial class MainManager
             return;
         }
 
-        SetSprite("title", "menu_" + strLang);
-        SetSprite("loading", "loading_" + strLang);
-        SetSprite("title2", "menu_" + strLang);
-        SetSprite("btn_start", "start_" + strLang);
-        SetSprite("btn_more", "moregames_" + code);
-        SetSprite("settings_bg", "settings_" + strLang + "@sprite");
+        SetSprite(MenuObjects.Title, "menu_" + strLang);
+        SetSprite(MenuObjects.Loading, "loading_" + strLang);
+        SetSprite(MenuObjects.Title2, "menu_" + strLang);
+        SetSprite(MenuObjects.BtnStart, "start_" + strLang);
+        SetSprite(MenuObjects.BtnMore, "moregames_" + code);
+        SetSprite(MenuObjects.SettingsBg, "settings_" + strLang + "@sprite");
     }
 
     private void SetLabel(string objectName, string text)

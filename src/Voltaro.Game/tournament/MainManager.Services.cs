@@ -1,3 +1,4 @@
+// Given names: the types, fields and methods named by the game's design keep their spelling, casing and prefixes.
 using Voltaro.Game.Services;
 
 namespace Voltaro.Game.Tournament;

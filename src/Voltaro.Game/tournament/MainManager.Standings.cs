@@ -1,6 +1,8 @@
+// Given names: the types, fields and methods named by the game's design keep their spelling, casing and prefixes.
 using Types;
 using Voltaro.Engine;
 using Voltaro.Engine.Ui;
+using Voltaro.Game.Scenes;
 
 namespace Voltaro.Game.Tournament;
 
@@ -15,7 +17,7 @@ public partial class MainManager
     public const int LimitKeep = 9;
 
     public static string LimitString(string value) =>
-        value.Length < LimitLength ? value : value.Substring(0, LimitKeep) + ".";
+        value.Length < LimitLength ? value : string.Concat(value.AsSpan(0, LimitKeep), ".");
 
     private static string Goals(int goals) => goals == -1 ? " " : Num(goals);
 
@@ -97,7 +99,7 @@ public partial class MainManager
 
     private void ShowBracket(string title, int lines, bool final)
     {
-        lblGroup = Find("Label - Group")?.GetComponent<Label>();
+        lblGroup = Find(MenuObjects.LabelGroup)?.GetComponent<Label>();
         if (lblGroup != null) lblGroup.Text = title;
 
         for (int k = 1; k <= lines && k <= Matches.Count; k++)
@@ -107,11 +109,11 @@ public partial class MainManager
             if (mine) m_MyMatch = match;
 
             string n = Num(k);
-            var flag1 = Find("Match" + n + "_Flag1")?.GetComponent<Sprite>();
-            var flag2 = Find("Match" + n + "_Flag2")?.GetComponent<Sprite>();
+            var flag1 = Find(MenuObjects.Match + n + "_Flag1")?.GetComponent<Sprite>();
+            var flag2 = Find(MenuObjects.Match + n + "_Flag2")?.GetComponent<Sprite>();
             if (flag1 != null) flag1.SpriteName = match.team1.flag;
             if (flag2 != null) flag2.SpriteName = match.team2.flag;
-            var line = Find("Label -  Match" + n)?.GetComponent<Label>();
+            var line = Find(MenuObjects.LabelMatch + n)?.GetComponent<Label>();
             if (line != null)
             {
                 line.Text = FixtureLine(match);
@@ -126,11 +128,11 @@ public partial class MainManager
         var match = m_MyMatch!;
         if (IsMine(match.team2)) (match.team1, match.team2) = (match.team2, match.team1);
 
-        var flag1 = Find("Match1_Flag1")?.GetComponent<Sprite>();
-        var flag2 = Find("Match1_Flag2")?.GetComponent<Sprite>();
+        var flag1 = Find(MenuObjects.Match1Flag1)?.GetComponent<Sprite>();
+        var flag2 = Find(MenuObjects.Match1Flag2)?.GetComponent<Sprite>();
         if (flag1 != null) flag1.SpriteName = match.team1.flag;
         if (flag2 != null) flag2.SpriteName = match.team2.flag;
-        var line = Find("Label -  Match1")?.GetComponent<Label>();
+        var line = Find(MenuObjects.LabelMatch1)?.GetComponent<Label>();
         if (line != null) line.Text = LimitString(match.team1.name) + "   -   " + LimitString(match.team2.name);
 
         Invoke(nameof(LoadGame), LoadGameDelay);

@@ -1,6 +1,8 @@
+// Given names: the types, fields and methods named by the game's design keep their spelling, casing and prefixes.
 using Voltaro.Engine.Audio;
 using Voltaro.Engine.Scenes;
 using Voltaro.Engine.Ui;
+using Voltaro.Game.Scenes;
 
 namespace Voltaro.Game.Tournament;
 
@@ -13,83 +15,83 @@ public partial class MainManager
 
     public void InitGUI()
     {
-        m_MusicSource = Find("MusicSource")?.GetComponent<AudioSource>();
-        m_SoundSource = Find("MenuScript")?.GetComponent<AudioSource>();
+        m_MusicSource = Find(MenuObjects.MusicSource)?.GetComponent<AudioSource>();
+        m_SoundSource = Find(MenuObjects.MenuScript)?.GetComponent<AudioSource>();
         CheckSound();
-        Find("toggle_on")?.SendMessage("UpdateButton");
-        Find("toggle_on2")?.SendMessage("UpdateButton");
+        Find(MenuObjects.ToggleOn)?.SendMessage("UpdateButton");
+        Find(MenuObjects.ToggleOn2)?.SendMessage("UpdateButton");
 
-        m_Menu = Obj("Menu");
-        m_Teams = Obj("Teams");
-        m_Round16 = Obj("Round16");
-        m_Quarter = Obj("Quarter");
-        m_Semi = Obj("Semi");
-        m_Final = Obj("Final");
-        m_Match = Obj("Match");
+        m_Menu = Obj(MenuObjects.Menu);
+        m_Teams = Obj(MenuObjects.Teams);
+        m_Round16 = Obj(MenuObjects.Round16);
+        m_Quarter = Obj(MenuObjects.Quarter);
+        m_Semi = Obj(MenuObjects.Semi);
+        m_Final = Obj(MenuObjects.Final);
+        m_Match = Obj(MenuObjects.Match);
 
         // The brackets reuse the group panel's names: off while the group panel is bound.
         SetBracketsActive(false);
 
-        m_Endpopup = Obj("Endpopup");
-        lblEndScore = Lbl("Label - End Score");
+        m_Endpopup = Obj(MenuObjects.Endpopup);
+        lblEndScore = Lbl(MenuObjects.LabelEndScore);
         if (lblEndScore != null) lblEndScore.Text = "0";
-        lblBestScore = Lbl("Label - Best Score");
-        lblEndResult = Lbl("Label - End Result");
-        m_BestscoreObject = Obj("Label - Best Score");
+        lblBestScore = Lbl(MenuObjects.LabelBestScore);
+        lblEndResult = Lbl(MenuObjects.LabelEndResult);
+        m_BestscoreObject = Obj(MenuObjects.LabelBestScore);
         m_BestscoreObject?.SetActive(false);
-        m_EndEffectObject = Obj("fx_effect");
+        m_EndEffectObject = Obj(MenuObjects.FxEffect);
         m_EndEffectObject?.SetActive(false);
 
-        m_Groups = Obj("Groups");
-        lblGroup = Lbl("Label - Group");
-        lblTeam1 = Lbl("Label - Team1");
-        lblTeam2 = Lbl("Label - Team2");
-        lblTeam3 = Lbl("Label - Team3");
-        lblTeam4 = Lbl("Label - Team4");
-        sFlag1 = Spr("Flag1");
-        sFlag2 = Spr("Flag2");
-        sFlag3 = Spr("Flag3");
-        sFlag4 = Spr("Flag4");
-        lblPoint = Lbl("Label - Point");
-        lblPoint1 = Lbl("Label - Point1");
-        lblPoint2 = Lbl("Label - Point2");
-        lblPoint3 = Lbl("Label - Point3");
-        lblPoint4 = Lbl("Label - Point4");
-        lblWin = Lbl("Label - Win");
-        lblWin1 = Lbl("Label - Win1");
-        lblWin2 = Lbl("Label - Win2");
-        lblWin3 = Lbl("Label - Win3");
-        lblWin4 = Lbl("Label - Win4");
-        lblDraw = Lbl("Label - Draw");
-        lblDraw1 = Lbl("Label - Draw1");
-        lblDraw2 = Lbl("Label - Draw2");
-        lblDraw3 = Lbl("Label - Draw3");
-        lblDraw4 = Lbl("Label - Draw4");
-        lblLose = Lbl("Label - Lose");
-        lblLose1 = Lbl("Label - Lose1");
-        lblLose2 = Lbl("Label - Lose2");
-        lblLose3 = Lbl("Label - Lose3");
-        lblLose4 = Lbl("Label - Lose4");
-        lblAdv = Lbl("Label - Adv");
-        lblAdv1 = Lbl("Label - Adv1");
-        lblAdv2 = Lbl("Label - Adv2");
-        lblAdv3 = Lbl("Label - Adv3");
-        lblAdv4 = Lbl("Label - Adv4");
-        lblNext = Lbl("Label - Next");
-        sMatch1_Flag1 = Spr("Match1_Flag1");
-        sMatch1_Flag2 = Spr("Match1_Flag2");
-        lblMatch1 = Lbl("Label -  Match1");
-        sMatch2_Flag1 = Spr("Match2_Flag1");
-        sMatch2_Flag2 = Spr("Match2_Flag2");
-        lblMatch2 = Lbl("Label -  Match2");
+        m_Groups = Obj(MenuObjects.Groups);
+        lblGroup = Lbl(MenuObjects.LabelGroup);
+        lblTeam1 = Lbl(MenuObjects.LabelTeam1);
+        lblTeam2 = Lbl(MenuObjects.LabelTeam2);
+        lblTeam3 = Lbl(MenuObjects.LabelTeam3);
+        lblTeam4 = Lbl(MenuObjects.LabelTeam4);
+        sFlag1 = Spr(MenuObjects.Flag1);
+        sFlag2 = Spr(MenuObjects.Flag2);
+        sFlag3 = Spr(MenuObjects.Flag3);
+        sFlag4 = Spr(MenuObjects.Flag4);
+        lblPoint = Lbl(MenuObjects.LabelPoint);
+        lblPoint1 = Lbl(MenuObjects.LabelPoint1);
+        lblPoint2 = Lbl(MenuObjects.LabelPoint2);
+        lblPoint3 = Lbl(MenuObjects.LabelPoint3);
+        lblPoint4 = Lbl(MenuObjects.LabelPoint4);
+        lblWin = Lbl(MenuObjects.LabelWin);
+        lblWin1 = Lbl(MenuObjects.LabelWin1);
+        lblWin2 = Lbl(MenuObjects.LabelWin2);
+        lblWin3 = Lbl(MenuObjects.LabelWin3);
+        lblWin4 = Lbl(MenuObjects.LabelWin4);
+        lblDraw = Lbl(MenuObjects.LabelDraw);
+        lblDraw1 = Lbl(MenuObjects.LabelDraw1);
+        lblDraw2 = Lbl(MenuObjects.LabelDraw2);
+        lblDraw3 = Lbl(MenuObjects.LabelDraw3);
+        lblDraw4 = Lbl(MenuObjects.LabelDraw4);
+        lblLose = Lbl(MenuObjects.LabelLose);
+        lblLose1 = Lbl(MenuObjects.LabelLose1);
+        lblLose2 = Lbl(MenuObjects.LabelLose2);
+        lblLose3 = Lbl(MenuObjects.LabelLose3);
+        lblLose4 = Lbl(MenuObjects.LabelLose4);
+        lblAdv = Lbl(MenuObjects.LabelAdv);
+        lblAdv1 = Lbl(MenuObjects.LabelAdv1);
+        lblAdv2 = Lbl(MenuObjects.LabelAdv2);
+        lblAdv3 = Lbl(MenuObjects.LabelAdv3);
+        lblAdv4 = Lbl(MenuObjects.LabelAdv4);
+        lblNext = Lbl(MenuObjects.LabelNext);
+        sMatch1_Flag1 = Spr(MenuObjects.Match1Flag1);
+        sMatch1_Flag2 = Spr(MenuObjects.Match1Flag2);
+        lblMatch1 = Lbl(MenuObjects.LabelMatch1);
+        sMatch2_Flag1 = Spr(MenuObjects.Match2Flag1);
+        sMatch2_Flag2 = Spr(MenuObjects.Match2Flag2);
+        lblMatch2 = Lbl(MenuObjects.LabelMatch2);
 
         SetBracketsActive(true);
 
-        m_Title = Obj("title");
-        btnStart = Obj("btn_start");
-        m_Settings = Obj("Settings");
-        btnMore = Obj("btn_more");
-        btnSettings = Obj("btn_settings");
+        m_Title = Obj(MenuObjects.Title);
+        btnStart = Obj(MenuObjects.BtnStart);
+        m_Settings = Obj(MenuObjects.Settings);
+        btnMore = Obj(MenuObjects.BtnMore);
+        btnSettings = Obj(MenuObjects.BtnSettings);
 
         DoLocalization();
 
@@ -148,7 +150,7 @@ public partial class MainManager
         Hide(m_Quarter);
         Hide(m_Semi);
         Hide(m_Final);
-        Find("btn_play")?.SetActive(false);
+        Find(MenuObjects.BtnPlay)?.SetActive(false);
     }
 
     // Enum names without the boxing and reflection of Enum.ToString.

@@ -1,3 +1,4 @@
+// Given names: the types, fields and methods named by the game's design keep their spelling, casing and prefixes.
 using Types;
 using Voltaro.Engine;
 using Voltaro.Engine.Audio;
@@ -174,30 +175,8 @@ public partial class MainManager : Behaviour
     /// The shared controller: the recorded one, else one found among the loaded objects, else a new kept
     /// "Main Manager". A recorded instance of a destroyed object or of an earlier runtime counts as none.
     /// </summary>
-    public static MainManager Instance
-    {
-        get
-        {
-            var runtime = Runtime.Current;
-            if (_instance != null && (_instance.IsDestroyed || !_instance.IsAttached || _instance.Runtime != runtime))
-                _instance = null;
-            if (_instance == null)
-            {
-                _instance = runtime.FindObjectOfType<MainManager>();
-                if (_instance == null)
-                {
-                    var go = runtime.CreateObject(ObjectName);
-                    _instance = go.AddComponent<MainManager>();
-                    runtime.Keep(go);
-                }
-            }
-            return _instance;
-        }
-    }
+    public static MainManager Instance => Singleton.Resolve(ref _instance, ObjectName);
 
     /// <summary>The recorded instance without creating one (for code that must not bring the manager into being).</summary>
-    public static MainManager? Existing =>
-        _instance != null && !_instance.IsDestroyed && _instance.IsAttached && Runtime.HasCurrent && _instance.Runtime == Runtime.Current
-            ? _instance
-            : null;
+    public static MainManager? Existing => Singleton.Existing(_instance);
 }

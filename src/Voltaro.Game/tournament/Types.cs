@@ -1,3 +1,4 @@
+// Given names: the types, fields and methods named by the game's design keep their spelling, casing and prefixes.
 namespace Types;
 
 /// <summary>One national team, shared by reference between the team list, its group and its fixtures.</summary>

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Voltaro.Engine;
 using Voltaro.Engine.Input;
@@ -14,11 +15,11 @@ namespace Voltaro.Game.Ui;
 /// </summary>
 public class ControlsScreen : Behaviour, IFrameStep
 {
-    public ControlsTexts texts = ControlsTexts.English;
-    public List<BindingSlot> slots = new();
-    public Label? status;
-    public GameObject? settings;
-    public GameObject? editor;
+    public ControlsTexts Texts { get; set; } = ControlsTexts.English;
+    public List<BindingSlot> Slots { get; set; } = new();
+    public Label? Status { get; set; }
+    public GameObject? Settings { get; set; }
+    public GameObject? Editor { get; set; }
 
     private BindingSlot? _waiting;
     private int _shownVersion = -1;
@@ -30,13 +31,13 @@ public class ControlsScreen : Behaviour, IFrameStep
     {
         _waiting = null;
         _shownVersion = -1;
-        if (status != null) status.Text = texts.Idle;
+        if (Status != null) Status.Text = Texts.Idle;
     }
 
     public void Wait(BindingSlot slot)
     {
         _waiting = slot;
-        if (status != null) status.Text = string.Format(texts.Waiting, texts.Actions[slot.action]);
+        if (Status != null) Status.Text = string.Format(CultureInfo.InvariantCulture, Texts.Waiting, Texts.Actions[slot.ActionName]);
         Refresh();
     }
 
@@ -52,7 +53,7 @@ public class ControlsScreen : Behaviour, IFrameStep
         }
         else if (input.KeyWentDown == "Escape")
         {
-            if (editor != null && editor.ActiveSelf) editor.GetComponent<LayoutEditor>()?.Close();
+            if (Editor != null && Editor.ActiveSelf) Editor.GetComponent<LayoutEditor>()?.Close();
             else Close();
         }
         if (_shownVersion != bindings.Version) Refresh();
@@ -63,28 +64,28 @@ public class ControlsScreen : Behaviour, IFrameStep
         var slot = _waiting!;
         _waiting = null;
         // A key waited for goes to a key slot, a gamepad input to a gamepad slot: the other kind is ignored.
-        if (kind != slot.kind)
+        if (kind != slot.Kind)
         {
             _waiting = slot;
             return;
         }
         var bindings = Runtime.Bindings;
         var before = bindings.Holder(kind, name);
-        string given = bindings.Get(slot.action, kind, slot.slot);
-        bindings.Rebind(slot.action, kind, slot.slot, name);
-        Runtime.Log.Write($"Controls: {slot.action} {(kind == BindingKind.Key ? "key" : "gamepad")} {slot.slot + 1} = {name}");
-        if (status != null)
-            status.Text = before is { } b && b.Action != slot.action
-                ? string.Format(given.Length > 0 ? texts.Swapped : texts.Moved, ControlBindings.Label(kind, name), texts.Actions[slot.action],
-                    ControlBindings.Label(kind, given), texts.Actions[b.Action])
-                : texts.Idle;
+        string given = bindings.Get(slot.ActionName, kind, slot.Slot);
+        bindings.Rebind(slot.ActionName, kind, slot.Slot, name);
+        Runtime.Log.Write($"Controls: {slot.ActionName} {(kind == BindingKind.Key ? "key" : "gamepad")} {slot.Slot + 1} = {name}");
+        if (Status != null)
+            Status.Text = before is { } b && b.Action != slot.ActionName
+                ? string.Format(CultureInfo.InvariantCulture, given.Length > 0 ? Texts.Swapped : Texts.Moved, ControlBindings.Label(kind, name),
+                    Texts.Actions[slot.ActionName], ControlBindings.Label(kind, given), Texts.Actions[b.Action])
+                : Texts.Idle;
         Refresh();
     }
 
     public void Cancel()
     {
         _waiting = null;
-        if (status != null) status.Text = texts.Idle;
+        if (Status != null) Status.Text = Texts.Idle;
         Refresh();
     }
 
@@ -93,7 +94,7 @@ public class ControlsScreen : Behaviour, IFrameStep
         Runtime.Log.Write("Controls: reset to defaults");
         _waiting = null;
         Runtime.Bindings.ResetToDefaults();
-        if (status != null) status.Text = texts.Idle;
+        if (Status != null) Status.Text = Texts.Idle;
         Refresh();
     }
 
@@ -102,25 +103,25 @@ public class ControlsScreen : Behaviour, IFrameStep
         Runtime.Log.Write("Controls Screen Close");
         _waiting = null;
         GameObject.SetActive(false);
-        settings?.SetActive(true);
+        Settings?.SetActive(true);
     }
 
     public void OpenEditor()
     {
         _waiting = null;
-        editor?.SetActive(true);
+        Editor?.SetActive(true);
     }
 
     private void Refresh()
     {
         var bindings = Runtime.Bindings;
         _shownVersion = bindings.Version;
-        for (int i = 0; i < slots.Count; i++)
+        for (int i = 0; i < Slots.Count; i++)
         {
-            var s = slots[i];
-            if (s.label == null) continue;
-            s.label.Text = ReferenceEquals(s, _waiting) ? "…" : ControlBindings.Label(s.kind, bindings.Get(s.action, s.kind, s.slot));
-            if (s.face != null) s.face.SpriteName = ReferenceEquals(s, _waiting) ? WaitingSprite : s.idleSprite;
+            var s = Slots[i];
+            if (s.Label == null) continue;
+            s.Label.Text = ReferenceEquals(s, _waiting) ? "…" : ControlBindings.Label(s.Kind, bindings.Get(s.ActionName, s.Kind, s.Slot));
+            if (s.Face != null) s.Face.SpriteName = ReferenceEquals(s, _waiting) ? WaitingSprite : s.IdleSprite;
         }
     }
 
@@ -130,28 +131,28 @@ public class ControlsScreen : Behaviour, IFrameStep
 /// <summary>One slot of the controls screen: clicking it makes the screen wait for a key or button for it.</summary>
 public class BindingSlot : Behaviour
 {
-    public ControlsScreen? screen;
-    public string action = InputNames.Throttle;
-    public BindingKind kind;
-    public int slot;
-    public Label? label;
-    public Sprite? face;
-    public string? idleSprite;
+    public ControlsScreen? Screen { get; set; }
+    public string ActionName { get; set; } = InputNames.Throttle;
+    public BindingKind Kind { get; set; }
+    public int Slot { get; set; }
+    public Label? Label { get; set; }
+    public Sprite? Face { get; set; }
+    public string? IdleSprite { get; set; }
 
-    public void OnClick() => screen?.Wait(this);
+    public void OnClick() => Screen?.Wait(this);
 }
 
 /// <summary>Opens the controls screen in place of the settings panel.</summary>
 public class ControlsScreenClick : Behaviour
 {
-    public GameObject? screen;
-    public GameObject? settings;
+    public GameObject? Screen { get; set; }
+    public GameObject? Settings { get; set; }
 
     public void OnClick()
     {
         Runtime.Log.Write("Controls Screen Click");
-        settings?.SetActive(false);
-        screen?.SetActive(true);
+        Settings?.SetActive(false);
+        Screen?.SetActive(true);
     }
 }
 
@@ -169,21 +170,21 @@ public class ControlsButton : Behaviour
         Bigger,
     }
 
-    public Kind kind;
-    public ControlsScreen? screen;
-    public LayoutEditor? editor;
+    public Kind Operation { get; set; }
+    public ControlsScreen? Screen { get; set; }
+    public LayoutEditor? Editor { get; set; }
 
     public void OnClick()
     {
-        switch (kind)
+        switch (Operation)
         {
-            case Kind.Back: screen?.Close(); break;
-            case Kind.ResetBindings: screen?.ResetBindings(); break;
-            case Kind.MoveButtons: screen?.OpenEditor(); break;
-            case Kind.EditorDone: editor?.Close(); break;
-            case Kind.EditorReset: editor?.ResetLayout(); break;
-            case Kind.Smaller: editor?.Resize(-LayoutEditor.ScaleStep); break;
-            case Kind.Bigger: editor?.Resize(LayoutEditor.ScaleStep); break;
+            case Kind.Back: Screen?.Close(); break;
+            case Kind.ResetBindings: Screen?.ResetBindings(); break;
+            case Kind.MoveButtons: Screen?.OpenEditor(); break;
+            case Kind.EditorDone: Editor?.Close(); break;
+            case Kind.EditorReset: Editor?.ResetLayout(); break;
+            case Kind.Smaller: Editor?.Resize(-LayoutEditor.ScaleStep); break;
+            case Kind.Bigger: Editor?.Resize(LayoutEditor.ScaleStep); break;
         }
     }
 }
@@ -196,7 +197,7 @@ public class LayoutEditor : Behaviour
 {
     public const float ScaleStep = 0.1f;
 
-    public List<MovableControl> controls = new();
+    public List<MovableControl> Controls { get; set; } = new();
 
     private ControlLayout _layout = ControlLayout.CreateDefault();
     private MovableControl? _selected;
@@ -209,30 +210,30 @@ public class LayoutEditor : Behaviour
         _layout = ControlLayout.Load(Runtime.Settings, Runtime.Log);
         Runtime.Log.Write("Move Buttons Open");
         Select(null);
-        for (int i = 0; i < controls.Count; i++) controls[i].Show(_layout.Get(controls[i].control));
+        for (int i = 0; i < Controls.Count; i++) Controls[i].Show(_layout.Get(Controls[i].Control));
     }
 
     public void Select(MovableControl? c)
     {
         _selected = c;
-        for (int i = 0; i < controls.Count; i++) controls[i].Highlight(ReferenceEquals(controls[i], c));
+        for (int i = 0; i < Controls.Count; i++) Controls[i].Highlight(ReferenceEquals(Controls[i], c));
     }
 
     /// <summary>Leaves a control where it was dropped: pinned to the safe area's nearest corner.</summary>
     public void Drop(MovableControl c, Vector2 centre)
     {
         var area = Runtime.Ui.SafeArea;
-        var place = ControlLayout.Place.At(centre, _layout.Get(c.control).Scale, area);
-        _layout.Set(c.control, place);
-        c.Show(_layout.Get(c.control));
+        var place = ControlLayout.Place.At(centre, _layout.Get(c.Control).Scale, area);
+        _layout.Set(c.Control, place);
+        c.Show(_layout.Get(c.Control));
     }
 
     public void Resize(float step)
     {
         if (_selected == null) return;
-        var place = _layout.Get(_selected.control);
-        _layout.Set(_selected.control, place with { Scale = MathF.Round((place.Scale + step) * 10f) / 10f });
-        _selected.Show(_layout.Get(_selected.control));
+        var place = _layout.Get(_selected.Control);
+        _layout.Set(_selected.Control, place with { Scale = MathF.Round((place.Scale + step) * 10f) / 10f });
+        _selected.Show(_layout.Get(_selected.Control));
     }
 
     public void ResetLayout()
@@ -240,7 +241,7 @@ public class LayoutEditor : Behaviour
         Runtime.Log.Write("Move Buttons Reset");
         _layout.ResetToDefaults();
         Select(null);
-        for (int i = 0; i < controls.Count; i++) controls[i].Show(_layout.Get(controls[i].control));
+        for (int i = 0; i < Controls.Count; i++) Controls[i].Show(_layout.Get(Controls[i].Control));
     }
 
     public void Close()
@@ -254,8 +255,8 @@ public class LayoutEditor : Behaviour
 /// <summary>A control of the layout editor: pressed, it is picked and follows the pointer until let go.</summary>
 public class MovableControl : Behaviour, IPointerDownHandler, IPointerUpHandler, IFrameStep
 {
-    public LayoutEditor? editor;
-    public string control = ControlLayout.Gas;
+    public LayoutEditor? Editor { get; set; }
+    public string Control { get; set; } = ControlLayout.Gas;
 
     private bool _held;
     private Vector2 _grab;
@@ -267,14 +268,14 @@ public class MovableControl : Behaviour, IPointerDownHandler, IPointerUpHandler,
     {
         _held = true;
         _grab = Runtime.Input.PointerPosition - UiSystem.Place(GameObject).Center;
-        editor?.Select(this);
+        Editor?.Select(this);
     }
 
     public void OnPointerUp()
     {
         if (!_held) return;
         _held = false;
-        editor?.Drop(this, Centre());
+        Editor?.Drop(this, Centre());
     }
 
     public void OnFrame()
@@ -300,7 +301,7 @@ public class MovableControl : Behaviour, IPointerDownHandler, IPointerUpHandler,
     private Vector2 Centre()
     {
         var anchor = GameObject.GetComponent<SafeAreaAnchor>();
-        var half = ControlLayout.BoundsOf(control) * (anchor?.Scale ?? 1f) / 2f;
+        var half = ControlLayout.BoundsOf(Control) * (anchor?.Scale ?? 1f) / 2f;
         return SafeAreaAnchor.Inside(Runtime.Input.PointerPosition - _grab, half, Runtime.Ui.SafeArea);
     }
 

@@ -11,28 +11,28 @@ namespace Voltaro.Game.Ui;
 /// </summary>
 public class MenuKeys : Behaviour, IFrameStep
 {
-    public GameObject? titleMenu;
-    public GameObject? quitButton;
-    public GameObject? quitNoButton;
-    public GameObject? settingsCloseButton;
+    public GameObject? TitleMenu { get; set; }
+    public GameObject? QuitButton { get; set; }
+    public GameObject? QuitNoButton { get; set; }
+    public GameObject? SettingsCloseButton { get; set; }
     /// <summary>The controls screen answers Esc itself (a cancelled capture, a close); the same press must not go on to the settings.</summary>
-    public GameObject? controlsScreen;
+    public GameObject? ControlsScreen { get; set; }
     private bool _controlsWasOpen;
 
     public void OnFrame()
     {
-        bool controlsOpen = controlsScreen != null && controlsScreen.ActiveInHierarchy;
+        bool controlsOpen = ControlsScreen != null && ControlsScreen.ActiveInHierarchy;
         bool skip = controlsOpen || _controlsWasOpen;
         _controlsWasOpen = controlsOpen;
         if (skip || !Runtime.Input.GetButtonDown(InputNames.Pause)) return;
         // A platform overlay takes every key press while it is up.
         if (PlatformServices.Of(Runtime).OverlayShown) return;
-        if (quitNoButton != null && quitNoButton.ActiveInHierarchy)
-            quitNoButton.GetComponent<QuitNoClick>()?.OnClick();
-        else if (settingsCloseButton != null && settingsCloseButton.ActiveInHierarchy)
-            settingsCloseButton.GetComponent<SettingsCloseClick>()?.OnClick();
-        else if (titleMenu != null && titleMenu.ActiveInHierarchy && quitButton != null && quitButton.ActiveInHierarchy
+        if (QuitNoButton != null && QuitNoButton.ActiveInHierarchy)
+            QuitNoButton.GetComponent<QuitNoClick>()?.OnClick();
+        else if (SettingsCloseButton != null && SettingsCloseButton.ActiveInHierarchy)
+            SettingsCloseButton.GetComponent<SettingsCloseClick>()?.OnClick();
+        else if (TitleMenu != null && TitleMenu.ActiveInHierarchy && QuitButton != null && QuitButton.ActiveInHierarchy
                  && MainManager.Existing is { m_GameState: MainManager.GameState.Menu })
-            quitButton.GetComponent<QuitClick>()?.OnClick();
+            QuitButton.GetComponent<QuitClick>()?.OnClick();
     }
 }

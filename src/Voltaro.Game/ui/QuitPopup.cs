@@ -22,12 +22,12 @@ public static class QuitPopup
 /// <summary>The title menu's quit button (and Esc on the title): asks first.</summary>
 public class QuitClick : Behaviour
 {
-    public GameObject? popup;
+    public GameObject? Popup { get; set; }
 
     public void OnClick()
     {
         Runtime.Log.Write("Quit Click");
-        popup?.SetActive(true);
+        Popup?.SetActive(true);
     }
 }
 
@@ -40,11 +40,11 @@ public class QuitYesClick : Behaviour
 /// <summary>"No" on the quit question (and Esc while it is up): back to the title menu.</summary>
 public class QuitNoClick : Behaviour
 {
-    public GameObject? popup;
+    public GameObject? Popup { get; set; }
 
     public void OnClick()
     {
         Runtime.Log.Write("Quit Cancel");
-        popup?.SetActive(false);
+        Popup?.SetActive(false);
     }
 }

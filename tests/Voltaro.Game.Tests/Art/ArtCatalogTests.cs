@@ -1,3 +1,4 @@
+using Voltaro.Engine.Platform;
 using Voltaro.Engine.Resources;
 using Voltaro.Game.Art;
 
@@ -229,7 +230,7 @@ public class ArtCatalogTests
     public void Png_round_trips(string name)
     {
         var img = Images[name];
-        var decoded = PngTestDecoder.Decode(PngWriter.Encode(img));
+        var decoded = PngTestDecoder.Decode(PngEncoder.Encode(img, PngFilter.Sub));
         Assert.Equal(img.Width, decoded.Width);
         Assert.Equal(img.Height, decoded.Height);
         Assert.True(img.Rgba.AsSpan().SequenceEqual(decoded.Rgba));

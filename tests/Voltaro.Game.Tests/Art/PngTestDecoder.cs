@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
+using Voltaro.Engine.Platform;
 using Voltaro.Engine.Resources;
 using Voltaro.Game.Art;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Voltaro.Engine;
 using Voltaro.Engine.Scenes;
 using Voltaro.Engine.Ui;
+using Voltaro.Game.Scenes;
 using Voltaro.Game.Tests.Startup;
 using Voltaro.Game.Ui.Effects;
 
@@ -20,9 +21,9 @@ public sealed class ListPopupTests : IDisposable
 
     public static TheoryData<string, Names> Lists() => new()
     {
-        { "Messages", new Names("menu03_message", "heart_normal", "conis_normal", "button_back",
+        { "Messages", new Names(GalleryObjects.MessageButton, GalleryObjects.MessageHeart, GalleryObjects.MessageCoins, GalleryObjects.MessageBack,
             ["message_badge_in", "message_badge_out"], ["count_01@sprite", "message_alram_01@sprite"]) },
-        { "Achivement", new Names("menu04_achivement", "heart_btn", "coins_btn", "Btn_back",
+        { "Achivement", new Names(GalleryObjects.AchievementButton, GalleryObjects.AchievementHeart, GalleryObjects.AchievementCoins, GalleryObjects.AchievementBack,
             ["achivement_badge"], ["achivement_alram_01@sprite"]) },
     };
 
@@ -90,11 +91,11 @@ public sealed class ListPopupTests : IDisposable
     [Fact]
     public void ReopeningDuringTheCloseFadeKeepsThePopupOpen()
     {
-        Assert.True(_host.Click("menu03_message"));
+        Assert.True(_host.Click(GalleryObjects.MessageButton));
         _host.RunSeconds(1f);
-        Assert.True(_host.Click("button_back"));
+        Assert.True(_host.Click(GalleryObjects.MessageBack));
         _host.RunSeconds(0.5f);
-        Assert.True(_host.Click("menu03_message"));
+        Assert.True(_host.Click(GalleryObjects.MessageButton));
         _host.RunSeconds(1.5f);
         Assert.NotNull(Popup("Messages"));
     }

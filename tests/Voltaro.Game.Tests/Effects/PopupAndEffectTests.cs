@@ -1,6 +1,7 @@
 using System.Numerics;
 using Voltaro.Engine;
 using Voltaro.Engine.Ui;
+using Voltaro.Game.Scenes;
 using Voltaro.Game.Tests.Startup;
 using Voltaro.Game.Ui.Effects;
 
@@ -74,7 +75,7 @@ public sealed class PopupAndEffectTests : IDisposable
     public void EndPopupPopsInTheEffectSpinsAndTheStarsFollow()
     {
         _host.LoadScene("04_Endpopup");
-        var fx = _host.Find("fx_effect")!;
+        var fx = _host.Find(MenuObjects.FxEffect)!;
         var popup = _host.Find("end_popup")!;
         _host.RunFrames(Fps * 3 / 10 - 1);
         Assert.Null(_host.Find("star_01"));
@@ -95,7 +96,7 @@ public sealed class PopupAndEffectTests : IDisposable
     public void TimeScaleZeroHoldsTheStarsTheSpinAndTheTweens()
     {
         _host.LoadScene("04_Endpopup");
-        var fx = _host.Find("fx_effect")!;
+        var fx = _host.Find(MenuObjects.FxEffect)!;
         var popup = _host.Find("end_popup")!;
         _host.RunFrames(Fps / 10);
         Rt.Time.TimeScale = 0f;

@@ -1,3 +1,4 @@
+using Voltaro.Game.Scenes;
 using Voltaro.Game.Tests.Tournament;
 using Voltaro.Game.Tournament;
 
@@ -22,13 +23,13 @@ public class BestScoreTests
         var m = h.Manager;
         m.iScore = score;
         m.GameOver(false);
-        Assert.True(h.IsActive("Endpopup"));
+        Assert.True(h.IsActive(MenuObjects.Endpopup));
         Assert.Equal(shown, m.lblEndScore!.Text);
         Assert.Equal("YOU LOST", m.lblEndResult!.Text);
-        Assert.Equal(bestVisible, h.IsActive("Label - Best Score"));
+        Assert.Equal(bestVisible, h.IsActive(MenuObjects.LabelBestScore));
         if (bestVisible) Assert.Equal(bestText, m.lblBestScore!.Text);
         Assert.Equal(stored, h.Runtime.Settings.HasKey(MainManager.HighScoreKey) ? h.Runtime.Settings.GetInt(MainManager.HighScoreKey) : null);
-        Assert.False(h.IsActive("fx_effect"));
+        Assert.False(h.IsActive(MenuObjects.FxEffect));
     }
 
     [Fact]
@@ -51,10 +52,10 @@ public class BestScoreTests
         m.iScore = 800;
         m.GameOver(true);
         Assert.Equal(("1800", "YOU WIN!"), (m.lblEndScore!.Text, m.lblEndResult!.Text));
-        Assert.True(h.IsActive("fx_effect"));
+        Assert.True(h.IsActive(MenuObjects.FxEffect));
         Assert.Equal(1500, m.iHighScore);
-        h.Click("btn_home");
-        Assert.False(h.IsActive("Endpopup"));
+        h.Click(MenuObjects.BtnHome);
+        Assert.False(h.IsActive(MenuObjects.Endpopup));
         Assert.Equal(1800, m.iHighScore);
         Assert.Contains("Highscore: 1800", h.Log);
     }

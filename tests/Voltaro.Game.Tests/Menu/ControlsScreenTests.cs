@@ -3,6 +3,7 @@ using Voltaro.Engine;
 using Voltaro.Engine.Input;
 using Voltaro.Engine.Ui;
 using Voltaro.Game.Play;
+using Voltaro.Game.Scenes;
 using Voltaro.Game.Tests.Tournament;
 using Voltaro.Game.Ui;
 
@@ -13,10 +14,10 @@ public class ControlsScreenTests
     private static MenuHost OpenControls(string language = "English", Action<Runtime>? before = null)
     {
         var m = new MenuHost(language: language, beforeLoad: before);
-        m.Click("btn_settings");
+        m.Click(MenuObjects.BtnSettings);
         m.Click("btn_controls_screen");
-        Assert.True(m.IsActive("ControlsScreen"));
-        Assert.False(m.IsActive("Settings"));
+        Assert.True(m.IsActive(MenuObjects.ControlsScreen));
+        Assert.False(m.IsActive(MenuObjects.Settings));
         return m;
     }
 
@@ -46,7 +47,7 @@ public class ControlsScreenTests
         m.Click($"Slot {InputNames.Throttle} Key 1");
         Press(m, key: "Escape");
         Assert.Equal("W", m.Runtime.Bindings.Get(InputNames.Throttle, BindingKind.Key, 0));
-        Assert.True(m.IsActive("ControlsScreen"));
+        Assert.True(m.IsActive(MenuObjects.ControlsScreen));
 
         // A key that another action holds: the two swap, and the screen says so.
         m.Click($"Slot {InputNames.Throttle} Key 1");
@@ -57,11 +58,11 @@ public class ControlsScreenTests
         Assert.Equal("W", m.Runtime.Bindings.Get(InputNames.Handbrake, BindingKind.Key, 0));
         Assert.Equal("SPACE", Shown(m, InputNames.Throttle, BindingKind.Key, 0));
         Assert.Equal("W", Shown(m, InputNames.Handbrake, BindingKind.Key, 0));
-        Assert.Equal("SPACE now on THROTTLE, W now on HAND BRAKE", m.LabelOf("Controls Status").Text);
+        Assert.Equal("SPACE now on THROTTLE, W now on HAND BRAKE", m.LabelOf(MenuObjects.ControlsStatus).Text);
         // Into an empty slot, the key simply moves: the other action is left without it.
         m.Click($"Slot {InputNames.BallCamera} Key 2");
         Press(m, key: "T");
-        Assert.Equal("T now on BALL CAMERA, taken from RESET POSITION", m.LabelOf("Controls Status").Text);
+        Assert.Equal("T now on BALL CAMERA, taken from RESET POSITION", m.LabelOf(MenuObjects.ControlsStatus).Text);
         Assert.Equal("", m.Runtime.Bindings.Get(InputNames.ResetPosition, BindingKind.Key, 0));
 
         m.Click($"Slot {InputNames.Pause} Pad 1");
@@ -75,8 +76,8 @@ public class ControlsScreenTests
 
         // Esc with nothing waited for goes back to the settings panel.
         Press(m, key: "Escape");
-        Assert.False(m.IsActive("ControlsScreen"));
-        Assert.True(m.IsActive("Settings"));
+        Assert.False(m.IsActive(MenuObjects.ControlsScreen));
+        Assert.True(m.IsActive(MenuObjects.Settings));
         m.AssertNoExceptions();
     }
 
@@ -87,7 +88,7 @@ public class ControlsScreenTests
     public void The_screen_speaks_the_device_language(string language, string title, string move)
     {
         using var m = OpenControls(language);
-        Assert.Equal(title, m.LabelOf("Controls Title").Text);
+        Assert.Equal(title, m.LabelOf(MenuObjects.ControlsTitle).Text);
         Assert.Equal(move, m.Host.Find("btn_move_buttons")!.Transform.Children[0].GameObject.GetComponent<Label>()!.Text);
     }
 
@@ -99,7 +100,7 @@ public class ControlsScreenTests
     {
         using var m = OpenControls(before: rt => rt.Ui.SetWindowSize(w, h));
         m.Click("btn_move_buttons");
-        Assert.True(m.IsActive("ControlsEditor"));
+        Assert.True(m.IsActive(MenuObjects.ControlsEditor));
         var area = m.Runtime.Ui.SafeArea;
         var gas = m.Host.Find("Move btn_gas")!;
 
@@ -128,8 +129,8 @@ public class ControlsScreenTests
         m.Click("btn_layout_reset");
         Assert.Equal(ControlLayout.Default(ControlLayout.Gas), ControlLayout.Load(m.Runtime.Settings, m.Runtime.Log).Get(ControlLayout.Gas));
         m.Click("btn_layout_done");
-        Assert.False(m.IsActive("ControlsEditor"));
-        Assert.True(m.IsActive("ControlsScreen"));
+        Assert.False(m.IsActive(MenuObjects.ControlsEditor));
+        Assert.True(m.IsActive(MenuObjects.ControlsScreen));
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using Voltaro.Engine.Ui;
+using Voltaro.Game.Scenes;
 using Voltaro.Game.Tests.Tournament;
 
 namespace Voltaro.Game.Tests.Menu;
@@ -21,14 +22,14 @@ public class LocalizationTests
         Assert.Equal(group, m.strGroup);
         Assert.StartsWith(share, m.strShare);
         Assert.Equal(firstTeam, m.Teams[0].name);
-        Assert.Equal(more, SpriteOf(h, "btn_more"));
-        Assert.Equal(title, SpriteOf(h, "title"));
-        Assert.Equal(choose, LabelAnywhere(h, "Label - Choose Team").Text);
-        Assert.Equal(score, LabelAnywhere(h, "Label - Score Text").Text);
-        Assert.Equal(m.strNextMatches, LabelAnywhere(h, "Label - Next").Text);
+        Assert.Equal(more, SpriteOf(h, MenuObjects.BtnMore));
+        Assert.Equal(title, SpriteOf(h, MenuObjects.Title));
+        Assert.Equal(choose, LabelAnywhere(h, MenuObjects.LabelChooseTeam).Text);
+        Assert.Equal(score, LabelAnywhere(h, MenuObjects.LabelScoreText).Text);
+        Assert.Equal(m.strNextMatches, LabelAnywhere(h, MenuObjects.LabelNext).Text);
 
         // Every sprite the scene names after the language exists in the art.
-        foreach (var name in new[] { "title", "title2", "loading", "btn_start", "btn_more", "settings_bg" })
+        foreach (var name in new[] { MenuObjects.Title, MenuObjects.Title2, MenuObjects.Loading, MenuObjects.BtnStart, MenuObjects.BtnMore, MenuObjects.SettingsBg })
             Assert.NotNull(h.Runtime.Resources.GetImage(SpriteAnywhere(h, name)));
         h.AssertNoExceptions();
     }
@@ -43,7 +44,7 @@ public class LocalizationTests
             new[] { m.strScore, m.strBestScore, m.strRound16, m.strQuarter, m.strSemi, m.strFinal, m.strWin, m.strLost, m.strResult, m.strResults, m.strLastResult, m.strNextMatches });
         Assert.Equal("VOLTARO oyununda [POINT] puan aldım! [LINK]", m.strShare);
         Assert.Equal("Guney Kore", LabelAnywhere(h, "Label - TeamName27").Text);
-        h.Click("btn_start");
+        h.Click(MenuObjects.BtnStart);
         h.Click("Team30");
         Assert.Equal("Turkiye", m.strSelectedTeam);
         Assert.StartsWith("GRUP ", m.lblGroup!.Text);
@@ -53,11 +54,11 @@ public class LocalizationTests
     public void The_language_is_applied_again_when_the_menu_comes_back()
     {
         using var h = new MenuHost(language: "Turkish");
-        h.Click("btn_start");
+        h.Click(MenuObjects.BtnStart);
         h.Click("Team1");
         h.PlayMatch(1, 0);
-        Assert.Equal("moregames_tr", SpriteAnywhere(h, "btn_more"));
-        Assert.Equal("SON SONUCLAR", h.LabelOf("Label - Next").Text);
+        Assert.Equal("moregames_tr", SpriteAnywhere(h, MenuObjects.BtnMore));
+        Assert.Equal("SON SONUCLAR", h.LabelOf(MenuObjects.LabelNext).Text);
     }
 
     private static string SpriteOf(MenuHost h, string name) => h.Host.Find(name)!.GetComponent<Sprite>()!.SpriteName!;

@@ -1,5 +1,6 @@
 using Voltaro.Engine.Scenes;
 using Voltaro.Engine.Ui;
+using Voltaro.Game.Scenes;
 using Voltaro.Game.Tests.Tournament;
 using Voltaro.Game.Tournament;
 
@@ -24,19 +25,19 @@ public class MenuBindingTests
             m.lblGroup, m.lblTeam1, m.lblTeam4, m.sFlag1, m.sFlag4, m.lblPoint, m.lblPoint4, m.lblWin1, m.lblDraw2, m.lblLose3,
             m.lblAdv, m.lblAdv4, m.lblNext, m.sMatch1_Flag1, m.sMatch1_Flag2, m.lblMatch1, m.sMatch2_Flag1, m.sMatch2_Flag2, m.lblMatch2,
         };
-        Assert.All(groupWidgets, w => Assert.True(Under(w, "Groups"), w + " is not in the group panel"));
-        Assert.Equal("Endpopup", m.m_Endpopup!.Name);
-        Assert.True(Under(m.lblEndScore, "Endpopup") && Under(m.lblBestScore, "Endpopup") && Under(m.lblEndResult, "Endpopup"));
+        Assert.All(groupWidgets, w => Assert.True(Under(w, MenuObjects.Groups), w + " is not in the group panel"));
+        Assert.Equal(MenuObjects.Endpopup, m.m_Endpopup!.Name);
+        Assert.True(Under(m.lblEndScore, MenuObjects.Endpopup) && Under(m.lblBestScore, MenuObjects.Endpopup) && Under(m.lblEndResult, MenuObjects.Endpopup));
         Assert.Equal("0", m.lblEndScore!.Text);
         Assert.Same(m.lblBestScore!.GameObject, m.m_BestscoreObject);
-        Assert.Equal("fx_effect", m.m_EndEffectObject!.Name);
+        Assert.Equal(MenuObjects.FxEffect, m.m_EndEffectObject!.Name);
         Assert.NotNull(m.m_MusicSource);
-        Assert.Same(h.Runtime.FindIncludingInactive("MenuScript")!.GetComponent<Voltaro.Engine.Audio.AudioSource>(), m.m_SoundSource);
+        Assert.Same(h.Runtime.FindIncludingInactive(MenuObjects.MenuScript)!.GetComponent<Voltaro.Engine.Audio.AudioSource>(), m.m_SoundSource);
         Assert.NotNull(m.m_ClickSound);
 
         // After binding and the first view: the title only, the popups and the effect hidden.
         Assert.Equal("Menu", h.ActivePanels());
-        foreach (var hidden in new[] { "Endpopup", "Settings", "fx_effect", "Label - Best Score" })
+        foreach (var hidden in new[] { MenuObjects.Endpopup, MenuObjects.Settings, MenuObjects.FxEffect, MenuObjects.LabelBestScore })
             Assert.False(h.IsActive(hidden), hidden + " is visible");
     }
 
@@ -44,15 +45,15 @@ public class MenuBindingTests
     public void The_first_step_uncovers_the_tournament_backdrop_for_good()
     {
         using var h = new MenuHost();
-        Assert.True(h.IsActive("Background") && h.IsActive("Background2"));
-        h.Click("btn_start");
-        Assert.False(h.IsActive("Background"));
-        Assert.True(h.IsActive("Background2"));
+        Assert.True(h.IsActive(MenuObjects.Background) && h.IsActive(MenuObjects.Background2));
+        h.Click(MenuObjects.BtnStart);
+        Assert.False(h.IsActive(MenuObjects.Background));
+        Assert.True(h.IsActive(MenuObjects.Background2));
         // A reloaded menu swaps again at its first step, which the resumed tournament takes at once.
         h.Click("Team2");
         h.PlayMatch(0, 0);
-        Assert.False(h.IsActive("Background"));
-        Assert.True(h.IsActive("Background2"));
+        Assert.False(h.IsActive(MenuObjects.Background));
+        Assert.True(h.IsActive(MenuObjects.Background2));
     }
 
     [Fact]
@@ -87,7 +88,7 @@ public class MenuBindingTests
         for (int i = 0; i < 32; i += 9)
         {
             using var h = new MenuHost();
-            h.Click("btn_start");
+            h.Click(MenuObjects.BtnStart);
             h.Click("Team" + (i + 1));
             Assert.Equal(i, h.Manager.iSelectedTeam);
             Assert.Equal(Constants.Teams_en[i], h.Manager.strSelectedTeam);
@@ -99,15 +100,15 @@ public class MenuBindingTests
     public void Settings_opens_over_the_title_and_closing_restores_exactly_what_it_hid()
     {
         using var h = new MenuHost();
-        string[] hidden = { "title", "btn_start", "btn_more", "btn_settings" };
-        h.Click("btn_settings");
-        Assert.True(h.IsActive("Settings"));
+        string[] hidden = { MenuObjects.Title, MenuObjects.BtnStart, MenuObjects.BtnMore, MenuObjects.BtnSettings };
+        h.Click(MenuObjects.BtnSettings);
+        Assert.True(h.IsActive(MenuObjects.Settings));
         Assert.All(hidden, n => Assert.False(h.IsActive(n)));
         // The leaderboard button stays, but under the settings shade it cannot be pressed.
-        var under = h.Runtime.Ui.HitTest(Voltaro.Engine.Ui.UiSystem.RectOf(h.Host.Find("btn_leaderboard")!).Center);
-        Assert.NotEqual("btn_leaderboard", under?.Name);
-        h.Click("btn_close");
-        Assert.False(h.IsActive("Settings"));
+        var under = h.Runtime.Ui.HitTest(Voltaro.Engine.Ui.UiSystem.RectOf(h.Host.Find(MenuObjects.BtnLeaderboard)!).Center);
+        Assert.NotEqual(MenuObjects.BtnLeaderboard, under?.Name);
+        h.Click(MenuObjects.BtnClose);
+        Assert.False(h.IsActive(MenuObjects.Settings));
         Assert.All(hidden, n => Assert.True(h.IsActive(n)));
         Assert.Equal(new[] { "Settings Click", "Settings Close Click" }, h.LinesSince(0, "Settings"));
     }

@@ -1,4 +1,5 @@
 using Voltaro.Engine.Ui;
+using Voltaro.Game.Scenes;
 using Voltaro.Game.Tests.Tournament;
 using Voltaro.Game.Tournament;
 using Voltaro.Game.Ui;
@@ -21,7 +22,7 @@ public class SoundSettingsTests
         return (t, go.GetComponent<Sprite>()!, t.toggleBg!.GetComponent<Sprite>()!);
     }
 
-    private static void OpenSettings(MenuHost h) => h.Click("btn_settings");
+    private static void OpenSettings(MenuHost h) => h.Click(MenuObjects.BtnSettings);
 
     // stored music, stored sound, flags, music volume, effects volume, log lines
     [Theory]
@@ -43,9 +44,9 @@ public class SoundSettingsTests
         Assert.Equal(music.HasValue, h.Runtime.Settings.HasKey(MainManager.MusicKey));
 
         OpenSettings(h);
-        var (_, knob, track) = Toggle(h, "toggle_on");
+        var (_, knob, track) = Toggle(h, MenuObjects.ToggleOn);
         Assert.Equal(bMusic ? ("toggle_on_en", "on_bg@sprite") : ("toggle_off_en", "off_bg@sprite"), (knob.SpriteName!, track.SpriteName!));
-        var (sKnob, _, _) = Toggle(h, "toggle_on2");
+        var (sKnob, _, _) = Toggle(h, MenuObjects.ToggleOn2);
         Assert.Equal(bSound, sKnob.IsOn);
     }
 
@@ -55,15 +56,15 @@ public class SoundSettingsTests
         using var h = WithStore(2, null);
         OpenSettings(h);
         var music = h.Manager.m_MusicSource!;
-        Assert.False(Toggle(h, "toggle_on").knob.IsOn);
+        Assert.False(Toggle(h, MenuObjects.ToggleOn).knob.IsOn);
         int mark = h.Mark;
-        h.Click("toggle_on");
+        h.Click(MenuObjects.ToggleOn);
         Assert.Equal(1, h.Runtime.Settings.GetInt(MainManager.MusicKey));
         Assert.True(h.Manager.bMusic);
         Assert.Equal(0.5f, music.Volume);
         Assert.True(music.IsPlaying);
         Assert.Equal(new[] { "ToggleMove : (-19.0, -1.0, 0.0)", "ToggleMove ON: 0", "MusicOn" }, h.LinesSince(mark, "ToggleMove", "Music"));
-        var (knob, sprite, track) = Toggle(h, "toggle_on");
+        var (knob, sprite, track) = Toggle(h, MenuObjects.ToggleOn);
         Assert.Equal((true, "toggle_on_en", "on_bg@sprite"), (knob.IsOn, sprite.SpriteName, track.SpriteName));
     }
 
@@ -74,10 +75,10 @@ public class SoundSettingsTests
         OpenSettings(h);
         var music = h.Manager.m_MusicSource!;
         int version = music.PlayVersion;
-        h.Click("toggle_on");
+        h.Click(MenuObjects.ToggleOn);
         Assert.Equal((0f, true, false), (music.Volume, music.IsPlaying, h.Manager.bMusic));
         Assert.Equal(0, h.Runtime.Settings.GetInt(MainManager.MusicKey, -1));
-        h.Click("toggle_on");
+        h.Click(MenuObjects.ToggleOn);
         Assert.Equal(0.5f, music.Volume);
         Assert.True(music.PlayVersion > version);
     }
@@ -92,7 +93,7 @@ public class SoundSettingsTests
             using (var h = WithStore(null, null, dir: dir))
             {
                 OpenSettings(h);
-                h.Click("toggle_on2");
+                h.Click(MenuObjects.ToggleOn2);
                 Assert.Equal((false, 0f), (h.Manager.bSound, h.Manager.m_SoundSource!.Volume));
                 Assert.Contains("SoundOff", h.Log);
             }
@@ -102,7 +103,7 @@ public class SoundSettingsTests
                 Assert.Equal(0f, h.Manager.m_SoundSource!.Volume);
                 Assert.Contains("SOUND OFF", h.Log);
                 OpenSettings(h);
-                Assert.False(Toggle(h, "toggle_on2").knob.IsOn);
+                Assert.False(Toggle(h, MenuObjects.ToggleOn2).knob.IsOn);
             }
         }
         finally
@@ -120,8 +121,8 @@ public class SoundSettingsTests
     {
         using var h = WithStore(0, 1, language);
         OpenSettings(h);
-        Assert.Equal("toggle_off_" + ext, Toggle(h, "toggle_on").knobSprite.SpriteName);
-        Assert.Equal("toggle_on_" + ext, Toggle(h, "toggle_on2").knobSprite.SpriteName);
+        Assert.Equal("toggle_off_" + ext, Toggle(h, MenuObjects.ToggleOn).knobSprite.SpriteName);
+        Assert.Equal("toggle_on_" + ext, Toggle(h, MenuObjects.ToggleOn2).knobSprite.SpriteName);
         Assert.NotNull(h.Runtime.Resources.GetImage("toggle_off_" + ext));
     }
 
@@ -129,9 +130,9 @@ public class SoundSettingsTests
     public void The_menu_restores_the_master_volume_a_silent_match_left_at_0()
     {
         using var h = WithStore(1, 0);
-        h.Click("btn_start");
+        h.Click(MenuObjects.BtnStart);
         h.Click("Team3");
-        h.Click("btn_play");
+        h.Click(MenuObjects.BtnPlay);
         Assert.True(h.Host.RunUntil(() => h.Runtime.Scenes.ActiveSceneName == MainManager.GameSceneName, 3f));
         // What the match scene does with sound off.
         h.Runtime.Audio.MasterVolume = 0f;
@@ -149,7 +150,7 @@ public class SoundSettingsTests
     {
         using var h = WithStore(null, null);
         int before = h.Runtime.Audio.OneShots.Count;
-        h.Click("btn_start");
+        h.Click(MenuObjects.BtnStart);
         Assert.Contains(h.Runtime.Audio.OneShots, s => s.Source == h.Manager.m_SoundSource && s.Clip == h.Manager.m_ClickSound);
         Assert.True(h.Runtime.Audio.OneShots.Count > before);
     }

@@ -1,7 +1,8 @@
 using System.Text.Json;
 using Voltaro.Engine.Input;
 using Voltaro.Engine.Ui;
-using Voltaro.Game.Tests.MatchTests;
+using Voltaro.Game.Scenes;
+using Voltaro.Game.Tests.Play;
 using Voltaro.Game.Tests.Tournament;
 using Voltaro.Game.Tournament;
 
@@ -17,22 +18,22 @@ public sealed class TitleMenuTests
     public void The_quit_button_and_Esc_ask_first_and_no_or_Esc_go_back(string language, string question, string yes, string no)
     {
         using var h = new MenuHost(language: language);
-        h.Click("btn_quit");
-        Assert.Equal(question, h.LabelOf("Label - Quit").Text);
-        Assert.Equal(yes, h.Host.Find("btn_quit_yes")!.Transform.Find("Caption")!.GameObject.GetComponent<Label>()!.Text);
-        Assert.Equal(no, h.Host.Find("btn_quit_no")!.Transform.Find("Caption")!.GameObject.GetComponent<Label>()!.Text);
-        h.Click("btn_quit_no");
+        h.Click(MenuObjects.BtnQuit);
+        Assert.Equal(question, h.LabelOf(MenuObjects.LabelQuit).Text);
+        Assert.Equal(yes, h.Host.Find(MenuObjects.BtnQuitYes)!.Transform.Find("Caption")!.GameObject.GetComponent<Label>()!.Text);
+        Assert.Equal(no, h.Host.Find(MenuObjects.BtnQuitNo)!.Transform.Find("Caption")!.GameObject.GetComponent<Label>()!.Text);
+        h.Click(MenuObjects.BtnQuitNo);
         Assert.False(h.IsActive("QuitPopup"));
 
         h.Host.TapButton(InputNames.Pause);
         Assert.True(h.IsActive("QuitPopup"));
         // The question covers the title menu: its buttons take no click.
-        h.Host.ClickAt(Rect(h.Host, "btn_start").Center);
+        h.Host.ClickAt(Rect(h.Host, MenuObjects.BtnStart).Center);
         h.Host.RunFrames(1);
         Assert.Equal(MainManager.GameState.Menu, h.Manager.m_GameState);
         h.Host.TapButton(InputNames.Pause);
         Assert.False(h.IsActive("QuitPopup"));
-        Assert.True(h.IsActive("Menu"));
+        Assert.True(h.IsActive(MenuObjects.Menu));
         Assert.False(h.Runtime.Quit);
     }
 
@@ -40,13 +41,13 @@ public sealed class TitleMenuTests
     public void Esc_closes_the_settings_panel_and_asks_nothing_away_from_the_title()
     {
         using var h = new MenuHost();
-        h.Click("btn_settings");
+        h.Click(MenuObjects.BtnSettings);
         h.Host.TapButton(InputNames.Pause);
-        Assert.False(h.IsActive("Settings"));
+        Assert.False(h.IsActive(MenuObjects.Settings));
         Assert.False(h.IsActive("QuitPopup"));
-        Assert.True(h.IsActive("btn_start"));
+        Assert.True(h.IsActive(MenuObjects.BtnStart));
 
-        h.Click("btn_start");
+        h.Click(MenuObjects.BtnStart);
         Assert.Equal(MainManager.GameState.ChooseTeam, h.Manager.m_GameState);
         h.Host.TapButton(InputNames.Pause);
         Assert.False(h.IsActive("QuitPopup"));
@@ -57,14 +58,14 @@ public sealed class TitleMenuTests
     public void Esc_on_the_controls_screen_goes_back_one_step_only()
     {
         using var h = new MenuHost();
-        h.Click("btn_settings");
+        h.Click(MenuObjects.BtnSettings);
         h.Click("btn_controls_screen");
         // The window reports Esc both as a key and as the pause button.
         h.Runtime.Input.KeyWentDown = "Escape";
         h.Host.TapButton(InputNames.Pause);
         h.Host.RunFrames(2);
-        Assert.False(h.IsActive("ControlsScreen"));
-        Assert.True(h.IsActive("Settings"));
+        Assert.False(h.IsActive(MenuObjects.ControlsScreen));
+        Assert.True(h.IsActive(MenuObjects.Settings));
         Assert.False(h.IsActive("QuitPopup"));
     }
 
@@ -72,16 +73,16 @@ public sealed class TitleMenuTests
     public void Yes_writes_the_settings_to_disk_and_ends_the_run()
     {
         using var h = new MenuHost();
-        h.Click("btn_settings");
-        h.Click("toggle_on");
-        h.Click("btn_close");
+        h.Click(MenuObjects.BtnSettings);
+        h.Click(MenuObjects.ToggleOn);
+        h.Click(MenuObjects.BtnClose);
         Assert.Equal(0, h.Runtime.Settings.GetInt("MUSIC", 1));
         // The file on disk is gone (another program, a user): quitting writes what the game holds.
         string path = h.Runtime.Settings.FilePath;
         File.Delete(path);
 
         h.Host.TapButton(InputNames.Pause);
-        h.Click("btn_quit_yes");
+        h.Click(MenuObjects.BtnQuitYes);
         Assert.True(h.Runtime.Quit);
         Assert.Contains("Quit", h.Log);
         using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
@@ -94,7 +95,7 @@ public sealed class TitleMenuTests
     private static bool Overlap(CanvasRect a, CanvasRect b) =>
         a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
 
-    private static readonly string[] TitleMenu = ["title", "btn_start", "btn_more", "btn_settings", "btn_leaderboard", "btn_quit"];
+    private static readonly string[] TitleMenu = [MenuObjects.Title, MenuObjects.BtnStart, MenuObjects.BtnMore, MenuObjects.BtnSettings, MenuObjects.BtnLeaderboard, MenuObjects.BtnQuit];
     private static readonly string[] Hud =
         ["Score Back", "Clock Back", "pause", "btn_gas", "btn_brake", "btn_boost", "btn_handbrake", "btn_respawn", "btn_left", "btn_right"];
 

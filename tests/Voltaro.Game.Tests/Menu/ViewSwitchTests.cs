@@ -1,3 +1,4 @@
+using Voltaro.Game.Scenes;
 using Voltaro.Game.Tests.Tournament;
 using static Voltaro.Game.Tournament.MainManager;
 
@@ -6,14 +7,14 @@ namespace Voltaro.Game.Tests.Menu;
 public class ViewSwitchTests
 {
     [Theory]
-    [InlineData(GameState.Menu, false, "Menu", "SetView: Menu False")]
-    [InlineData(GameState.ChooseTeam, false, "Teams", "SetView: ChooseTeam False")]
-    [InlineData(GameState.Groups, false, "Groups", "SetView: Groups False")]
+    [InlineData(GameState.Menu, false, MenuObjects.Menu, "SetView: Menu False")]
+    [InlineData(GameState.ChooseTeam, false, MenuObjects.Teams, "SetView: ChooseTeam False")]
+    [InlineData(GameState.Groups, false, MenuObjects.Groups, "SetView: Groups False")]
     [InlineData(GameState.Groups, true, "", "SetView: Groups True")]
-    [InlineData(GameState.Round16, false, "Round16", "SetView: Round16 False")]
-    [InlineData(GameState.Quarter, false, "Quarter", "SetView: Quarter False")]
-    [InlineData(GameState.Semi, false, "Semi", "SetView: Semi False")]
-    [InlineData(GameState.Final, false, "Final", "SetView: Final False")]
+    [InlineData(GameState.Round16, false, MenuObjects.Round16, "SetView: Round16 False")]
+    [InlineData(GameState.Quarter, false, MenuObjects.Quarter, "SetView: Quarter False")]
+    [InlineData(GameState.Semi, false, MenuObjects.Semi, "SetView: Semi False")]
+    [InlineData(GameState.Final, false, MenuObjects.Final, "SetView: Final False")]
     [InlineData(GameState.Final, true, "", "SetView: Final True")]
     [InlineData(GameState.End, false, "", "SetView: End False")]
     public void SetView_leaves_exactly_the_panel_of_the_state(GameState state, bool playMatch, string panel, string line)
@@ -34,12 +35,12 @@ public class ViewSwitchTests
     public void HideLater_clears_the_tournament_panels_and_leaves_no_play_button()
     {
         using var h = new MenuHost();
-        h.Click("btn_start");
+        h.Click(MenuObjects.BtnStart);
         h.Click("Team7");
-        Assert.True(h.IsActive("btn_play"));
+        Assert.True(h.IsActive(MenuObjects.BtnPlay));
         h.Manager.HideLater();
         Assert.Equal("", h.ActivePanels());
-        Assert.False(h.IsActive("btn_play"));
+        Assert.False(h.IsActive(MenuObjects.BtnPlay));
     }
 
     [Fact]

@@ -1,8 +1,9 @@
 using Voltaro.Engine.Platform;
 using Voltaro.Engine.Vehicles;
 using Voltaro.Game.Play;
+using Voltaro.Game.Scenes;
 using Voltaro.Game.Services;
-using Voltaro.Game.Tests.MatchTests;
+using Voltaro.Game.Tests.Play;
 using Voltaro.Game.Tournament;
 
 namespace Voltaro.Game.Tests.Services;
@@ -57,7 +58,7 @@ public sealed class MatchServicesTests
         Assert.False(m.IsActive("Platform Review Panel"));
         Assert.False(PlatformServices.Of(m.Runtime).OverlayShown);
 
-        m.Click("btn_next");
+        m.Click(ArenaObjects.BtnNext);
         m.Host.RunFrames(1);
         Assert.Equal("Menu", m.Runtime.Scenes.ActiveSceneName);
         Assert.Equal(adFills, PlatformServices.Of(m.Runtime).ShownOverlays.Any(o => o.Name == "Platform Ad"));
@@ -70,8 +71,8 @@ public sealed class MatchServicesTests
         }
         // The menu is bound and shows the matchday: now the prompt comes up, over no popup of the game's.
         Assert.True(m.Host.RunUntil(() => m.IsActive("Platform Review Panel"), 2f));
-        Assert.True(m.IsActive("Groups"));
-        Assert.False(m.IsActive("Endpopup"));
+        Assert.True(m.IsActive(MenuObjects.Groups));
+        Assert.False(m.IsActive(MenuObjects.Endpopup));
         Assert.Equal(1f, m.Runtime.Time.TimeScale);
         m.Click("Platform Review Later");
         m.Host.RunFrames(2);
@@ -87,7 +88,7 @@ public sealed class MatchServicesTests
         m.ExpectFault(MatchHost.MenuWithoutGroups);
         PlayTo(m, 1, 0);
         int mark = m.Log.Count;
-        m.Click("btn_next");
+        m.Click(ArenaObjects.BtnNext);
         m.Host.RunFrames(1);
         Assert.Equal("Menu", m.Runtime.Scenes.ActiveSceneName);
         var after = m.Log.Skip(mark).ToList();
@@ -113,12 +114,12 @@ public sealed class MatchServicesTests
         m.Runtime.Settings.SetInt("SOUND", soundOn ? 1 : 0);
         m.Runtime.Audio.MasterVolume = soundOn ? 1f : 0f;
 
-        m.Click("btn_next");
+        m.Click(ArenaObjects.BtnNext);
         m.Host.RunFrames(3);
         Assert.Equal("Menu", m.Runtime.Scenes.ActiveSceneName);
         Assert.True(PlatformServices.Of(m.Runtime).OverlayShown);
         Assert.Equal((0f, 0f), (m.Runtime.Audio.MasterVolume, m.Runtime.Time.TimeScale));
-        var music = m.Runtime.Find("MusicSource")!.GetComponent<Voltaro.Engine.Audio.AudioSource>()!;
+        var music = m.Runtime.Find(MenuObjects.MusicSource)!.GetComponent<Voltaro.Engine.Audio.AudioSource>()!;
         Assert.True(music.IsPlaying);
 
         Assert.True(m.Host.RunUntil(() => m.IsActive("Platform Ad Close"), 10f));

@@ -1,4 +1,5 @@
 using Voltaro.Engine.Platform;
+using Voltaro.Game.Scenes;
 using Voltaro.Game.Services;
 using Voltaro.Game.Tests.Tournament;
 
@@ -29,12 +30,12 @@ public sealed class MenuServicesTests
         using var m = new MenuHost(language: "Turkish", beforeLoad: rt => rt.OpenUrl = opened.Add);
         m.Host.RunSeconds(3f);
         int mark = m.Mark;
-        m.Click("btn_leaderboard");
+        m.Click(MenuObjects.BtnLeaderboard);
         Assert.Equal("Score Click", m.Log[mark]);
         Assert.True(m.IsActive("Platform Leaderboard Panel"));
         m.Click("Platform Leaderboard Close");
         m.Host.RunFrames(1);
-        m.Click("btn_more");
+        m.Click(MenuObjects.BtnMore);
         Assert.Equal([PlatformSettings.Current.MoreGames.Turkish], opened);
     }
 

@@ -1,6 +1,7 @@
 using Voltaro.Engine;
 using Voltaro.Engine.Scenes;
 using Voltaro.Engine.Ui;
+using Voltaro.Game.Scenes;
 
 namespace Voltaro.Game.Tests.Startup;
 
@@ -45,7 +46,7 @@ public sealed class GalleryTests : IDisposable
         // The bar behind the popup is shadowed: only the popup's buttons answer.
         Assert.True(_host.Click("btn_stage"));
         Assert.Equal("02_Play", _host.Runtime.Scenes.ActiveSceneName);
-        Assert.True(_host.Click("btn_home"));
+        Assert.True(_host.Click(MenuObjects.BtnHome));
         _host.RunFrames(1);
         Assert.Equal("01_Title", _host.Runtime.Scenes.ActiveSceneName);
         Assert.Equal(1f, _host.Runtime.Time.TimeScale);

@@ -2,6 +2,7 @@ using System.Globalization;
 using Voltaro.Engine;
 using Voltaro.Engine.Animation;
 using Voltaro.Engine.Ui;
+using Voltaro.Game.Scenes;
 
 namespace Voltaro.Game.Tests.Startup;
 
@@ -12,8 +13,8 @@ public sealed class SplashAndLoadingTests : IDisposable
 
     public void Dispose() => _host.Dispose();
 
-    private Animator LogoAnimator => _host.Find("Logo Panel")!.GetComponent<Animator>()!;
-    private bool TextShown => _host.Find("Text") != null;
+    private Animator LogoAnimator => _host.Find(StartupObjects.LogoPanel)!.GetComponent<Animator>()!;
+    private bool TextShown => _host.Find(StartupObjects.Text) != null;
 
     [Fact]
     public void SplashTimelineShowsTheTextAtHalfASecondClosesAt2_8AndLoadsAt3()
@@ -83,7 +84,7 @@ public sealed class SplashAndLoadingTests : IDisposable
         Assert.Equal(1f, values[^1]);
         // The loader's own object rode through the load only to report it.
         _host.RunFrames(1);
-        Assert.Null(_host.Runtime.FindIncludingInactive("Loading Script"));
+        Assert.Null(_host.Runtime.FindIncludingInactive(StartupObjects.LoadingScript));
         StartupHost.AssertNoFaults(_host);
     }
 
@@ -97,8 +98,8 @@ public sealed class SplashAndLoadingTests : IDisposable
         _host.Dispose();
         _host = StartupHost.Create(language);
         _host.LoadScene("Loading2");
-        Assert.Equal(loading, _host.Find("loading")!.GetComponent<Sprite>()!.SpriteName);
-        Assert.Equal(title, _host.Find("title")!.GetComponent<Sprite>()!.SpriteName);
+        Assert.Equal(loading, _host.Find(MenuObjects.Loading)!.GetComponent<Sprite>()!.SpriteName);
+        Assert.Equal(title, _host.Find(MenuObjects.Title)!.GetComponent<Sprite>()!.SpriteName);
         Assert.Equal(language != "German", _host.Runtime.Resources.HasImage(loading) && _host.Runtime.Resources.HasImage(title));
         Assert.True(_host.RunUntil(() => _host.Runtime.Scenes.ActiveSceneName == "Menu", 2f));
     }

@@ -1,4 +1,5 @@
 using Types;
+using Voltaro.Game.Scenes;
 using Voltaro.Game.Tournament;
 
 namespace Voltaro.Game.Tests.Tournament;
@@ -8,7 +9,7 @@ public class GroupStageTests
     private static MenuHost Drawn(int seed, int teamIndex = 4)
     {
         var h = new MenuHost(seed);
-        h.Click("btn_start");
+        h.Click(MenuObjects.BtnStart);
         h.Click("Team" + (teamIndex + 1));
         return h;
     }

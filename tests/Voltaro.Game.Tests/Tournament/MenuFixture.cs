@@ -1,5 +1,6 @@
 using Voltaro.Engine;
 using Voltaro.Engine.Ui;
+using Voltaro.Game.Scenes;
 using Voltaro.Game.Tournament;
 
 namespace Voltaro.Game.Tests.Tournament;
@@ -8,7 +9,7 @@ namespace Voltaro.Game.Tests.Tournament;
 public sealed class StandInGameScene : ISceneBuilder
 {
     public string SceneName => MainManager.GameSceneName;
-    public void Build(Runtime runtime) => runtime.CreateObject("StandInGame");
+    public void Build(Runtime rt) => rt.CreateObject("StandInGame");
 }
 
 /// <summary>The game installed in a headless host with the menu loaded, as a fresh run starts it; faults fail the test at its end.</summary>
@@ -43,7 +44,7 @@ public sealed class MenuHost : IDisposable
 
     public bool IsActive(string name) => Host.Find(name) != null;
 
-    public static readonly string[] Panels = { "Menu", "Teams", "Groups", "Round16", "Quarter", "Semi", "Final", "Match" };
+    public static readonly string[] Panels = { MenuObjects.Menu, MenuObjects.Teams, MenuObjects.Groups, MenuObjects.Round16, MenuObjects.Quarter, MenuObjects.Semi, MenuObjects.Final, MenuObjects.Match };
 
     /// <summary>The tournament panels visible now, in scene order.</summary>
     public string ActivePanels()
@@ -70,7 +71,7 @@ public sealed class MenuHost : IDisposable
     public void PlayMatch(int myGoals, int theirGoals)
     {
         Assert.True(Manager.bPlayMatch, "no fixture is waiting to be played");
-        Click("btn_play");
+        Click(MenuObjects.BtnPlay);
         Assert.True(Host.RunUntil(() => Runtime.Scenes.ActiveSceneName == MainManager.GameSceneName, 3f), "the match scene did not load");
         // As the match controller does: goals from zero, into the very fixture the manager holds.
         var match = Manager.m_MyMatch!;

@@ -1,3 +1,5 @@
+using System.Globalization;
+using Voltaro.Game.Scenes;
 using Voltaro.Game.Tournament;
 using static Voltaro.Game.Tournament.MainManager;
 
@@ -10,7 +12,7 @@ public class TournamentFlowTests
 
     private static void StartTournament(MenuHost h)
     {
-        h.Click("btn_start");
+        h.Click(MenuObjects.BtnStart);
         Assert.Equal("Teams", h.ActivePanels());
         h.Click("Team" + (Brazil + 1));
         Assert.Equal("Groups", h.ActivePanels());
@@ -24,14 +26,14 @@ public class TournamentFlowTests
         {
             if (day > 0)
             {
-                h.Click("btn_play");
-                Assert.Equal("NEXT MATCHES", h.LabelOf("Label - Next").Text);
+                h.Click(MenuObjects.BtnPlay);
+                Assert.Equal("NEXT MATCHES", h.LabelOf(MenuObjects.LabelNext).Text);
                 Assert.Equal(2 * day, h.Manager.iMatchIndex);
             }
             h.PlayMatch(results[day].mine, results[day].theirs);
             Assert.Equal("Groups", h.ActivePanels());
-            Assert.Equal("LAST RESULTS", h.LabelOf("Label - Next").Text);
-            Assert.False(h.IsActive("btn_home"));
+            Assert.Equal("LAST RESULTS", h.LabelOf(MenuObjects.LabelNext).Text);
+            Assert.False(h.IsActive(MenuObjects.BtnHome));
         }
         Assert.Equal(GameState.Round16, h.Manager.m_GameState);
     }
@@ -39,7 +41,7 @@ public class TournamentFlowTests
     private static readonly (int, int)[] WinAll = { (4, 0), (4, 0), (4, 0) };
     private static readonly (int, int)[] LoseAll = { (0, 4), (0, 4), (0, 4) };
 
-    private static readonly string[] Rounds = { "Round16", "Quarter", "Semi", "Final" };
+    private static readonly string[] Rounds = { MenuObjects.Round16, MenuObjects.Quarter, MenuObjects.Semi, MenuObjects.Final };
 
     [Fact]
     public void A_team_out_in_the_groups_ends_on_the_next_play_without_a_bracket()
@@ -50,14 +52,14 @@ public class TournamentFlowTests
         Assert.True(h.Manager.m_MyTeam!.value < h.Manager.Groups[h.Manager.m_MyTeam.group].team2!.value);
 
         int mark = h.Mark;
-        h.Click("btn_play");
+        h.Click(MenuObjects.BtnPlay);
         Assert.Equal(new[] { "PlayNext: 4", "SetRound16", "GameOver!" }, h.LinesSince(mark, "PlayNext", "SetRound16", "GameOver", "SetView"));
-        Assert.True(h.IsActive("Endpopup"));
-        Assert.Equal("YOU LOST", h.LabelOf("Label - End Result").Text);
+        Assert.True(h.IsActive(MenuObjects.Endpopup));
+        Assert.Equal("YOU LOST", h.LabelOf(MenuObjects.LabelEndResult).Text);
         // -120 shows as 0, nothing is stored and there is no best score to show.
-        Assert.Equal("0", h.LabelOf("Label - End Score").Text);
+        Assert.Equal("0", h.LabelOf(MenuObjects.LabelEndScore).Text);
         Assert.False(h.Runtime.Settings.HasKey(HighScoreKey));
-        Assert.False(h.IsActive("Label - Best Score"));
+        Assert.False(h.IsActive(MenuObjects.LabelBestScore));
         h.Host.RunSeconds(0.2f);
         Assert.Equal("", h.ActivePanels());
         h.AssertNoExceptions();
@@ -75,7 +77,7 @@ public class TournamentFlowTests
         PlayGroupStage(h, WinAll);
         for (int r = 0; r <= lostRound; r++)
         {
-            h.Click("btn_play");
+            h.Click(MenuObjects.BtnPlay);
             Assert.Equal(Rounds[r], h.ActivePanels());
             Assert.True(h.Manager.bPlayMatch);
             bool lose = r == lostRound;
@@ -83,23 +85,23 @@ public class TournamentFlowTests
             Assert.Equal(Rounds[r], h.ActivePanels());
         }
         Assert.True(h.Manager.bEndGame);
-        Assert.False(h.IsActive("Endpopup"));
+        Assert.False(h.IsActive(MenuObjects.Endpopup));
 
         // During the second before the popup, play only clicks.
         var state = h.Manager.m_GameState;
-        h.Click("btn_play");
+        h.Click(MenuObjects.BtnPlay);
         Assert.Equal(state, h.Manager.m_GameState);
 
         h.Host.RunSeconds(1.2f);
-        Assert.True(h.IsActive("Endpopup"));
-        Assert.Equal("YOU LOST", h.LabelOf("Label - End Result").Text);
-        Assert.False(h.IsActive("fx_effect"));
+        Assert.True(h.IsActive(MenuObjects.Endpopup));
+        Assert.Equal("YOU LOST", h.LabelOf(MenuObjects.LabelEndResult).Text);
+        Assert.False(h.IsActive(MenuObjects.FxEffect));
         Assert.Equal("", h.ActivePanels());
-        Assert.False(h.IsActive("btn_play"));
+        Assert.False(h.IsActive(MenuObjects.BtnPlay));
         long expected = 1140;
         for (int r = 0; r < lostRound; r++) expected += 300 + 10 * (13 + r);
         expected += 10 * (12 + lostRound - 1);
-        Assert.Equal(expected.ToString(), h.LabelOf("Label - End Score").Text);
+        Assert.Equal(expected.ToString(CultureInfo.InvariantCulture), h.LabelOf(MenuObjects.LabelEndScore).Text);
         Assert.Equal((int)expected, h.Runtime.Settings.GetInt(HighScoreKey));
         h.AssertNoExceptions();
     }
@@ -114,16 +116,16 @@ public class TournamentFlowTests
         Assert.Equal(1140, h.Manager.iScore);
         for (int r = 0; r < 4; r++)
         {
-            h.Click("btn_play");
+            h.Click(MenuObjects.BtnPlay);
             Assert.Equal(Rounds[r], h.ActivePanels());
             h.PlayMatch(1, 0);
         }
-        Assert.True(h.IsActive("Endpopup"));
-        Assert.True(h.IsActive("fx_effect"));
-        Assert.Equal("YOU WIN!", h.LabelOf("Label - End Result").Text);
-        Assert.Equal("3920", h.LabelOf("Label - End Score").Text);
+        Assert.True(h.IsActive(MenuObjects.Endpopup));
+        Assert.True(h.IsActive(MenuObjects.FxEffect));
+        Assert.Equal("YOU WIN!", h.LabelOf(MenuObjects.LabelEndResult).Text);
+        Assert.Equal("3920", h.LabelOf(MenuObjects.LabelEndScore).Text);
         Assert.Equal(3920, h.Runtime.Settings.GetInt(HighScoreKey));
-        Assert.False(h.IsActive("Label - Best Score"));
+        Assert.False(h.IsActive(MenuObjects.LabelBestScore));
 
         var expected = new List<string>
         {
@@ -161,11 +163,11 @@ public class TournamentFlowTests
         var other = mine == "Label -  Match1" ? "Label -  Match2" : "Label -  Match1";
         Assert.Equal((MyTeamColor, NormalColor), (h.LabelOf(mine).Color, h.LabelOf(other).Color));
 
-        h.Click("btn_play");
+        h.Click(MenuObjects.BtnPlay);
         Assert.Equal("Match", h.ActivePanels());
         Assert.Equal("Brazil", fixture.team1.name);
-        Assert.StartsWith("Brazil   -   ", h.LabelOf("Label -  Match1").Text);
-        Assert.Equal(m.Teams.First(t => t.name == "Brazil").flag, h.Host.Find("Match1_Flag1")!.GetComponent<Voltaro.Engine.Ui.Sprite>()!.SpriteName);
+        Assert.StartsWith("Brazil   -   ", h.LabelOf(MenuObjects.LabelMatch1).Text);
+        Assert.Equal(m.Teams.First(t => t.name == "Brazil").flag, h.Host.Find(MenuObjects.Match1Flag1)!.GetComponent<Voltaro.Engine.Ui.Sprite>()!.SpriteName);
 
         h.Host.RunSeconds(1.1f);
         Assert.Equal(GameSceneName, h.Runtime.Scenes.ActiveSceneName);
@@ -173,7 +175,7 @@ public class TournamentFlowTests
         fixture.team2_goal = 1;
         h.Runtime.Scenes.Load(MenuSceneName);
         h.Host.RunFrames(2);
-        var line = h.LabelOf("Label -  Match1").Text.StartsWith("Brazil") ? h.LabelOf("Label -  Match1") : h.LabelOf("Label -  Match2");
+        var line = h.LabelOf(MenuObjects.LabelMatch1).Text.StartsWith("Brazil", StringComparison.Ordinal) ? h.LabelOf(MenuObjects.LabelMatch1) : h.LabelOf(MenuObjects.LabelMatch2);
         Assert.StartsWith("Brazil  2-1  ", line.Text);
         Assert.Equal(MyTeamColor, line.Color);
         Assert.Equal(3, m.m_MyTeam!.point);
@@ -184,8 +186,8 @@ public class TournamentFlowTests
     {
         using var h = new MenuHost(beforeLoad: rt => rt.Settings.SetInt(HighScoreKey, 777));
         StartTournament(h);
-        Assert.True(h.IsActive("btn_home"));
-        h.Click("btn_home");
+        Assert.True(h.IsActive(MenuObjects.BtnHome));
+        h.Click(MenuObjects.BtnHome);
         Assert.Equal("Menu", h.ActivePanels());
         Assert.Equal((GameState.Menu, 0L, 777L), (h.Manager.m_GameState, h.Manager.iScore, h.Manager.iHighScore));
         Assert.Equal(777, h.Runtime.Settings.GetInt(HighScoreKey));
@@ -200,13 +202,13 @@ public class TournamentFlowTests
         using var h = new MenuHost(seed: 3);
         StartTournament(h);
         PlayGroupStage(h, LoseAll);
-        h.Click("btn_play");
+        h.Click(MenuObjects.BtnPlay);
         h.Host.RunSeconds(0.2f);
-        h.Click("btn_restart");
-        Assert.False(h.IsActive("Endpopup"));
+        h.Click(MenuObjects.BtnRestart);
+        Assert.False(h.IsActive(MenuObjects.Endpopup));
         Assert.Equal("Menu", h.ActivePanels());
         StartTournament(h);
-        Assert.True(h.IsActive("btn_play"));
+        Assert.True(h.IsActive(MenuObjects.BtnPlay));
         h.PlayMatch(1, 0);
         h.AssertNoExceptions();
     }

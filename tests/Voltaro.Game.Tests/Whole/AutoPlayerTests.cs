@@ -3,6 +3,7 @@ using Voltaro.Engine;
 using Voltaro.Engine.Scenes;
 using Voltaro.Engine.Ui;
 using Voltaro.Game.Autoplay;
+using Voltaro.Game.Scenes;
 
 namespace Voltaro.Game.Tests.Whole;
 
@@ -65,7 +66,7 @@ public sealed class AutoPlayerTests
         host.Runtime.Scenes.Register("Menu", rt =>
         {
             BuildMenu(rt);
-            var cover = rt.CreateObject("Cover", rt.Find("Canvas"));
+            var cover = rt.CreateObject("Cover", rt.Find(MenuObjects.Canvas));
             cover.Add(new Sprite { Size = new Vector2(1280, 720), BlocksPointer = true });
         });
         host.LoadScene("Menu");

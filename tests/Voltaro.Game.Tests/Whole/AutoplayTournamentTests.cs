@@ -3,6 +3,7 @@ using System.Text.RegularExpressions;
 using Voltaro.Engine;
 using Voltaro.Engine.Ui;
 using Voltaro.Game.Autoplay;
+using Voltaro.Game.Scenes;
 
 namespace Voltaro.Game.Tests.Whole;
 
@@ -19,9 +20,9 @@ public sealed record AutoplayRun(IReadOnlyList<string> Log, bool Quit, bool Fail
         host.LoadScene(GameSetup.FirstScene);
         var player = AutoPlayer.Install(host.Runtime);
         host.RunUntil(() => host.Runtime.Quit, MaxSeconds);
-        var endScore = host.Find("Label - End Score")?.GetComponent<Label>()?.Text ?? "";
+        var endScore = host.Find(MenuObjects.LabelEndScore)?.GetComponent<Label>()?.Text ?? "";
         return new AutoplayRun(host.LogLines.ToArray(), host.Runtime.Quit, player.Failed, player.TeamButton,
-            host.Find("Endpopup") != null, endScore, host.Runtime.Scenes.ActiveSceneName);
+            host.Find(MenuObjects.Endpopup) != null, endScore, host.Runtime.Scenes.ActiveSceneName);
     }
 
     /// <summary>The log with what differs between installs by design (the local player's id) blanked.</summary>

@@ -3,6 +3,7 @@ using Voltaro.Desktop;
 using Voltaro.Engine;
 using Voltaro.Engine.Ui;
 using Voltaro.Game.Autoplay;
+using Voltaro.Game.Scenes;
 
 namespace Voltaro.Game.Tests.Whole;
 
@@ -84,11 +85,11 @@ public sealed class FailureCaseTests : IDisposable
         player.Enabled = false;
         host.RunFrames(1);
 
-        var clock = host.Find("Label - Time")!.GetComponent<Label>()!;
+        var clock = host.Find(ArenaObjects.LabelTime)!.GetComponent<Label>()!;
         host.Runtime.Input.FocusLost = true;
         host.RunFrames(2);
         Assert.Equal(0f, host.Runtime.Time.TimeScale);
-        Assert.NotNull(host.Find("black"));
+        Assert.NotNull(host.Find(ArenaObjects.Black));
         string frozen = clock.Text;
         host.RunSeconds(3);
         Assert.Equal(frozen, clock.Text);
@@ -97,11 +98,11 @@ public sealed class FailureCaseTests : IDisposable
         host.Runtime.Input.FocusLost = true;
         host.RunFrames(2);
         Assert.Equal(0f, host.Runtime.Time.TimeScale);
-        Assert.NotNull(ScreenQuery.PressPoint(host.Runtime, "btn_play"));
-        Assert.True(host.Click("btn_play"));
+        Assert.NotNull(ScreenQuery.PressPoint(host.Runtime, MenuObjects.BtnPlay));
+        Assert.True(host.Click(MenuObjects.BtnPlay));
         host.RunFrames(2);
         Assert.Equal(1f, host.Runtime.Time.TimeScale);
-        Assert.Null(host.Find("black"));
+        Assert.Null(host.Find(ArenaObjects.Black));
         host.RunSeconds(2.5f);
         Assert.NotEqual(frozen, clock.Text);
         host.AssertNoFaults();
@@ -115,22 +116,22 @@ public sealed class QuickPressTests
     public void A_new_tournament_started_within_the_end_popups_first_tenth_of_a_second_keeps_its_panels()
     {
         using var h = new Voltaro.Game.Tests.Tournament.MenuHost(seed: 11);
-        h.Click("btn_start");
+        h.Click(MenuObjects.BtnStart);
         h.Click("Team5");
         for (int day = 0; day < 3; day++)
         {
-            if (day > 0) h.Click("btn_play");
+            if (day > 0) h.Click(MenuObjects.BtnPlay);
             h.PlayMatch(0, 4);
         }
         // Out in the groups: play shows the end popup; restart, start and a team follow at once.
-        Assert.True(h.Host.Click("btn_play"));
-        Assert.NotNull(h.Host.Find("Endpopup"));
-        Assert.True(h.Host.Click("btn_restart"));
-        Assert.True(h.Host.Click("btn_start"));
+        Assert.True(h.Host.Click(MenuObjects.BtnPlay));
+        Assert.NotNull(h.Host.Find(MenuObjects.Endpopup));
+        Assert.True(h.Host.Click(MenuObjects.BtnRestart));
+        Assert.True(h.Host.Click(MenuObjects.BtnStart));
         Assert.True(h.Host.Click("Team5"));
         h.Host.RunSeconds(1f);
-        Assert.NotNull(h.Host.Find("Groups"));
-        Assert.NotNull(ScreenQuery.PressPoint(h.Runtime, "btn_play"));
+        Assert.NotNull(h.Host.Find(MenuObjects.Groups));
+        Assert.NotNull(ScreenQuery.PressPoint(h.Runtime, MenuObjects.BtnPlay));
         h.AssertNoExceptions();
     }
 }

@@ -7,11 +7,11 @@ namespace Voltaro.Game.Ui.Effects;
 /// <summary>Moves its object back and forth along x with one curve, pausing at each end, for ever.</summary>
 public sealed class EaseShowcase : Behaviour, IFrameStep
 {
-    public Ease Curve = Ease.Linear;
-    public float FromX;
-    public float ToX;
-    public float Duration = 1.2f;
-    public float Hold = 0.4f;
+    public Ease Curve { get; set; } = Ease.Linear;
+    public float FromX { get; set; }
+    public float ToX { get; set; }
+    public float Duration { get; set; } = 1.2f;
+    public float Hold { get; set; } = 0.4f;
 
     private TweenHandle _tween;
     private bool _towardsEnd = true;

@@ -1,3 +1,4 @@
+// Given names: the types, fields and methods named by the game's design keep their spelling, casing and prefixes.
 using System.Numerics;
 using Voltaro.Engine.Scenes;
 using Voltaro.Engine.Tweening;
@@ -13,7 +14,7 @@ public class FxParticle : Behaviour, IFrameStep
     public GameObject endPopup = null!;
     public GameObject fxEffect = null!;
     // Degrees per second of scaled time, turned in the negative sense.
-    private float fxSpeed = 50f;
+    private readonly float fxSpeed = 50f;
 
     protected override void OnStart()
     {

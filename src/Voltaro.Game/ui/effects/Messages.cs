@@ -1,13 +1,11 @@
+// Given names: the types, fields and methods named by the game's design keep their spelling, casing and prefixes.
 using Voltaro.Engine.Scenes;
-using Voltaro.Engine.Ui;
+using Voltaro.Game.Scenes;
 
 namespace Voltaro.Game.Ui.Effects;
 
-/// <summary>
-/// The message list: a popup with two lines that dim when tapped, and a badge that counts the unread ones.
-/// Taps are read straight from the pointer and matched by the name of the object under it.
-/// </summary>
-public class Messages : Behaviour, IFrameStep
+/// <summary>The message list: a popup with two lines that dim when tapped, and a badge that counts the unread ones.</summary>
+public class Messages : ListPopup
 {
     public GameObject heartDim = null!;
     public GameObject conisDim = null!;
@@ -17,36 +15,11 @@ public class Messages : Behaviour, IFrameStep
     public GameObject list01Normal = null!;
     public GameObject list02Dim = null!;
     public GameObject list02Normal = null!;
-    public GameObject Popup = null!;
-    public GameObject onoffPaner = null!;
     public GameObject alramImageIn = null!;
-    public GameObject alramImageOut = null!;
-    public GameObject scrollBox = null!;
 
-    private int alramTime;
-    private AlphaGroup? popUpAlpha;
-    private AlphaGroup? panneAlpha;
-
-    /// <summary>Unread lines left; the badge shows it.</summary>
-    public int AlarmCount => alramTime;
-
-    protected override void OnCreate() => alramTime = 2;
-
-    public void OnFrame()
+    protected override void OnTapped(string name)
     {
-        popUpAlpha = Popup.GetComponent<AlphaGroup>();
-        panneAlpha = onoffPaner.GetComponent<AlphaGroup>();
-        var input = Runtime.Input;
-        if (!input.PointerPressed) return;
-
-        var hit = Runtime.Ui.HitTest(input.PointerPosition);
-        if (hit != null) OnTapped(hit.Name);
-        UpdateBadge();
-    }
-
-    private void OnTapped(string name)
-    {
-        if (name.Contains("heart_normal", StringComparison.Ordinal))
+        if (name.Contains(GalleryObjects.MessageHeart, StringComparison.Ordinal))
         {
             heartNormal.SetActive(false);
             heartDim.SetActive(true);
@@ -54,7 +27,7 @@ public class Messages : Behaviour, IFrameStep
             list01Dim.SetActive(true);
             alramTime--;
         }
-        else if (name.Contains("conis_normal", StringComparison.Ordinal))
+        else if (name.Contains(GalleryObjects.MessageCoins, StringComparison.Ordinal))
         {
             conisDim.SetActive(true);
             coinsNormal.SetActive(false);
@@ -62,23 +35,11 @@ public class Messages : Behaviour, IFrameStep
             list02Normal.SetActive(false);
             alramTime--;
         }
-        else if (name.Contains("button_back", StringComparison.Ordinal))
-        {
-            scrollBox.SetActive(false);
-            ListPopupFades.Close(panneAlpha, popUpAlpha);
-            Invoke("PopupClose", ListPopupFades.CloseDelay);
-        }
-        else if (name.Contains("menu03_message", StringComparison.Ordinal))
-        {
-            // Opened again while the last close is still fading: keep it open.
-            CancelInvoke("PopupClose");
-            scrollBox.SetActive(true);
-            Popup.SetActive(true);
-            ListPopupFades.Open(panneAlpha, popUpAlpha);
-        }
+        else if (name.Contains(GalleryObjects.MessageBack, StringComparison.Ordinal)) ClosePopup();
+        else if (name.Contains(GalleryObjects.MessageButton, StringComparison.Ordinal)) OpenPopup();
     }
 
-    private void UpdateBadge()
+    protected override void UpdateBadge()
     {
         if (alramTime == 1)
         {
@@ -92,6 +53,4 @@ public class Messages : Behaviour, IFrameStep
             Runtime.Destroy(alramImageOut);
         }
     }
-
-    public void PopupClose() => Popup.SetActive(false);
 }

@@ -6,8 +6,8 @@ namespace Voltaro.Game.Ui.Effects;
 /// <summary>Turns its object about its z axis at a steady rate (a loading wheel, a glow).</summary>
 public sealed class Spin : Behaviour, IFrameStep
 {
-    public float DegreesPerSecond = -180f;
-    public bool Unscaled;
+    public float DegreesPerSecond { get; set; } = -180f;
+    public bool Unscaled { get; set; }
 
     public void OnFrame()
     {

@@ -1,0 +1,83 @@
+// Given names: the types, fields and methods named by the game's design keep their spelling, casing and prefixes.
+using System.Collections;
+using System.Numerics;
+using Voltaro.Engine.Input;
+using Voltaro.Engine.Physics;
+using Voltaro.Engine.Scenes;
+using Voltaro.Engine.Timing;
+using Voltaro.Engine.Vehicles;
+
+namespace Voltaro.Game.Play;
+
+/// <summary>Puts a car back on its wheels or on its spawn point: on the reset buttons, on a fall, or when asked.</summary>
+public class VehicleDebug : Behaviour, IFrameStep
+{
+    public Vector3 spawnPos;
+    public Vector3 spawnRot = Vector3.UnitZ;
+    public float fallLimit = -10f;
+
+    // How far a rotation reset lifts the car, so its wheels clear the ground.
+    public const float ResetLift = 1f;
+
+    private RigidBody? _body;
+    private CarController? _car;
+
+    protected override void OnStart()
+    {
+        _body = GameObject.GetComponent<RigidBody>();
+        _car = GameObject.GetComponent<CarController>();
+    }
+
+    public void OnFrame()
+    {
+        var input = Runtime.Input;
+        if (input.GetButtonDown(InputNames.ResetRotation)) StartSequence(ResetRotation());
+        if (input.GetButtonDown(InputNames.ResetPosition) || Transform.Position.Y < fallLimit) StartSequence(ResetPosition());
+    }
+
+    public void CallResetRotation() => StartSequence(ResetRotation());
+
+    public IEnumerator ResetRotation()
+    {
+        Repair();
+        yield return Wait.PhysicsStep;
+        Transform.EulerAngles = new Vector3(0f, Heading(Transform.Rotation), 0f);
+        Transform.TranslateWorld(CarController.WorldUp * ResetLift);
+        Stop();
+    }
+
+    public IEnumerator ResetPosition()
+    {
+        Repair();
+        Transform.Position = spawnPos;
+        yield return Wait.PhysicsStep;
+        Transform.Rotation = Transform.LookRotation(spawnRot, CarController.WorldUp);
+        Stop();
+    }
+
+    /// <summary>
+    /// The compass heading in degrees. Taken from the forward direction, not from the Euler angles: a car on
+    /// its roof decomposes as a half turn of yaw and pitch, which would swing it round.
+    /// </summary>
+    public static float Heading(Quaternion rotation)
+    {
+        Vector3 f = Vector3.Transform(Vector3.UnitZ, rotation);
+        // Standing on its nose or tail: the roof points along the heading (or against it).
+        if (MathF.Abs(f.Y) > 0.95f)
+        {
+            Vector3 up = Vector3.Transform(Vector3.UnitY, rotation);
+            f = f.Y < 0f ? up : -up;
+        }
+        return MathF.Atan2(f.X, f.Z) * (180f / MathF.PI);
+    }
+
+    private void Repair() => (_car ??= GameObject.GetComponent<CarController>())?.Repair();
+
+    private void Stop()
+    {
+        var body = _body ??= GameObject.GetComponent<RigidBody>();
+        if (body == null) return;
+        body.Velocity = Vector3.Zero;
+        body.AngularVelocity = Vector3.Zero;
+    }
+}

@@ -1,0 +1,95 @@
+namespace Voltaro.Game.Scenes;
+
+/// <summary>
+/// The names of the objects of the menu scene ("Menu") that code outside its builder looks up: the builder, the binding
+/// code, the built-in player and the tests share these, so each name is spelled once. The values are a contract.
+/// </summary>
+public static class MenuObjects
+{
+    public const string Background = "Background";
+    public const string Background2 = "Background2";
+    public const string BtnClose = "btn_close";
+    public const string BtnHome = "btn_home";
+    public const string BtnLeaderboard = "btn_leaderboard";
+    public const string BtnMore = "btn_more";
+    public const string BtnPlay = "btn_play";
+    public const string BtnQuit = "btn_quit";
+    public const string BtnQuitNo = "btn_quit_no";
+    public const string BtnQuitYes = "btn_quit_yes";
+    public const string BtnRestart = "btn_restart";
+    public const string BtnSettings = "btn_settings";
+    public const string BtnStart = "btn_start";
+    public const string Canvas = "Canvas";
+    public const string ControlsEditor = "ControlsEditor";
+    public const string ControlsScreen = "ControlsScreen";
+    public const string ControlsStatus = "Controls Status";
+    public const string ControlsTitle = "Controls Title";
+    public const string Endpopup = "Endpopup";
+    public const string EndpopupBox = "EndpopupBox";
+    public const string Final = "Final";
+    public const string Flag1 = "Flag1";
+    public const string Flag2 = "Flag2";
+    public const string Flag3 = "Flag3";
+    public const string Flag4 = "Flag4";
+    public const string FxEffect = "fx_effect";
+    public const string Groups = "Groups";
+    public const string LabelAdv = "Label - Adv";
+    public const string LabelAdv1 = "Label - Adv1";
+    public const string LabelAdv2 = "Label - Adv2";
+    public const string LabelAdv3 = "Label - Adv3";
+    public const string LabelAdv4 = "Label - Adv4";
+    public const string LabelBestScore = "Label - Best Score";
+    public const string LabelChooseTeam = "Label - Choose Team";
+    public const string LabelDraw = "Label - Draw";
+    public const string LabelDraw1 = "Label - Draw1";
+    public const string LabelDraw2 = "Label - Draw2";
+    public const string LabelDraw3 = "Label - Draw3";
+    public const string LabelDraw4 = "Label - Draw4";
+    public const string LabelEndResult = "Label - End Result";
+    public const string LabelEndScore = "Label - End Score";
+    public const string LabelGroup = "Label - Group";
+    public const string LabelLose = "Label - Lose";
+    public const string LabelLose1 = "Label - Lose1";
+    public const string LabelLose2 = "Label - Lose2";
+    public const string LabelLose3 = "Label - Lose3";
+    public const string LabelLose4 = "Label - Lose4";
+    public const string LabelMatch = "Label -  Match";
+    public const string LabelMatch1 = "Label -  Match1";
+    public const string LabelMatch2 = "Label -  Match2";
+    public const string LabelNext = "Label - Next";
+    public const string LabelPoint = "Label - Point";
+    public const string LabelPoint1 = "Label - Point1";
+    public const string LabelPoint2 = "Label - Point2";
+    public const string LabelPoint3 = "Label - Point3";
+    public const string LabelPoint4 = "Label - Point4";
+    public const string LabelQuit = "Label - Quit";
+    public const string LabelScoreText = "Label - Score Text";
+    public const string LabelTeam1 = "Label - Team1";
+    public const string LabelTeam2 = "Label - Team2";
+    public const string LabelTeam3 = "Label - Team3";
+    public const string LabelTeam4 = "Label - Team4";
+    public const string LabelWin = "Label - Win";
+    public const string LabelWin1 = "Label - Win1";
+    public const string LabelWin2 = "Label - Win2";
+    public const string LabelWin3 = "Label - Win3";
+    public const string LabelWin4 = "Label - Win4";
+    public const string Loading = "loading";
+    public const string Match = "Match";
+    public const string Match1Flag1 = "Match1_Flag1";
+    public const string Match1Flag2 = "Match1_Flag2";
+    public const string Match2Flag1 = "Match2_Flag1";
+    public const string Match2Flag2 = "Match2_Flag2";
+    public const string Menu = "Menu";
+    public const string MenuScript = "MenuScript";
+    public const string MusicSource = "MusicSource";
+    public const string Quarter = "Quarter";
+    public const string Round16 = "Round16";
+    public const string Semi = "Semi";
+    public const string Settings = "Settings";
+    public const string SettingsBg = "settings_bg";
+    public const string Teams = "Teams";
+    public const string Title = "title";
+    public const string Title2 = "title2";
+    public const string ToggleOn = "toggle_on";
+    public const string ToggleOn2 = "toggle_on2";
+}

@@ -1,0 +1,280 @@
+using System.Numerics;
+using Voltaro.Engine;
+using Voltaro.Engine.Input;
+using Voltaro.Engine.Physics;
+using Voltaro.Engine.Scenes;
+using Voltaro.Engine.Ui;
+using Voltaro.Game.Play;
+using Voltaro.Game.Scenes;
+
+namespace Voltaro.Game.Tests.Play;
+
+/// <summary>The camera over whole seeded matches: ball camera, walls and nets, cars in the way, the marker, full time.</summary>
+public class MatchCameraTests
+{
+    // A group match, so a level score ends it at full time rather than going to a golden goal.
+    private static MatchHost PlayedMatch(bool ballCamera, int seed = 5, int width = 1280, int height = 720) =>
+        new(seed: seed, state: Voltaro.Game.Tournament.MainManager.GameState.Groups, calm: false, beforeLoad: rt =>
+        {
+            rt.Settings.SetInt(BallCamToggle.SettingKey, ballCamera ? 1 : 0);
+            rt.Ui.SetWindowSize(width, height);
+        });
+
+    /// <summary>The frustum worked out here from the camera's axes, independent of the game's projection.</summary>
+    private static bool Sees(GameObject camera, Vector3 point)
+    {
+        var cam = camera.GetComponent<Camera>()!;
+        var t = camera.Transform;
+        Vector3 d = point - t.Position;
+        float z = Vector3.Dot(d, t.Forward);
+        if (z < cam.Near) return false;
+        float tan = MathF.Tan(cam.FieldOfView * MathF.PI / 360f);
+        return MathF.Abs(Vector3.Dot(d, t.Up)) <= z * tan && MathF.Abs(Vector3.Dot(d, t.Right)) <= z * tan * cam.Aspect;
+    }
+
+    /// <summary>A marker part's drawn box: its widget's size around its centre (the tip's centre goes round with the arrow).</summary>
+    private static CanvasRect Drawn(MatchHost m, string name)
+    {
+        var go = m.Obj(name);
+        var size = go.GetComponent<Widget>()!.Size;
+        var c = UiSystem.RectOf(go).Center;
+        return new CanvasRect(c.X - size.X / 2f, c.Y - size.Y / 2f, size.X, size.Y);
+    }
+
+    /// <summary>The static box (wall, post, net, stand) the point is inside, if any.</summary>
+    private static string? InsideStatic(Runtime rt, Vector3 p)
+    {
+        var boxes = new List<BoxCollider>();
+        rt.FindObjectsOfType(boxes);
+        foreach (var box in boxes)
+        {
+            if (box.IsTrigger || !box.GameObject.ActiveInHierarchy || HasBody(box.GameObject)) continue;
+            Matrix4x4.Invert(box.Transform.LocalToWorld, out var inv);
+            Vector3 local = Vector3.Transform(p, inv) - box.Center;
+            Vector3 half = box.Size / 2f;
+            if (MathF.Abs(local.X) < half.X && MathF.Abs(local.Y) < half.Y && MathF.Abs(local.Z) < half.Z) return box.GameObject.Name;
+        }
+        return null;
+    }
+
+    private static bool HasBody(GameObject go)
+    {
+        for (var t = go.Transform; t != null; t = t.Parent)
+            if (t.GameObject.GetComponent<RigidBody>() != null) return true;
+        return false;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Over_a_whole_match_the_camera_stays_clear_of_walls_and_the_ball_camera_keeps_the_ball_in_view(bool ballCamera)
+    {
+        using var m = PlayedMatch(ballCamera);
+        Autopilot.Install(m.Obj(ArenaObjects.MyCar), 0.5f, simple: false);
+        var cam = m.Obj(ArenaObjects.MainCamera);
+        var ball = m.Obj(ArenaObjects.CurrentBall);
+        var car = m.Obj(ArenaObjects.MyCar);
+        int frames = 0, outOfView = 0, goals = 0;
+        while (m.Runtime.Time.TimeScale > 0f && frames < 60 * 95)
+        {
+            // Halfway through without a goal, one rolls in, so the kickoff reset is seen by the camera too.
+            if (frames == 60 * 45 && GameScript.PlayerGoals + GameScript.OpponentGoals == 0) m.BallInto(opponentsGoal: true);
+            m.Host.RunFrames(1);
+            frames++;
+            Vector3 c = cam.Transform.Position;
+            string? inside = InsideStatic(m.Runtime, c);
+            Assert.True(inside == null, $"frame {frames}: camera inside {inside} at {c}, car at {car.Transform.Position} fwd {car.Transform.Forward}");
+            Vector3 from = car.Transform.Position + Vector3.UnitY * 1.5f;
+            bool behind = m.Runtime.Physics.RaycastStatic(from, c - from, (c - from).Length(), out var hit);
+            Assert.False(behind, behind ? $"frame {frames}: {hit.GameObject.Name} between the car and the camera" : "");
+            if (!Sees(cam, ball.Transform.Position)) outOfView++;
+            if (ballCamera) Assert.True(outOfView == 0, $"frame {frames}: ball out of the ball camera's view");
+            goals = GameScript.PlayerGoals + GameScript.OpponentGoals;
+        }
+        Assert.True(GameScript.gameIsFinished, "the match did not end");
+        Assert.True(goals > 0, "no goal: the kickoff resets went unexercised");
+        m.AssertNoFaults();
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    public void The_marker_shows_exactly_while_the_ball_is_out_of_view_whole_at_the_windows_edge(int w, int h)
+    {
+        using var m = PlayedMatch(ballCamera: false, seed: 9, width: w, height: h);
+        var area = m.Runtime.Ui.SafeArea;
+        // As the window's renderer sets it each frame.
+        m.Obj(ArenaObjects.MainCamera).GetComponent<Camera>()!.Aspect = w / (float)h;
+        Autopilot.Install(m.Obj(ArenaObjects.MyCar), 0.5f, simple: false);
+        var cam = m.Obj(ArenaObjects.MainCamera);
+        var ball = m.Obj(ArenaObjects.CurrentBall);
+        var marker = m.Obj(ArenaObjects.BallMarker).GetComponent<BallMarker>()!;
+        int shown = 0, hidden = 0;
+        var car = m.Obj("My Car");
+        for (int f = 0; f < 60 * 40; f++)
+        {
+            // Now and then the ball drops in behind the car, so the marker has something to show whoever drives.
+            if (f % 600 == 300)
+            {
+                var behind = car.Transform.Position - car.Transform.Forward * 10f;
+                ball.Transform.Position = new Vector3(behind.X, 3f, behind.Z);
+            }
+            m.Host.RunFrames(1);
+            bool outside = !Sees(cam, ball.Transform.Position);
+            Assert.Equal(outside, marker.Showing);
+            if (outside) shown++;
+            else hidden++;
+            if (!outside || marker.Alpha <= 0f) continue;
+            // At the window's edge (not the canvas's: a 4:3 window reaches above and below it), and whole:
+            // the circle, the arrow's tip and the distance inside the window, the tip clear of the distance.
+            var at = marker.Transform.LocalPosition;
+            float edge = BallMarker.EdgeMargin + 1f;
+            Assert.True(at.X < area.X + edge || at.X > area.X + area.Width - edge || at.Y < area.Y + edge || at.Y > area.Y + area.Height - edge,
+                $"marker at {at} is not at an edge of {area}");
+            var tip = Drawn(m, "Arrow Tip");
+            var label = Drawn(m, "Label - BallDistance");
+            foreach (var (part, r) in new[] { ("circle", Drawn(m, "Marker Back")), ("arrow", tip), ("distance", label) })
+                Assert.True(r.X >= area.X - 0.5f && r.Y >= area.Y - 0.5f && r.X + r.Width <= area.X + area.Width + 0.5f && r.Y + r.Height <= area.Y + area.Height + 0.5f,
+                    $"marker's {part} at {r} cut by the window's edge {area}");
+            Assert.False(HintPlacement.Overlaps(tip, label), $"the arrow at {tip} runs through the distance at {label}");
+        }
+        Assert.True(shown > 0 && hidden > 0, $"shown {shown}, hidden {hidden} frames: both states must come up");
+    }
+
+    public static TheoryData<string, Vector3, int> OffScreen => new()
+    {
+        // where the ball is, relative to the car facing +z; which way the arrow's side of the screen is (-1 left, 1 right)
+        // (the car camera turns towards a ball beside the car, so only one behind the camera stays out of view)
+        { "behind, to the left", new(-10f, 0f, -14f), -1 },
+        { "behind, to the right", new(12f, 0f, -14f), 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(OffScreen))]
+    public void The_marker_points_to_the_side_the_ball_is_on_and_fades_in_and_out(string place, Vector3 offset, int side)
+    {
+        using var m = new MatchHost();
+        var car = m.Obj(ArenaObjects.MyCar);
+        var ball = m.Obj(ArenaObjects.CurrentBall);
+        var marker = m.Obj(ArenaObjects.BallMarker).GetComponent<BallMarker>()!;
+        m.Host.RunFrames(30);
+        ball.Transform.Position = car.Transform.Position + offset + Vector3.UnitY * GameScene.BallRadius;
+        ball.GetComponent<RigidBody>()!.Velocity = Vector3.Zero;
+        m.Host.RunFrames(1);
+        Assert.True(marker.Showing, place);
+        Assert.InRange(marker.Alpha, 0.01f, 0.5f);
+        m.Host.RunFrames(20);
+        Assert.Equal(1f, marker.Alpha);
+        Assert.Equal(side, MathF.Sign(marker.Transform.LocalPosition.X - 640f));
+        Assert.EndsWith(" m", m.LabelText(ArenaObjects.LabelBallDistance));
+
+        ball.Transform.Position = car.Transform.Position + new Vector3(0f, GameScene.BallRadius, 8f);
+        m.Host.RunFrames(1);
+        Assert.False(marker.Showing, place + ": ball back in front");
+        m.Host.RunFrames(20);
+        Assert.Equal(0f, marker.Alpha);
+        Assert.False(m.IsActive(ArenaObjects.MarkerBody));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_car_that_comes_between_the_camera_and_the_players_car_is_risen_over(bool ballCamera)
+    {
+        using var m = new MatchHost(beforeLoad: rt => rt.Settings.SetInt(BallCamToggle.SettingKey, ballCamera ? 1 : 0));
+        var car = m.Obj(ArenaObjects.MyCar);
+        var cam = m.Obj(ArenaObjects.MainCamera);
+        m.Host.RunFrames(60);
+        // The other car in mid-air on the line of sight (a jump), between the camera and ours.
+        var chase = m.Obj(ArenaObjects.ChaseCar);
+        var body = chase.GetComponent<RigidBody>()!;
+        body.UseGravity = false;
+        Vector3 from = car.Transform.Position + Vector3.UnitY * CameraFollow.CarLookHeight;
+        chase.Transform.Position = Vector3.Lerp(from, cam.Transform.Position, 0.45f) - Vector3.UnitY * 0.8f;
+        body.Velocity = Vector3.Zero;
+        Assert.True(Hidden(car, cam, chase) < 1.5f, "the set-up should put the car in the way");
+        m.Host.RunFrames(45);
+        body.Velocity = Vector3.Zero;
+        Assert.True(Hidden(car, cam, chase) > 1.5f, $"the other car still fills the view ({Hidden(car, cam, chase):0.00} m off the line)");
+        Assert.True(Vector3.Distance(cam.Transform.Position, car.Transform.Position) > 4f, "the camera crowds the car");
+        Assert.True(Sees(cam, car.Transform.Position), "the player's car left the view");
+        Assert.Null(InsideStatic(m.Runtime, cam.Transform.Position));
+    }
+
+    // How far the other car's roof is from the line of sight between the camera and the player's car.
+    private static float Hidden(GameObject car, GameObject cam, GameObject other)
+    {
+        Vector3 from = car.Transform.Position + Vector3.UnitY * CameraFollow.CarLookHeight;
+        Vector3 d = Vector3.Normalize(cam.Transform.Position - from);
+        Vector3 roof = other.Transform.Position + Vector3.UnitY * 0.8f;
+        Vector3 rel = roof - from;
+        return (rel - d * Vector3.Dot(rel, d)).Length();
+    }
+
+    [Fact]
+    public void The_ball_camera_toggles_from_its_key_and_button_eases_and_is_remembered()
+    {
+        using var m = new MatchHost();
+        var follow = m.Obj(ArenaObjects.MainCamera).GetComponent<CameraFollow>()!;
+        Assert.True(m.IsActive(ArenaObjects.HintBallCam), "first match: the hint names the key");
+        Assert.Contains("(C)", m.LabelText(ArenaObjects.HintBallCam));
+        Assert.False(follow.BallCamera);
+
+        m.Host.TapButton(InputNames.BallCamera);
+        Assert.True(follow.BallCamera);
+        Assert.InRange(follow.BallBlend, 0.05f, 0.3f);
+        Assert.False(m.IsActive(ArenaObjects.HintBallCam));
+        m.Host.RunSeconds(0.25f);
+        Assert.Equal(1f, follow.BallBlend);
+        Assert.Equal(1, m.Runtime.Settings.GetInt(BallCamToggle.SettingKey));
+
+        m.Click(ArenaObjects.BtnBallcam);
+        Assert.False(follow.BallCamera);
+        Assert.Equal(0, m.Runtime.Settings.GetInt(BallCamToggle.SettingKey));
+        m.Click(ArenaObjects.BtnBallcam);
+
+        // Paused, the key waits for play.
+        m.Click(ArenaObjects.Pause);
+        m.Host.TapButton(InputNames.BallCamera);
+        Assert.True(follow.BallCamera);
+
+        // The next match starts in the ball camera, with no hint.
+        m.Runtime.Time.TimeScale = 1f;
+        m.Host.LoadScene(GameScene.Name);
+        m.Host.RunFrames(2);
+        var again = m.Obj(ArenaObjects.MainCamera).GetComponent<CameraFollow>()!;
+        Assert.True(again.BallCamera);
+        Assert.Equal(1f, again.BallBlend);
+        Assert.False(m.IsActive(ArenaObjects.HintBallCam));
+    }
+
+    public static TheoryData<string, Vector3> FullTimeBall => new()
+    {
+        { "near the player's goal", new(GameScene.PitchCenterX + 6f, GameScene.BallRadius, GameScene.PlayerGoalLine + 8f) },
+        { "near the opponent's goal", new(GameScene.PitchCenterX - 8f, GameScene.BallRadius, GameScene.OpponentGoalLine - 6f) },
+        { "in a corner", new(GameScene.PitchCenterX + GameScene.HalfWidth - 3f, GameScene.BallRadius, GameScene.OpponentGoalLine - 3f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(FullTimeBall))]
+    public void At_full_time_the_camera_frames_the_ball_and_the_nearer_goal(string place, Vector3 ballAt)
+    {
+        using var m = new MatchHost(state: Voltaro.Game.Tournament.MainManager.GameState.Groups);
+        GameScript.gameTimer = 4f;
+        m.RunToMatchTime(3.5f);
+        var ball = m.Obj(ArenaObjects.CurrentBall);
+        ball.Transform.Position = ballAt;
+        ball.GetComponent<RigidBody>()!.Velocity = Vector3.Zero;
+        m.Host.RunUntil(() => GameScript.gameIsFinished, 3f);
+        m.Host.RunSeconds(2f);
+        var cam = m.Obj(ArenaObjects.MainCamera);
+        Assert.True(cam.GetComponent<CameraFollow>()!.FullTimeShot, $"finished {GameScript.gameIsFinished} scale {m.Runtime.Time.TimeScale} t {m.Elapsed}");
+        float goalZ = MathF.Abs(ball.Transform.Position.Z - GameScene.PlayerGoalLine) < MathF.Abs(ball.Transform.Position.Z - GameScene.OpponentGoalLine)
+            ? GameScene.PlayerGoalLine : GameScene.OpponentGoalLine;
+        var goal = new Vector3(GameScene.PitchCenterX, GameScene.GoalHeight / 2f, goalZ);
+        Assert.True(Sees(cam, ball.Transform.Position), place + ": ball out of the shot");
+        Assert.True(Sees(cam, goal), place + ": goal out of the shot");
+        Assert.Null(InsideStatic(m.Runtime, cam.Transform.Position));
+        Assert.True(m.IsActive(ArenaObjects.Endpopup));
+    }
+}
