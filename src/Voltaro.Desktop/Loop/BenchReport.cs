@@ -16,6 +16,7 @@ internal sealed class BenchReport : ILoopObserver
     private double _engineMs, _drawMs, _presentMs;
     private double _t0, _t1, _t2;
     private long _allocStart;
+    private TimeSpan _cpuStart;
     // Managed bytes by part of the frame, after the warm-up: input and engine, drawing, presenting and the rest.
     private long _a0, _allocEngine, _allocDraw, _allocOther;
     private static bool Counting(GameLoop loop) => loop.Frame - 1 >= WarmupFrames;
@@ -29,6 +30,8 @@ internal sealed class BenchReport : ILoopObserver
     public void FrameBegins(GameLoop loop)
     {
         _sw.Restart();
+        // Read before the byte count starts, so its own allocation is not counted.
+        if (loop.Frame - 1 == WarmupFrames) _cpuStart = ProcessCpu();
         long now = GC.GetAllocatedBytesForCurrentThread();
         if (loop.Frame - 1 == WarmupFrames) _allocStart = now;
         if (Counting(loop) && loop.Frame - 1 > WarmupFrames) _allocOther += now - _a0;
@@ -73,15 +76,26 @@ internal sealed class BenchReport : ILoopObserver
     public void Ended(GameLoop loop)
     {
         long allocEnd = GC.GetAllocatedBytesForCurrentThread();
+        var cpuEnd = ProcessCpu();
         int frames = loop.Frame;
         PrintFrameTimes(frames);
         int n = Math.Max(1, frames);
         long measured = frames - WarmupFrames;
         if (measured > 0)
+        {
+            // All threads' CPU (the software rasteriser's too): the work a frame takes, less swayed by a loaded machine than its wall time.
+            _stdout.WriteLine(string.Create(CultureInfo.InvariantCulture, $"cpu_ms_per_frame={(cpuEnd - _cpuStart).TotalMilliseconds / measured:F3}"));
             _stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"managed_alloc_bytes_per_frame={(allocEnd - _allocStart) / (double)measured:F1} (after {WarmupFrames} warm-up frames; engine {_allocEngine / (double)measured:F1}, drawing {_allocDraw / (double)measured:F1}, the rest {_allocOther / (double)measured:F1})"));
+        }
         _stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"mean_ms engine={_engineMs / n:F3} draw_calls={_drawMs / n:F3} present={_presentMs / n:F3}"));
+    }
+
+    private static TimeSpan ProcessCpu()
+    {
+        using var p = System.Diagnostics.Process.GetCurrentProcess();
+        return p.TotalProcessorTime;
     }
 
     private void PrintFrameTimes(int frames)
