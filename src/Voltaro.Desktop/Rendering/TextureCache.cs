@@ -53,13 +53,10 @@ internal sealed unsafe class TextureCache : IDisposable
         }
         // The GPU holds it now; an image that can read its pixels again lets them go.
         img.Unload();
-        bool tiny = img.Width <= 1 || img.Height <= 1;
-        // Only world textures are sampled between mip levels: a UI sprite's bilinear filter reads level 0 alone,
-        // so mipmaps for it would be memory the rasteriser keeps and never reads.
-        bool mips = repeat && !tiny;
+        bool mips = img.Width > 1 && img.Height > 1;
         if (mips) Raylib.GenTextureMipmaps(ref tex);
         // UI sprites are drawn near their own size, where bilinear looks the same as trilinear at half the cost.
-        Raylib.SetTextureFilter(tex, tiny ? TextureFilter.Point : mips ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        Raylib.SetTextureFilter(tex, !mips ? TextureFilter.Point : repeat ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         return tex;
     }
