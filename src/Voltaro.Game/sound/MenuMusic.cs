@@ -51,48 +51,62 @@ internal static class MenuMusic
     {
         int loop = Dsp.Samples(LoopSeconds);
         // Four bars at 128 BPM are a whole number of samples, so blocks tile exactly. Each distinct
-        // block is rendered once, with room for its echoes and reverb, and copied where it plays;
+        // block is rendered once, with room for its echoes and reverb, and added wherever it plays;
         // the effects are linear, so a tiled copy of a processed block equals processing the whole.
+        // Blocks are made two at a time and dropped once folded in: the build holds a few blocks and
+        // the loop, not the whole arrangement. Folding in a fixed order keeps the result deterministic.
         int block = Dsp.Samples(BlockBars * BarSec);
         int blockLen = block + Dsp.Samples(TailSeconds);
-        float[] duck = DuckCurve(blockLen);
-
-        float[] drumsIntro = [], drumsFull = [], bassPlain = [], bassFill = [], pad = [], leadA = [], leadB = [];
-        Parallel.Invoke(
-            () => drumsIntro = Block(blockLen, (b, r) => Drums(b, intro: true, ref r), 501),
-            () => drumsFull = Block(blockLen, (b, r) => Drums(b, intro: false, ref r), 502),
-            () => bassPlain = Block(blockLen, (b, _) => BassLine(b, fillLastBar: false), 503),
-            () => bassFill = Block(blockLen, (b, _) => BassLine(b, fillLastBar: true), 504),
-            () => pad = Block(blockLen, (b, r) => { for (int c = 0; c < 4; c++) Pad(b, c * BarSec, Chords[c], ref r); }, 505),
-            () => leadA = Block(blockLen, (b, r) => Phrase(b, MelodyA, ref r), 506),
-            () => leadB = Block(blockLen, (b, r) => Phrase(b, MelodyB, ref r), 507));
-
-        // Pad and lead pump with the kick and go through the echo and reverb; drums and bass stay dry.
-        Multiply(pad, duck);
-        Multiply(leadA, duck);
-        Multiply(leadB, duck);
-        float[] sendA = Sum(pad, leadA), sendB = Sum(pad, leadB);
-        Parallel.Invoke(() => Effects(pad), () => Effects(sendA), () => Effects(sendB));
+        int tiles = Bars / BlockBars;
+        var folded = new float[loop];
 
         // Tiles are added with wrap-around: whatever rings past the loop point lands on the start,
         // so the loop sounds as if it had always been playing.
-        var folded = new float[loop];
-        for (int k = 0; k < Bars / BlockBars; k++)
+        void Fold(float[] src, Func<int, bool> playsAt)
         {
-            int at = k * block;
-            MixWrapped(folded, k == 0 ? drumsIntro : drumsFull, at);
-            if (k > 0) MixWrapped(folded, k % 2 == 1 ? bassFill : bassPlain, at);
-            MixWrapped(folded, k < LeadFromBlock ? pad : LeadIsB[k] ? sendB : sendA, at);
+            for (int k = 0; k < tiles; k++)
+                if (playsAt(k)) MixWrapped(folded, src, k * block);
         }
+
+        // Drums and bass stay dry.
+        float[]? a = null, b = null;
+        Parallel.Invoke(
+            () => a = Block(blockLen, (buf, r) => Drums(buf, intro: true, ref r), 501),
+            () => b = Block(blockLen, (buf, r) => Drums(buf, intro: false, ref r), 502));
+        Fold(a!, k => k == 0);
+        Fold(b!, k => k > 0);
+        Parallel.Invoke(
+            () => a = Block(blockLen, (buf, _) => BassLine(buf, fillLastBar: false), 503),
+            () => b = Block(blockLen, (buf, _) => BassLine(buf, fillLastBar: true), 504));
+        Fold(a!, k => k > 0 && k % 2 == 0);
+        Fold(b!, k => k % 2 == 1);
+
+        // Pad and lead pump with the kick and go through the echo and reverb; the pad plays alone
+        // before the lead comes in, then under it as part of each lead's send.
+        float[]? pad = null;
+        Parallel.Invoke(
+            () => pad = Ducked(Block(blockLen, (buf, r) => { for (int c = 0; c < 4; c++) Pad(buf, c * BarSec, Chords[c], ref r); }, 505)),
+            () => a = Ducked(Block(blockLen, (buf, r) => Phrase(buf, MelodyA, ref r), 506)));
+        AddInto(a!, pad!);
+        b = null;
+        Parallel.Invoke(
+            () => Effects(a!),
+            () => b = AddInto(Ducked(Block(blockLen, (buf, r) => Phrase(buf, MelodyB, ref r), 507)), pad!));
+        Fold(a!, k => k >= LeadFromBlock && !LeadIsB[k]);
+        a = null;
+        Parallel.Invoke(() => Effects(pad!), () => Effects(b!));
+        Fold(pad!, k => k < LeadFromBlock);
+        Fold(b!, k => k >= LeadFromBlock && LeadIsB[k]);
+        pad = b = null;
 
         // Start the clip on the quietest sample just before the first downbeat: a rotation of a loop
         // is the same loop, and starting near zero avoids a click when the track first starts.
         int start = QuietestBefore(folded, Dsp.Samples(SeamSearch));
-        var outBuf = new float[loop];
-        Array.Copy(folded, start, outBuf, 0, loop - start);
-        Array.Copy(folded, 0, outBuf, loop - start, start);
-        Dsp.Normalise(outBuf);
-        return outBuf;
+        folded.AsSpan(0, start).Reverse();
+        folded.AsSpan(start).Reverse();
+        folded.AsSpan().Reverse();
+        Dsp.Normalise(folded);
+        return folded;
     }
 
     private static void Effects(float[] send)
@@ -123,11 +137,10 @@ internal static class MenuMusic
         return best;
     }
 
-    private static float[] Sum(float[] a, float[] b)
+    private static float[] AddInto(float[] dst, float[] src)
     {
-        var s = new float[a.Length];
-        for (int i = 0; i < s.Length; i++) s[i] = a[i] + b[i];
-        return s;
+        for (int i = 0; i < dst.Length; i++) dst[i] += src[i];
+        return dst;
     }
 
     private delegate void BlockRenderer(float[] buf, Rng rng);
@@ -137,11 +150,6 @@ internal static class MenuMusic
         var buf = new float[length];
         render(buf, new Rng(seed));
         return buf;
-    }
-
-    private static void Multiply(float[] x, float[] gain)
-    {
-        for (int i = 0; i < x.Length; i++) x[i] *= gain[i];
     }
 
     private static void Drums(float[] buf, bool intro, ref Rng rng)
@@ -280,16 +288,15 @@ internal static class MenuMusic
     }
 
     /// <summary>Side-chain pump: pad and lead dip on every kick and rise back smoothly (no step, so no click).</summary>
-    private static float[] DuckCurve(int length)
+    private static float[] Ducked(float[] x)
     {
-        var g = new float[length];
-        for (int i = 0; i < length; i++)
+        for (int i = 0; i < x.Length; i++)
         {
             float t = i * Dsp.InvRate;
             float tb = t - MathF.Floor(t / BeatSec) * BeatSec;
-            g[i] = 1f - DuckDepth * Dsp.Smooth(tb, 0f, 0.006f) * MathF.Exp(-tb / DuckRelease);
+            x[i] *= 1f - DuckDepth * Dsp.Smooth(tb, 0f, 0.006f) * MathF.Exp(-tb / DuckRelease);
         }
-        return g;
+        return x;
     }
 
     private static void Echo(float[] buf)
