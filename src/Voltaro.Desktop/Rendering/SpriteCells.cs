@@ -8,7 +8,7 @@ namespace Voltaro.Desktop.Rendering;
 internal sealed class SpriteCells
 {
     // Cells per side at most, and the smallest cell in texels.
-    private const int MaxCellsPerSide = 32;
+    private const int MaxCellsPerSide = 64;
     private const int MinCellTexels = 4;
     // Fitting pays only when it leaves out at least this share of the sprite's area.
     private const float MinSaving = 0.1f;
