@@ -19,12 +19,16 @@ internal sealed class SpriteCells
         public int Area => (X1 - X0) * (Y1 - Y0);
     }
 
-    private SpriteCells(Rect[] rects, int width, int height)
+    private SpriteCells(Rect[] rects, int width, int height, int cell)
     {
         Rects = rects;
         Width = width;
         Height = height;
+        Cell = cell;
     }
+
+    /// <summary>Side of a cell in texels; rectangles are whole cells (cut at the image's edge).</summary>
+    public int Cell { get; }
 
     public Rect[] Rects { get; }
     public int Width { get; }
@@ -94,6 +98,6 @@ internal sealed class SpriteCells
             (open, next) = (next, open);
         }
         if (covered > (1f - MinSaving) * width * (long)height) return null;
-        return new SpriteCells(rects.ToArray(), width, height);
+        return new SpriteCells(rects.ToArray(), width, height, cell);
     }
 }
