@@ -10,8 +10,7 @@ namespace Voltaro.Desktop.Rendering;
 internal sealed unsafe class TextureCache : IDisposable
 {
     /// <param name="Opaque">every pixel fully opaque: a sprite of it hides what is under it</param>
-    /// <param name="Cells">a sprite's visible parts, when drawing only them saves samples</param>
-    public readonly record struct Entry(Texture2D Texture, ImageData Image, bool Opaque, SpriteCells? Cells = null);
+    public readonly record struct Entry(Texture2D Texture, ImageData Image, bool Opaque);
 
     private readonly Func<string, ImageData?> _lookup;
     private readonly bool _repeat;
@@ -33,13 +32,7 @@ internal sealed unsafe class TextureCache : IDisposable
         if (!_byName.TryGetValue(name, out var found))
         {
             var img = _lookup(name);
-            if (img == null) found = null;
-            else
-            {
-                // Read before the upload lets the pixels go.
-                var cells = _repeat ? null : SpriteCells.Fit(img.Rgba, img.Width, img.Height);
-                found = new Entry(Upload(img, _repeat, out bool opaque), img, opaque, cells);
-            }
+            found = img == null ? null : new Entry(Upload(img, _repeat, out bool opaque), img, opaque);
             _byName[name] = found;
         }
         if (found is not { } e) return false;

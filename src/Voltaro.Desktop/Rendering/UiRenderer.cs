@@ -172,51 +172,7 @@ internal sealed class UiRenderer : IDisposable
         }
         var src = new Rectangle(0, 0, img.Width * fill, img.Height);
         dst.Width *= fill;
-        if (e.Cells != null) DrawCells(e.Texture, e.Cells, src, dst, tint, angle);
-        else DrawTexture(e.Texture, src, dst, tint, angle);
-    }
-
-    /// <summary>
-    /// Only a sprite's visible cells, each a quad mapped as the whole sprite would be (turned about its
-    /// centre like <see cref="DrawTexture"/>); quads share the batch, so it is still one draw.
-    /// </summary>
-    private static void DrawCells(Texture2D tex, SpriteCells cells, Rectangle src, Rectangle dst, RColor tint, float angle)
-    {
-        if (src.Width <= 0f || src.Height <= 0f) return;
-        float sx = dst.Width / src.Width, sy = dst.Height / src.Height;
-        float cx = dst.X + dst.Width / 2f, cy = dst.Y + dst.Height / 2f;
-        // Screen y points down: a counter-clockwise turn on screen is a negative angle in these axes.
-        float rad = -angle * MathF.PI / 180f, cos = MathF.Cos(rad), sin = MathF.Sin(rad);
-        float iw = 1f / tex.Width, ih = 1f / tex.Height;
-        float sx1 = src.X + src.Width, sy1 = src.Y + src.Height;
-        var rects = cells.Rects;
-        Rlgl.CheckRenderBatchLimit(rects.Length * 4);
-        Rlgl.SetTexture(tex.Id);
-        Rlgl.Begin((int)DrawMode.Quads);
-        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
-        Rlgl.Normal3f(0f, 0f, 1f);
-        for (int i = 0; i < rects.Length; i++)
-        {
-            var r = rects[i];
-            float u0 = MathF.Max(r.X0, src.X), u1 = MathF.Min(r.X1, sx1);
-            float v0 = MathF.Max(r.Y0, src.Y), v1 = MathF.Min(r.Y1, sy1);
-            if (u1 <= u0 || v1 <= v0) continue;
-            // Corners relative to the centre, so neighbouring cells meet on the same points.
-            float x0 = dst.X + (u0 - src.X) * sx - cx, x1 = dst.X + (u1 - src.X) * sx - cx;
-            float y0 = dst.Y + (v0 - src.Y) * sy - cy, y1 = dst.Y + (v1 - src.Y) * sy - cy;
-            Corner(u0 * iw, v0 * ih, x0, y0, cx, cy, cos, sin);
-            Corner(u0 * iw, v1 * ih, x0, y1, cx, cy, cos, sin);
-            Corner(u1 * iw, v1 * ih, x1, y1, cx, cy, cos, sin);
-            Corner(u1 * iw, v0 * ih, x1, y0, cx, cy, cos, sin);
-        }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-    }
-
-    private static void Corner(float u, float v, float x, float y, float cx, float cy, float cos, float sin)
-    {
-        Rlgl.TexCoord2f(u, v);
-        Rlgl.Vertex2f(cx + x * cos - y * sin, cy + x * sin + y * cos);
+        DrawTexture(e.Texture, src, dst, tint, angle);
     }
 
     private static bool CoversCanvas(CanvasRect r) =>
@@ -311,7 +267,6 @@ internal sealed class UiRenderer : IDisposable
         }
         if (!_sprites.TryGet(sprite, out var e)) return;
         if (e.Image.SliceBorder > 0) DrawNineSlice(e.Texture, e.Image, dst, fill, tint);
-        else if (e.Cells != null) DrawCells(e.Texture, e.Cells, new Rectangle(0, 0, e.Image.Width * fill, e.Image.Height), dst with { Width = dst.Width * fill }, tint, 0f);
         else Raylib.DrawTexturePro(e.Texture, new Rectangle(0, 0, e.Image.Width * fill, e.Image.Height), dst with { Width = dst.Width * fill }, Vector2.Zero, 0f, tint);
     }
 
