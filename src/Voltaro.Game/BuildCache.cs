@@ -354,22 +354,7 @@ public static class BuildCache
     }
 
     /// <summary>What an entry's header says, and how to make the item from it and a way to its payload.</summary>
-    private delegate T EntryReader<T>(BinaryReader r, string key, int payloadLength, EntryPayload payload);
-
-    /// <summary>Where an entry's payload lies in the file; read on demand and checked against its hash.</summary>
-    private sealed class EntryPayload(string path, int length)
-    {
-        public long At { get; set; }
-
-        public byte[]? Read()
-        {
-            var bytes = new byte[length];
-            return ReadPayload(path, At, bytes) ? bytes : null;
-        }
-
-        /// <summary>Reads the payload straight into <paramref name="dst"/> (its length), so no copy is made of it.</summary>
-        public bool ReadInto(Span<byte> dst) => dst.Length == length && ReadPayload(path, At, dst);
-    }
+    private delegate T EntryReader<T>(BinaryReader r, string key, int payloadLength, Func<byte[]?> payload);
 
     private static SortedDictionary<string, T> Read<T>(BinaryReader r, string path, EntryReader<T> entry)
     {
@@ -381,9 +366,9 @@ public static class BuildCache
         {
             string key = r.ReadString();
             int length = r.ReadInt32();
-            var payload = new EntryPayload(path, length);
-            var item = entry(r, key, length, payload);
-            long payloadAt = payload.At = stream.Position;
+            long payloadAt = 0;
+            var item = entry(r, key, length, () => ReadPayload(path, payloadAt, length));
+            payloadAt = stream.Position;
             if (length < 0 || payloadAt + length + HashBytes > stream.Length) throw new InvalidDataException("bad entry length");
             stream.Position = payloadAt + length + HashBytes;
             dict[key] = item;
@@ -391,19 +376,15 @@ public static class BuildCache
         return dict;
     }
 
-    /// <summary>Reads an entry's payload into <paramref name="dst"/>; false when its bytes no longer match their hash (or the file is gone).</summary>
-    private static bool ReadPayload(string path, long at, Span<byte> dst)
+    /// <summary>An entry's payload, or null when its bytes no longer match their hash (or the file is gone).</summary>
+    private static byte[]? ReadPayload(string path, long at, int length)
     {
         try
         {
             using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
-            f.Position = at;
-            f.ReadExactly(dst);
-            Span<byte> stored = stackalloc byte[HashBytes];
-            f.ReadExactly(stored);
-            Span<byte> hash = stackalloc byte[HashBytes];
-            SHA256.HashData(dst, hash);
-            if (hash.SequenceEqual(stored)) return true;
+            var bytes = ReadExactly(f, at, length);
+            var stored = ReadExactly(f, at + length, HashBytes);
+            if (SHA256.HashData(bytes).AsSpan().SequenceEqual(stored)) return bytes;
         }
         catch (Exception ex) when (IsBadFile(ex))
         {
@@ -411,7 +392,7 @@ public static class BuildCache
         // A file gone bad since it was written: the next start builds and writes it whole again.
         try { File.Delete(path); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
-        return false;
+        return null;
     }
 
     private static void ImageHeader(BinaryWriter w, ImageData img)
@@ -427,7 +408,7 @@ public static class BuildCache
         string name = r.ReadString();
         int w = r.ReadInt32(), h = r.ReadInt32(), slice = r.ReadInt32();
         if (w <= 0 || h <= 0 || (long)w * h * 4 != length) throw new InvalidDataException("bad image size");
-        return new ImageData(name, w, h, () => payload.Read() ?? buildOne(key)?.Rgba ?? throw new InvalidDataException($"image '{key}' is lost")) { SliceBorder = slice };
+        return new ImageData(name, w, h, () => payload() ?? buildOne(key)?.Rgba ?? throw new InvalidDataException($"image '{key}' is lost")) { SliceBorder = slice };
     };
 
     private static void ClipHeader(BinaryWriter w, AudioClip clip)
@@ -444,9 +425,11 @@ public static class BuildCache
         if (rate <= 0 || n < 0 || (long)n * 4 != length) throw new InvalidDataException("bad clip size");
         return new AudioClip(name, n, rate, () =>
         {
+            var bytes = payload();
+            if (bytes == null) return buildOne(key)?.Samples ?? throw new InvalidDataException($"clip '{key}' is lost");
             var samples = new float[n];
-            return payload.ReadInto(MemoryMarshal.AsBytes(samples.AsSpan())) ? samples
-                : buildOne(key)?.Samples ?? throw new InvalidDataException($"clip '{key}' is lost");
+            bytes.AsSpan().CopyTo(MemoryMarshal.AsBytes(samples.AsSpan()));
+            return samples;
         });
     };
 
