@@ -33,7 +33,8 @@ public class BallMarker : Behaviour, ILateFrameStep
     public Label? Distance { get; set; }
 
     private AlphaGroup? _alpha;
-    private static readonly string[] Metres = new string[MaxShownMetres + 1];
+    // Made with the type, so the marker's first showings build no text.
+    private static readonly string[] Metres = MakeMetres();
     private int _shownMetres = -1;
 
     /// <summary>The ball is outside the view this frame (the marker is fading in or shown).</summary>
@@ -99,6 +100,13 @@ public class BallMarker : Behaviour, ILateFrameStep
         if (m == _shownMetres && Distance != null) return Distance.Text;
         _shownMetres = m;
         if ((uint)m > MaxShownMetres) return m.ToString(CultureInfo.InvariantCulture) + " m";
-        return Metres[m] ??= m.ToString(CultureInfo.InvariantCulture) + " m";
+        return Metres[m];
+    }
+
+    private static string[] MakeMetres()
+    {
+        var texts = new string[MaxShownMetres + 1];
+        for (int m = 0; m <= MaxShownMetres; m++) texts[m] = m.ToString(CultureInfo.InvariantCulture) + " m";
+        return texts;
     }
 }
