@@ -24,13 +24,15 @@ public partial class GameScript
     public static readonly Vector3 Chase2Spot = new(-2.74f, 1.03f, -1.56f);
     public static readonly Vector3 ChaseHeading = new(0f, 180f, 0f);
 
-    private PostGoal? _postGoal;
+    // Two, because the ball can enter the goal again while a celebration runs (that second run ends at once).
+    private PostGoal? _postGoal, _postGoalSpare;
 
     /// <summary>The celebration and kickoff after a goal by "Player" or "Opponent" (the steps are in <see cref="PostGoal"/>).</summary>
     public IEnumerator managePostGoal(string _goalBy)
     {
         // A goal during another's celebration runs its own steps alongside (they end at once).
         var routine = _postGoal ??= new PostGoal(this);
+        if (routine.Busy) routine = _postGoalSpare ??= new PostGoal(this);
         if (routine.Busy) routine = new PostGoal(this);
         return routine.Start(_goalBy);
     }

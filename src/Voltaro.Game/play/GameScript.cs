@@ -87,6 +87,10 @@ public partial class GameScript : Behaviour, IFrameStep
         minutes = 0;
         canPlayCrowdChants = true;
         _source = GameObject.GetComponent<AudioSource>();
+        // Made with the scene, so the match's first goal and chant build none.
+        _chants ??= new Chants(this);
+        _postGoal ??= new PostGoal(this);
+        _postGoalSpare ??= new PostGoal(this);
 
         var state = MainManager.Instance.m_GameState;
         var chase = Find(ArenaObjects.ChaseCar)?.GetComponent<ComputerDriver>();

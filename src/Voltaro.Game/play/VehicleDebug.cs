@@ -26,6 +26,9 @@ public class VehicleDebug : Behaviour, IFrameStep
     {
         _body = GameObject.GetComponent<RigidBody>();
         _car = GameObject.GetComponent<CarController>();
+        // Made with the scene, so the first kickoff reset builds none.
+        _rotation ??= new Reset(this, toSpawn: false);
+        _position ??= new Reset(this, toSpawn: true);
     }
 
     public void OnFrame()
