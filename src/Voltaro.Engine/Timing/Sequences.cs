@@ -13,7 +13,15 @@ public interface IAwaitable
 /// <summary>What a sequence yields. Yielding null waits one frame.</summary>
 public static class Wait
 {
-    private static readonly Stack<WaitSeconds> Pool = new();
+    private static readonly Stack<WaitSeconds> Pool = MakePool();
+
+    // A few waits made up front: the first goal or chant of a process then takes one instead of building it.
+    private static Stack<WaitSeconds> MakePool()
+    {
+        var pool = new Stack<WaitSeconds>(16);
+        for (int i = 0; i < 8; i++) pool.Push(new WaitSeconds());
+        return pool;
+    }
 
     /// <summary>Waits scaled seconds. The returned object is pooled: yield it at once and keep no reference.</summary>
     public static WaitSeconds Seconds(float seconds)

@@ -33,8 +33,7 @@ public class BallMarker : Behaviour, ILateFrameStep
     public Label? Distance { get; set; }
 
     private AlphaGroup? _alpha;
-    // Made with the type, so the marker's first showings build no text.
-    private static readonly string[] Metres = MakeMetres();
+    private static readonly string[] Metres = new string[MaxShownMetres + 1];
     private int _shownMetres = -1;
 
     /// <summary>The ball is outside the view this frame (the marker is fading in or shown).</summary>
@@ -103,10 +102,10 @@ public class BallMarker : Behaviour, ILateFrameStep
         return Metres[m];
     }
 
-    private static string[] MakeMetres()
+    // Made before the first marker exists (a static constructor runs then, not at the first showing), so its
+    // first showings build no text.
+    static BallMarker()
     {
-        var texts = new string[MaxShownMetres + 1];
-        for (int m = 0; m <= MaxShownMetres; m++) texts[m] = m.ToString(CultureInfo.InvariantCulture) + " m";
-        return texts;
+        for (int m = 0; m <= MaxShownMetres; m++) Metres[m] = m.ToString(CultureInfo.InvariantCulture) + " m";
     }
 }
