@@ -111,7 +111,7 @@ internal sealed unsafe class TextRenderer : IDisposable
     }
 
     // How far above its font size a warmed label may be drawn (a banner's pop and pulse).
-    private const float WarmScaleUp = 1.25f;
+    private const float WarmScaleUp = 1.1f;
 
     private Layout LayoutOf(Label label)
     {
