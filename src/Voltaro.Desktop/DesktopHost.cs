@@ -47,14 +47,17 @@ internal sealed class DesktopHost
         Raylib.SetConfigFlags(flags);
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
 
-        using var runtime = new Runtime(runtimeOptions);
         // Art and sound are built in code; that overlaps with the window opening and the renderer's set-up.
         GameResources.Prepare(runtimeOptions.DataDir);
+        // Opening the window holds this thread for a few hundred milliseconds; the runtime needs no window, so it
+        // is made meanwhile (its log's first line still follows the window's).
+        var made = Task.Run(() => new Runtime(runtimeOptions));
 
         string shotDir = Path.Combine(runtimeOptions.DataDir, DataDirectory.ScreenshotsFolder);
         OpenWindow(shotDir);
         if (!Raylib.IsWindowReady())
         {
+            made.GetAwaiter().GetResult().Dispose();
             _stderr.WriteLine("voltaro: could not open a window (no display?); use --headless, or run under xvfb-run");
             return CommandLine.ExitFailure;
         }
@@ -67,6 +70,7 @@ internal sealed class DesktopHost
         Raylib.ClearBackground(StartupBackdrop);
         Raylib.EndDrawing();
 
+        using var runtime = made.GetAwaiter().GetResult();
         Console.CancelKeyPress += OnCancel;
         runtime.Log.Write($"Window: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, data dir {runtimeOptions.DataDir}");
         var audio = AudioOut.TryOpen(runtime.Audio, runtime.Log);

@@ -1,3 +1,4 @@
+using Microsoft.Data.Sqlite;
 using Voltaro.Desktop.Showcase;
 using Voltaro.Engine;
 using Voltaro.Game;
@@ -40,6 +41,9 @@ internal static class Launcher
             stderr.WriteLine($"voltaro: the data dir {o.DataDir} cannot be written to: {why}");
             return CommandLine.ExitFailure;
         }
+        // The platform's store opens its database on the main thread while the first scene is set up; the
+        // driver's first open (its native library and provider) is paid meanwhile on another.
+        _ = Task.Run(WarmDatabaseDriver);
         var runtimeOptions = ToRuntimeOptions(o);
         string scene = o.Scene ?? GameSetup.FirstScene;
         int code = o.Headless
@@ -48,6 +52,19 @@ internal static class Launcher
         // A built-in player that found no way on is a failed run, not a finished one.
         if (code == CommandLine.ExitOk && AutoPlayer.LastFailed) return CommandLine.ExitFailure;
         return code;
+    }
+
+    private static void WarmDatabaseDriver()
+    {
+        try
+        {
+            using var c = new SqliteConnection("Data Source=:memory:");
+            c.Open();
+        }
+        catch (Exception ex) when (ex is SqliteException or DllNotFoundException or TypeInitializationException)
+        {
+            // The store reports its own faults when it opens its file.
+        }
     }
 
     internal static RuntimeOptions ToRuntimeOptions(LaunchOptions o) => new()

@@ -1,5 +1,5 @@
-using System.Reflection;
 using Voltaro.Engine;
+using Voltaro.Game.Scenes;
 
 namespace Voltaro.Game;
 
@@ -9,7 +9,13 @@ public static class GameSetup
     /// <summary>The scene a run starts in when no other is asked for.</summary>
     public const string FirstScene = "Splash";
 
-    private static readonly Lazy<ISceneBuilder[]> Builders = new(DiscoverBuilders);
+    // Listed, not found by reflection: walking every type of the assembly cost a start about 20 ms before the
+    // command line could even be checked. A test holds the list to the builders the assembly defines.
+    private static readonly Lazy<ISceneBuilder[]> Builders = new(() =>
+    [
+        new GalleryAnimationScene(), new GalleryEndpopupScene(), new GalleryPlayScene(), new GalleryStageScene(),
+        new GalleryTitleScene(), new GameScene(), new MenuScene(), new StartupLoadingScene(), new StartupSplashScene(),
+    ]);
 
     /// <param name="resourcesOnDemand">For a run that neither draws nor plays: art and sound made only when asked for.</param>
     public static void Install(Runtime runtime, IEnumerable<ISceneBuilder>? extraScenes = null, bool resourcesOnDemand = false)
@@ -22,11 +28,6 @@ public static class GameSetup
 
     public static IEnumerable<string> SceneNames => Builders.Value.Select(b => b.SceneName);
 
-
-    private static ISceneBuilder[] DiscoverBuilders() =>
-        typeof(GameSetup).Assembly.GetTypes()
-            .Where(t => typeof(ISceneBuilder).IsAssignableFrom(t) && t is { IsAbstract: false, IsInterface: false } && t.GetConstructor(Type.EmptyTypes) != null)
-            .OrderBy(t => t.FullName, StringComparer.Ordinal)
-            .Select(t => (ISceneBuilder)Activator.CreateInstance(t)!)
-            .ToArray();
+    /// <summary>The types of the scene builders installed.</summary>
+    internal static IEnumerable<Type> BuilderTypes => Builders.Value.Select(b => b.GetType());
 }
