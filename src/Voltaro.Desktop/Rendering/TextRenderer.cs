@@ -105,7 +105,7 @@ internal sealed unsafe class TextRenderer : IDisposable
         int low = FontSet.PickSize(pixels), high = FontSet.PickSize(pixels * WarmScaleUp);
         for (int size = low; size <= high; size++)
         {
-            _fonts.Ensure(size);
+            _fonts.Ensure(size, l.Codepoints.AsSpan(0, l.Count));
             EnsureGlyphs(l, size);
         }
     }
@@ -183,7 +183,7 @@ internal sealed unsafe class TextRenderer : IDisposable
         var l = LayoutOf(label);
         float pixels = MathF.Max(1f, label.FontSize * pixelsPerUnit);
         int size = FontSet.PickSize(pixels);
-        _fonts.Ensure(size);
+        _fonts.Ensure(size, l.Codepoints.AsSpan(0, l.Count));
         EnsureGlyphs(l, size);
         ref readonly Font font = ref _fonts.FontAt(size);
         float baseSize = font.BaseSize;

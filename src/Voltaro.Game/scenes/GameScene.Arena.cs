@@ -55,6 +55,17 @@ public sealed partial class GameScene
     private static readonly Color RoofColour = new(0.2f, 0.23f, 0.3f);
     private static readonly Color BankColour = new(0.24f, 0.5f, 0.27f);
 
+    // The stands: how high and deep the terraces are, and how far their feet stand off the walls.
+    internal const float StandRise = 12f;
+    internal const float StandRun = 16f;
+    private const float StandGap = 2f;
+    internal static float StandFootLeft => MinX - WallThickness - StandGap;
+    internal static float StandFootRight => MaxX + WallThickness + StandGap;
+    internal static float StandFootNear => PlayerGoalLine - GoalDepth - StandGap;
+    internal static float StandFootFar => OpponentGoalLine + GoalDepth + StandGap;
+    internal static float SideStandWidth => PitchLength + 2f * GoalDepth + 12f;
+    internal static float EndStandWidth => 2f * HalfWidth + 6f;
+
     private static float MinX => PitchCenterX - HalfWidth;
     private static float MaxX => PitchCenterX + HalfWidth;
     private static float PitchLength => OpponentGoalLine - PlayerGoalLine;
@@ -107,26 +118,41 @@ public sealed partial class GameScene
     }
 
     /// <summary>
-    /// The ground: one box to stand on, and what shows of it drawn round the pitch, not under it, where the
-    /// grass hides every pixel of it anyway (a software rasteriser pays for each).
+    /// The ground: one box to stand on, and what shows of it drawn. Not under the pitch, where the grass hides
+    /// every pixel of it, nor under and behind the stands, which hide it from anywhere the camera goes (a
+    /// software rasteriser pays for every sample covered, seen or not): the ring between the pitch and the
+    /// stands' feet, and the open corners between the stands out to the ground's edge.
     /// </summary>
     private static void BuildGround(Runtime rt, GameObject arena, float pitchLength)
     {
         var ground = rt.CreateObject("Ground", arena);
         ground.Transform.Position = new Vector3(PitchCenterX, -0.5f, PitchCenterZ);
         ground.Add(new BoxCollider { Size = new Vector3(GroundSize, 1f, GroundSize) });
+        var colour = new Material { Color = GroundColour, VertexLit = true };
+        foreach (var (ax, bx, az, bz) in GroundShown(pitchLength))
+            Visual(rt, "Ground Strip", ground, MeshKind.Box, new Vector3((ax + bx) / 2f, -0.5f, (az + bz) / 2f), new Vector3(bx - ax, 1f, bz - az), colour);
+    }
+
+    /// <summary>The rectangles of ground drawn, (x0, x1, z0, z1), not overlapping.</summary>
+    internal static (float X0, float X1, float Z0, float Z1)[] GroundShown(float pitchLength)
+    {
         float half = GroundSize / 2f;
         // The strips reach this far under the grass, so no seam opens between them and it.
         const float Tuck = 1f;
         float x0 = PitchCenterX - half, x1 = PitchCenterX + half, z0 = PitchCenterZ - half, z1 = PitchCenterZ + half;
         float px0 = MinX + Tuck, px1 = MaxX - Tuck;
         float pz0 = PitchCenterZ - pitchLength / 2f + Tuck, pz1 = PitchCenterZ + pitchLength / 2f - Tuck;
-        var strips = new[] { (x0, px0, z0, z1), (px1, x1, z0, z1), (px0, px1, z0, pz0), (px0, px1, pz1, z1) };
-        var colour = new Material { Color = GroundColour, VertexLit = true };
-        foreach (var (ax, bx, az, bz) in strips)
-            Visual(rt, "Ground Strip", ground, MeshKind.Box, new Vector3((ax + bx) / 2f, -0.5f, (az + bz) / 2f), new Vector3(bx - ax, 1f, bz - az), colour);
+        // The stands' feet (the end stands span the ring's width, the side stands run past its ends).
+        float sx0 = StandFootLeft, sx1 = StandFootRight, sz0 = StandFootNear, sz1 = StandFootFar;
+        float sideZ0 = PitchCenterZ - SideStandWidth / 2f, sideZ1 = PitchCenterZ + SideStandWidth / 2f;
+        return
+        [
+            // the ring inside the stands, round the pitch
+            (sx0, px0, sz0, sz1), (px1, sx1, sz0, sz1), (px0, px1, sz0, pz0), (px0, px1, pz1, sz1),
+            // the four corners between the stands' ends
+            (x0, sx0, sideZ1, z1), (sx1, x1, sideZ1, z1), (x0, sx0, z0, sideZ0), (sx1, x1, z0, sideZ0),
+        ];
     }
-
     /// <summary>One goal: frame tagged "Gate", net, and the scoring trigger past the line.</summary>
     private static void BuildGoal(Runtime rt, float line, float dir)
     {
@@ -227,16 +253,15 @@ public sealed partial class GameScene
     /// <summary>Sloped terraces full of crowd on all four sides, with a roof edge above each.</summary>
     private static void BuildStands(Runtime rt, GameObject arena)
     {
-        const float Rise = 12f, Run = 16f, Gap = 2f;
-        float slope = MathF.Sqrt(Rise * Rise + Run * Run);
-        float tilt = MathF.Atan2(Rise, Run) * (180f / MathF.PI);
+        float slope = MathF.Sqrt(StandRise * StandRise + StandRun * StandRun);
+        float tilt = MathF.Atan2(StandRise, StandRun) * (180f / MathF.PI);
         // (centre of the stand's foot, yaw facing outward, width along the pitch)
         var sides = new[]
         {
-            (new Vector3(MinX - WallThickness - Gap, 0f, PitchCenterZ), -90f, PitchLength + 2f * GoalDepth + 12f),
-            (new Vector3(MaxX + WallThickness + Gap, 0f, PitchCenterZ), 90f, PitchLength + 2f * GoalDepth + 12f),
-            (new Vector3(PitchCenterX, 0f, OpponentGoalLine + GoalDepth + Gap), 0f, 2f * HalfWidth + 6f),
-            (new Vector3(PitchCenterX, 0f, PlayerGoalLine - GoalDepth - Gap), 180f, 2f * HalfWidth + 6f),
+            (new Vector3(StandFootLeft, 0f, PitchCenterZ), -90f, SideStandWidth),
+            (new Vector3(StandFootRight, 0f, PitchCenterZ), 90f, SideStandWidth),
+            (new Vector3(PitchCenterX, 0f, StandFootFar), 0f, EndStandWidth),
+            (new Vector3(PitchCenterX, 0f, StandFootNear), 180f, EndStandWidth),
         };
         foreach (var (foot, yaw, width) in sides)
         {
@@ -244,7 +269,7 @@ public sealed partial class GameScene
             stand.Transform.Position = foot;
             stand.Transform.EulerAngles = new Vector3(0f, yaw, 0f);
             var terrace = rt.CreateObject("Crowd", stand);
-            terrace.Transform.LocalPosition = new Vector3(0f, Rise / 2f + 0.6f, Run / 2f);
+            terrace.Transform.LocalPosition = new Vector3(0f, StandRise / 2f + 0.6f, StandRun / 2f);
             terrace.Transform.LocalEulerAngles = new Vector3(-tilt, 0f, 0f);
             terrace.Transform.LocalScale = new Vector3(width, 0.4f, slope);
             terrace.Add(new MeshRenderer { Material = new Material { MainTexture = ArtCatalog.TexStands, Tiling = new Vector2(width / 16f, slope / 7f) } });
@@ -253,11 +278,11 @@ public sealed partial class GameScene
             front.Transform.LocalScale = new Vector3(width, 1.2f, 0.4f);
             front.Add(new MeshRenderer { Material = new Material { Color = ConcreteColour, VertexLit = true } });
             var back = rt.CreateObject("Stand Back", stand);
-            back.Transform.LocalPosition = new Vector3(0f, Rise / 2f + 2f, Run + 0.5f);
-            back.Transform.LocalScale = new Vector3(width + 2f, Rise + 4f, 1f);
+            back.Transform.LocalPosition = new Vector3(0f, StandRise / 2f + 2f, StandRun + 0.5f);
+            back.Transform.LocalScale = new Vector3(width + 2f, StandRise + 4f, 1f);
             back.Add(new MeshRenderer { Material = new Material { Color = RoofColour, VertexLit = true } });
             var roof = rt.CreateObject("Roof", stand);
-            roof.Transform.LocalPosition = new Vector3(0f, Rise + 5f, Run - 3f);
+            roof.Transform.LocalPosition = new Vector3(0f, StandRise + 5f, StandRun - 3f);
             roof.Transform.LocalEulerAngles = new Vector3(-8f, 0f, 0f);
             roof.Transform.LocalScale = new Vector3(width + 2f, 0.5f, 9f);
             roof.Add(new MeshRenderer { Material = new Material { Color = RoofColour, VertexLit = true } });
