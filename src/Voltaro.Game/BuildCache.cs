@@ -44,6 +44,33 @@ public static class BuildCache
     public static bool KeepImages(string? dataDir, IReadOnlyDictionary<string, ImageData> images) =>
         !string.IsNullOrEmpty(dataDir) && TryWrite("art", PathFor(dataDir, "art"), images, (w, set) => Write(w, set, ImageHeader, img => img.Rgba.AsSpan()));
 
+    /// <summary>
+    /// Starts keeping a set of <paramref name="count"/> images written one by one as each is made, so a build need
+    /// not hold them all at once; null without a data dir or when the file cannot be made.
+    /// </summary>
+    public static SetWriter<ImageData>? BeginImages(string? dataDir, int count) =>
+        SetWriter<ImageData>.Begin(dataDir, "art", count, ImageHeader, img => img.Rgba);
+
+    /// <summary>As <see cref="BeginImages"/>, for clips.</summary>
+    public static SetWriter<AudioClip>? BeginClips(string? dataDir, int count) =>
+        SetWriter<AudioClip>.Begin(dataDir, "sound", count, ClipHeader, clip => MemoryMarshal.AsBytes(clip.Samples.AsSpan()));
+
+    /// <summary>
+    /// Clips kept by an earlier start, or else each made by <paramref name="make"/> (up to
+    /// <paramref name="parallel"/> at once), written as it is made and let go: the set then reads its samples
+    /// from the file like a second start. Without a data dir, or when the file cannot be written, the whole set
+    /// is built in memory by <paramref name="build"/> instead.
+    /// </summary>
+    public static IReadOnlyDictionary<string, AudioClip> Clips(string? dataDir, IReadOnlyList<string> names, Func<string, AudioClip> make,
+        int parallel, Func<IReadOnlyDictionary<string, AudioClip>> build, Func<string, AudioClip?> buildOne)
+    {
+        if (CachedClips(dataDir, buildOne) is { } cached) return cached;
+        using var writer = BeginClips(dataDir, names.Count);
+        if (writer == null) return build();
+        Parallel.ForEach(names, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, parallel) }, n => writer.Add(n, make(n)));
+        return writer.Finish() && CachedClips(dataDir, buildOne) is { } kept ? kept : build();
+    }
+
     /// <summary>What an earlier start kept, without building anything; null when there is no good file.</summary>
     public static IReadOnlyDictionary<string, ImageData>? CachedImages(string? dataDir, Func<string, ImageData?> buildOne) =>
         string.IsNullOrEmpty(dataDir) ? null : TryRead(PathFor(dataDir, "art"), (r, path) => Read(r, path, ReadImage(buildOne)));
@@ -140,10 +167,172 @@ public static class BuildCache
         }
     }
 
+    /// <summary>
+    /// A set's file written entry by entry, from any thread: the same file <see cref="Load"/> writes, its entries
+    /// in the order they came. Until <see cref="Finish"/> it lives under a temporary name, and an entry already
+    /// written can be read back (checked against its hash) so its maker need not keep it.
+    /// </summary>
+    public sealed class SetWriter<T> : IDisposable
+    {
+        private readonly object _gate = new();
+        private readonly string _kind, _path, _temp;
+        private readonly int _count;
+        private readonly Action<BinaryWriter, T> _header;
+        private readonly Payload<T> _payload;
+        private readonly Dictionary<string, (long At, int Length)> _written = new(StringComparer.Ordinal);
+        private FileStream? _file;
+        private IndexHashStream? _indexed;
+        private BinaryWriter? _w;
+        private bool _moved;
+
+        private SetWriter(string kind, string path, int count, Action<BinaryWriter, T> header, Payload<T> payload)
+        {
+            _kind = kind;
+            _path = path;
+            _temp = path + "." + Environment.ProcessId + ".tmp";
+            _count = count;
+            _header = header;
+            _payload = payload;
+        }
+
+        internal static SetWriter<T>? Begin(string? dataDir, string kind, int count, Action<BinaryWriter, T> header, Payload<T> payload)
+        {
+            if (string.IsNullOrEmpty(dataDir)) return null;
+            var sw = new SetWriter<T>(kind, PathFor(dataDir, kind), count, header, payload);
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(sw._path)!);
+                sw._file = new FileStream(sw._temp, FileMode.Create, FileAccess.ReadWrite, FileShare.Read, 1 << 16);
+                sw._indexed = new IndexHashStream(sw._file, long.MaxValue);
+                sw._w = new BinaryWriter(sw._indexed, Encoding.UTF8, leaveOpen: true);
+                sw._w.Write(Magic);
+                sw._w.Write(FormatVersion);
+                sw._w.Write(Key);
+                sw._w.Write(count);
+                return sw;
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                sw.Fail();
+                return null;
+            }
+        }
+
+        /// <summary>Writes one entry; false once the file could not be written (the set is then not kept).</summary>
+        public bool Add(string key, T item)
+        {
+            lock (_gate)
+            {
+                if (_w == null || _written.ContainsKey(key)) return false;
+                try
+                {
+                    var bytes = _payload(item);
+                    _w.Write(key);
+                    _w.Write(bytes.Length);
+                    _header(_w, item);
+                    _w.Flush();
+                    _indexed!.Hashing = false;
+                    long at = _file!.Position;
+                    _w.Write(bytes);
+                    _w.Write(SHA256.HashData(bytes));
+                    _w.Flush();
+                    _indexed.Hashing = true;
+                    _written.Add(key, (at, bytes.Length));
+                    return true;
+                }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                {
+                    Fail();
+                    return false;
+                }
+            }
+        }
+
+        /// <summary>An entry written so far, read back and checked; null when there is none or it is not good.</summary>
+        public byte[]? ReadBack(string key)
+        {
+            string path;
+            (long At, int Length) where;
+            lock (_gate)
+            {
+                if (!_written.TryGetValue(key, out where)) return null;
+                path = _moved ? _path : _temp;
+            }
+            try
+            {
+                using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1 << 16);
+                var bytes = ReadExactly(f, where.At, where.Length);
+                return SHA256.HashData(bytes).AsSpan().SequenceEqual(ReadExactly(f, where.At + where.Length, HashBytes)) ? bytes : null;
+            }
+            catch (Exception ex) when (IsBadFile(ex))
+            {
+                return null;
+            }
+        }
+
+        /// <summary>
+        /// Seals the file once every entry is in and puts it in place of any other key's; false (and nothing
+        /// kept) when an entry is missing or a write failed.
+        /// </summary>
+        public bool Finish()
+        {
+            lock (_gate)
+            {
+                if (_w == null) return _moved;
+                if (_written.Count != _count)
+                {
+                    Fail();
+                    return false;
+                }
+                try
+                {
+                    _w.Flush();
+                    _file!.Write(_indexed!.Hash());
+                    Close();
+                    File.Move(_temp, _path, overwrite: true);
+                    _moved = true;
+                    foreach (var old in Directory.EnumerateFiles(Path.GetDirectoryName(_path)!, _kind + "-*.bin"))
+                        if (!string.Equals(old, _path, StringComparison.Ordinal)) File.Delete(old);
+                    return true;
+                }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                {
+                    Fail();
+                    return _moved;
+                }
+            }
+        }
+
+        private void Close()
+        {
+            _w?.Dispose();
+            _indexed?.Dispose();
+            _file?.Dispose();
+            _w = null;
+            _indexed = null;
+            _file = null;
+        }
+
+        private void Fail()
+        {
+            Close();
+            _written.Clear();
+            try { File.Delete(_temp); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+        }
+
+        /// <summary>A writer never finished leaves nothing behind.</summary>
+        public void Dispose()
+        {
+            lock (_gate)
+                if (_w != null) Fail();
+        }
+    }
+
     // ---------------------------------------------------------------- entries
 
     // Each entry: its key, the payload's length, its header (name and sizes), the payload, the payload's hash.
-    private delegate ReadOnlySpan<byte> Payload<T>(T item);
+    internal delegate ReadOnlySpan<byte> Payload<T>(T item);
 
     private static void Write<T>(BinaryWriter w, IReadOnlyDictionary<string, T> set, Action<BinaryWriter, T> header, Payload<T> payload)
     {

@@ -65,10 +65,16 @@ public static class GameResources
                 if (string.IsNullOrEmpty(dir)) return ArtCatalog.Build();
                 if (BuildCache.CachedImages(dir, ArtCatalog.BuildOne) is { } cached) return cached;
                 IReadOnlyDictionary<string, ImageData>? onDisk = null;
-                var set = ArtCatalog.BuildBehind(FirstFrames.Task, n => onDisk?[n].Rgba ?? ArtCatalog.BuildOne(n)!.Rgba, out var all);
+                // Each image goes to the file as it is made, so the build never holds the whole set; one let go
+                // before the file is sealed reads its pixels back from it.
+                var writer = BuildCache.BeginImages(dir, ArtCatalog.Names.Count);
+                var set = ArtCatalog.BuildBehind(FirstFrames.Task,
+                    n => onDisk?[n].Rgba ?? writer?.ReadBack(n) ?? ArtCatalog.BuildOne(n)!.Rgba, out var all,
+                    writer == null ? null : img => writer.Add(img.Name, img));
                 kept = all.ContinueWith(t =>
                 {
-                    if (!BuildCache.KeepImages(dir, t.Result)) return;
+                    using (writer)
+                        if (writer?.Finish() != true && !BuildCache.KeepImages(dir, Whole(set, t.Result))) return;
                     onDisk = BuildCache.CachedImages(dir, ArtCatalog.BuildOne);
                     // Kept: pixels not yet uploaded come from the file when drawn, as on a second start.
                     if (onDisk != null)
@@ -80,10 +86,33 @@ public static class GameResources
             _clips = images.ContinueWith(_ =>
             {
                 kept.Wait();
-                return BuildCache.Clips(dir, SoundBank.Build, SoundBank.BuildOne);
+                // Two clips at a time: each is written and let go as it is made, and the start's other work
+                // (the window, the first frames) keeps the other cores.
+                bool built = kept != Task.CompletedTask;
+                var bank = BuildCache.Clips(dir, SoundBank.Names, n =>
+                {
+                    built = true;
+                    return SoundBank.BuildOne(n)!;
+                }, 2, SoundBank.Build, SoundBank.BuildOne);
+                if (built) ReturnBuildMemory();
+                return bank;
             }, TaskScheduler.Default);
             return (images, _clips);
         }
+    }
+
+    // The images a failed streamed write let go are read from the set handed out (which makes them again).
+    private static Dictionary<string, ImageData> Whole(IReadOnlyDictionary<string, ImageData> handedOut, IReadOnlyDictionary<string, ImageData> held) =>
+        handedOut.ToDictionary(kv => kv.Key, kv => held.TryGetValue(kv.Key, out var img) ? img : kv.Value, StringComparer.Ordinal);
+
+    /// <summary>
+    /// The build's canvases and buffers are garbage once its results are kept: one full, compacting collection
+    /// hands the memory back to the system, where the GC would otherwise keep it committed for the whole run.
+    /// </summary>
+    private static void ReturnBuildMemory()
+    {
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
     /// <summary>The first frames are shown: the rest of a fresh start's art may take every core.</summary>

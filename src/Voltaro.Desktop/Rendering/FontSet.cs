@@ -21,6 +21,9 @@ internal sealed unsafe class FontSet : IDisposable
     private readonly string _fileType = ".ttf";
     private readonly HashSet<int> _codepoints = new();
     private readonly HashSet<int> _pending = new();
+    // The largest size holds printable ASCII and the characters of labels drawn that large: with every glyph
+    // (kana, Latin) its atlas was 16 MB, made mid-match through two more buffers of that size.
+    private readonly HashSet<int> _large = new();
     private readonly Font[] _fonts = new Font[Sizes.Length];
     // Sizes rasterised so far; the biggest is only made once a label is drawn that large.
     private readonly bool[] _built = new bool[Sizes.Length];
@@ -46,6 +49,7 @@ internal sealed unsafe class FontSet : IDisposable
             log.Write($"Font: no TTF in {fontDir}; using raylib's built-in font");
         }
         AddBaseSet(_codepoints);
+        for (int c = 0x20; c <= 0x7E; c++) _large.Add(c);
     }
 
     public string? FontName { get; }
@@ -119,12 +123,18 @@ internal sealed unsafe class FontSet : IDisposable
         Font f;
         if (_ttf != null)
         {
-            int[] cps = _sorted;
+            int[] cps = i == Sizes.Length - 1 ? _large.Order().ToArray() : _sorted;
             fixed (byte* data = _ttf)
             fixed (int* cp = cps)
             fixed (byte* type = System.Text.Encoding.ASCII.GetBytes(_fileType + "\0"))
                 f = Raylib.LoadFontFromMemory((sbyte*)type, data, _ttf.Length, Sizes[i], cp, cps.Length);
             Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+            // Each glyph's own bitmap is kept beside the atlas, and text is drawn from the atlas alone.
+            for (int g = 0; g < f.GlyphCount; g++)
+            {
+                Raylib.UnloadImage(f.Glyphs[g].Image);
+                f.Glyphs[g].Image = default;
+            }
         }
         else
         {
@@ -137,11 +147,15 @@ internal sealed unsafe class FontSet : IDisposable
         for (int g = 0; g < f.GlyphCount; g++) map[f.Glyphs[g].Value] = g;
     }
 
-    /// <summary>Makes sure an atlas exists before it is drawn from.</summary>
-    public void Ensure(int sizeIndex)
+    /// <summary>Makes sure an atlas exists, with <paramref name="codepoints"/> in it, before it is drawn from.</summary>
+    public void Ensure(int sizeIndex, ReadOnlySpan<int> codepoints)
     {
         if (!_loaded) EndFrame(force: true);
-        if (_built[sizeIndex]) return;
+        bool added = false;
+        if (sizeIndex == Sizes.Length - 1)
+            foreach (int cp in codepoints)
+                if (cp >= 0x20 && _large.Add(cp)) added = true;
+        if (_built[sizeIndex] && !added) return;
         BuildSize(sizeIndex);
         Generation++;
     }

@@ -161,7 +161,7 @@ internal sealed unsafe class TextRenderer : IDisposable
         if (l.Count == 0) return;
         float pixels = MathF.Max(1f, label.FontSize * pixelsPerUnit);
         int size = FontSet.PickSize(pixels);
-        _fonts.Ensure(size);
+        _fonts.Ensure(size, l.Codepoints.AsSpan(0, l.Count));
         EnsureGlyphs(l, size);
         ref readonly Font font = ref _fonts.FontAt(size);
         float baseSize = font.BaseSize;

@@ -112,13 +112,16 @@ public static class ArtCatalog
     /// comes first, so a first frame waits only for what it draws. The walk runs on one thread until
     /// <paramref name="hurry"/> ends, then on every core; <paramref name="all"/> ends with the whole set once every
     /// image is made. An image lets go of its pixels after an upload and gets them again from
-    /// <paramref name="reload"/>.
+    /// <paramref name="reload"/>. With <paramref name="keep"/>, each image is handed to it as it is made, and one
+    /// it took is not held for <paramref name="all"/> (which then has only the others), and, made by the walk,
+    /// lets go of its pixels at once: a fresh start then never holds the whole set.
     /// </summary>
     public static IReadOnlyDictionary<string, ImageData> BuildBehind(Task hurry, Func<string, byte[]> reload,
-        out Task<IReadOnlyDictionary<string, ImageData>> all)
+        out Task<IReadOnlyDictionary<string, ImageData>> all, Func<ImageData, bool>? keep = null)
     {
         Inputs? inputs = new Inputs();
-        var full = new ImageData[Jobs.Length];
+        var full = new ImageData?[Jobs.Length];
+        var taken = new bool[Jobs.Length];
         var made = new Lazy<ImageData>[Jobs.Length];
         var dict = new Dictionary<string, ImageData>(Jobs.Length, StringComparer.Ordinal);
         for (int j = 0; j < Jobs.Length; j++)
@@ -127,7 +130,9 @@ public static class ArtCatalog
             string name = Jobs[i].name;
             made[i] = new Lazy<ImageData>(() =>
             {
-                var img = full[i] = Jobs[i].make(inputs!);
+                var img = Jobs[i].make(inputs!);
+                if (keep != null && keep(img)) taken[i] = true;
+                else full[i] = img;
                 return new ImageData(name, img.Width, img.Height, img.Rgba, () => reload(name)) { SliceBorder = img.SliceBorder };
             }, LazyThreadSafetyMode.ExecutionAndPublication);
             dict.Add(name, new ImageData(name, () => made[i].Value));
@@ -137,7 +142,12 @@ public static class ArtCatalog
         int next = -1;
         void Walk()
         {
-            for (int k; (k = Interlocked.Increment(ref next)) < order.Length;) _ = made[order[k]].Value;
+            for (int k; (k = Interlocked.Increment(ref next)) < order.Length;)
+            {
+                var img = made[order[k]].Value;
+                // Kept in the file: nothing asked for it yet, so it reads its pixels back when first drawn.
+                if (taken[order[k]]) img.Unload();
+            }
         }
         hurry.ContinueWith(_ => Parallel.For(1, Environment.ProcessorCount, _ => Walk()), TaskScheduler.Default);
         all = Task.Run(Walk).ContinueWith(walked =>
@@ -145,7 +155,8 @@ public static class ArtCatalog
             // Every image is taken; wait for those still being made elsewhere (the main thread, another walker).
             for (int i = 0; i < made.Length; i++) _ = made[i].Value;
             var set = new Dictionary<string, ImageData>(Jobs.Length, StringComparer.Ordinal);
-            for (int i = 0; i < Jobs.Length; i++) set.Add(Jobs[i].name, full[i]);
+            for (int i = 0; i < Jobs.Length; i++)
+                if (full[i] is { } img) set.Add(Jobs[i].name, img);
             // The images handed out hold these too: let go here, so only the set returned keeps the pixels.
             Array.Clear(full);
             inputs = null;

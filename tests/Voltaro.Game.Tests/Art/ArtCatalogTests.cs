@@ -247,6 +247,23 @@ public class ArtCatalogTests
         Assert.Equal(1, reloads);
     }
 
+    [Fact]
+    public async Task Art_handed_over_as_it_is_made_is_not_held_and_reads_back_what_was_handed_over()
+    {
+        var hurry = new TaskCompletionSource();
+        var handed = new System.Collections.Concurrent.ConcurrentDictionary<string, byte[]>();
+        var set = ArtCatalog.BuildBehind(hurry.Task, n => handed[n], out var all, img => handed.TryAdd(img.Name, img.Rgba));
+        var early = set[ArtCatalog.BgSplash];
+        Assert.True(early.Rgba.AsSpan().SequenceEqual(Images[ArtCatalog.BgSplash].Rgba));
+        hurry.SetResult();
+        Assert.Empty(await all.WaitAsync(TimeSpan.FromMinutes(1)));
+        Assert.Equal(ArtCatalog.Names.Order(StringComparer.Ordinal), handed.Keys.Order(StringComparer.Ordinal));
+        // What the walk made and nothing asked for it let go of at once.
+        Assert.Contains(set.Values, img => !img.IsLoaded);
+        foreach (var name in ArtCatalog.Names)
+            Assert.True(set[name].Rgba.AsSpan().SequenceEqual(Images[name].Rgba), name + " differs from the full build");
+    }
+
     [Theory]
     [InlineData("tex_ball")]
     [InlineData("ui_panel")]

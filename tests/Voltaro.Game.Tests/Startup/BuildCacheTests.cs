@@ -174,4 +174,67 @@ public sealed class BuildCacheTests : IDisposable
         }
         finally { File.Delete(_dir); }
     }
+    [Fact]
+    public void A_set_written_item_by_item_from_several_threads_reads_back_like_one_written_whole()
+    {
+        var want = Enumerable.Range(0, 24).ToDictionary(i => $"img{i}",
+            i => new ImageData($"img{i}", i + 1, 2, Enumerable.Range(0, (i + 1) * 8).Select(b => (byte)(b * i)).ToArray()) { SliceBorder = i });
+        using (var writer = BuildCache.BeginImages(_dir, want.Count))
+        {
+            Assert.NotNull(writer);
+            Parallel.ForEach(want, kv => Assert.True(writer.Add(kv.Key, kv.Value)));
+            Assert.False(writer.Add("img3", want["img3"]));
+            // Before the file is sealed it is no cache yet, but what is in it reads back, checked.
+            Assert.Null(BuildCache.CachedImages(_dir, k => BuildImages()[k]));
+            Assert.Equal(want["img7"].Rgba, writer.ReadBack("img7"));
+            Assert.Null(writer.ReadBack("not written"));
+            Assert.True(writer.Finish());
+            Assert.Equal(want["img7"].Rgba, writer.ReadBack("img7"));
+        }
+        AssertSame(want, BuildCache.CachedImages(_dir, k => BuildImages()[k])!);
+        Assert.Equal(0, _imageBuilds);
+        Assert.Single(Directory.GetFiles(Path.Combine(_dir, BuildCache.Folder)));
+    }
+
+    [Theory]
+    [InlineData("an item missing")]
+    [InlineData("never finished")]
+    public void A_set_written_item_by_item_but_not_whole_is_never_kept(string how)
+    {
+        var set = BuildImages();
+        using (var writer = BuildCache.BeginImages(_dir, set.Count + (how == "an item missing" ? 1 : 0))!)
+        {
+            foreach (var (k, v) in set) writer.Add(k, v);
+            if (how == "an item missing") Assert.False(writer.Finish());
+        }
+        Assert.Null(BuildCache.CachedImages(_dir, k => BuildImages()[k]));
+        // No temporary file left behind either.
+        Assert.Empty(Directory.GetFiles(Path.Combine(_dir, BuildCache.Folder)));
+        Assert.Null(BuildCache.BeginImages(null, 1));
+    }
+
+    [Fact]
+    public void Clips_made_one_by_one_are_kept_and_read_back_without_making_them_again()
+    {
+        string[] names = ["tone", "hum", "tick"];
+        int made = 0;
+        AudioClip Make(string n)
+        {
+            Interlocked.Increment(ref made);
+            return new AudioClip(n, Enumerable.Range(0, n.Length * 5).Select(i => MathF.Sin(i * n[0])).ToArray(), 22050);
+        }
+        var first = BuildCache.Clips(_dir, names, Make, 2, BuildClips, k => BuildClips()[k]);
+        var second = BuildCache.Clips(_dir, names, Make, 2, BuildClips, k => BuildClips()[k]);
+        Assert.Equal((3, 0), (made, _clipBuilds));
+        foreach (var n in names)
+        {
+            // The set handed back holds lengths only; samples come from the file.
+            Assert.False(first[n].IsLoaded);
+            Assert.Equal(Make(n).Samples, first[n].Samples);
+            Assert.Equal(Make(n).Samples, second[n].Samples);
+            Assert.Equal((22050, n.Length * 5), (second[n].SampleRate, second[n].SampleCount));
+        }
+        // Without a data dir the whole set is built in memory.
+        Assert.Equal(BuildClips()["tone"].Samples, BuildCache.Clips(null, names, Make, 2, BuildClips, k => null)["tone"].Samples);
+    }
 }
