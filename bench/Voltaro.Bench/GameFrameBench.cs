@@ -112,9 +112,9 @@ public class MenuFrameBench
 public class MatchFrameBench
 {
     // The clock is kept between these remaining seconds so the match never ends while the benchmark runs
-    // (and stays in the range whose clock texts are cached, as in a real match).
+    // (and stays within a real match's 90 s, whose clock texts are made with the game).
     private const float RewindBelow = 60f;
-    private const float RewindTo = 90f * 60f;
+    private const float RewindTo = Voltaro.Game.Play.GameScript.MatchLength;
     private BenchGame _game = null!;
 
     [GlobalSetup]

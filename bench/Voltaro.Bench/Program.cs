@@ -4,11 +4,15 @@ using BenchmarkDotNet.Running;
 // dotnet run -c Release --project bench/Voltaro.Bench -- startup
 // dotnet run -c Release --project bench/Voltaro.Bench -- physics   (a quick PhysicsStepBench without BenchmarkDotNet)
 // dotnet run -c Release --project bench/Voltaro.Bench -- match     (a quick MatchFrameBench likewise)
+// dotnet run -c Release --project bench/Voltaro.Bench -- matchevents [seed] [matches] (managed bytes per frame of whole matches)
 // dotnet run -c Release --project bench/Voltaro.Bench -- firstmatch (a fresh process's first headless match)
 // dotnet run -c Release --project bench/Voltaro.Bench -- matches [--per-stage 200] [--workers 12]
 if (args.Length == 1 && args[0] == "startup") Voltaro.Bench.StartupBreakdown.Run();
 else if (args.Length == 1 && args[0] == "physics") Voltaro.Bench.QuickRuns.Physics();
 else if (args.Length == 1 && args[0] == "match") Voltaro.Bench.QuickRuns.Match();
+else if (args.Length is >= 1 and <= 3 && args[0] == "matchevents")
+    Voltaro.Bench.QuickRuns.MatchEvents(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 5,
+        args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 3);
 else if (args.Length == 1 && args[0] == "firstmatch") Voltaro.Bench.QuickRuns.FirstMatch();
 else if (args.Length >= 1 && args[0] == "matches") return Voltaro.Bench.MatchHarness.Run(args[1..]);
 else if (args.Length == 2 && args[0] == "matches-trace") return Voltaro.Bench.MatchHarness.Trace(args[1]);

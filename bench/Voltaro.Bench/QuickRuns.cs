@@ -76,6 +76,39 @@ internal static class QuickRuns
             + $"({Frames / 60.0 * 1000 / (startMs + playMs):0}× with start-up); managed heap after it {heap} MB, peak working set {peak} MB");
     }
 
+    /// <summary>
+    /// Whole headless matches with the built-in player, one after another in this process (the first warms the
+    /// caches up): the main thread's managed bytes per frame from the end of each match's first second to its end
+    /// popup (goals, banners, kickoffs, chants, the clock, the final whistle; the scene change after it is left out).
+    /// </summary>
+    public static void MatchEvents(int seed, int matches)
+    {
+        const int FirstSecond = 60;
+        const int MaxFrames = 60 * 60 * 5;
+        using var game = new BenchGame(seed);
+        game.Runtime.Settings.SetString("SetupControls", "1");
+        game.Runtime.Settings.SetString("MobileControlType", "Wheel");
+        Voltaro.Game.Autoplay.AutoPlayer.Install(game.Runtime);
+        for (int m = 0; m < matches; m++)
+        {
+            game.Load("Game");
+            long total = 0;
+            int counted = 0, allocating = 0;
+            for (int f = 0; f < MaxFrames && game.Runtime.Scenes.ActiveSceneName == "Game" && !game.Runtime.Quit; f++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                game.Runtime.Frame(BenchGame.FrameTime);
+                long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                if (f < FirstSecond || game.Runtime.Scenes.ActiveSceneName != "Game") continue;
+                counted++;
+                total += bytes;
+                if (bytes > 0) allocating++;
+            }
+            Console.WriteLine($"match {m + 1} (seed {seed}): {counted} frames after the first second, {total} managed bytes = "
+                + $"{total / (double)Math.Max(1, counted):0.00} per frame, {allocating} frames allocated");
+        }
+    }
+
     // One call replays 250 steps.
     private static double PerStep(Action run)
     {

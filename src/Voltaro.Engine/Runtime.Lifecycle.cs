@@ -167,6 +167,38 @@ public sealed partial class Runtime
         Time.ResetPhysicsAccumulator();
         RunStarts();
         Ui.OnSceneLoaded();
+        ReserveForHidden();
+    }
+
+    /// <summary>
+    /// Room in the step and start lists for every component of the loaded scenes not yet created (objects built
+    /// hidden): a marker or banner first shown mid-match then grows no list, so it allocates nothing.
+    /// </summary>
+    private void ReserveForHidden()
+    {
+        int frame = 0, physics = 0, late = 0, starts = 0;
+        void Count(GameObject go)
+        {
+            var comps = go.Components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                var c = comps[i];
+                if (!c.Started) starts++;
+                if (c.Created) continue;
+                if (c is IFrameStep) frame++;
+                if (c is IPhysicsStep) physics++;
+                if (c is ILateFrameStep) late++;
+            }
+            var ch = go.Transform.Children;
+            for (int i = 0; i < ch.Count; i++) Count(ch[i].GameObject);
+        }
+        foreach (var root in ActiveScene.Roots) Count(root);
+        foreach (var root in _keptScene.Roots) Count(root);
+        _frameSteps.Reserve(frame);
+        _physicsSteps.Reserve(physics);
+        _lateSteps.Reserve(late);
+        _startQueue.EnsureCapacity(starts);
+        _startBatch.EnsureCapacity(starts);
     }
 
     private void Scenes_Build(string name) => Scenes.Build(name, this);

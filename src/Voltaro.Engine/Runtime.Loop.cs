@@ -78,6 +78,13 @@ public sealed partial class Runtime
             }
         }
 
+        /// <summary>Makes room for <paramref name="more"/> components still to be created, so their first showing grows no list.</summary>
+        public void Reserve(int more)
+        {
+            _items.EnsureCapacity(_items.Count + _added.Count + more);
+            _added.EnsureCapacity(more);
+        }
+
         public void Compact()
         {
             bool any = false;

@@ -14,6 +14,23 @@ internal sealed class Caller : Behaviour
     public void Boom() => throw new InvalidOperationException("boom");
 }
 
+/// <summary>Message targets of several shapes: inherited, private, returning a value, taking a wider or a base type.</summary>
+internal class BaseReceiver : Behaviour
+{
+    public readonly List<string> Got = new();
+    public void Inherited() => Got.Add("Inherited");
+}
+
+internal sealed class Receiver : BaseReceiver
+{
+    private void Hidden() => Got.Add("Hidden");
+    public int Counted() { Got.Add("Counted"); return 1; }
+    public void Wide(long n) => Got.Add("Wide " + n);
+    public void Real(double x) => Got.Add("Real " + x.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    public void Named(Component c) => Got.Add("Named " + c.Name);
+    public void Thrown(string why) => throw new InvalidOperationException(why);
+}
+
 /// <summary>
 /// The scheduler and the sequence runner on a clock the test steps itself, away from the runtime's frame:
 /// what is due runs at the step it falls due, a time scale of 0 holds it, and a fault is reported once.
@@ -136,6 +153,71 @@ public sealed class SchedulerTests : IDisposable
         var call = _scheduler.Schedule(_caller, "Nope", 0f);
         Assert.Equal(DelayedCallState.Cancelled, call.State);
         Assert.Equal(["Delayed call 'Nope' has no such method on Caller ('caller')"], lines.Lines);
+    }
+
+    [Fact]
+    public void A_nested_routine_runs_to_its_end_inside_its_sequence_before_the_outer_one_goes_on()
+    {
+        var seq = _sequences.Start(_caller, Outer());
+        Assert.Equal(["outer", "inner", "innermost"], _caller.Calls);
+        Step(0.02f);
+        Assert.Equal(["outer", "inner", "innermost", "innermost done", "inner done"], _caller.Calls);
+        Step(0.02f);
+        Assert.Equal(["outer", "inner", "innermost", "innermost done", "inner done", "outer done"], _caller.Calls);
+        Assert.Equal(SequenceState.Finished, seq.State);
+
+        IEnumerator Outer()
+        {
+            _caller.Calls.Add("outer");
+            yield return Inner();
+            yield return null;
+            _caller.Calls.Add("outer done");
+        }
+
+        IEnumerator Inner()
+        {
+            _caller.Calls.Add("inner");
+            yield return Innermost();
+            _caller.Calls.Add("inner done");
+        }
+
+        IEnumerator Innermost()
+        {
+            _caller.Calls.Add("innermost");
+            yield return null;
+            _caller.Calls.Add("innermost done");
+        }
+    }
+
+    public static TheoryData<string, object?, string> Messages => new()
+    {
+        { "Inherited", null, "Inherited" },
+        { "Hidden", null, "Hidden" },
+        { "Counted", null, "Counted" },
+        { "Wide", 7, "Wide 7" },
+        { "Wide", 7L, "Wide 7" },
+        { "Real", 2.5f, "Real 2.5" },
+        { "Named", null, "Named receiver" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Messages))]
+    public void A_message_reaches_its_method_whatever_its_shape_and_converts_its_argument_as_reflection_would(string method, object? argument, string expected)
+    {
+        var receiver = _objects.Runtime.CreateObject("receiver").Add(new Receiver());
+        var messages = new MessageDispatcher(new FaultReporter(_log));
+        // A component argument stands for one the caller passes from the scene.
+        messages.Send(receiver.GameObject, method, method == "Named" ? receiver : argument);
+        Assert.Equal([expected], receiver.Got);
+        Assert.Empty(_faults.Lines);
+    }
+
+    [Fact]
+    public void A_message_method_that_throws_is_reported_with_its_own_exception()
+    {
+        var receiver = _objects.Runtime.CreateObject("receiver").Add(new Receiver());
+        new MessageDispatcher(new FaultReporter(_log)).Send(receiver.GameObject, "Thrown", "bad news");
+        Assert.Single(_faults.Lines, l => l.StartsWith($"{Log.FaultPrefix} in Receiver.Thrown on 'receiver': System.InvalidOperationException: bad news", StringComparison.Ordinal));
     }
 
     private static IEnumerator WaitThen(Action then, object? wait)

@@ -49,7 +49,8 @@ internal sealed class Renderer : IDisposable
     }
 
     // Every texture a scene's objects name, hidden ones too, goes to the GPU this many frames into the scene
-    // (the first frame is not held up): a banner shown mid-match then costs no upload and no managed bytes.
+    // (the first frame is not held up), and every label is laid out: a banner shown mid-match then costs no
+    // upload and no managed bytes.
     private const int UploadAllAtFrame = 2;
     private object? _scene;
     private int _framesInScene;
@@ -68,6 +69,7 @@ internal sealed class Renderer : IDisposable
                     UploadSprite(resources, sl.FillSprite);
                     break;
                 case MeshRenderer r when Known(resources, r.Material.MainTexture): _world.Upload(r.Material.MainTexture); break;
+                case Label l: _ui.Warm(l); break;
             }
         }
         var ch = go.Transform.Children;

@@ -21,10 +21,13 @@ internal sealed unsafe class TextRenderer : IDisposable
     // Labels are never shrunk below this fraction of their font size.
     private const float MinShrink = 0.25f;
 
+    private const int MinCapacity = 32;
+
     private sealed class Layout
     {
         public string? Text;
-        public int[] Codepoints = new int[16];
+        // Room for a longer text later (a score line, a result) without growing.
+        public int[] Codepoints = new int[MinCapacity];
         public int Count;
         public int[] LineStarts = new int[4];
         public int Lines;
@@ -54,7 +57,8 @@ internal sealed unsafe class TextRenderer : IDisposable
 
     private readonly FontSet _fonts;
     private readonly ConditionalWeakTable<Label, Layout> _layouts = new();
-    private readonly List<Layout> _baked = new();
+    // Room for every label of a scene, so a banner baked mid-match does not grow the list.
+    private readonly List<Layout> _baked = new(64);
     private long _frame;
 
     /// <summary>Called once per frame before any label is drawn.</summary>
@@ -89,6 +93,25 @@ internal sealed unsafe class TextRenderer : IDisposable
 
     /// <summary>Registers every character of a text with the font set ahead of drawing (scene load).</summary>
     public void Prepare(string text) => _fonts.RequestAll(text);
+
+    /// <summary>
+    /// Lays a label out and makes the atlases it would be drawn from (a little larger too, for labels that pulse),
+    /// ahead of its first showing: a label that first appears mid-match then costs no managed bytes.
+    /// </summary>
+    public void Warm(Label label, float pixelsPerUnit)
+    {
+        var l = LayoutOf(label);
+        float pixels = MathF.Max(1f, label.FontSize * pixelsPerUnit);
+        int low = FontSet.PickSize(pixels), high = FontSet.PickSize(pixels * WarmScaleUp);
+        for (int size = low; size <= high; size++)
+        {
+            _fonts.Ensure(size, l.Codepoints.AsSpan(0, l.Count));
+            EnsureGlyphs(l, size);
+        }
+    }
+
+    // How far above its font size a warmed label may be drawn (a banner's pop and pulse).
+    private const float WarmScaleUp = 1.1f;
 
     private Layout LayoutOf(Label label)
     {
@@ -130,7 +153,7 @@ internal sealed unsafe class TextRenderer : IDisposable
         if (l.Generation[size] == _fonts.Generation && l.Glyphs[size] != null) return;
         ref readonly Font font = ref _fonts.FontAt(size);
         var glyphs = l.Glyphs[size];
-        if (glyphs == null || glyphs.Length < l.Count) l.Glyphs[size] = glyphs = new int[Math.Max(l.Count, 8)];
+        if (glyphs == null || glyphs.Length < l.Count) l.Glyphs[size] = glyphs = new int[Math.Max(l.Count, MinCapacity)];
         var widths = l.LineWidths[size];
         if (widths == null || widths.Length < l.Lines) l.LineWidths[size] = widths = new float[Math.Max(l.Lines, 2)];
         for (int line = 0; line < l.Lines; line++)
@@ -158,7 +181,6 @@ internal sealed unsafe class TextRenderer : IDisposable
     public void Draw(Label label, Rectangle rect, float pixelsPerUnit, float alpha)
     {
         var l = LayoutOf(label);
-        if (l.Count == 0) return;
         float pixels = MathF.Max(1f, label.FontSize * pixelsPerUnit);
         int size = FontSet.PickSize(pixels);
         _fonts.Ensure(size, l.Codepoints.AsSpan(0, l.Count));

@@ -38,6 +38,9 @@ internal sealed class UiRenderer : IDisposable
         if (!string.IsNullOrEmpty(sprite)) _sprites.TryGet(sprite, out _);
     }
 
+    /// <summary>Lays a label out ahead of its first draw, at the scale of the last frame drawn.</summary>
+    public void Warm(Label label) => _text.Warm(label, _view.Scale);
+
     public void Draw(Runtime runtime, CanvasScaler view)
     {
         _view = view;

@@ -13,7 +13,8 @@ public sealed class AudioSystem
 {
     private readonly Runtime _runtime;
     private readonly List<AudioSource> _sources = new();
-    private readonly List<OneShot> _oneShots = new();
+    // Room for a match's overlapping one-shots (a goal, its crowd, a chant), so they do not grow the list.
+    private readonly List<OneShot> _oneShots = new(16);
     private float _master = 1f;
     private long _nextOneShotId = 1;
 
@@ -38,7 +39,9 @@ public sealed class AudioSystem
     internal void Unregister(AudioSource s)
     {
         _sources.Remove(s);
-        _oneShots.RemoveAll(o => o.Source == s);
+        // A loop, not RemoveAll with a lambda: that would build a closure for every source a scene change removes.
+        for (int i = _oneShots.Count - 1; i >= 0; i--)
+            if (_oneShots[i].Source == s) _oneShots.RemoveAt(i);
     }
 
     internal void AddOneShot(AudioSource source, AudioClip clip, float volume) =>

@@ -31,10 +31,18 @@ public sealed class FaultReporter
         catch (Exception ex) { Callback(c, callback, ex); }
     }
 
-    /// <summary>Calls a method found by name (a delayed call or a message), reporting what it throws.</summary>
-    public void Invoke(Component c, string name, MethodInfo method, object target, object?[]? args = null)
+    /// <summary>Calls a method found by name (a delayed call or a message) on its component, reporting what it throws.</summary>
+    public void Invoke(Component c, string name, Action<object> call)
     {
-        try { method.Invoke(target, args); }
+        try { call(c); }
+        catch (TargetInvocationException tie) { Callback(c, name, tie.InnerException ?? tie); }
+        catch (Exception ex) { Callback(c, name, ex); }
+    }
+
+    /// <summary>The same with the one argument a message carries.</summary>
+    public void Invoke(Component c, string name, Action<object, object?> call, object? argument)
+    {
+        try { call(c, argument); }
         catch (TargetInvocationException tie) { Callback(c, name, tie.InnerException ?? tie); }
         catch (Exception ex) { Callback(c, name, ex); }
     }

@@ -37,6 +37,7 @@ public sealed class GameServicesSdk
 {
     public const string NotAvailableError = "Game services are not available on this device";
     public const string NotSignedInError = "The local player is not signed in";
+    public const string StoreUnavailableError = "The leaderboard store is not available";
 
     private readonly PlatformServices _platform;
     private LocalPlayer? _player;
@@ -88,7 +89,9 @@ public sealed class GameServicesSdk
         _platform.After(Config.SignInSeconds, () =>
         {
             _signingIn = false;
-            bool ok = Config.SignIn == SignInOutcome.Success;
+            // Without a store there is nowhere to keep the player's identity or scores: no sign-in then.
+            string? storeFault = _platform.Store.DriverFault;
+            bool ok = Config.SignIn == SignInOutcome.Success && storeFault == null;
             if (ok)
             {
                 LocalPlayer.IsAuthenticated = true;
@@ -96,7 +99,7 @@ public sealed class GameServicesSdk
                 _ = _platform.Online;
                 (_banner ??= new BannerOverlay(_platform)).Show(PlatformTexts.Fill(_platform.Texts.Welcome, LocalPlayer.Alias));
             }
-            completion(ok, ok ? null : Config.SignInError);
+            completion(ok, ok ? null : storeFault != null ? StoreUnavailableError + ": " + storeFault : Config.SignInError);
         });
     }
 

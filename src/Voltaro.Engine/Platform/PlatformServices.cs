@@ -29,24 +29,33 @@ public sealed class PlatformServices : IFrameSystem, IDisposable
     private ShareOverlay? _shareOverlay;
     private ReviewOverlay? _reviewOverlay;
 
-    private PlatformServices(Runtime runtime)
+    private readonly Func<string, Microsoft.Data.Sqlite.SqliteConnection>? _connect;
+
+    private PlatformServices(Runtime runtime, Func<string, Microsoft.Data.Sqlite.SqliteConnection>? connect)
     {
         Runtime = runtime;
+        _connect = connect;
         Config = ServicesConfig.Load(runtime.DataDir, runtime.Log);
         PlatformArt.Install(runtime.Resources);
-        // Checked at start, so a broken file is replaced before the first sign-in or report meets it.
-        _ = Store;
         CaptureScreen = GeneratedScreen;
         SetClipboard = text => ClipboardText = text;
     }
 
     /// <summary>The runtime's platform, made on first use.</summary>
-    public static PlatformServices Of(Runtime runtime)
+    public static PlatformServices Of(Runtime runtime) => runtime.FindSystem<PlatformServices>() ?? Make(runtime, null);
+
+    /// <summary>
+    /// Makes the runtime's platform with its store's connections made by <paramref name="connect"/> (a host
+    /// that runs the game over a database driver of its own, or one that cannot load). Before any first use.
+    /// </summary>
+    public static PlatformServices Make(Runtime runtime, Func<string, Microsoft.Data.Sqlite.SqliteConnection>? connect)
     {
-        var existing = runtime.FindSystem<PlatformServices>();
-        if (existing != null) return existing;
-        var p = new PlatformServices(runtime);
+        if (runtime.FindSystem<PlatformServices>() != null) throw new InvalidOperationException("The runtime's platform is already made");
+        var p = new PlatformServices(runtime, connect);
+        // Kept before the store is checked, so a fault there cannot leave every later call making it again.
         runtime.AddSystem(p);
+        // Checked at start, so a broken file is replaced before the first sign-in or report meets it.
+        _ = p.Store;
         return p;
     }
 
@@ -79,7 +88,7 @@ public sealed class PlatformServices : IFrameSystem, IDisposable
 
     private PlatformStore OpenStore()
     {
-        var store = new PlatformStore(Path.Combine(Runtime.DataDir, PlatformStore.FileName), Runtime.Log);
+        var store = new PlatformStore(Path.Combine(Runtime.DataDir, PlatformStore.FileName), Runtime.Log, _connect);
         store.OpenAndCheck();
         return store;
     }

@@ -23,12 +23,16 @@ public sealed class PlatformStore
     private readonly string _connectionString;
     private readonly Diagnostics.Log? _log;
     private readonly int _mainThread = Environment.CurrentManagedThreadId;
+    private readonly Func<string, SqliteConnection> _connect;
     private bool _ready;
+    private string? _driverFault;
 
-    public PlatformStore(string path, Diagnostics.Log? log = null)
+    /// <param name="connect">Makes a connection for a connection string; by default the SQLite driver's own.</param>
+    public PlatformStore(string path, Diagnostics.Log? log = null, Func<string, SqliteConnection>? connect = null)
     {
         Path = path;
         _log = log;
+        _connect = connect ?? (cs => new SqliteConnection(cs));
         _connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = path,
@@ -40,6 +44,12 @@ public sealed class PlatformStore
     }
 
     public string Path { get; }
+
+    /// <summary>
+    /// Why the database driver cannot be used in this process (its native library did not load), or null.
+    /// Then every call fails with <see cref="StoreUnavailableException"/> and the file is left as it is.
+    /// </summary>
+    public string? DriverFault => _driverFault;
 
     /// <summary>
     /// Opens the file and runs SQLite's quick check; a file that fails it (garbage, truncated, a folder) is
@@ -61,6 +71,11 @@ public sealed class PlatformStore
         {
             // Held by another copy of the game: in use, so not broken.
             return true;
+        }
+        catch (StoreUnavailableException)
+        {
+            // No driver to read it with: the file may be sound, so it stays where it is.
+            return false;
         }
         catch (Exception ex) when (IsStoreFault(ex))
         {
@@ -96,11 +111,36 @@ public sealed class PlatformStore
 
     /// <summary>The faults a store call can end in: the file, the disk or a lock, never a bug of the caller.</summary>
     public static bool IsStoreFault(Exception ex) =>
-        ex is SqliteException or StoreBusyException or IOException or UnauthorizedAccessException or InvalidOperationException;
+        ex is SqliteException or StoreBusyException or StoreUnavailableException or IOException or UnauthorizedAccessException or InvalidOperationException;
+
+    // A native library that cannot load fails the driver's type initialiser, and so every later call the same way.
+    private static bool IsDriverLoadFault(Exception ex) =>
+        ex is TypeInitializationException or DllNotFoundException or EntryPointNotFoundException or BadImageFormatException;
+
+    private static string RootCause(Exception ex)
+    {
+        while (ex.InnerException != null) ex = ex.InnerException;
+        // The loader's message goes on to hints and every path it probed; its first sentence names the library.
+        string first = ex.Message.Split('\n', 2)[0].Trim();
+        int end = first.IndexOf(". ", StringComparison.Ordinal);
+        if (end > 0) first = first[..(end + 1)];
+        return ex.GetType().Name + ": " + first;
+    }
 
     private SqliteConnection Open()
     {
-        var c = new SqliteConnection(_connectionString);
+        if (_driverFault != null) throw new StoreUnavailableException(_driverFault);
+        SqliteConnection c;
+        try
+        {
+            c = _connect(_connectionString);
+        }
+        catch (Exception ex) when (IsDriverLoadFault(ex))
+        {
+            _driverFault = "the SQLite driver could not be loaded (" + RootCause(ex) + ")";
+            _log?.Write($"Platform store '{Path}' cannot be used: {_driverFault}; running without it");
+            throw new StoreUnavailableException(_driverFault);
+        }
         try
         {
             c.Open();
@@ -284,6 +324,9 @@ public sealed class PlatformStore
         return v == null || v is DBNull ? (double?)null : Convert.ToDouble(v, CultureInfo.InvariantCulture);
     });
 }
+
+/// <summary>The database driver cannot be used in this process; nothing is stored until the game is run with it.</summary>
+public sealed class StoreUnavailableException(string message) : Exception(message);
 
 /// <summary>The database is locked by another process for longer than the busy timeout; try again later.</summary>
 public sealed class StoreBusyException(string message) : Exception(message);

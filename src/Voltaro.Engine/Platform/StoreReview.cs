@@ -68,7 +68,7 @@ public sealed class StoreReviewClient
             if (stars > 0)
             {
                 try { _platform.Store.SetMeta("review_stars", stars.ToString(CultureInfo.InvariantCulture)); }
-                catch (Exception ex) when (ex is Microsoft.Data.Sqlite.SqliteException or IOException or UnauthorizedAccessException) { }
+                catch (Exception ex) when (PlatformStore.IsStoreFault(ex)) { }
             }
             op.Complete(new ReviewOutcome { Stars = stars }, ReviewErrorCode.NoError);
         });

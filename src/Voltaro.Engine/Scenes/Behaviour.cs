@@ -33,5 +33,8 @@ public abstract class Behaviour : Component
     /// </summary>
     public Sequence StartSequence(IEnumerator routine) => Runtime.Sequences.Start(this, routine);
 
+    /// <summary>The same without a handle to it, for sequences nobody waits on or stops by hand: it allocates nothing.</summary>
+    public void RunSequence(IEnumerator routine) => Runtime.Sequences.Run(this, routine);
+
     public void StopAllSequences() => Runtime.Sequences.StopAll(this);
 }

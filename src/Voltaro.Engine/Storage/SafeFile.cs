@@ -40,10 +40,18 @@ public static class SafeFile
                 return ReadOutcome.TooLarge;
             }
             using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 1, FileOptions.None);
-            // The size may change between the look and the read: never take more than the cap.
-            var buffer = new byte[maxBytes + 1];
+            // The size may change between the look and the read: never take more than the cap. The buffer starts at
+            // the size looked at (a settings save reads the file first: not a quarter of a megabyte each time) and
+            // grows only if the file did.
+            var buffer = new byte[Math.Min(maxBytes + 1, size + 1)];
             int total = 0, n;
-            while (total < buffer.Length && (n = fs.Read(buffer, total, buffer.Length - total)) > 0) total += n;
+            while ((n = fs.Read(buffer, total, buffer.Length - total)) > 0)
+            {
+                total += n;
+                if (total < buffer.Length) continue;
+                if (buffer.LongLength > maxBytes) break;
+                Array.Resize(ref buffer, (int)Math.Min(maxBytes + 1, buffer.LongLength * 2));
+            }
             if (total > maxBytes)
             {
                 error = $"it is larger than {maxBytes} bytes";

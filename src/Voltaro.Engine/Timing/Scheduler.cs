@@ -1,4 +1,3 @@
-using System.Reflection;
 using Voltaro.Engine.Diagnostics;
 using Voltaro.Engine.Scenes;
 
@@ -39,8 +38,9 @@ public sealed class Scheduler
 {
     private readonly Clock _clock;
     private readonly FaultReporter _faults;
-    private readonly List<DelayedCall> _pending = new();
-    private readonly List<DelayedCall> _due = new();
+    // Sized for a scene's delayed calls at once, so an event's do not grow the lists.
+    private readonly List<DelayedCall> _pending = new(32);
+    private readonly List<DelayedCall> _due = new(16);
     private long _order;
 
     public Scheduler(Clock clock, FaultReporter faults)
@@ -111,8 +111,8 @@ public sealed class Scheduler
             var c = _due[i];
             if (c.State != DelayedCallState.Pending || c.Target.IsDestroyed) continue;
             c.State = DelayedCallState.Done;
-            var method = MethodCache.FindNoArg(c.Target.GetType(), c.MethodName)!;
-            _faults.Invoke(c.Target, c.MethodName, method, c.Target);
+            var call = MethodCache.FindNoArg(c.Target.GetType(), c.MethodName)!;
+            _faults.Invoke(c.Target, c.MethodName, call);
         }
         _due.Clear();
     }
@@ -129,7 +129,6 @@ public sealed class MessageDispatcher
 {
     private readonly FaultReporter _faults;
     private readonly List<Component> _scratch = new();
-    private readonly object?[] _oneArg = new object?[1];
 
     public MessageDispatcher(FaultReporter faults) => _faults = faults;
 
@@ -141,18 +140,14 @@ public sealed class MessageDispatcher
         for (int i = 0; i < _scratch.Count; i++)
         {
             if (_scratch[i] is not Behaviour b || b.IsDestroyed) continue;
-            MethodInfo? m = argument == null ? MethodCache.FindNoArg(b.GetType(), methodName) : null;
-            if (m != null)
+            var call = argument == null ? MethodCache.FindNoArg(b.GetType(), methodName) : null;
+            if (call != null)
             {
-                _faults.Invoke(b, methodName, m, b);
+                _faults.Invoke(b, methodName, call);
                 continue;
             }
-            m = MethodCache.FindOneArg(b.GetType(), methodName);
-            if (m != null)
-            {
-                _oneArg[0] = argument;
-                _faults.Invoke(b, methodName, m, b, _oneArg);
-            }
+            var call1 = MethodCache.FindOneArg(b.GetType(), methodName);
+            if (call1 != null) _faults.Invoke(b, methodName, call1, argument);
         }
         _scratch.Clear();
     }

@@ -13,7 +13,15 @@ public interface IAwaitable
 /// <summary>What a sequence yields. Yielding null waits one frame.</summary>
 public static class Wait
 {
-    private static readonly Stack<WaitSeconds> Pool = new();
+    private static readonly Stack<WaitSeconds> Pool = MakePool();
+
+    // A few waits made up front: the first goal or chant of a process then takes one instead of building it.
+    private static Stack<WaitSeconds> MakePool()
+    {
+        var pool = new Stack<WaitSeconds>(16);
+        for (int i = 0; i < 8; i++) pool.Push(new WaitSeconds());
+        return pool;
+    }
 
     /// <summary>Waits scaled seconds. The returned object is pooled: yield it at once and keep no reference.</summary>
     public static WaitSeconds Seconds(float seconds)
@@ -72,8 +80,12 @@ public sealed class Sequence : IAwaitable
 {
     internal enum WaitKind : byte { None, Frame, Seconds, PhysicsStep, Until, Awaitable }
 
-    internal readonly Behaviour Owner;
-    internal readonly Stack<IEnumerator> Stack = new();
+    internal Behaviour Owner;
+    // Started without a handle (RunSequence): nobody can look at it once it ends, so it goes back to the pool.
+    internal bool Pooled;
+    // The routine running now; the ones it was nested in wait below it (most sequences never nest, so no stack).
+    internal IEnumerator? Top;
+    private Stack<IEnumerator>? _below;
     internal WaitKind Kind;
     internal double WakeAt;
     internal long WaitFrame;
@@ -84,8 +96,36 @@ public sealed class Sequence : IAwaitable
     internal Sequence(Behaviour owner, IEnumerator routine)
     {
         Owner = owner;
-        Stack.Push(routine);
+        Top = routine;
     }
+
+    internal void Reuse(Behaviour owner, IEnumerator routine)
+    {
+        Owner = owner;
+        Top = routine;
+        _below?.Clear();
+        Kind = WaitKind.None;
+        Condition = null;
+        Awaited = null;
+        State = SequenceState.Running;
+    }
+
+    internal void Clear()
+    {
+        Owner = null!;
+        Top = null;
+        _below?.Clear();
+        Condition = null;
+        Awaited = null;
+    }
+
+    internal void Push(IEnumerator nested)
+    {
+        if (Top != null) (_below ??= new Stack<IEnumerator>()).Push(Top);
+        Top = nested;
+    }
+
+    internal void Pop() => Top = _below is { Count: > 0 } below ? below.Pop() : null;
 
     public SequenceState State { get; internal set; }
     public bool IsDone => State != SequenceState.Running;
@@ -101,21 +141,52 @@ public sealed class SequenceRunner
 {
     private readonly Clock _clock;
     private readonly FaultReporter _faults;
-    private readonly List<Sequence> _running = new();
-    private readonly List<Sequence> _added = new();
+    // Sized for a match's sequences at once, so a goal's do not grow the lists.
+    private readonly List<Sequence> _running = new(32);
+    private readonly List<Sequence> _added = new(16);
+    private readonly Stack<Sequence> _pool = new(PoolStart);
+    // Records made up front for fire-and-forget sequences, so even the first few events build none.
+    private const int PoolStart = 8;
     private bool _iterating;
 
     public SequenceRunner(Clock clock, FaultReporter faults)
     {
         _clock = clock;
         _faults = faults;
+        for (int i = 0; i < PoolStart; i++) _pool.Push(new Sequence(null!, null!) { Pooled = true, State = SequenceState.Finished });
     }
 
     public int RunningCount => _running.Count + _added.Count;
 
-    public Sequence Start(Behaviour owner, IEnumerator routine)
+    public Sequence Start(Behaviour owner, IEnumerator routine) => Begin(new Sequence(owner, routine));
+
+    /// <summary>
+    /// Starts a sequence nobody needs a handle to (fire and forget): its record is pooled, so an event that
+    /// starts one allocates nothing in the engine.
+    /// </summary>
+    public void Run(Behaviour owner, IEnumerator routine)
     {
-        var s = new Sequence(owner, routine);
+        Sequence s;
+        if (_pool.Count > 0)
+        {
+            s = _pool.Pop();
+            s.Reuse(owner, routine);
+        }
+        else s = new Sequence(owner, routine) { Pooled = true };
+        Begin(s);
+        if (s.State != SequenceState.Running) Recycle(s);
+    }
+
+    private void Recycle(Sequence s)
+    {
+        if (!s.Pooled) return;
+        s.Clear();
+        _pool.Push(s);
+    }
+
+    private Sequence Begin(Sequence s)
+    {
+        var owner = s.Owner;
         if (!owner.GameObject.ActiveInHierarchy || owner.IsDestroyed)
         {
             // A sequence cannot run on an object that is not there.
@@ -173,7 +244,14 @@ public sealed class SequenceRunner
             if (ready) Advance(s);
         }
         _iterating = false;
-        _running.RemoveAll(static s => s.State != SequenceState.Running);
+        int kept = 0;
+        for (int i = 0; i < _running.Count; i++)
+        {
+            var s = _running[i];
+            if (s.State == SequenceState.Running) _running[kept++] = s;
+            else Recycle(s);
+        }
+        _running.RemoveRange(kept, _running.Count - kept);
         if (_added.Count > 0)
         {
             _running.AddRange(_added);
@@ -186,12 +264,12 @@ public sealed class SequenceRunner
         while (true)
         {
             if (s.State != SequenceState.Running) return;
-            if (s.Stack.Count == 0)
+            var top = s.Top;
+            if (top == null)
             {
                 s.State = SequenceState.Finished;
                 return;
             }
-            var top = s.Stack.Peek();
             bool moved;
             try
             {
@@ -205,7 +283,7 @@ public sealed class SequenceRunner
             }
             if (!moved)
             {
-                s.Stack.Pop();
+                s.Pop();
                 continue;
             }
             if (SetWait(s, top.Current)) return;
@@ -243,7 +321,7 @@ public sealed class SequenceRunner
                 s.Awaited = a;
                 return true;
             case IEnumerator nested:
-                s.Stack.Push(nested);
+                s.Push(nested);
                 return false;
             default:
                 s.Kind = Sequence.WaitKind.Frame;

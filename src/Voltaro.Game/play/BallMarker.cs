@@ -99,6 +99,13 @@ public class BallMarker : Behaviour, ILateFrameStep
         if (m == _shownMetres && Distance != null) return Distance.Text;
         _shownMetres = m;
         if ((uint)m > MaxShownMetres) return m.ToString(CultureInfo.InvariantCulture) + " m";
-        return Metres[m] ??= m.ToString(CultureInfo.InvariantCulture) + " m";
+        return Metres[m];
+    }
+
+    // Made before the first marker exists (a static constructor runs then, not at the first showing), so its
+    // first showings build no text.
+    static BallMarker()
+    {
+        for (int m = 0; m <= MaxShownMetres; m++) Metres[m] = m.ToString(CultureInfo.InvariantCulture) + " m";
     }
 }

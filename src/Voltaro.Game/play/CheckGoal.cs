@@ -15,9 +15,14 @@ public class CheckGoal : Behaviour
     protected override void OnTriggerEnter(Collider other)
     {
         if (other.GameObject.Tag != "Ball") return;
-        Runtime.Log.Write("GOALLL: " + side.ToString(CultureInfo.InvariantCulture));
+        Runtime.Log.Write(side switch
+        {
+            0 => "GOALLL: 0",
+            1 => "GOALLL: 1",
+            _ => "GOALLL: " + side.ToString(CultureInfo.InvariantCulture),
+        });
         var controller = Find(ArenaObjects.GameScript)?.GetComponent<GameScript>();
         if (controller == null) return;
-        StartSequence(controller.managePostGoal(side != 0 ? "Player" : "Opponent"));
+        RunSequence(controller.managePostGoal(side != 0 ? "Player" : "Opponent"));
     }
 }

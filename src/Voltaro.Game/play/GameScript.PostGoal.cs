@@ -24,58 +24,111 @@ public partial class GameScript
     public static readonly Vector3 Chase2Spot = new(-2.74f, 1.03f, -1.56f);
     public static readonly Vector3 ChaseHeading = new(0f, 180f, 0f);
 
+    // Two, because the ball can enter the goal again while a celebration runs (that second run ends at once).
+    private PostGoal? _postGoal, _postGoalSpare;
+
+    /// <summary>The celebration and kickoff after a goal by "Player" or "Opponent" (the steps are in <see cref="PostGoal"/>).</summary>
     public IEnumerator managePostGoal(string _goalBy)
     {
-        bool popupShown = m_EndPopup != null && m_EndPopup.ActiveSelf;
-        Runtime.Log.Write("managePostGoal: " + (goalHappened ? "True" : "False") + " " + (popupShown ? "True" : "False"));
-        if (goalHappened || popupShown) yield break;
-        goalHappened = true;
+        // A goal during another's celebration runs its own steps alongside (they end at once).
+        var routine = _postGoal ??= new PostGoal(this);
+        if (routine.Busy) routine = _postGoalSpare ??= new PostGoal(this);
+        if (routine.Busy) routine = new PostGoal(this);
+        return routine.Start(_goalBy);
+    }
+
+    private sealed class PostGoal : ReusableRoutine
+    {
+        private readonly GameScript _g;
+        private string _goalBy = "";
         // Only a goal scored in the golden goal ends the match; one scored just before full time whose
         // celebration runs into the golden goal still gets its kickoff reset.
-        bool goldenGoalGoal = bGoldenGoal;
+        private bool _goldenGoalGoal;
 
-        var match = (m_MainManager ??= MainManager.Instance).m_MyMatch;
-        if (_goalBy == "Player")
-        {
-            playerGoals++;
-            if (match != null) match.team1_goal++;
-        }
-        else if (_goalBy == "Opponent")
-        {
-            opponentGoals++;
-            if (match != null) match.team2_goal++;
-        }
-        ShowScore();
-        m_Goal?.SetActive(true);
-        if (goalSfx.Count > 0) playSfx(goalSfx[Runtime.Random.Range(0, goalSfx.Count)]);
-        if (goalHappenedSfx.Count > 0)
-            (_source ??= GameObject.GetComponent<AudioSource>())?.PlayOneShot(goalHappenedSfx[Runtime.Random.Range(0, goalHappenedSfx.Count)], 1f);
-        yield return Wait.Seconds(CelebrationTime);
+        public PostGoal(GameScript game) => _g = game;
 
-        if (bGoldenGoal && goldenGoalGoal)
+        public IEnumerator Start(string goalBy)
         {
-            gameIsFinished = true;
-            manageGameFinishState();
-            yield break;
+            _goalBy = goalBy;
+            return Begin();
         }
-        yield return Wait.Seconds(BannerRestTime);
 
-        m_Goal?.SetActive(false);
-        Place(ArenaObjects.CurrentBall, BallSpot, null);
-        var myCar = Find(ArenaObjects.MyCar);
-        if (myCar != null)
+        protected override bool Run(int step, out object? wait)
         {
-            myCar.Transform.LocalPosition = PlayerSpot;
-            myCar.Transform.LocalEulerAngles = Vector3.Zero;
-        }
-        Place(ArenaObjects.ChaseCar, ChaseSpot, ChaseHeading);
-        Place(ArenaObjects.ChaseCar2, Chase2Spot, ChaseHeading);
-        myCar?.GetComponent<VehicleDebug>()?.CallResetRotation();
-        yield return Wait.Seconds(KickoffWait);
+            wait = null;
+            var g = _g;
+            switch (step)
+            {
+                case 0:
+                {
+                    bool popupShown = g.m_EndPopup != null && g.m_EndPopup.ActiveSelf;
+                    g.Runtime.Log.Write(PostGoalLine(goalHappened, popupShown));
+                    if (goalHappened || popupShown) return false;
+                    goalHappened = true;
+                    _goldenGoalGoal = g.bGoldenGoal;
 
-        goalHappened = false;
-        playSfx(startWistle);
+                    var match = (g.m_MainManager ??= MainManager.Instance).m_MyMatch;
+                    if (_goalBy == "Player")
+                    {
+                        playerGoals++;
+                        if (match != null) match.team1_goal++;
+                    }
+                    else if (_goalBy == "Opponent")
+                    {
+                        opponentGoals++;
+                        if (match != null) match.team2_goal++;
+                    }
+                    g.ShowScore();
+                    g.m_Goal?.SetActive(true);
+                    if (g.goalSfx.Count > 0) g.playSfx(g.goalSfx[g.Runtime.Random.Range(0, g.goalSfx.Count)]);
+                    if (g.goalHappenedSfx.Count > 0)
+                        (g._source ??= g.GameObject.GetComponent<AudioSource>())?.PlayOneShot(g.goalHappenedSfx[g.Runtime.Random.Range(0, g.goalHappenedSfx.Count)], 1f);
+                    wait = Wait.Seconds(CelebrationTime);
+                    return true;
+                }
+                case 1:
+                    if (g.bGoldenGoal && _goldenGoalGoal)
+                    {
+                        gameIsFinished = true;
+                        g.manageGameFinishState();
+                        return false;
+                    }
+                    wait = Wait.Seconds(BannerRestTime);
+                    return true;
+                case 2:
+                {
+                    g.m_Goal?.SetActive(false);
+                    g.Place(ArenaObjects.CurrentBall, BallSpot, null);
+                    var myCar = g.Find(ArenaObjects.MyCar);
+                    if (myCar != null)
+                    {
+                        myCar.Transform.LocalPosition = PlayerSpot;
+                        myCar.Transform.LocalEulerAngles = Vector3.Zero;
+                    }
+                    g.Place(ArenaObjects.ChaseCar, ChaseSpot, ChaseHeading);
+                    g.Place(ArenaObjects.ChaseCar2, Chase2Spot, ChaseHeading);
+                    myCar?.GetComponent<VehicleDebug>()?.CallResetRotation();
+                    wait = Wait.Seconds(KickoffWait);
+                    return true;
+                }
+                case 3:
+                    goalHappened = false;
+                    g.playSfx(g.startWistle);
+                    return false;
+                default:
+                    return false;
+            }
+        }
     }
+
+    // The line's four forms as constants: a goal writes it without building a string.
+    private static string PostGoalLine(bool happened, bool popup) => (happened, popup) switch
+    {
+        (false, false) => "managePostGoal: False False",
+        (false, true) => "managePostGoal: False True",
+        (true, false) => "managePostGoal: True False",
+        _ => "managePostGoal: True True",
+    };
 
     private void Place(string name, Vector3 position, Vector3? euler)
     {

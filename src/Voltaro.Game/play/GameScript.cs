@@ -67,9 +67,7 @@ public partial class GameScript : Behaviour, IFrameStep
     public const int ChantGapMax = 34;
 
     private AudioSource? _source;
-    private readonly Func<IEnumerator> _chants;
-
-    public GameScript() => _chants = playCrowdChants;
+    private Chants? _chants;
 
     /// <summary>Goals of the player and the opponent in the match now playing.</summary>
     public static int PlayerGoals => playerGoals;
@@ -89,6 +87,10 @@ public partial class GameScript : Behaviour, IFrameStep
         minutes = 0;
         canPlayCrowdChants = true;
         _source = GameObject.GetComponent<AudioSource>();
+        // Made with the scene, so the match's first goal and chant build none.
+        _chants ??= new Chants(this);
+        _postGoal ??= new PostGoal(this);
+        _postGoalSpare ??= new PostGoal(this);
 
         var state = MainManager.Instance.m_GameState;
         var chase = Find(ArenaObjects.ChaseCar)?.GetComponent<ComputerDriver>();
@@ -199,7 +201,7 @@ public partial class GameScript : Behaviour, IFrameStep
     {
         if (!gameIsFinished && !bGoldenGoal) manageGameStatus();
         // Starting the sequence only when it would chant keeps idle frames free of allocations.
-        if (canPlayCrowdChants) StartSequence(_chants());
+        if (canPlayCrowdChants) RunSequence(playCrowdChants());
     }
 
     public void manageGameStatus()
@@ -263,8 +265,7 @@ public partial class GameScript : Behaviour, IFrameStep
         if (match == null) return;
         var label = Find(ArenaObjects.LabelMatch1)?.GetComponent<Label>();
         if (label == null) return;
-        label.Text = MainManager.LimitString(match.team1.name) + "  " + match.team1_goal.ToString(CultureInfo.InvariantCulture) + "-"
-            + match.team2_goal.ToString(CultureInfo.InvariantCulture) + "  " + MainManager.LimitString(match.team2.name);
+        label.Text = ScoreTexts.For(match).Hud(match.team1_goal, match.team2_goal);
     }
 
     public void playSfx(AudioClip? _clip)
@@ -275,21 +276,51 @@ public partial class GameScript : Behaviour, IFrameStep
         if (!source.IsPlaying) source.Play();
     }
 
+    /// <summary>One chant, then a wait of 15 to 34 whole seconds before the next may start (the steps are in <see cref="Chants"/>).</summary>
     public IEnumerator playCrowdChants()
     {
-        if (!canPlayCrowdChants) yield break;
-        canPlayCrowdChants = false;
-        if (crowdChants.Count > 0)
-        {
-            var clip = crowdChants[Runtime.Random.Range(0, crowdChants.Count)];
-            (_source ??= GameObject.GetComponent<AudioSource>())?.PlayOneShot(clip, 1f);
-        }
-        yield return Wait.Seconds(Runtime.Random.Range(ChantGapMin, ChantGapMax + 1));
-        canPlayCrowdChants = true;
+        var routine = _chants ??= new Chants(this);
+        if (routine.Busy) routine = new Chants(this);
+        return routine.Start();
     }
 
-    // "00 : 00" texts made once each, so the clock label allocates nothing per frame.
+    private sealed class Chants : ReusableRoutine
+    {
+        private readonly GameScript _g;
+
+        public Chants(GameScript game) => _g = game;
+
+        public IEnumerator Start() => Begin();
+
+        protected override bool Run(int step, out object? wait)
+        {
+            wait = null;
+            var g = _g;
+            if (step != 0)
+            {
+                if (step == 1) g.canPlayCrowdChants = true;
+                return false;
+            }
+            if (!g.canPlayCrowdChants) return false;
+            g.canPlayCrowdChants = false;
+            if (g.crowdChants.Count > 0)
+            {
+                var clip = g.crowdChants[g.Runtime.Random.Range(0, g.crowdChants.Count)];
+                (g._source ??= g.GameObject.GetComponent<AudioSource>())?.PlayOneShot(clip, 1f);
+            }
+            wait = Wait.Seconds(g.Runtime.Random.Range(ChantGapMin, ChantGapMax + 1));
+            return true;
+        }
+    }
+
+    // "00 : 00" texts made once each, so the clock label allocates nothing per frame; a match's own are made
+    // with the type, so its first pass through each second builds none either.
     private static readonly string?[] ClockTexts = new string?[100 * 60];
+
+    static GameScript()
+    {
+        for (int r = 0; r <= (int)MatchLength; r++) ClockText(r / 60, r % 60);
+    }
 
     public static string ClockText(int minutes, int seconds)
     {

@@ -101,8 +101,7 @@ public class EndPopupScore : Behaviour
             return;
         }
         if (ScoreLine != null)
-            ScoreLine.Text = MainManager.LimitString(match.team1.name) + "   " + match.team1_goal.ToString(CultureInfo.InvariantCulture) + " - "
-                + match.team2_goal.ToString(CultureInfo.InvariantCulture) + "   " + MainManager.LimitString(match.team2.name);
+            ScoreLine.Text = ScoreTexts.For(match).Popup(match.team1_goal, match.team2_goal);
         if (Flag1 != null) Flag1.SpriteName = match.team1.flag;
         if (Flag2 != null) Flag2.SpriteName = match.team2.flag;
     }

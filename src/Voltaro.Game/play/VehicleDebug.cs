@@ -26,33 +26,70 @@ public class VehicleDebug : Behaviour, IFrameStep
     {
         _body = GameObject.GetComponent<RigidBody>();
         _car = GameObject.GetComponent<CarController>();
+        // Made with the scene, so the first kickoff reset builds none.
+        _rotation ??= new Reset(this, toSpawn: false);
+        _position ??= new Reset(this, toSpawn: true);
     }
 
     public void OnFrame()
     {
         var input = Runtime.Input;
-        if (input.GetButtonDown(InputNames.ResetRotation)) StartSequence(ResetRotation());
-        if (input.GetButtonDown(InputNames.ResetPosition) || Transform.Position.Y < fallLimit) StartSequence(ResetPosition());
+        if (input.GetButtonDown(InputNames.ResetRotation)) RunSequence(ResetRotation());
+        if (input.GetButtonDown(InputNames.ResetPosition) || Transform.Position.Y < fallLimit) RunSequence(ResetPosition());
     }
 
-    public void CallResetRotation() => StartSequence(ResetRotation());
+    public void CallResetRotation() => RunSequence(ResetRotation());
 
-    public IEnumerator ResetRotation()
+    private Reset? _rotation, _position;
+
+    /// <summary>Back on its wheels where it is, a metre up, after the next physics step.</summary>
+    public IEnumerator ResetRotation() => Next(ref _rotation, toSpawn: false);
+
+    /// <summary>Back to its spawn point at once, turned to its spawn heading after the next physics step.</summary>
+    public IEnumerator ResetPosition() => Next(ref _position, toSpawn: true);
+
+    private IEnumerator Next(ref Reset? kept, bool toSpawn)
     {
-        Repair();
-        yield return Wait.PhysicsStep;
-        Transform.EulerAngles = new Vector3(0f, Heading(Transform.Rotation), 0f);
-        Transform.TranslateWorld(CarController.WorldUp * ResetLift);
-        Stop();
+        var routine = kept ??= new Reset(this, toSpawn);
+        if (routine.Busy) routine = new Reset(this, toSpawn);
+        return routine.Start();
     }
 
-    public IEnumerator ResetPosition()
+    private sealed class Reset : ReusableRoutine
     {
-        Repair();
-        Transform.Position = spawnPos;
-        yield return Wait.PhysicsStep;
-        Transform.Rotation = Transform.LookRotation(spawnRot, CarController.WorldUp);
-        Stop();
+        private readonly VehicleDebug _v;
+        private readonly bool _toSpawn;
+
+        public Reset(VehicleDebug vehicle, bool toSpawn)
+        {
+            _v = vehicle;
+            _toSpawn = toSpawn;
+        }
+
+        public IEnumerator Start() => Begin();
+
+        protected override bool Run(int step, out object? wait)
+        {
+            wait = null;
+            var v = _v;
+            var t = v.Transform;
+            if (step == 0)
+            {
+                v.Repair();
+                if (_toSpawn) t.Position = v.spawnPos;
+                wait = Wait.PhysicsStep;
+                return true;
+            }
+            if (step != 1) return false;
+            if (_toSpawn) t.Rotation = Transform.LookRotation(v.spawnRot, CarController.WorldUp);
+            else
+            {
+                t.EulerAngles = new Vector3(0f, Heading(t.Rotation), 0f);
+                t.TranslateWorld(CarController.WorldUp * ResetLift);
+            }
+            v.Stop();
+            return false;
+        }
     }
 
     /// <summary>

@@ -127,7 +127,13 @@ public sealed class MCGameServicesManager : Behaviour
     {
         if (Runtime.Settings.GetInt(ReviewKey, 0) != 0) return;
         var runtime = Runtime;
-        PlatformServices.Of(runtime).CalmMoment ??= () => IsCalmMoment(runtime);
+        // Asked as a match ends: a platform fault is logged here and never stops the end of the match.
+        try { PlatformServices.Of(runtime).CalmMoment ??= () => IsCalmMoment(runtime); }
+        catch (Exception ex)
+        {
+            runtime.Faults.Report(nameof(MCGameServicesManager) + "." + nameof(AskForReview), ex);
+            return;
+        }
         StartSequence(RequestStoreReview());
         Runtime.Settings.SetInt(ReviewKey, 1);
     }

@@ -29,6 +29,31 @@ public sealed class StorageFaultTests : IDisposable
 
     private string SettingsPath => Path.Combine(_dir, SettingsStore.FileName);
 
+    // Up to the cap a file is read whole, byte for byte; one byte past it is refused.
+    [Theory]
+    [InlineData(0, ReadOutcome.Read)]
+    [InlineData(1, ReadOutcome.Read)]
+    [InlineData(999, ReadOutcome.Read)]
+    [InlineData(1000, ReadOutcome.Read)]
+    [InlineData(1001, ReadOutcome.TooLarge)]
+    public void A_regular_file_is_read_whole_up_to_its_cap(int length, ReadOutcome expected)
+    {
+        string path = Path.Combine(_dir, "small.bin");
+        var data = new byte[length];
+        for (int i = 0; i < length; i++) data[i] = (byte)(i * 7 + 3);
+        File.WriteAllBytes(path, data);
+
+        var outcome = SafeFile.ReadRegular(path, 1000, out var bytes, out var error);
+
+        Assert.Equal(expected, outcome);
+        if (expected == ReadOutcome.Read)
+        {
+            Assert.Equal(data, bytes);
+            Assert.Null(error);
+        }
+        else Assert.Empty(bytes);
+    }
+
     [Fact]
     public void Values_of_another_type_stay_in_the_file_as_written_while_the_default_is_used()
     {

@@ -19,7 +19,9 @@ internal sealed class ServicesHost : IDisposable
     private readonly bool _ownsDir;
     private readonly PlatformSettings _settingsBefore = PlatformSettings.Current;
 
-    public ServicesHost(string? servicesJson = null, string language = "English", string? dataDir = null, PlatformSettings? settings = null)
+    /// <param name="connect">The platform store's connections (a driver that cannot load), else the driver's own.</param>
+    public ServicesHost(string? servicesJson = null, string language = "English", string? dataDir = null, PlatformSettings? settings = null,
+        Func<string, Microsoft.Data.Sqlite.SqliteConnection>? connect = null)
     {
         _ownsDir = dataDir == null;
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "voltaro-test-" + Guid.NewGuid().ToString("N"));
@@ -28,6 +30,7 @@ internal sealed class ServicesHost : IDisposable
         if (settings != null) PlatformSettings.Current = settings;
         Host = new TestHost(seed: 7, language, DataDir);
         Host.Runtime.OpenUrl = Opened.Add;
+        if (connect != null) PlatformServices.Make(Host.Runtime, connect);
         Host.Runtime.Scenes.Register(SceneName, Build);
         Host.LoadScene(SceneName);
         _ = MainManager.Instance;
