@@ -2,6 +2,9 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using Jitter2;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 using Voltaro.Engine.Scenes;
 
 namespace Voltaro.Engine.Physics;
@@ -99,6 +102,7 @@ public sealed partial class PhysicsWorld
         get
         {
             if (_world != null) return _world;
+            WarmUpOnce();
             var w = new World
             {
                 Gravity = PhysicsMath.ToJ(_gravity),
@@ -112,6 +116,31 @@ public sealed partial class PhysicsWorld
             w.NarrowPhaseFilter = new ContactFilter(this, w.NarrowPhaseFilter);
             _world = w;
             return w;
+        }
+    }
+
+    // Jitter2 makes its shared pools at a process's first contact (about 36 KB, a second or two into the first
+    // match); a throw-away world with one contact pays for them before the first real world is made.
+    private static bool _warmedUp;
+
+    private static void WarmUpOnce()
+    {
+        if (_warmedUp) return;
+        _warmedUp = true;
+        var w = new World { SolveMode = SolveMode.Deterministic };
+        try
+        {
+            var floor = w.CreateRigidBody();
+            floor.AddShape(new BoxShape(10f, 1f, 10f));
+            floor.MotionType = MotionType.Static;
+            var box = w.CreateRigidBody();
+            box.AddShape(new BoxShape(1f));
+            box.Position = new JVector(0f, 0.9f, 0f);
+            for (int i = 0; i < 4; i++) w.Step(1f / 60f, false);
+        }
+        finally
+        {
+            w.Dispose();
         }
     }
 
