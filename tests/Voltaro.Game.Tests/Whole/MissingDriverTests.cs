@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Voltaro.Engine.Platform;
 using Voltaro.Game.Autoplay;
 using Voltaro.Game.Scenes;
@@ -57,16 +56,7 @@ public sealed class MissingDriverTests
         {
             Copy(AppContext.BaseDirectory, app);
             Directory.CreateDirectory(data);
-            var start = new ProcessStartInfo(Path.Combine(app, OperatingSystem.IsWindows() ? "Voltaro.exe" : "Voltaro")) { RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var arg in new[] { "--headless", "--autoplay", "--seed", "5", "--data-dir", data }) start.ArgumentList.Add(arg);
-            using var p = Process.Start(start)!;
-            var drain = Task.WhenAll(p.StandardOutput.ReadToEndAsync(), p.StandardError.ReadToEndAsync());
-            using var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(2));
-            await p.WaitForExitAsync(timeout.Token);
-            await drain;
-            Assert.Equal(0, p.ExitCode);
-            var log = await File.ReadAllLinesAsync(Path.Combine(data, "voltaro.log"));
-            FaultWatch.Check(log);
+            var log = await HeadlessProcess.RunTournament(Path.Combine(app, OperatingSystem.IsWindows() ? "Voltaro.exe" : "Voltaro"), data);
             Assert.Contains(log, l => l.StartsWith("Platform store '", StringComparison.Ordinal) && l.Contains("the SQLite driver could not be loaded (DllNotFoundException: ", StringComparison.Ordinal));
             Assert.Contains(log, l => l.StartsWith("Sign-In Failed with error " + GameServicesSdk.StoreUnavailableError, StringComparison.Ordinal));
             Assert.Contains(log, l => l.StartsWith("Autoplay: tournament over", StringComparison.Ordinal));

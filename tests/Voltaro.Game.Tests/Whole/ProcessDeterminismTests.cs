@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.RegularExpressions;
 
 namespace Voltaro.Game.Tests.Whole;
@@ -34,17 +33,7 @@ public sealed partial class ProcessDeterminismTests
         Directory.CreateDirectory(dir);
         try
         {
-            var start = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var arg in new[] { "--headless", "--autoplay", "--seed", "5", "--data-dir", dir }) start.ArgumentList.Add(arg);
-            using var p = Process.Start(start)!;
-            var drain = Task.WhenAll(p.StandardOutput.ReadToEndAsync(), p.StandardError.ReadToEndAsync());
-            using var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(2));
-            await p.WaitForExitAsync(timeout.Token);
-            await drain;
-            Assert.Equal(0, p.ExitCode);
-            var log = await File.ReadAllLinesAsync(Path.Combine(dir, "voltaro.log"));
-            FaultWatch.Check(log);
-            return log;
+            return await HeadlessProcess.RunTournament(exe, dir);
         }
         finally
         {
