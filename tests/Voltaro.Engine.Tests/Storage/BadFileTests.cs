@@ -12,23 +12,9 @@ namespace Voltaro.Engine.Tests.Storage;
 /// Every file the game reads at start, planted bad in every way seen so far. Each case must start on defaults
 /// (or the good part of the file), log one line naming the file, and leave a store that works.
 /// </summary>
-public sealed class BadFileTests : IDisposable
+public sealed class BadFileTests : TempStorage
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "voltaro-bad-" + Guid.NewGuid().ToString("N"));
-    private readonly Log _log = new();
-    private readonly MemoryLogSink _lines = new();
-
-    public BadFileTests()
-    {
-        Directory.CreateDirectory(_dir);
-        _log.AddSink(_lines);
-    }
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, recursive: true); }
-        catch (IOException) { }
-    }
+    public BadFileTests() : base("voltaro-bad-") { }
 
     /// <summary>What the game must make of the planted file.</summary>
     public enum Outcome
@@ -69,14 +55,14 @@ public sealed class BadFileTests : IDisposable
     [MemberData(nameof(Fixtures))]
     public void A_bad_file_gives_defaults_one_line_and_a_store_that_works(string name, string file, Action<string> plant, Outcome outcome)
     {
-        string path = Path.Combine(_dir, file);
+        string path = Path.Combine(TempDir, file);
         plant(path);
 
         List<string> lines;
         switch (file)
         {
             case SettingsStore.FileName:
-                var settings = new SettingsStore(path, _log);
+                var settings = new SettingsStore(path, TestLog);
                 lines = Lines();
                 Assert.Equal(outcome == Outcome.Read ? 4321 : 0, settings.GetInt("HIGHSCORE"));
                 settings.SetInt("REVIEW", 1);
@@ -84,7 +70,7 @@ public sealed class BadFileTests : IDisposable
                 Assert.Equal(outcome == Outcome.Read ? 4321 : 0, new SettingsStore(path, new Log()).GetInt("HIGHSCORE"));
                 break;
             case ServicesConfig.FileName:
-                var config = ServicesConfig.Load(_dir, _log);
+                var config = ServicesConfig.Load(TempDir, TestLog);
                 lines = Lines();
                 Assert.NotNull(config.Primary.Interstitial);
                 Assert.Equal(new AdKindConfig().ShowSeconds, config.Primary.Interstitial.ShowSeconds);
@@ -92,7 +78,7 @@ public sealed class BadFileTests : IDisposable
                 Assert.Equal(outcome == Outcome.Read ? "Ada" : "Player", config.GameServices.PlayerName);
                 break;
             default:
-                var store = new PlatformStore(path, _log);
+                var store = new PlatformStore(path, TestLog);
                 Assert.True(store.OpenAndCheck(), name);
                 lines = Lines();
                 string id = store.LocalPlayerId();
@@ -101,7 +87,7 @@ public sealed class BadFileTests : IDisposable
                 break;
         }
 
-        var aside = Directory.GetFileSystemEntries(_dir, file + ".bad-*");
+        var aside = Directory.GetFileSystemEntries(TempDir, file + ".bad-*");
         switch (outcome)
         {
             case Outcome.Read:
@@ -130,8 +116,8 @@ public sealed class BadFileTests : IDisposable
 
     private List<string> Lines()
     {
-        var copy = _lines.Lines.ToList();
-        _lines.Clear();
+        var copy = Sink.Lines.ToList();
+        Sink.Clear();
         return copy;
     }
 

@@ -1,28 +1,12 @@
 using Microsoft.Data.Sqlite;
-using Voltaro.Engine.Diagnostics;
 using Voltaro.Engine.Platform;
 
 namespace Voltaro.Engine.Tests.Storage;
 
 /// <summary>A process whose database driver cannot load: the store says so once and every call fails as a store fault.</summary>
-public sealed class MissingDriverTests : IDisposable
+public sealed class MissingDriverTests : TempStorage
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "voltaro-nodriver-" + Guid.NewGuid().ToString("N"));
-    private readonly Log _log = new();
-    private readonly MemoryLogSink _lines = new();
-
-    public MissingDriverTests()
-    {
-        Directory.CreateDirectory(_dir);
-        _log.AddSink(_lines);
-    }
-
-    public void Dispose()
-    {
-        SqliteConnection.ClearAllPools();
-        try { Directory.Delete(_dir, recursive: true); }
-        catch (IOException) { }
-    }
+    public MissingDriverTests() : base("voltaro-nodriver-") { }
 
     private static readonly Action<PlatformStore>[] Calls =
     [
@@ -42,7 +26,7 @@ public sealed class MissingDriverTests : IDisposable
     [MemberData(nameof(Loaders))]
     public void The_file_is_left_alone_the_cause_is_logged_once_and_every_call_is_a_store_fault(string loader)
     {
-        string path = Path.Combine(_dir, PlatformStore.FileName);
+        string path = Path.Combine(TempDir, PlatformStore.FileName);
         // A sound database of an earlier run, made with the real driver: a missing driver must not move it aside.
         var before = new PlatformStore(path);
         Assert.True(before.OpenAndCheck());
@@ -51,7 +35,7 @@ public sealed class MissingDriverTests : IDisposable
         byte[] bytes = File.ReadAllBytes(path);
 
         int tries = 0;
-        var store = new PlatformStore(path, _log, cs =>
+        var store = new PlatformStore(path, TestLog, cs =>
         {
             tries++;
             if (loader == "type initialiser") return MissingDriver.Connect(cs);
@@ -66,10 +50,10 @@ public sealed class MissingDriverTests : IDisposable
         }
 
         Assert.Equal(1, tries);
-        var line = Assert.Single(_lines.Lines);
+        var line = Assert.Single(Sink.Lines);
         Assert.Equal($"Platform store '{path}' cannot be used: the SQLite driver could not be loaded ({MissingDriver.Cause}); running without it", line);
         Assert.Equal("the SQLite driver could not be loaded (" + MissingDriver.Cause + ")", store.DriverFault);
         Assert.Equal(bytes, File.ReadAllBytes(path));
-        Assert.Equal([path], Directory.GetFiles(_dir, PlatformStore.FileName + "*"));
+        Assert.Equal([path], Directory.GetFiles(TempDir, PlatformStore.FileName + "*"));
     }
 }

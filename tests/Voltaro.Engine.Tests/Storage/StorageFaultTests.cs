@@ -8,26 +8,11 @@ using Voltaro.Engine.Tests.Platform;
 namespace Voltaro.Engine.Tests.Storage;
 
 /// <summary>Writes under a planted link, a second copy of the game, a full disk and a locked database.</summary>
-public sealed class StorageFaultTests : IDisposable
+public sealed class StorageFaultTests : TempStorage
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "voltaro-faults-" + Guid.NewGuid().ToString("N"));
-    private readonly Log _log = new();
-    private readonly MemoryLogSink _lines = new();
+    public StorageFaultTests() : base("voltaro-faults-") { }
 
-    public StorageFaultTests()
-    {
-        Directory.CreateDirectory(_dir);
-        _log.AddSink(_lines);
-    }
-
-    public void Dispose()
-    {
-        SqliteConnection.ClearAllPools();
-        try { Directory.Delete(_dir, recursive: true); }
-        catch (IOException) { }
-    }
-
-    private string SettingsPath => Path.Combine(_dir, SettingsStore.FileName);
+    private string SettingsPath => Path.Combine(TempDir, SettingsStore.FileName);
 
     // Up to the cap a file is read whole, byte for byte; one byte past it is refused.
     [Theory]
@@ -38,7 +23,7 @@ public sealed class StorageFaultTests : IDisposable
     [InlineData(1001, ReadOutcome.TooLarge)]
     public void A_regular_file_is_read_whole_up_to_its_cap(int length, ReadOutcome expected)
     {
-        string path = Path.Combine(_dir, "small.bin");
+        string path = Path.Combine(TempDir, "small.bin");
         var data = new byte[length];
         for (int i = 0; i < length; i++) data[i] = (byte)(i * 7 + 3);
         File.WriteAllBytes(path, data);
@@ -58,10 +43,10 @@ public sealed class StorageFaultTests : IDisposable
     public void Values_of_another_type_stay_in_the_file_as_written_while_the_default_is_used()
     {
         File.WriteAllText(SettingsPath, "{\"HIGHSCORE\": 1500.0, \"REVIEW\": 3000000000, \"MUSIC\": true, \"SOUND\": null, \"X\": [1, {\"a\": 2}]}");
-        var s = new SettingsStore(SettingsPath, _log);
+        var s = new SettingsStore(SettingsPath, TestLog);
         Assert.Equal(0, s.GetInt("HIGHSCORE"));
         Assert.False(s.HasKey("MUSIC"));
-        Assert.Single(_lines.Lines);
+        Assert.Single(Sink.Lines);
 
         s.SetString("SetupControls", "done");
 
@@ -81,14 +66,14 @@ public sealed class StorageFaultTests : IDisposable
     [Fact]
     public void A_link_planted_as_the_temporary_file_or_the_settings_file_is_replaced_never_written_through()
     {
-        string victim = Path.Combine(_dir, "victim.txt");
+        string victim = Path.Combine(TempDir, "victim.txt");
         File.WriteAllText(victim, "keep me");
         File.CreateSymbolicLink(SettingsPath + ".tmp", victim);
-        var s = new SettingsStore(SettingsPath, _log);
+        var s = new SettingsStore(SettingsPath, TestLog);
         s.SetInt("HIGHSCORE", 10);
         Assert.Equal("keep me", File.ReadAllText(victim));
 
-        string other = Path.Combine(_dir, "other.json");
+        string other = Path.Combine(TempDir, "other.json");
         File.WriteAllText(other, "{}");
         File.Delete(SettingsPath);
         File.CreateSymbolicLink(SettingsPath, other);
@@ -102,8 +87,8 @@ public sealed class StorageFaultTests : IDisposable
     [Fact]
     public void Two_copies_on_one_data_dir_never_lower_a_best_score_nor_undo_each_others_keys()
     {
-        var first = new SettingsStore(SettingsPath, _log);
-        var second = new SettingsStore(SettingsPath, _log);
+        var first = new SettingsStore(SettingsPath, TestLog);
+        var second = new SettingsStore(SettingsPath, TestLog);
         first.RaiseInt("HIGHSCORE", 5000);
         first.SetInt("MUSIC", 0);
 
@@ -121,17 +106,17 @@ public sealed class StorageFaultTests : IDisposable
     [Fact]
     public void The_second_copy_on_a_data_dir_is_told_once_that_another_holds_it()
     {
-        using var first = new TestHost(new RuntimeOptions { DataDir = _dir, LogToFile = false });
-        using (var second = new TestHost(new RuntimeOptions { DataDir = _dir, LogToFile = true }))
+        using var first = new TestHost(new RuntimeOptions { DataDir = TempDir, LogToFile = false });
+        using (var second = new TestHost(new RuntimeOptions { DataDir = TempDir, LogToFile = true }))
         {
-            var log = File.ReadAllLines(Path.Combine(_dir, FileLogSink.FileName));
+            var log = File.ReadAllLines(Path.Combine(TempDir, FileLogSink.FileName));
             var told = Assert.Single(log, l => l.StartsWith(DataDirLock.HeldMessage, StringComparison.Ordinal));
-            Assert.Contains(_dir, told);
+            Assert.Contains(TempDir, told);
         }
         // Once the other copy has gone, a new start is told nothing.
         first.Dispose();
-        using var third = new TestHost(new RuntimeOptions { DataDir = _dir, LogToFile = true });
-        Assert.DoesNotContain(File.ReadAllLines(Path.Combine(_dir, FileLogSink.FileName)), l => l.StartsWith(DataDirLock.HeldMessage, StringComparison.Ordinal));
+        using var third = new TestHost(new RuntimeOptions { DataDir = TempDir, LogToFile = true });
+        Assert.DoesNotContain(File.ReadAllLines(Path.Combine(TempDir, FileLogSink.FileName)), l => l.StartsWith(DataDirLock.HeldMessage, StringComparison.Ordinal));
     }
 
     [Fact]
@@ -142,10 +127,10 @@ public sealed class StorageFaultTests : IDisposable
         Assert.NotNull(sink.WriteError);
         sink.Dispose();
 
-        using var host = new TestHost(new RuntimeOptions { DataDir = _dir, LogToFile = true });
-        Directory.Delete(_dir, recursive: true);
+        using var host = new TestHost(new RuntimeOptions { DataDir = TempDir, LogToFile = true });
+        Directory.Delete(TempDir, recursive: true);
         // The data dir comes back as a plain file: nothing can be saved below it.
-        File.WriteAllText(_dir, "");
+        File.WriteAllText(TempDir, "");
         try
         {
             host.Runtime.Log.Write("after the data dir went");
@@ -157,22 +142,22 @@ public sealed class StorageFaultTests : IDisposable
         finally
         {
             host.Dispose();
-            File.Delete(_dir);
-            Directory.CreateDirectory(_dir);
+            File.Delete(TempDir);
+            Directory.CreateDirectory(TempDir);
         }
     }
 
     [Fact]
     public void A_score_report_that_meets_a_locked_database_is_tried_again_later_off_the_frame()
     {
-        using var host = PlatformFixture.Host(dataDir: _dir);
+        using var host = PlatformFixture.Host(dataDir: TempDir);
         var gs = PlatformServices.Of(host.Runtime).GameServices;
         gs.Authenticate((_, _) => { });
         host.RunSeconds(1f);
         Assert.True(gs.IsAuthenticated());
 
         var results = new List<bool>();
-        using (var locker = new SqliteConnection($"Data Source={Path.Combine(_dir, PlatformStore.FileName)};Pooling=False"))
+        using (var locker = new SqliteConnection($"Data Source={Path.Combine(TempDir, PlatformStore.FileName)};Pooling=False"))
         {
             locker.Open();
             using (var cmd = locker.CreateCommand())
@@ -192,7 +177,7 @@ public sealed class StorageFaultTests : IDisposable
             Thread.Sleep(1);
         }
         Assert.Equal([true], results);
-        var store = new PlatformStore(Path.Combine(_dir, PlatformStore.FileName));
+        var store = new PlatformStore(Path.Combine(TempDir, PlatformStore.FileName));
         Assert.Equal(777, store.BestOf("Leaderboard", gs.LocalPlayer.Id)!.Value.Score);
     }
 
