@@ -81,7 +81,7 @@ internal sealed class DesktopHost
         platform.CaptureScreen = Screenshots.Read;
         platform.SetClipboard = Raylib.SetClipboardText;
         // Waits for the art the first frame needs; the sound goes on being built behind the first frames.
-        Launcher.Install(runtime, resources);
+        var player = Launcher.Install(runtime, resources);
 
         var window = new RaylibBackend(renderer, fonts, audio, new BuiltInScreenshots(shotDir), runtimeOptions.Autoplay);
         var loop = new GameLoop(runtime, window) { FrameLimit = _o.BenchFrames ?? _o.Frames };
@@ -109,7 +109,8 @@ internal sealed class DesktopHost
         // A first start closed within its first seconds still keeps its art and sound for the next; a build
         // that takes longer than that ends with the process.
         if (resources.WaitUntilKept(KeepLimit)) resources.Dispose();
-        return shot?.Failed == true || dumpFailed ? CommandLine.ExitFailure : CommandLine.ExitOk;
+        // A built-in player that found no way on is a failed run, not a finished one.
+        return shot?.Failed == true || dumpFailed || player?.Failed == true ? CommandLine.ExitFailure : CommandLine.ExitOk;
     }
 
     /// <summary>
