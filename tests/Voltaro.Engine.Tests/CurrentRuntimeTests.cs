@@ -53,15 +53,16 @@ public sealed class CurrentRuntimeTests
     [Fact]
     public async Task A_runtime_made_on_another_thread_is_current_where_its_loop_runs_and_none_is_after_it_ends()
     {
-        using (var runtime = await Task.Run(() => new Runtime(new RuntimeOptions { DataDir = TestHost.NewTempDir(), Seed = 1, LogToFile = false })))
+        string dir = TestHost.NewTempDir();
+        using (var runtime = await Task.Run(() => new Runtime(new RuntimeOptions { DataDir = dir, Seed = 1, LogToFile = false })))
         {
             Assert.False(Runtime.HasCurrent);
             var loop = new GameLoop(runtime, new HeadlessBackend(HeadlessBackend.DefaultFrameTime));
             Assert.Same(runtime, Runtime.Current);
             Assert.Same(runtime, Manager.Instance.Runtime);
             loop.RunFrame();
-            Directory.Delete(runtime.DataDir, recursive: true);
         }
+        Directory.Delete(dir, recursive: true);
         Assert.False(Runtime.HasCurrent);
         Assert.Null(Manager.Existing);
     }
