@@ -144,4 +144,15 @@ public class CommandLineTests
                      "--log", "--size", "--fullscreen", "--export-assets", "--speed", "--bench-frames", "--autoplay" })
             Assert.Contains(opt, stdout);
     }
+
+    [Fact]
+    public void Version_prints_the_builds_version_alone_and_exits_0()
+    {
+        var (o, exit, stdout, stderr) = Parse("--version");
+        Assert.Null(o);
+        Assert.Equal(0, exit);
+        Assert.Equal("", stderr);
+        Assert.Equal(Voltaro.Game.GameVersion.Text, stdout.Trim());
+        Assert.Matches(@"^\d+\.\d+\.\d+$", stdout.Trim());
+    }
 }
