@@ -137,7 +137,21 @@ if [ "$ONLINE" -eq 1 ]; then
   else
     bad "online board: nothing sent ($(grep '^Online leaderboard' "$DATA/voltaro.log" | tail -2 | tr '\n' ' '))"
   fi
-  if grep -q "\"$score\"" "$T/board.json" 2>/dev/null && ! grep -q '^Online leaderboard: not reachable' "$DATA/voltaro.log"; then
+  # The first row of the board on screen holds that score, and it did not come from this computer's fallback.
+  row=$(python3 - "$T/board.json" <<'PY' 2>/dev/null
+import json, sys
+def walk(node):
+    if isinstance(node, dict):
+        if node.get("name") == "Platform Leaderboard Row1 Score" and node.get("active"):
+            for w in node.get("widgets", []):
+                if "text" in w: print(w["text"])
+        for v in node.values(): walk(v)
+    elif isinstance(node, list):
+        for v in node: walk(v)
+walk(json.load(open(sys.argv[1])))
+PY
+)
+  if [ -n "$score" ] && [ "$row" = "$score" ] && ! grep -q '^Online leaderboard: not reachable' "$DATA/voltaro.log"; then
     ok "online board: read back, the board shows $score"
   else
     bad "online board: the board was not read back (see $T)"
