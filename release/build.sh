@@ -88,7 +88,9 @@ ones. The Windows and macOS builds finish compiling on the computer they run on,
 so theirs can differ from it." ;;
     win-x64)
       start="Unzip the archive anywhere and double-click Voltaro.exe. Windows may warn that
-the program comes from an unknown publisher: More info, then Run anyway."
+the program comes from an unknown publisher: More info, then Run anyway.
+Voltaro.exe is a windowed program: in a command prompt its answers to the
+options below show when piped, as in  Voltaro.exe --help | more"
       data="%LOCALAPPDATA%\\voltaro:"
       run="Voltaro.exe"
       seed="this build finishes compiling on the

@@ -5,7 +5,8 @@
 #   lines as the build `dotnet run` makes (src/Voltaro.Desktop/bin/Release/net10.0, when it is there; the player id
 #   aside), with services.json honoured; a window under a virtual screen draws a real frame.
 #   --online also starts the leaderboard service (src/Voltaro.Leaderboard) over a throw-away PostgreSQL cluster and
-#   checks that the archive registers, sends its best score and reads the board back on the title menu.
+#   checks that the archive registers, sends its best score and reads the board back on the title menu
+#   (VOLTARO_CHECK_SHOTS=DIR keeps a screenshot of that board).
 # Prints one line per check and "N passed, N failed"; exits 1 when any failed.
 set -uo pipefail
 cd "$(dirname "$0")/.."
@@ -131,7 +132,11 @@ if [ "$ONLINE" -eq 1 ]; then
   wid=$(DISPLAY="$DISPLAY_BARE" xdotool search --onlyvisible --name '^VOLTARO$' 2>/dev/null | tail -1)
   sleep 4
   DISPLAY="$DISPLAY_BARE" xdotool mousemove --window "$wid" 1195 622 mousedown 1 sleep 0.15 mouseup 1 2>/dev/null
+  # A picture of the board as the player sees it, kept where VOLTARO_CHECK_SHOTS says.
+  sleep 3
+  DISPLAY="$DISPLAY_BARE" xdotool key --window "$wid" F12 2>/dev/null
   wait "$game"
+  [ -n "${VOLTARO_CHECK_SHOTS:-}" ] && mkdir -p "$VOLTARO_CHECK_SHOTS" && cp "$DATA"/screenshots/*.png "$VOLTARO_CHECK_SHOTS/" 2>/dev/null
   if grep -q '^Online leaderboard: registered as ' "$DATA/voltaro.log" && grep -q "^Online leaderboard: score $score sent" "$DATA/voltaro.log"; then
     ok "online board: registered and sent the best score $score"
   else
