@@ -40,6 +40,8 @@ public sealed class BadFileTests : TempStorage
         { "settings: a folder", SettingsStore.FileName, p => Directory.CreateDirectory(p), Outcome.MovedAside },
         { "settings: a named pipe", SettingsStore.FileName, MakeFifo, Outcome.LeftInPlace },
         { "settings: a link to /dev/zero", SettingsStore.FileName, p => File.CreateSymbolicLink(p, "/dev/zero"), Outcome.LeftInPlace },
+        { "settings: bytes after the object", SettingsStore.FileName, p => File.WriteAllText(p, "{\"HIGHSCORE\": 4321}\n{\"HIGHSCORE\": 5}"), Outcome.MovedAside },
+        { "settings: cannot be read (mode 000)", SettingsStore.FileName, MakeUnreadable, Outcome.MovedAside },
         { "services: null section and field", ServicesConfig.FileName, p => File.WriteAllText(p, "{\"primary\": null, \"gameServices\": {\"playerName\": null}}"), Outcome.FieldsDefaulted },
         { "services: durations out of range", ServicesConfig.FileName, p => File.WriteAllText(p, "{\"primary\": {\"interstitial\": {\"showSeconds\": 1e30}}, \"fallback\": {\"videoSeconds\": -1}}"), Outcome.FieldsDefaulted },
         { "services: byte-order mark", ServicesConfig.FileName, p => File.WriteAllBytes(p, [.. Bom, .. "{\"gameServices\": {\"playerName\": \"Ada\"}}"u8]), Outcome.Read },
@@ -56,7 +58,14 @@ public sealed class BadFileTests : TempStorage
     public void A_bad_file_gives_defaults_one_line_and_a_store_that_works(string name, string file, Action<string> plant, Outcome outcome)
     {
         string path = Path.Combine(TempDir, file);
+        Held.Value = [];
         plant(path);
+        try { Check(name, file, path, outcome); }
+        finally { foreach (var h in Held.Value) h.Dispose(); }
+    }
+
+    private void Check(string name, string file, string path, Outcome outcome)
+    {
 
         List<string> lines;
         switch (file)
@@ -120,6 +129,21 @@ public sealed class BadFileTests : TempStorage
         Sink.Clear();
         return copy;
     }
+
+    // Files a fixture holds open for the length of its test.
+    private static readonly AsyncLocal<List<IDisposable>> Held = new();
+
+    /// <summary>Mode 000; root reads through that, so the file is also held locked by "another program".</summary>
+    private static void MakeUnreadable(string path)
+    {
+        File.WriteAllText(path, "{\"HIGHSCORE\": 4321, \"MUSIC\": 0}");
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(path, UnixFileMode.None);
+        if (geteuid() == 0)
+            (Held.Value ??= []).Add(new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.None));
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc")]
+    private static extern uint geteuid();
 
     private static void MakeFifo(string path)
     {

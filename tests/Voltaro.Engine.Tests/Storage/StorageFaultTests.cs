@@ -63,6 +63,36 @@ public sealed class StorageFaultTests : TempStorage
         Assert.Equal(20, new SettingsStore(SettingsPath, new Log()).GetInt("HIGHSCORE"));
     }
 
+    // What the file held, the scores of three tournaments in a row, what the file holds after each.
+    [Theory]
+    [InlineData("900000.0", 1990, 5000, 12, "900000.0", "900000.0", "900000.0")]
+    [InlineData("3000000000", 1990, int.MaxValue, 12, "3000000000", "3000000000", "3000000000")]
+    [InlineData("\"5000\"", 1990, 6000, 12, "\"5000\"", "6000", "6000")]
+    [InlineData("1e4", 1990, 20000, 12, "1e4", "20000", "20000")]
+    [InlineData("true", 1990, 6000, 12, "true", "true", "true")]
+    [InlineData("4000", 1990, 4000, 4001, "4000", "4000", "4001")]
+    [InlineData(null, 1990, 1000, 2500, "1990", "1990", "2500")]
+    public void A_best_score_is_never_lowered_whatever_the_file_held(string? held, int first, int second, int third,
+        string afterFirst, string afterSecond, string afterThird)
+    {
+        File.WriteAllText(SettingsPath, held == null ? "{\"MUSIC\": 0}" : "{\"HIGHSCORE\": " + held + ", \"MUSIC\": 0}");
+        var s = new SettingsStore(SettingsPath, TestLog);
+
+        string[] after = [afterFirst, afterSecond, afterThird];
+        int[] scores = [first, second, third];
+        for (int i = 0; i < 3; i++)
+        {
+            s.RaiseInt("HIGHSCORE", scores[i]);
+            using var doc = JsonDocument.Parse(File.ReadAllText(SettingsPath));
+            Assert.Equal(after[i], doc.RootElement.GetProperty("HIGHSCORE").GetRawText());
+            Assert.Equal(0, doc.RootElement.GetProperty("MUSIC").GetInt32());
+            // A later start reads the same and keeps it too.
+            s = new SettingsStore(SettingsPath, TestLog);
+        }
+        // Nothing of the old file was moved aside or lost on the way.
+        Assert.Empty(Directory.GetFileSystemEntries(TempDir, SettingsStore.FileName + ".bad-*"));
+    }
+
     [Fact]
     public void A_link_planted_as_the_temporary_file_or_the_settings_file_is_replaced_never_written_through()
     {
