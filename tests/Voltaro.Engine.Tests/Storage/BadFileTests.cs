@@ -5,6 +5,7 @@ using Microsoft.Data.Sqlite;
 using Voltaro.Engine.Diagnostics;
 using Voltaro.Platform;
 using Voltaro.Engine.Storage;
+using Voltaro.Engine.Tests.Platform;
 
 namespace Voltaro.Engine.Tests.Storage;
 
@@ -30,6 +31,7 @@ public sealed class BadFileTests : TempStorage
     }
 
     private static readonly byte[] Bom = [0xEF, 0xBB, 0xBF];
+    private const string OnlineUrl = "http://leaderboard.test/";
 
     public static TheoryData<string, string, Action<string>, Outcome> Fixtures => new()
     {
@@ -47,6 +49,11 @@ public sealed class BadFileTests : TempStorage
         { "services: byte-order mark", ServicesConfig.FileName, p => File.WriteAllBytes(p, [.. Bom, .. "{\"gameServices\": {\"playerName\": \"Ada\"}}"u8]), Outcome.Read },
         { "services: invalid UTF-8", ServicesConfig.FileName, p => File.WriteAllBytes(p, [.. "{\"gameServices\": {\"playerName\": \""u8, 0xFF, .. "\"}}"u8]), Outcome.LeftInPlace },
         { "services: a named pipe", ServicesConfig.FileName, MakeFifo, Outcome.LeftInPlace },
+        { "identity: a link to /dev/zero", OnlineLeaderboard.IdentityFile, p => File.CreateSymbolicLink(p, "/dev/zero"), Outcome.MovedAside },
+        { "identity: a named pipe", OnlineLeaderboard.IdentityFile, MakeFifo, Outcome.MovedAside },
+        { "identity: a folder", OnlineLeaderboard.IdentityFile, p => Directory.CreateDirectory(p), Outcome.MovedAside },
+        { "identity: a token with non-ASCII bytes", OnlineLeaderboard.IdentityFile, p => File.WriteAllText(p, "{\"url\": \"" + OnlineUrl + "\", \"playerId\": \"P0\", \"token\": \"tök\u00e9n\"}"), Outcome.MovedAside },
+        { "identity: larger than the cap", OnlineLeaderboard.IdentityFile, p => File.WriteAllText(p, new string(' ', (int)OnlineLeaderboard.MaxIdentityBytes + 1)), Outcome.MovedAside },
         { "platform.db: garbage", PlatformStore.FileName, p => File.WriteAllBytes(p, Enumerable.Range(0, 5000).Select(i => (byte)(i * 37)).ToArray()), Outcome.MovedAside },
         { "platform.db: header only", PlatformStore.FileName, p => File.WriteAllBytes(p, [.. "SQLite format 3\0"u8, .. new byte[84]]), Outcome.MovedAside },
         { "platform.db: truncated", PlatformStore.FileName, p => WriteTruncatedDatabase(p), Outcome.MovedAside },
@@ -85,6 +92,20 @@ public sealed class BadFileTests : TempStorage
                 Assert.Equal(new AdKindConfig().ShowSeconds, config.Primary.Interstitial.ShowSeconds);
                 Assert.Equal(new FallbackAdsConfig().VideoSeconds, config.Fallback.VideoSeconds);
                 Assert.Equal(outcome == Outcome.Read ? "Ada" : "Player", config.GameServices.PlayerName);
+                break;
+            case OnlineLeaderboard.IdentityFile:
+                // The game registers anew and the report queued meanwhile goes out.
+                var service = new FakeLeaderboardService();
+                var outbox = new OnlineOutbox(Path.Combine(TempDir, PlatformStore.FileName));
+                using (var online = new OnlineLeaderboard(new Uri(OnlineUrl), TempDir, "Ada", outbox, TestLog.Write, service))
+                {
+                    online.Report("Leaderboard", 1234);
+                    Assert.True(service.WaitForScores(1, TimeSpan.FromSeconds(20)), name);
+                }
+                Assert.Equal([1234], service.Scores);
+                Assert.Equal(1, service.Registrations);
+                lines = Lines().Where(l => l.Contains(OnlineLeaderboard.IdentityFile, StringComparison.Ordinal)).ToList();
+                Assert.Equal(SafeFile.Entry.Regular, SafeFile.KindOfEntry(path));
                 break;
             default:
                 var store = new PlatformStore(path, TestLog);

@@ -211,6 +211,50 @@ public sealed class StorageFaultTests : TempStorage
         Assert.Equal(777, store.BestOf("Leaderboard", gs.LocalPlayer.Id)!.Value.Score);
     }
 
+    [Fact]
+    public void An_online_report_that_meets_a_locked_database_waits_off_the_frame_and_goes_out_once_the_lock_is_gone()
+    {
+        string db = Path.Combine(TempDir, PlatformStore.FileName);
+        var service = new FakeLeaderboardService();
+        var online = new OnlineLeaderboard(new Uri("http://leaderboard.test/"), TempDir, "Ada", new OnlineOutbox(db), TestLog.Write, service);
+        using (var locker = new SqliteConnection($"Data Source={db};Pooling=False"))
+        {
+            locker.Open();
+            using (var cmd = locker.CreateCommand())
+            {
+                cmd.CommandText = "BEGIN IMMEDIATE";
+                cmd.ExecuteNonQuery();
+            }
+            // The hand-over itself touches no file: the frame that reports never meets the lock.
+            online.Report("Leaderboard", 4321);
+            // Held longer than the sender waits on it (a second), so its first try fails and is tried again.
+            Assert.False(service.WaitForScores(1, TimeSpan.FromSeconds(2.5)));
+            Assert.Equal(1, online.Waiting);
+        }
+        Assert.True(service.WaitForScores(1, TimeSpan.FromSeconds(20)));
+        Assert.Equal(0, online.Waiting);
+        online.Dispose();
+        Assert.Equal([4321], service.Scores);
+        Assert.Empty(new OnlineOutbox(db).Pending());
+        Assert.Single(Sink.Lines, l => l.Contains("waits to be queued", StringComparison.Ordinal));
+
+        // Locked to the end of the run: the report is in the queue for the next run.
+        var second = new OnlineLeaderboard(new Uri("http://leaderboard.test/"), TempDir, "Ada", new OnlineOutbox(db), TestLog.Write, service);
+        using (var locker = new SqliteConnection($"Data Source={db};Pooling=False"))
+        {
+            locker.Open();
+            using var cmd = locker.CreateCommand();
+            cmd.CommandText = "BEGIN IMMEDIATE";
+            cmd.ExecuteNonQuery();
+            second.Report("Leaderboard", 5000);
+            Thread.Sleep(300);
+            cmd.CommandText = "ROLLBACK";
+            cmd.ExecuteNonQuery();
+        }
+        second.Dispose();
+        Assert.True(service.Scores.Count == 2 || new OnlineOutbox(db).Pending().Single().Score == 5000);
+    }
+
     private sealed class FullDisk : Stream
     {
         public override bool CanRead => false;
