@@ -70,7 +70,12 @@ public sealed class OnlineLeaderboard : IDisposable
     public void Report(string board, long score)
     {
         _fresh.Enqueue(new FreshReport(OnlineOutbox.NewKey(), board, score, DateTimeOffset.UtcNow));
-        _wake.Release();
+        // Queued at once on a worker, even while the sender waits on a slow service; the sender then sends it.
+        _ = Task.Run(() =>
+        {
+            QueueFresh();
+            _wake.Release();
+        });
     }
 
     /// <summary>Reports handed over but not yet queued in the file.</summary>
@@ -78,6 +83,12 @@ public sealed class OnlineLeaderboard : IDisposable
 
     /// <summary>Moves the reports handed over into the file's queue, oldest first; false while the file is locked.</summary>
     private bool QueueFresh()
+    {
+        lock (_fresh)
+            return QueueFreshLocked();
+    }
+
+    private bool QueueFreshLocked()
     {
         while (_fresh.TryPeek(out var r))
         {

@@ -125,7 +125,13 @@ public static class SafeFile
         string stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture);
         string aside = path + ".bad-" + stamp;
         for (int n = 2; Exists(aside); n++) aside = path + ".bad-" + stamp + "-" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        if (KindOfEntry(path) == Entry.Directory) Directory.Move(path, aside);
+        if (!OperatingSystem.IsWindows())
+        {
+            // The entry itself, whatever it is: the runtime's moves look through a link to a folder.
+            if (Posix.rename(path, aside) != 0)
+                throw new IOException($"'{path}' could not be moved aside (error {Marshal.GetLastPInvokeError()})");
+        }
+        else if (KindOfEntry(path) == Entry.Directory) Directory.Move(path, aside);
         else File.Move(path, aside);
         return aside;
     }
@@ -227,6 +233,9 @@ public static class SafeFile
 
         [DllImport("libc", SetLastError = true)]
         public static extern int fsync(int fd);
+
+        [DllImport("libc", SetLastError = true)]
+        public static extern int rename([MarshalAs(UnmanagedType.LPUTF8Str)] string from, [MarshalAs(UnmanagedType.LPUTF8Str)] string to);
 
         [DllImport("libc", SetLastError = true)]
         public static extern int close(int fd);

@@ -86,7 +86,12 @@ public sealed class SettingsStore
 
     private void Change1(string key, Change kind, object? value)
     {
-        if (kind == Change.Raise && _values.TryGetValue(key, out var old) && !Rises(key, old, (int)value!)) return;
+        if (kind == Change.Raise && _values.TryGetValue(key, out var old) && !Rises(key, old, (int)value!))
+        {
+            // What is held stays; the file is written again all the same (it may have gone meanwhile).
+            Save();
+            return;
+        }
         if (kind == Change.Delete) _values.Remove(key);
         else _values[key] = value!;
         _changes[key] = (kind, value);
