@@ -120,11 +120,11 @@ public static class SafeFile
     }
 
     /// <summary>Renames whatever is at the path (a file, a folder, a link: the entry itself) to a free ".bad-…" name beside it.</summary>
-    public static string MoveAside(string path)
+    public static string MoveAside(string path, string? to = null)
     {
         string stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture);
-        string aside = path + ".bad-" + stamp;
-        for (int n = 2; Exists(aside); n++) aside = path + ".bad-" + stamp + "-" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        string aside = to ?? path + ".bad-" + stamp;
+        for (int n = 2; to == null && Exists(aside); n++) aside = path + ".bad-" + stamp + "-" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (!OperatingSystem.IsWindows())
         {
             // The entry itself, whatever it is: the runtime's moves look through a link to a folder.

@@ -114,6 +114,65 @@ public sealed class StorageFaultTests : TempStorage
         Assert.False(SafeFile.Exists(SettingsPath + ".tmp"));
     }
 
+    /// <summary>Each file the game writes in its data dir, and a run of the code that writes it.</summary>
+    public static TheoryData<string, Action<string, Log>> Writers => new()
+    {
+        { SettingsStore.FileName, (dir, log) => new SettingsStore(Path.Combine(dir, SettingsStore.FileName), log).SetInt("HIGHSCORE", 10) },
+        { SettingsStore.FileName + ".tmp", (dir, log) => new SettingsStore(Path.Combine(dir, SettingsStore.FileName), log).SetInt("HIGHSCORE", 10) },
+        { OnlineLeaderboard.IdentityFile, Register },
+        { OnlineLeaderboard.IdentityFile + ".tmp", Register },
+        { FileLogSink.FileName, (dir, _) => { using var sink = new FileLogSink(dir); sink.Write("a line"); } },
+        { FileLogSink.PreviousFileName, (dir, _) =>
+            {
+                File.WriteAllText(Path.Combine(dir, FileLogSink.FileName), "the last run's log");
+                using var sink = new FileLogSink(dir);
+                sink.Write("a line");
+            } },
+        { PlatformStore.FileName, UseStore },
+        { PlatformStore.FileName + "-journal", UseStore },
+    };
+
+    private static void Register(string dir, Log log)
+    {
+        var service = new FakeLeaderboardService();
+        using var online = new OnlineLeaderboard(new Uri("http://leaderboard.test/"), dir, "Ada",
+            new OnlineOutbox(Path.Combine(dir, PlatformStore.FileName)), log.Write, service);
+        online.Report("Leaderboard", 10);
+        Assert.True(service.WaitForScores(1, TimeSpan.FromSeconds(20)));
+    }
+
+    private static void UseStore(string dir, Log log)
+    {
+        var store = new PlatformStore(Path.Combine(dir, PlatformStore.FileName), log);
+        Assert.True(store.OpenAndCheck());
+        store.AddScore("Leaderboard", store.LocalPlayerId(), "Ada", 10, DateTimeOffset.UtcNow);
+    }
+
+    [Theory]
+    [MemberData(nameof(Writers))]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void A_link_planted_as_a_file_the_game_writes_is_never_written_through(string file, Action<string, Log> write)
+    {
+        string outside = TempDir + "-outside";
+        Directory.CreateDirectory(outside);
+        try
+        {
+            string victim = Path.Combine(outside, "victim.txt");
+            File.WriteAllText(victim, "keep me");
+            File.SetUnixFileMode(victim, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+            string path = Path.Combine(TempDir, file);
+            File.CreateSymbolicLink(path, victim);
+
+            write(TempDir, TestLog);
+
+            Assert.Equal("keep me", File.ReadAllText(victim));
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead, File.GetUnixFileMode(victim));
+            Assert.NotEqual(SafeFile.Entry.Link, SafeFile.KindOfEntry(path));
+            Assert.Single(Directory.GetFiles(outside));
+        }
+        finally { Directory.Delete(outside, recursive: true); }
+    }
+
     [Fact]
     public void Two_copies_on_one_data_dir_never_lower_a_best_score_nor_undo_each_others_keys()
     {
