@@ -296,6 +296,8 @@ public static class FileLock
     {
         try
         {
+            // A link planted as the lock (or a folder, a pipe) is never opened: it goes aside, the lock is made anew.
+            if (SafeFile.KindOfEntry(path) is not (SafeFile.Entry.Regular or SafeFile.Entry.Missing)) SafeFile.MoveAside(path);
             return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1, FileOptions.None);
         }
         catch (IOException) when (File.Exists(path))

@@ -128,6 +128,8 @@ public sealed class StorageFaultTests : TempStorage
                 using var sink = new FileLogSink(dir);
                 sink.Write("a line");
             } },
+        { SettingsStore.FileName + SettingsStore.LockSuffix, (dir, log) => new SettingsStore(Path.Combine(dir, SettingsStore.FileName), log).SetInt("HIGHSCORE", 10) },
+        { DataDirLock.FileName, (dir, log) => DataDirLock.Take(dir, log)?.Dispose() },
         { PlatformStore.FileName, UseStore },
         { PlatformStore.FileName + "-journal", UseStore },
     };
