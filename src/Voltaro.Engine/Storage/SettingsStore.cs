@@ -194,11 +194,9 @@ public sealed class SettingsStore
 
     private void MoveAside(string why, string then = "using defaults")
     {
-        string aside = _path + ".bad-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
         try
         {
-            if (Directory.Exists(_path)) Directory.Move(_path, aside);
-            else File.Move(_path, aside, overwrite: true);
+            string aside = SafeFile.MoveAside(_path);
             _log.Write($"Settings file '{_path}' could not be read ({why}); moved aside to '{aside}', {then}");
         }
         catch (Exception moveEx) when (moveEx is IOException or UnauthorizedAccessException)
