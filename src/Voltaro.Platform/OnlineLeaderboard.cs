@@ -256,7 +256,10 @@ public sealed class OnlineLeaderboard : IDisposable
         Identity? id = null;
         if (outcome == ReadOutcome.Read)
         {
-            try { id = JsonSerializer.Deserialize<Identity>(bytes, Json); }
+            // An editor may have saved it with a byte-order mark, which the parser refuses.
+            var text = bytes.AsSpan();
+            if (text.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) text = text[3..];
+            try { id = JsonSerializer.Deserialize<Identity>(text, Json); }
             catch (JsonException ex) { why = ex.Message; }
             if (why == null && id is not { Url: not null, PlayerId: not null, Token: not null }) why = "it names no player";
             // The token goes into a request header, which takes plain ASCII only.

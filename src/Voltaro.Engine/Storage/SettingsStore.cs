@@ -81,6 +81,7 @@ public sealed class SettingsStore
         _values.Clear();
         _changes.Clear();
         _clearAll = false;
+        _keptAsWritten.Clear();
         Load();
     }
 
@@ -147,8 +148,11 @@ public sealed class SettingsStore
         }
         if (Parse(bytes, _values, out string? parseError) is { } ignored)
         {
+            // Said once here; a best score kept as written below one of these says nothing more.
+            foreach (var (k, v) in _values)
+                if (v is RawValue) _keptAsWritten.Add(k);
             if (ignored.Count > 0)
-                _log.Write($"Settings: keeping {string.Join(", ", ignored)} as written; the default is used in their place");
+                _log.Write($"Settings: '{_path}': keeping {string.Join(", ", ignored)} as written; the default is used in their place");
             return;
         }
         _values.Clear();

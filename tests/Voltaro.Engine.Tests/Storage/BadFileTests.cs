@@ -28,6 +28,8 @@ public sealed class BadFileTests : TempStorage
         LeftInPlace,
         /// <summary>Read; the fields named take their defaults, one line each.</summary>
         FieldsDefaulted,
+        /// <summary>Read; a value the game cannot take is kept in the file as written, one line; a best score below it never replaces it.</summary>
+        KeptAsWritten,
     }
 
     private static readonly byte[] Bom = [0xEF, 0xBB, 0xBF];
@@ -42,6 +44,9 @@ public sealed class BadFileTests : TempStorage
         { "settings: a folder", SettingsStore.FileName, p => Directory.CreateDirectory(p), Outcome.MovedAside },
         { "settings: a named pipe", SettingsStore.FileName, MakeFifo, Outcome.LeftInPlace },
         { "settings: a link to /dev/zero", SettingsStore.FileName, p => File.CreateSymbolicLink(p, "/dev/zero"), Outcome.LeftInPlace },
+        { "settings: best score 900000.0", SettingsStore.FileName, p => File.WriteAllText(p, "{\"HIGHSCORE\": 900000.0}"), Outcome.KeptAsWritten },
+        { "settings: best score 3000000000", SettingsStore.FileName, p => File.WriteAllText(p, "{\"HIGHSCORE\": 3000000000}"), Outcome.KeptAsWritten },
+        { "settings: best score \"5000\"", SettingsStore.FileName, p => File.WriteAllText(p, "{\"HIGHSCORE\": \"5000\"}"), Outcome.KeptAsWritten },
         { "settings: bytes after the object", SettingsStore.FileName, p => File.WriteAllText(p, "{\"HIGHSCORE\": 4321}\n{\"HIGHSCORE\": 5}"), Outcome.MovedAside },
         { "settings: cannot be read (mode 000)", SettingsStore.FileName, MakeUnreadable, Outcome.MovedAside },
         { "services: null section and field", ServicesConfig.FileName, p => File.WriteAllText(p, "{\"primary\": null, \"gameServices\": {\"playerName\": null}}"), Outcome.FieldsDefaulted },
@@ -84,6 +89,16 @@ public sealed class BadFileTests : TempStorage
                 settings.SetInt("REVIEW", 1);
                 Assert.Equal(1, new SettingsStore(path, new Log()).GetInt("REVIEW"));
                 Assert.Equal(outcome == Outcome.Read ? 4321 : 0, new SettingsStore(path, new Log()).GetInt("HIGHSCORE"));
+                if (outcome == Outcome.KeptAsWritten)
+                {
+                    string held = File.ReadAllText(path);
+                    // A tournament's new best: 1990 is below every one of these.
+                    settings.RaiseInt("HIGHSCORE", 1990);
+                    lines.AddRange(Lines());
+                    using var before = JsonDocument.Parse(held);
+                    using var after = JsonDocument.Parse(File.ReadAllText(path));
+                    Assert.Equal(before.RootElement.GetProperty("HIGHSCORE").GetRawText(), after.RootElement.GetProperty("HIGHSCORE").GetRawText());
+                }
                 break;
             case ServicesConfig.FileName:
                 var config = ServicesConfig.Load(TempDir, TestLog);
@@ -133,6 +148,12 @@ public sealed class BadFileTests : TempStorage
             case Outcome.LeftInPlace:
                 Assert.Single(lines);
                 Assert.Contains(path, lines[0]);
+                Assert.Empty(aside);
+                break;
+            case Outcome.KeptAsWritten:
+                Assert.Single(lines);
+                Assert.Contains(path, lines[0]);
+                Assert.Contains("'HIGHSCORE'", lines[0]);
                 Assert.Empty(aside);
                 break;
             case Outcome.FieldsDefaulted:
