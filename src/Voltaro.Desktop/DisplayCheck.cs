@@ -14,6 +14,9 @@ namespace Voltaro.Desktop;
 /// </remarks>
 internal sealed unsafe class DisplayCheck : IDisposable
 {
+    private const int ConnectTries = 5;
+    private const int ConnectRetryMs = 100;
+
     private IntPtr _x11;
     private IntPtr _display;
     private delegate* unmanaged[Cdecl]<IntPtr, int> _close;
@@ -36,7 +39,13 @@ internal sealed unsafe class DisplayCheck : IDisposable
             return "libX11 is unusable";
         }
         check._close = (delegate* unmanaged[Cdecl]<IntPtr, int>)close;
-        check._display = ((delegate* unmanaged[Cdecl]<IntPtr, IntPtr>)open)(IntPtr.Zero);
+        var xOpen = (delegate* unmanaged[Cdecl]<IntPtr, IntPtr>)open;
+        // A server resetting after another program was its last client drops connections for a moment.
+        for (int i = 0; i < ConnectTries && check._display == IntPtr.Zero; i++)
+        {
+            if (i > 0) Thread.Sleep(ConnectRetryMs);
+            check._display = xOpen(IntPtr.Zero);
+        }
         if (check._display == IntPtr.Zero)
         {
             check.Dispose();
