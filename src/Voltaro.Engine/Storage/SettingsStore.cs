@@ -116,7 +116,7 @@ public sealed class SettingsStore
         if (number is { } n && !double.IsNaN(n) && value > n) return true;
         if (_keptAsWritten.Add(key))
         {
-            string written = held is RawValue r ? r.Json : JsonSerializer.Serialize((string)held);
+            string written = held is RawValue r ? r.Json : "\"" + JsonEncodedText.Encode((string)held) + "\"";
             string v = value.ToString(CultureInfo.InvariantCulture);
             _log.Write(number == null
                 ? $"Settings: '{key}' in '{_path}' holds {written}, which is not a number; kept as written, {v} not stored"
