@@ -77,8 +77,8 @@ public sealed class ServiceTests(PostgresFixture pg)
         await PostScore(http, now, 100, "now-key-0001");
         await PostScore(http, days, 200, "days-key-0001");
         await PostScore(http, weeks, 300, "weeks-key-0001");
-        await app.ExecAsync($"UPDATE scores SET reported_at = now() - interval '3 days' WHERE player_id = '{days.Id}'");
-        await app.ExecAsync($"UPDATE scores SET reported_at = now() - interval '10 days' WHERE player_id = '{weeks.Id}'");
+        await Db.AgeAsync(app.ConnectionString, days.Id, TimeSpan.FromDays(3));
+        await Db.AgeAsync(app.ConnectionString, weeks.Id, TimeSpan.FromDays(10));
         var board = await Board(http, "?scope=" + scope);
         Assert.Equal(players, board.GetProperty("entries").GetArrayLength());
         Assert.Equal(scope, board.GetProperty("scope").GetString());
