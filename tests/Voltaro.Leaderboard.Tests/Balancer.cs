@@ -68,6 +68,7 @@ public sealed class Balancer : IDisposable
 
     public Balancer(string connection, Dictionary<string, string>? settings = null)
     {
+        Connection = connection;
         string haproxy = Find() ?? throw new InvalidOperationException("HAProxy is not installed and could not be installed: install the Debian package 'haproxy' (.ci/run does)");
         var all = new Dictionary<string, string> { ["Leaderboard:TrustedProxies:0"] = ProxyAddress, ["Leaderboard:PoolSize"] = "8" };
         foreach (var (k, v) in settings ?? []) all[k] = v;
@@ -97,6 +98,7 @@ public sealed class Balancer : IDisposable
         }
     }
 
+    public string Connection { get; }
     public ServiceProcess[] Instances { get; }
     public int Port { get; }
     public string Url => $"http://{ListenAddress}:{Port.ToString(CultureInfo.InvariantCulture)}/";
