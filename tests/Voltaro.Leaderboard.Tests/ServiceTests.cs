@@ -111,6 +111,25 @@ public sealed class ServiceTests(PostgresFixture pg)
     }
 
     [Fact]
+    public async Task Health_and_every_call_say_503_while_the_database_is_down_and_recover_with_it()
+    {
+        using var own = new PostgresCluster();
+        using var app = new LeaderboardApp(own.CreateDatabase("health"), 100, 100, kestrel: false);
+        using var http = app.CreateClient();
+        Assert.Equal(HttpStatusCode.OK, (await http.GetAsync("/health")).StatusCode);
+        own.Stop();
+        var health = await http.GetAsync("/health");
+        Assert.Equal(HttpStatusCode.ServiceUnavailable, health.StatusCode);
+        Assert.Equal("Unhealthy", await health.Content.ReadAsStringAsync());
+        var post = await http.PostAsJsonAsync("/players", new { alias = "Patient" });
+        Assert.Equal(HttpStatusCode.ServiceUnavailable, post.StatusCode);
+        Assert.NotNull(post.Headers.RetryAfter);
+        own.Start();
+        for (int i = 0; i < 50 && (await http.GetAsync("/health")).StatusCode != HttpStatusCode.OK; i++) await Task.Delay(100);
+        Assert.Equal(HttpStatusCode.Created, (await http.PostAsJsonAsync("/players", new { alias = "Patient" })).StatusCode);
+    }
+
+    [Fact]
     public async Task A_database_at_an_older_schema_is_brought_up_to_date_and_keeps_its_rows()
     {
         string cs = pg.NewDatabase();
