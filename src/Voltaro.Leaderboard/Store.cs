@@ -66,7 +66,7 @@ public sealed class Store(NpgsqlDataSource db)
 
     // The top of one board and scope by index walk; the caller's rank from the counts of the scores above
     // theirs and the ties ahead of them. One snapshot for both, so they agree.
-    private const string BoardSql = """
+    public const string BoardSql = """
         WITH top AS (
             SELECT player_id, score, reported_at, score_id FROM board_best
             WHERE board = @board AND scope = @scope

@@ -38,6 +38,7 @@ public sealed class PostgresFixture : IDisposable
         ["Leaderboard:AnonymousReadsPerMinute"] = "6",
         ["Leaderboard:BoardReadsPerMinute"] = "1000",
         ["Leaderboard:AddressRequestsPerMinute"] = "10000",
+        ["Leaderboard:PoolSize"] = "8",
     };
 
     /// <summary>Two service processes behind HAProxy over one database, made on first use and shared by the tests that need them.</summary>

@@ -4,19 +4,22 @@ using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
 
-namespace Voltaro.Leaderboard.Tests;
+namespace Voltaro.Testing;
 
 /// <summary>The service as its own process (the built Voltaro.Leaderboard.dll with its appsettings.json), its standard output kept line by line.</summary>
 public sealed class ServiceProcess : IDisposable
 {
     private readonly string _connection;
     private readonly Dictionary<string, string> _settings;
+    private readonly string _dll;
     private Process? _process;
 
-    public ServiceProcess(string connection, Dictionary<string, string> settings)
+    /// <param name="dll">The service's dll; by default the one built beside the caller.</param>
+    public ServiceProcess(string connection, Dictionary<string, string> settings, string? dll = null)
     {
         _connection = connection;
         _settings = settings;
+        _dll = dll ?? Path.Combine(AppContext.BaseDirectory, "Voltaro.Leaderboard.dll");
         Port = Balancer.FreePort();
     }
 
@@ -27,7 +30,7 @@ public sealed class ServiceProcess : IDisposable
     public void Start()
     {
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Voltaro.Leaderboard.dll"));
+        psi.ArgumentList.Add(_dll);
         psi.ArgumentList.Add("--urls");
         psi.ArgumentList.Add($"http://127.0.0.1:{Port.ToString(CultureInfo.InvariantCulture)}");
         psi.Environment["ConnectionStrings__Leaderboard"] = _connection;
@@ -66,13 +69,13 @@ public sealed class Balancer : IDisposable
     private readonly string _dir;
     private readonly Process _haproxy;
 
-    public Balancer(string connection, Dictionary<string, string>? settings = null)
+    public Balancer(string connection, Dictionary<string, string>? settings = null, string? dll = null)
     {
         Connection = connection;
         string haproxy = Find() ?? throw new InvalidOperationException("HAProxy is not installed and could not be installed: install the Debian package 'haproxy' (.ci/run does)");
-        var all = new Dictionary<string, string> { ["Leaderboard:TrustedProxies:0"] = ProxyAddress, ["Leaderboard:PoolSize"] = "8" };
+        var all = new Dictionary<string, string> { ["Leaderboard:TrustedProxies:0"] = ProxyAddress };
         foreach (var (k, v) in settings ?? []) all[k] = v;
-        Instances = [new ServiceProcess(connection, all), new ServiceProcess(connection, all)];
+        Instances = [new ServiceProcess(connection, all, dll), new ServiceProcess(connection, all, dll)];
         foreach (var i in Instances) i.Start();
         Port = FreePort();
         _dir = Path.Combine(Path.GetTempPath(), "voltaro-lb-haproxy-" + Guid.NewGuid().ToString("N")[..10]);
@@ -158,7 +161,7 @@ public sealed class Balancer : IDisposable
         {string.Concat(servers.Select((p, i) => $"    server i{i} 127.0.0.1:{p.ToString(CultureInfo.InvariantCulture)} source {ProxyAddress} check inter 500 fall 2 rise 1\n"))}
         """;
 
-    private static void WaitHealthy(string url)
+    public static void WaitHealthy(string url)
     {
         using var http = new HttpClient { BaseAddress = new Uri(url), Timeout = TimeSpan.FromSeconds(2) };
         var sw = Stopwatch.StartNew();
