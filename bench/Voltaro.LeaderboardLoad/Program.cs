@@ -7,7 +7,7 @@ using System.Net.Http.Json;
 using System.Text;
 using Npgsql;
 using Voltaro.Engine;
-using Voltaro.Engine.Platform;
+using Voltaro.Platform;
 using Voltaro.Game.Services;
 using Voltaro.Leaderboard;
 using Voltaro.Testing;
