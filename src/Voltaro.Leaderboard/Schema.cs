@@ -149,18 +149,23 @@ public static class Schema
         DECLARE
             cur record;
             top record;
+            oldest timestamptz;
             done int := 0;
             d_scope smallint[] := '{}';
             d_score bigint[] := '{}';
             d_n bigint[] := '{}';
         BEGIN
-            IF NOT EXISTS (SELECT 1 FROM board_best WHERE board = p_board AND scope = p_scope AND scope > 0 AND reported_at < p_since) THEN
+            -- The oldest held best, one index probe in any plan; a range test on p_since here would get a
+            -- cached generic plan that guesses a third of the board matches and scans it.
+            SELECT min(reported_at) INTO oldest FROM board_best WHERE board = p_board AND scope = p_scope AND scope > 0;
+            IF oldest IS NULL OR oldest >= p_since THEN
                 RETURN 0;
             END IF;
             PERFORM pg_advisory_xact_lock(hashtext(p_board), p_scope);
-            FOR cur IN SELECT b.player_id, b.score FROM board_best b
-                       WHERE b.board = p_board AND b.scope = p_scope AND b.scope > 0 AND b.reported_at < p_since
-                       ORDER BY b.player_id FOR UPDATE
+            FOR cur IN EXECUTE
+                'SELECT b.player_id, b.score FROM board_best b
+                 WHERE b.board = $1 AND b.scope = $2 AND b.scope > 0 AND b.reported_at < $3
+                 ORDER BY b.player_id FOR UPDATE' USING p_board, p_scope, p_since
             LOOP
                 SELECT s.score, s.reported_at, s.id INTO top FROM scores s
                 WHERE s.board = p_board AND s.player_id = cur.player_id AND s.reported_at >= p_since
