@@ -41,6 +41,14 @@ var lifted = new Dictionary<string, string>
     ["Leaderboard:AddressRequestsPerMinute"] = "1000000000",
     ["Leaderboard:UnknownTokensPerMinute"] = "1000000000",
 };
+if (dll == null)
+{
+    // The schema step that carries the existing rows over, timed on its own (an old build has no such step).
+    var stepTime = Stopwatch.StartNew();
+    await using var db = NpgsqlDataSource.Create(cs);
+    await Schema.MigrateAsync(db, Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance);
+    Console.WriteLine($"schema step to version {Schema.Latest} over {rows:N0} scores: {stepTime.Elapsed.TotalSeconds:F1} s");
+}
 var startTime = Stopwatch.StartNew();
 // Idle connections go back soon, so pgbench finds room under max_connections after a load phase.
 string serviceCs = cs + ";Connection Idle Lifetime=2;Connection Pruning Interval=1";
