@@ -48,6 +48,8 @@ if (dll == null)
     await using var db = NpgsqlDataSource.Create(cs);
     await Schema.MigrateAsync(db, Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance);
     Console.WriteLine($"schema step to version {Schema.Latest} over {rows:N0} scores: {stepTime.Elapsed.TotalSeconds:F1} s");
+    // The one-off clean-up after the step, done now rather than by autovacuum in the middle of a timed phase.
+    await Exec("VACUUM ANALYZE board_best");
 }
 var startTime = Stopwatch.StartNew();
 // Idle connections go back soon, so pgbench finds room under max_connections after a load phase.
@@ -217,7 +219,23 @@ async Task<Stats> Load(string name, int clients, TimeSpan duration, double postS
             }
         }
     })).ToArray();
+    // What the database's sessions wait on half-way through: locks, I/O or nothing (CPU).
+    var waits = Task.Run(async () =>
+    {
+        await Task.Delay(duration / 2);
+        await using var c = new NpgsqlConnection(cs + ";Pooling=false");
+        await c.OpenAsync();
+        await using var cmd = new NpgsqlCommand("""
+            SELECT coalesce(wait_event_type || ':' || wait_event, 'running') || ' ' || count(*) FROM pg_stat_activity
+            WHERE datname = 'load' AND state = 'active' AND pid <> pg_backend_pid() GROUP BY 1 ORDER BY count(*) DESC
+            """, c);
+        var seen = new List<string>();
+        await using var r = await cmd.ExecuteReaderAsync();
+        while (await r.ReadAsync()) seen.Add(r.GetString(0));
+        return string.Join(", ", seen);
+    });
     await Task.WhenAll(workers);
+    Console.WriteLine($"{name}: database sessions half-way: {await waits}");
     double secs = sw.Elapsed.TotalSeconds;
     if (faultTask != null) await faultTask;
     var (lost, twice) = postShare > 0 ? await Verify(prefix, accepted) : (0, 0);

@@ -89,7 +89,10 @@ public sealed class Store(NpgsqlDataSource db)
     /// <summary>The top <paramref name="top"/> players by their best score in <paramref name="scope"/> (window from <paramref name="since"/>), and <paramref name="me"/>'s row wherever it ranks.</summary>
     public async Task<(List<BoardEntry> Top, BoardEntry? Mine)> BoardAsync(string board, Scope scope, DateTimeOffset? since, int top, Guid? me, CancellationToken ct)
     {
+        // Each command its own implicit transaction, still one round trip: a sweep's lock ends with the sweep,
+        // not with the read after it.
         await using var batch = db.CreateBatch();
+        batch.EnableErrorBarriers = true;
         if (since.HasValue)
         {
             var sweep = new NpgsqlBatchCommand("SELECT sweep_window(@board, @scope, @since)");
