@@ -134,6 +134,8 @@ async Task Seed()
 {
     await using (var db = NpgsqlDataSource.Create(cs))
         await Schema.MigrateAsync(db, Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance, upTo: 2);
+    // Loaded without the two board indexes, which are then built in one go as schema steps 1 and 2 make them.
+    await Exec("DROP INDEX scores_best; DROP INDEX scores_recent");
     await Exec($"""
         INSERT INTO players (id, alias, token_hash)
         SELECT md5('seed' || i)::uuid, 'Seed ' || i, sha256(convert_to('vlt_seed_' || i, 'UTF8')) FROM generate_series(1, {seeded}) i;
@@ -142,6 +144,8 @@ async Task Seed()
                now() - random() * interval '14 days'
         FROM generate_series(1, {rows}) i;
         """);
+    await Exec("CREATE INDEX scores_best ON scores (board, player_id, score DESC, reported_at, id)");
+    await Exec("CREATE INDEX scores_recent ON scores (board, reported_at)");
     await Exec("VACUUM ANALYZE players");
     await Exec("VACUUM ANALYZE scores");
 }
@@ -226,8 +230,10 @@ async Task<Stats> Load(string name, int clients, TimeSpan duration, double postS
         await using var c = new NpgsqlConnection(cs + ";Pooling=false");
         await c.OpenAsync();
         await using var cmd = new NpgsqlCommand("""
-            SELECT coalesce(wait_event_type || ':' || wait_event, 'running') || ' ' || count(*) FROM pg_stat_activity
-            WHERE datname = 'load' AND state = 'active' AND pid <> pg_backend_pid() GROUP BY 1 ORDER BY count(*) DESC
+            SELECT w || ' ' || count(*) FROM (
+                SELECT coalesce(wait_event_type || ':' || wait_event, 'running') AS w FROM pg_stat_activity
+                WHERE datname = 'load' AND state = 'active' AND pid <> pg_backend_pid()) s
+            GROUP BY w ORDER BY count(*) DESC
             """, c);
         var seen = new List<string>();
         await using var r = await cmd.ExecuteReaderAsync();

@@ -93,11 +93,16 @@ public static partial class Rules
         catch (InvalidOperationException) { return null; }
     }
 
-    /// <summary>A board scope and the start of its window: a rolling day or week, or null for all time.</summary>
+    /// <summary>
+    /// A board scope and the start of its window: a rolling day or week, or null for all time. The windows
+    /// move a whole second at a time, so every read within a second shares one window and the bests that
+    /// left it are swept once, not once a read.
+    /// </summary>
     public static bool TryScope(string? scope, DateTimeOffset now, out Scope code, out DateTimeOffset? since)
     {
         since = null;
         code = Scope.All;
+        now = new DateTimeOffset(now.UtcTicks - now.UtcTicks % TimeSpan.TicksPerSecond, TimeSpan.Zero);
         switch (scope)
         {
             case null or "" or "all": return true;

@@ -162,6 +162,11 @@ public static class Schema
                 RETURN 0;
             END IF;
             PERFORM pg_advisory_xact_lock(hashtext(p_board), p_scope);
+            -- Whoever held the lock before may have swept this window already.
+            SELECT min(reported_at) INTO oldest FROM board_best WHERE board = p_board AND scope = p_scope AND scope > 0;
+            IF oldest IS NULL OR oldest >= p_since THEN
+                RETURN 0;
+            END IF;
             FOR cur IN EXECUTE
                 'SELECT b.player_id, b.score FROM board_best b
                  WHERE b.board = $1 AND b.scope = $2 AND b.scope > 0 AND b.reported_at < $3
