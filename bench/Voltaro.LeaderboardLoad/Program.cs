@@ -228,7 +228,8 @@ async Task<Stats> Load(string name, int clients, TimeSpan duration, double postS
     {
         await Task.Delay(duration / 2);
         await using var c = new NpgsqlConnection(cs + ";Pooling=false");
-        await c.OpenAsync();
+        try { await c.OpenAsync(); }
+        catch (NpgsqlException) { return "(the database is not answering)"; }
         await using var cmd = new NpgsqlCommand("""
             SELECT w || ' ' || count(*) FROM (
                 SELECT coalesce(wait_event_type || ':' || wait_event, 'running') AS w FROM pg_stat_activity
