@@ -72,6 +72,9 @@ public sealed class AutoDriver
     public Vector3 Aim { get; private set; }
     public Vector3 OpponentGoal => _goal;
     public bool HasCar => _car != null && !_car.IsDestroyed;
+    /// <summary>How often it pressed "Reset Position" and "Reset Rotation" since it was made.</summary>
+    public int PositionResets { get; private set; }
+    public int RotationResets { get; private set; }
 
     /// <summary>Forgets the objects of the last arena.</summary>
     public void Reset()
@@ -121,6 +124,8 @@ public sealed class AutoDriver
         if (_flippedFor >= FlippedTime || lost)
         {
             input.SetButton(lost ? InputNames.ResetPosition : InputNames.ResetRotation, true);
+            if (lost) PositionResets++;
+            else RotationResets++;
             _resetPressed = true;
             _flippedFor = 0f;
             if (lost)

@@ -56,6 +56,8 @@ public class CarRecovery : Behaviour, IFrameStep
     public float OffWheels => _offWheels;
     public int Respawns { get; private set; }
     public int Rightings { get; private set; }
+    /// <summary>Why the car was last put back on its spot.</summary>
+    public RespawnCause LastCause { get; private set; }
 
     protected override void OnStart()
     {
@@ -108,7 +110,7 @@ public class CarRecovery : Behaviour, IFrameStep
             Rightings++;
             // Lying on another car (or the ball) there is no ground to right it onto: it goes back to its spot.
             if (OnPitch(t.Position) && GroundUnder(body, t.Position) is float ground) RightInPlace(body, ground);
-            else Respawn(body);
+            else Respawn(body, RespawnCause.CannotRight);
             return;
         }
         var driver = _driver;
@@ -117,7 +119,8 @@ public class CarRecovery : Behaviour, IFrameStep
         // whatever the driver thinks of its progress; the goal celebration holds everybody on purpose.
         if (GameScript.goalHappened) _hold.Clear();
         else _hold.Add(t.Position, dt);
-        if (driver.NoProgressTime >= RespawnAfter || _hold.Held(HoldRadius)) Respawn(body);
+        if (driver.NoProgressTime >= RespawnAfter) Respawn(body, RespawnCause.NoProgress);
+        else if (_hold.Held(HoldRadius)) Respawn(body, RespawnCause.Held);
     }
 
     private bool OnPitch(Vector3 p)
@@ -152,9 +155,10 @@ public class CarRecovery : Behaviour, IFrameStep
     }
 
     /// <summary>Back to the kickoff spot, with a flash where it left and where it arrives.</summary>
-    public void Respawn(RigidBody body)
+    public void Respawn(RigidBody body, RespawnCause cause)
     {
         Respawns++;
+        LastCause = cause;
         _leave?.Play(Transform.Position);
         ToSpawn(body);
         _arrive?.Play(SpawnPosition);
@@ -176,6 +180,16 @@ public class CarRecovery : Behaviour, IFrameStep
         _offWheels = 0f;
         _driver?.ClearProgress();
     }
+}
+
+/// <summary>Why a computer car was put back on its kickoff spot.</summary>
+public enum RespawnCause
+{
+    None,
+    /// <summary>Off its wheels where it cannot be righted (outside the pitch, on another car).</summary>
+    CannotRight,
+    NoProgress,
+    Held,
 }
 
 /// <summary>A short bright puff that swells and fades where a car vanishes or appears.</summary>
