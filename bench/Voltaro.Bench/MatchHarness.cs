@@ -288,7 +288,7 @@ internal static class MatchHarness
             var cc = go.GetComponent<CarController>()!;
             sb.Append(c, $" | {n} ({p.X:0.0},{p.Z:0.0}) y {p.Y:0.00} sl {go.GetComponent<Voltaro.Engine.Physics.RigidBody>()!.IsSleeping} fwd ({t.Forward.X:0.0},{t.Forward.Z:0.0}) up {t.Up.Y:0.00} v {cc.ForwardSpeed:0.0} wheels {cc.GroundedWheels}");
             if (go.GetComponent<ComputerDriver>() is { Enabled: true } d)
-                sb.Append(c, $" idle {d.NoProgressTime:0.0}{(d.IsBackingOut ? " BACK" : "")}{(d.IsTurningInReverse ? " REVTURN" : "")} aim ({d.Aim.X:0.0},{d.Aim.Z:0.0})");
+                sb.Append(c, $" idle {d.NoProgressTime:0.0} blocked {d.BlockedTime:0.0} {go.GetComponent<FootballDriver>()?.Move}{(d.IsBackingOut ? " BACK" : "")}{(d.IsTurningInReverse ? " REVTURN" : "")} aim ({d.Aim.X:0.0},{d.Aim.Z:0.0}) thr {cc.Throttle:0.0} brk {cc.Brake:0.0} st {cc.Steer:0.0}");
             else
                 sb.Append(c, $" aim ({player.Aim.X:0.0},{player.Aim.Z:0.0}) thr {cc.Throttle:0.0} brk {cc.Brake:0.0} st {cc.Steer:0.0}");
         }

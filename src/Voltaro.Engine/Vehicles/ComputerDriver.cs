@@ -206,7 +206,14 @@ public sealed class ComputerDriver : Behaviour, IPhysicsStep
                 car.Steer = _backOutSteer;
             }
             else Reverse(car, _backOutSteer);
-            if (_backOutLeft <= 0f) _stuckFor = 0f;
+            if (_backOutLeft <= 0f)
+            {
+                // Out: what counts from here is how the car does from where the escape left it.
+                _stuckFor = 0f;
+                _progress.Clear();
+                _escapeStarted = true;
+                _nextEscapeAt = EscapeAfter;
+            }
             return;
         }
 

@@ -57,6 +57,12 @@ public sealed class FootballDriver : Behaviour, IDrivePlanner
     public const float BeatenBallSpeed = 3f;
     public const float BeatenRange = 24f;
     public const float RaceBackLook = 0.6f;
+    // Shadowing: the rival this much nearer the ball (a share of its own distance) and within this range (m),
+    // it gets goal-side onto the line from the ball to its goal instead, this far in front of the ball at least.
+    public const float ShadowShare = 0.75f;
+    public const float ShadowRange = 18f;
+    public const float ShadowMinAhead = 4f;
+    public const float ShadowLead = 3f;
     // A kickoff: forwards only for this long after the whistle.
     public const float KickoffTime = 3f;
     // The aim offset is whole from this far (m) and shrinks with the distance nearer in.
@@ -90,6 +96,9 @@ public sealed class FootballDriver : Behaviour, IDrivePlanner
 
     /// <summary>The ball.</summary>
     public Transform? Ball { get; set; }
+
+    /// <summary>The car it plays against (the player's); with it, it shadows a rival about to strike.</summary>
+    public Transform? Rival { get; set; }
 
     public DriverSkill Skill { get; set; }
 
@@ -152,7 +161,23 @@ public sealed class FootballDriver : Behaviour, IDrivePlanner
         float along = -Vector3.Dot(rel, line);
         Vector3 side = new(line.Z, 0f, -line.X);
         float lineUp = Math.Clamp(skill.LineUp, 0f, 1f);
-        if (!roomBehind)
+        Vector3 goalCentre = new(GameScene.PitchCenterX, 0f, OwnEnd > 0 ? GameScene.OpponentGoalLine : GameScene.PlayerGoalLine);
+        Vector3 toGoal = Flat(goalCentre - led);
+        float goalDist = toGoal.Length();
+        Vector3 goalDir = goalDist > 1e-3f ? toGoal / goalDist : new Vector3(0f, 0f, OwnEnd);
+        float goalSide = Vector3.Dot(rel, goalDir);
+        var rival = Rival;
+        float rivalDist = rival != null && !rival.GameObject.IsDestroyed ? Flat(rival.Position - led).Length() : float.MaxValue;
+        if (goalSide > 1.5f && rivalDist < ShadowRange && rivalDist < dist * ShadowShare && goalDist > ShadowMinAhead + 4f)
+        {
+            // The rival strikes first: onto the ball's way to goal, so the shot meets this car.
+            Move = FootballMove.Shadow;
+            float ahead = Math.Clamp(goalSide - ShadowLead, ShadowMinAhead, goalDist - 3f);
+            aim = led + goalDir * ahead;
+            direct = false;
+            boost = 0f;
+        }
+        else if (!roomBehind)
         {
             // Nowhere behind the ball: straight at it from where the car is, off the pitch side.
             Move = FootballMove.Straight;
@@ -178,9 +203,9 @@ public sealed class FootballDriver : Behaviour, IDrivePlanner
             // The wrong side: round the ball, goal-side of it. Beaten (the ball on its way to its own goal, or
             // near it), it races back past where the ball is going, at full line-up whatever its skill.
             Vector3 home = new(0f, 0f, OwnEnd);
-            float toGoal = Vector3.Dot(Flat(_ballVelocity), home);
+            float homeward = Vector3.Dot(Flat(_ballVelocity), home);
             float fromLine = OwnEnd > 0 ? GameScene.OpponentGoalLine - led.Z : led.Z - GameScene.PlayerGoalLine;
-            bool beaten = toGoal > BeatenBallSpeed || fromLine < BeatenRange;
+            bool beaten = homeward > BeatenBallSpeed || fromLine < BeatenRange;
             Vector3 from = beaten ? seenBall + Flat(_ballVelocity) * RaceBackLook : led;
             Vector3 back = beaten ? home : -line;
             float s = Vector3.Dot(rel, side) >= 0f ? 1f : -1f;
@@ -318,4 +343,6 @@ public enum FootballMove
     RaceBack,
     /// <summary>No room behind the ball: straight at it.</summary>
     Straight,
+    /// <summary>The rival strikes first: goal-side on the ball's way to goal.</summary>
+    Shadow,
 }

@@ -48,10 +48,10 @@ public sealed partial class GameScene : ISceneBuilder
         myCar.GetComponent<CarRecovery>()!.RightsItself = false;
         var chase = BuildCar(rt, ArenaObjects.ChaseCar, "CarMiniBody2", GameScript.ChaseSpot, 180f, OpponentColour);
         chase.Add(new ComputerDriver { Target = target.Transform, SpeedFactor = GroupStageSpeed });
-        chase.Add(new FootballDriver { Ball = ball.Transform });
+        chase.Add(new FootballDriver { Ball = ball.Transform, Rival = myCar.Transform });
         var chase2 = BuildCar(rt, ArenaObjects.ChaseCar2, "CarMiniBody3", GameScript.Chase2Spot, 180f, OpponentColour);
         chase2.Add(new ComputerDriver { Target = target.Transform, SpeedFactor = SecondCarSpeed });
-        chase2.Add(new FootballDriver { Ball = ball.Transform });
+        chase2.Add(new FootballDriver { Ball = ball.Transform, Rival = myCar.Transform });
 
         var cam = rt.CreateObject(ArenaObjects.MainCamera);
         var view = cam.Add(new Camera { FieldOfView = 62f, Near = 0.3f, Far = 600f, Background = SkyColour });
