@@ -45,6 +45,8 @@ public sealed class FootballDriver : Behaviour, IDrivePlanner
     public const float DetourSide = 4.5f;
     // A detour point nearer the ball than this (squeezed by a wall) goes round the other side.
     public const float DetourMinClearance = 3f;
+    // How far off the ball's line (m) a wall may squeeze the spot behind it: the car's half width and a little.
+    public const float MaxSideShift = 1.4f;
     // The push line turns in steps of this many degrees, up to the last, looking for room behind the ball.
     public const float TurnStep = 15f;
     public const int TurnSteps = 9;
@@ -158,7 +160,12 @@ public sealed class FootballDriver : Behaviour, IDrivePlanner
         bool direct;
         float boost = skill.BoostDistance;
         Vector3 rel = Flat(pos - led);
-        float along = -Vector3.Dot(rel, line);
+        // Where the car meets the ball going along the line from the spot (the ball itself unless a wall
+        // squeezed the spot sideways).
+        Vector3 contact = spot + line * BehindDistance;
+        contact.Y = led.Y;
+        Vector3 relContact = Flat(pos - contact);
+        float along = -Vector3.Dot(relContact, line);
         Vector3 side = new(line.Z, 0f, -line.X);
         float lineUp = Math.Clamp(skill.LineUp, 0f, 1f);
         Vector3 goalCentre = new(GameScene.PitchCenterX, 0f, OwnEnd > 0 ? GameScene.OpponentGoalLine : GameScene.PlayerGoalLine);
@@ -184,10 +191,10 @@ public sealed class FootballDriver : Behaviour, IDrivePlanner
             aim = led;
             direct = true;
         }
-        else if (along > 0.3f && AngleBetween(-rel, line) < PushConeDegrees)
+        else if (along > 0.3f && AngleBetween(-relContact, line) < PushConeDegrees)
         {
             Move = FootballMove.Push;
-            Vector3 through = led + line * PushThrough;
+            Vector3 through = contact + line * PushThrough;
             aim = Vector3.Lerp(led, PitchArea.Clamp(through, 1f, PitchArea.GoalMouthOf(through)), lineUp);
             direct = true;
         }
@@ -267,7 +274,12 @@ public sealed class FootballDriver : Behaviour, IDrivePlanner
                 if (Dangerous(ball, d, ownEnd, mouth)) continue;
                 Vector3 sp = ball - d * BehindDistance;
                 sp.Y = car.Y;
-                if (!PitchArea.Reachable(sp, PitchArea.WallMargin, mouth)) continue;
+                // Squeezed off a wall a little, the car still meets the ball with the inside of its nose.
+                Vector3 fit = PitchArea.Clamp(sp, PitchArea.WallMargin, mouth);
+                Vector3 shift = Flat(fit - sp);
+                float sideways = MathF.Abs(shift.X * d.Z - shift.Z * d.X), lengthways = MathF.Abs(Vector3.Dot(shift, d));
+                if (sideways > MaxSideShift || lengthways > 0.3f) continue;
+                sp = fit;
                 float dc = Flat(sp - car).LengthSquared();
                 if (dc < bestDist) (bestDist, best, bestSpot) = (dc, d, sp);
             }

@@ -20,7 +20,7 @@ public sealed partial class GameScene : ISceneBuilder
 
     // The computer car's speed factor in the group stage (the knockout stages set their own, from 0.4 up),
     // and the second car's in the final.
-    public const float GroupStageSpeed = 0.32f;
+    public const float GroupStageSpeed = 0.36f;
     public const float SecondCarSpeed = 0.48f;
 
     // How far past the side walls the camera may back out (the stands start a little further).
