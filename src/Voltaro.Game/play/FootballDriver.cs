@@ -40,6 +40,8 @@ public sealed class FootballDriver : Behaviour, IDrivePlanner
     public const float BehindDistance = 3.6f;
     public const float PushConeDegrees = 30f;
     public const float PushThrough = 3f;
+    // Pushing, the point driven at keeps this far (m) off a wall (the car half on the bank at most).
+    public const float PushWallMargin = 2.2f;
     // The detour round the ball when on its wrong side: goal-side of the ball by this much, and out to the side.
     public const float DetourAhead = 3.5f;
     public const float DetourSide = 4.5f;
@@ -65,6 +67,13 @@ public sealed class FootballDriver : Behaviour, IDrivePlanner
     public const float ShadowRange = 18f;
     public const float ShadowMinAhead = 4f;
     public const float ShadowLead = 3f;
+    // Guarding while the team-mate goes for the ball: that much nearer it (m), the guard stands on the ball's way
+    // to goal this share of the way, within these bounds (m from the ball); near its goal both go for the ball.
+    public const float GuardMargin = 2f;
+    public const float GuardShare = 0.35f;
+    public const float GuardMin = 6f;
+    public const float GuardMax = 10f;
+    public const float GuardEngage = 14f;
     // A kickoff: forwards only for this long after the whistle.
     public const float KickoffTime = 3f;
     // The aim offset is whole from this far (m) and shrinks with the distance nearer in.
@@ -103,6 +112,9 @@ public sealed class FootballDriver : Behaviour, IDrivePlanner
     public Transform? Rival { get; set; }
 
     public DriverSkill Skill { get; set; }
+
+    /// <summary>A team-mate (the final's second car): while it is the nearer to the ball, this car guards its goal.</summary>
+    public Transform? Partner { get; set; }
 
     /// <summary>Which end its own goal is at: 1 the far end (+z), -1 the near end.</summary>
     public int OwnEnd { get; set; } = 1;
@@ -175,9 +187,21 @@ public sealed class FootballDriver : Behaviour, IDrivePlanner
         float goalSide = Vector3.Dot(rel, goalDir);
         var rival = Rival;
         float rivalDist = rival != null && !rival.GameObject.IsDestroyed ? Flat(rival.Position - led).Length() : float.MaxValue;
-        if (goalSide > 1.5f && rivalDist < ShadowRange && rivalDist < dist * ShadowShare && goalDist > ShadowMinAhead + 4f)
+        var partner = Partner;
+        float partnerDist = partner != null && !partner.GameObject.IsDestroyed && partner.GameObject.ActiveInHierarchy
+            ? Flat(partner.Position - led).Length() : float.MaxValue;
+        if (partnerDist < dist - GuardMargin && goalDist > GuardEngage)
         {
-            // The rival strikes first: onto the ball's way to goal, so the shot meets this car.
+            Move = FootballMove.Guard;
+            aim = led + goalDir * Math.Clamp(goalDist * GuardShare, GuardMin, MathF.Min(GuardMax, goalDist - 3f));
+            direct = false;
+            boost = 0f;
+        }
+        else if (goalSide > 1.5f && goalDist > ShadowMinAhead + 4f && rivalDist < ShadowRange
+            && (rivalDist < dist * ShadowShare || _sinceKickoff < KickoffTime && rivalDist < dist + GuardMargin))
+        {
+            // The rival strikes first (at a kickoff, about as near is first): onto the ball's way to goal,
+            // closing on the ball along it, so the shot meets this car.
             Move = FootballMove.Shadow;
             float ahead = Math.Clamp(goalSide - ShadowLead, ShadowMinAhead, goalDist - 3f);
             aim = led + goalDir * ahead;
@@ -195,7 +219,10 @@ public sealed class FootballDriver : Behaviour, IDrivePlanner
         {
             Move = FootballMove.Push;
             Vector3 through = contact + line * PushThrough;
-            aim = Vector3.Lerp(led, PitchArea.Clamp(through, 1f, PitchArea.GoalMouthOf(through)), lineUp);
+            // Along a wall the car keeps off the bank and runs the ball along it rather than pinning it there;
+            // into a goal mouth it follows the ball in.
+            int throughMouth = PitchArea.GoalMouthOf(through);
+            aim = Vector3.Lerp(led, PitchArea.Clamp(through, throughMouth != 0 ? 1f : PushWallMargin, throughMouth), lineUp);
             direct = true;
         }
         else if (along > -1f)
@@ -235,7 +262,7 @@ public sealed class FootballDriver : Behaviour, IDrivePlanner
                 aim += new Vector3(toAim.Z, 0f, -toAim.X) * (skill.AimOffset * MathF.Min(1f, range / AimOffsetRange));
             }
         }
-        aim = PitchArea.Clamp(aim, Move == FootballMove.Push || Move == FootballMove.Straight ? 1f : PitchArea.WallMargin,
+        aim = PitchArea.Clamp(aim, Move == FootballMove.Straight ? 1f : Move == FootballMove.Push ? PushWallMargin : PitchArea.WallMargin,
             PitchArea.GoalMouthOf(aim));
 
         request = new DriveRequest
@@ -357,4 +384,6 @@ public enum FootballMove
     Straight,
     /// <summary>The rival strikes first: goal-side on the ball's way to goal.</summary>
     Shadow,
+    /// <summary>The team-mate goes for the ball: guarding the way to goal.</summary>
+    Guard,
 }
