@@ -171,6 +171,7 @@ public sealed class FootballDriver : Behaviour, IDrivePlanner
         Vector3 aim;
         bool direct;
         float boost = skill.BoostDistance;
+        float share = 1f;
         Vector3 rel = Flat(pos - led);
         // Where the car meets the ball going along the line from the spot (the ball itself unless a wall
         // squeezed the spot sideways).
@@ -231,6 +232,15 @@ public sealed class FootballDriver : Behaviour, IDrivePlanner
             aim = Vector3.Lerp(led, spot, lineUp);
             direct = false;
             boost = 0f;
+            // A spot in a goal mouth beside the ball: in slowly, nose first, so the car does not knock the ball
+            // over the line on its way.
+            if (PitchArea.GoalMouthOf(spot) != 0)
+            {
+                Vector3 entry = PitchArea.Clamp(spot - line * 1.5f + side * (Vector3.Dot(Flat(spot - led), side) >= 0f ? 2.5f : -2.5f),
+                    PitchArea.WallMargin, PitchArea.GoalMouthOf(spot));
+                if (Flat(pos - spot).Length() > 4f && Flat(entry - led).Length() > DetourMinClearance) aim = entry;
+                share = Math.Clamp(Flat(pos - spot).Length() / 10f, 0.35f, 1f);
+            }
         }
         else
         {
@@ -272,7 +282,7 @@ public sealed class FootballDriver : Behaviour, IDrivePlanner
             Direct = direct,
             BoostDistance = boost,
             ForwardOnly = _sinceKickoff < KickoffTime,
-            SpeedShare = 1f,
+            SpeedShare = share,
         };
         return true;
     }

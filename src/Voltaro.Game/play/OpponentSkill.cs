@@ -29,7 +29,7 @@ public static class OpponentSkill
         R(MainManager.GameState.Round16, GameScript.Round16Speed, 0.20f, 0.40f, 0.85f, 0f, 0.4f, 12f),
         R(MainManager.GameState.Quarter, GameScript.QuarterSpeed, 0.12f, 0.50f, 1.00f, 25f, 0.2f, 10f),
         R(MainManager.GameState.Semi, GameScript.SemiSpeed, 0.10f, 0.55f, 1.00f, 20f, 0.1f, 8f),
-        R(MainManager.GameState.Final, GameScript.FinalSpeed, 0.12f, 0.55f, 1.00f, 25f, 0.1f, 8f),
+        R(MainManager.GameState.Final, GameScript.FinalSpeed, 0.10f, 0.55f, 1.00f, 20f, 0.1f, 8f),
     };
 
     // Each match's own variation: reaction and lead by this share either way, boost distance likewise.
