@@ -156,7 +156,7 @@ internal static class MatchHarness
     private static HeadlessHost NewHost(int seed)
     {
         var host = HeadlessHost.CreateForTest(seed);
-        GameSetup.Install(host.Runtime);
+        GameSetup.Install(host.Runtime, GameResources.OnDemand());
         // The keys steer only under the wheel scheme; a stored scheme also keeps the chooser shut.
         host.Runtime.Settings.SetString(GameScript.MobileControlTypeKey, GameScript.Wheel);
         host.Runtime.Settings.SetString(GameScript.SetupControlsKey, "1");
