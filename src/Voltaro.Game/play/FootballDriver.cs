@@ -164,7 +164,8 @@ public sealed class FootballDriver : Behaviour, IDrivePlanner
         Vector3 led = seenBall + _ballVelocity * (skill.Lead * Math.Clamp(dist / 10f, 0.3f, 1f));
 
         // The line the ball should go along: from the target through the ball (away from its own goal).
-        Vector3 wanted = Flat(led - seenTarget);
+        // (Both as seen, unled: the target sits beside the ball, not where the ball is going.)
+        Vector3 wanted = Flat(seenBall - seenTarget);
         wanted = wanted.LengthSquared() > 1e-6f ? Vector3.Normalize(wanted) : new Vector3(0f, 0f, -OwnEnd);
         Vector3 line = PushLine(led, wanted, OwnEnd, pos, out Vector3 spot, out bool roomBehind);
 
