@@ -74,6 +74,9 @@ public sealed class FootballDriver : Behaviour, IDrivePlanner
     public const float GuardMin = 6f;
     public const float GuardMax = 10f;
     public const float GuardEngage = 14f;
+    public const float GuardRange = 60f;
+    public const float BallStillSpeed = 0.7f;
+    public const float GuardStillTime = 2.5f;
     // A kickoff: forwards only for this long after the whistle.
     public const float KickoffTime = 3f;
     // The aim offset is whole from this far (m) and shrinks with the distance nearer in.
@@ -103,6 +106,7 @@ public sealed class FootballDriver : Behaviour, IDrivePlanner
     private Vector3 _ballVelocity, _lastSeenBall;
     private bool _haveLastSeen;
     private float _sinceKickoff;
+    private float _ballStill;
     private bool _wasLocked;
 
     /// <summary>The ball.</summary>
@@ -192,7 +196,9 @@ public sealed class FootballDriver : Behaviour, IDrivePlanner
         var partner = Partner;
         float partnerDist = partner != null && !partner.GameObject.IsDestroyed && partner.GameObject.ActiveInHierarchy
             ? Flat(partner.Position - led).Length() : float.MaxValue;
-        if (partnerDist < dist - GuardMargin && goalDist > GuardEngage)
+        // Guarding anywhere short of the far end, and not while the ball lies still with the team-mate at it (both go).
+        _ballStill = _ballVelocity.LengthSquared() < BallStillSpeed * BallStillSpeed ? _ballStill + dt : 0f;
+        if (partnerDist < dist - GuardMargin && goalDist > GuardEngage && goalDist < GuardRange && _ballStill < GuardStillTime)
         {
             Move = FootballMove.Guard;
             aim = led + goalDir * Math.Clamp(goalDist * GuardShare, GuardMin, MathF.Min(GuardMax, goalDist - 3f));

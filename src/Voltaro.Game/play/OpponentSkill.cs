@@ -13,7 +13,7 @@ public static class OpponentSkill
     public readonly record struct Row(MainManager.GameState Stage, float? Speed, DriverSkill Skill);
 
     /// <summary>The final's second car is a helper, slower (the scene's speed) and less sharp than the leader.</summary>
-    public static readonly DriverSkill SecondCar = new() { Reaction = 0.2f, Lead = 0.3f, LineUp = 0.8f, BoostDistance = 30f, AimOffset = 0.5f, RaceBackBoost = 10f };
+    public static readonly DriverSkill SecondCar = new() { Reaction = 0.3f, Lead = 0.2f, LineUp = 0.6f, BoostDistance = 0f, AimOffset = 0.8f, RaceBackBoost = 12f };
 
     private static Row R(MainManager.GameState stage, float? speed, float reaction, float lead, float lineUp, float boostDistance, float aimOffset, float raceBackBoost) =>
         new(stage, speed, new DriverSkill
@@ -25,11 +25,11 @@ public static class OpponentSkill
     // race back from this far (m; 0 never).
     public static readonly Row[] Table =
     {
-        R(MainManager.GameState.Groups, null, 0.40f, 0.20f, 0.55f, 0f, 1.0f, 0f),
-        R(MainManager.GameState.Round16, GameScript.Round16Speed, 0.20f, 0.40f, 0.85f, 0f, 0.4f, 12f),
-        R(MainManager.GameState.Quarter, GameScript.QuarterSpeed, 0.12f, 0.50f, 1.00f, 25f, 0.2f, 10f),
-        R(MainManager.GameState.Semi, GameScript.SemiSpeed, 0.10f, 0.55f, 1.00f, 20f, 0.1f, 8f),
-        R(MainManager.GameState.Final, GameScript.FinalSpeed, 0.10f, 0.55f, 1.00f, 20f, 0.1f, 8f),
+        R(MainManager.GameState.Groups, null, 0.40f, 0.20f, 0.50f, 0f, 1.0f, 0f),
+        R(MainManager.GameState.Round16, GameScript.Round16Speed, 0.18f, 0.42f, 0.88f, 40f, 0.35f, 12f),
+        R(MainManager.GameState.Quarter, GameScript.QuarterSpeed, 0.10f, 0.55f, 1.00f, 18f, 0.15f, 6f),
+        R(MainManager.GameState.Semi, GameScript.SemiSpeed, 0.08f, 0.60f, 1.00f, 14f, 0.05f, 5f),
+        R(MainManager.GameState.Final, GameScript.FinalSpeed, 0.08f, 0.60f, 1.00f, 14f, 0.05f, 5f),
     };
 
     // Each match's own variation: reaction and lead by this share either way, boost distance likewise.
