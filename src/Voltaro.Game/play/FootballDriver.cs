@@ -67,6 +67,8 @@ public sealed class FootballDriver : Behaviour, IDrivePlanner
     public const float ShadowRange = 18f;
     public const float ShadowMinAhead = 4f;
     public const float ShadowLead = 3f;
+    // Deep in the rival's end (the ball this far or more from its own goal) it contests the ball instead.
+    public const float ShadowGoalRange = 36f;
     // Guarding while the team-mate goes for the ball: that much nearer it (m), the guard stands on the ball's way
     // to goal this share of the way, within these bounds (m from the ball); near its goal both go for the ball.
     public const float GuardMargin = 2f;
@@ -77,6 +79,10 @@ public sealed class FootballDriver : Behaviour, IDrivePlanner
     public const float GuardRange = 60f;
     public const float BallStillSpeed = 0.7f;
     public const float GuardStillTime = 2.5f;
+    // A push that ended in a back-out (the ball pinned against a wall or a post): the next tries come at the ball
+    // along a line turned this far (degrees), one way then the other, for this long.
+    public const float OtherLineTurn = 40f;
+    public const float OtherLineTime = 4f;
     // A kickoff: forwards only for this long after the whistle.
     public const float KickoffTime = 3f;
     // The aim offset is whole from this far (m) and shrinks with the distance nearer in.
@@ -107,6 +113,8 @@ public sealed class FootballDriver : Behaviour, IDrivePlanner
     private bool _haveLastSeen;
     private float _sinceKickoff;
     private float _ballStill;
+    private int _escapesSeen;
+    private float _otherLineLeft, _otherLineSign = 1f;
     private bool _wasLocked;
 
     /// <summary>The ball.</summary>
@@ -143,6 +151,7 @@ public sealed class FootballDriver : Behaviour, IDrivePlanner
     /// <summary>Forgets what it saw (after the car or the ball was put somewhere else).</summary>
     public void Forget()
     {
+        _otherLineLeft = 0f;
         _seenCount = 0;
         _haveLastSeen = false;
         _ballVelocity = Vector3.Zero;
@@ -171,6 +180,23 @@ public sealed class FootballDriver : Behaviour, IDrivePlanner
         // (Both as seen, unled: the target sits beside the ball, not where the ball is going.)
         Vector3 wanted = Flat(seenBall - seenTarget);
         wanted = wanted.LengthSquared() > 1e-6f ? Vector3.Normalize(wanted) : new Vector3(0f, 0f, -OwnEnd);
+        // Pinned the ball and had to back out: come at it from another side for a while.
+        if (driver.Escapes != _escapesSeen)
+        {
+            _escapesSeen = driver.Escapes;
+            if (Move is FootballMove.Push or FootballMove.Straight)
+            {
+                _otherLineLeft = OtherLineTime;
+                _otherLineSign = -_otherLineSign;
+            }
+        }
+        if (_otherLineLeft > 0f)
+        {
+            _otherLineLeft -= dt;
+            float a = _otherLineSign * OtherLineTurn * (MathF.PI / 180f);
+            float c = MathF.Cos(a), sn = MathF.Sin(a);
+            wanted = new Vector3(wanted.X * c - wanted.Z * sn, 0f, wanted.X * sn + wanted.Z * c);
+        }
         Vector3 line = PushLine(led, wanted, OwnEnd, pos, out Vector3 spot, out bool roomBehind);
 
         Vector3 aim;
@@ -205,7 +231,7 @@ public sealed class FootballDriver : Behaviour, IDrivePlanner
             direct = false;
             boost = 0f;
         }
-        else if (goalSide > 1.5f && goalDist > ShadowMinAhead + 4f && rivalDist < ShadowRange
+        else if (goalSide > 1.5f && goalDist > ShadowMinAhead + 4f && goalDist < ShadowGoalRange && rivalDist < ShadowRange
             && (rivalDist < dist * ShadowShare || _sinceKickoff < KickoffTime && rivalDist < dist + GuardMargin))
         {
             // The rival strikes first (at a kickoff, about as near is first): onto the ball's way to goal,

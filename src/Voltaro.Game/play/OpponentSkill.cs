@@ -13,7 +13,7 @@ public static class OpponentSkill
     public readonly record struct Row(MainManager.GameState Stage, float? Speed, DriverSkill Skill);
 
     /// <summary>The final's second car is a helper, slower (the scene's speed) and less sharp than the leader.</summary>
-    public static readonly DriverSkill SecondCar = new() { Reaction = 0.3f, Lead = 0.2f, LineUp = 0.6f, BoostDistance = 0f, AimOffset = 0.8f, RaceBackBoost = 12f };
+    public static readonly DriverSkill SecondCar = new() { Reaction = 0.35f, Lead = 0.2f, LineUp = 0.5f, BoostDistance = 0f, AimOffset = 1f, RaceBackBoost = 0f };
 
     private static Row R(MainManager.GameState stage, float? speed, float reaction, float lead, float lineUp, float boostDistance, float aimOffset, float raceBackBoost) =>
         new(stage, speed, new DriverSkill
