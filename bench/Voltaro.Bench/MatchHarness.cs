@@ -248,6 +248,7 @@ internal static class MatchHarness
             Vector3 bp = ballGo.Transform.Position;
             if (locked || game.bGoldenGoal || Vector3.Distance(bp, stillAt) > BallStillRadius)
             {
+                if (still > BallStillReport) r.Count("still." + BallPlace(stillAt));
                 stillAt = bp;
                 still = 0f;
             }
@@ -270,6 +271,17 @@ internal static class MatchHarness
             .Append(',').Append(((int)MathF.Round(ball.Z * 10)).ToString(CultureInfo.InvariantCulture));
         r.Fingerprint = fp.ToString();
         return r;
+    }
+
+    // Where a ball lay still: in a goal mouth, in a corner pocket, by a wall, or in the open.
+    private static string BallPlace(Vector3 p)
+    {
+        float fromSide = GameScene.HalfWidth - MathF.Abs(p.X - GameScene.PitchCenterX);
+        float fromEnd = MathF.Min(p.Z - GameScene.PlayerGoalLine, GameScene.OpponentGoalLine - p.Z);
+        if (fromEnd < 0f) return "goal-mouth";
+        if (fromSide + fromEnd < GameScene.CornerCut + 4f) return "corner";
+        if (fromSide < 3f || fromEnd < 3f) return "wall";
+        return "open";
     }
 
     private static string TraceLine(HeadlessHost host, AutoDriver player)
@@ -379,6 +391,8 @@ internal static class MatchHarness
         {
             if (_stuck > StuckReport)
             {
+                // What a computer car was doing (a guard standing its ground is not wedged), or the player's car.
+                r.Count("stuck." + (_car.GetComponent<FootballDriver>() is { } f ? f.Move.ToString() : "player"));
                 r.StuckSpells++;
                 if (_stuck > r.LongestStuck) (r.LongestStuck, r.LongestStuckCar) = (_stuck, _name);
             }
@@ -526,6 +540,21 @@ internal static class MatchHarness
             sb.Append(c, $"{Pct(rs.Sum(r => r.KickoffGoals), goals)} | {Pct(rs.Count(r => Math.Abs(r.PlayerGoals - r.OpponentGoals) >= 5), n)} | ");
             sb.Append(c, $"{rs.Sum(r => r.ComputerOwnGoals)} / {rs.Sum(r => r.PlayerOwnGoals)} | {rs.Average(r => r.PlayerResets):0.00} | ");
             sb.Append(gg.Count == 0 ? "—" : string.Create(c, $"{gg.Max(r => r.GoldenGoal):0.0} s ({gg.OrderByDescending(r => r.GoldenGoal).First().Seed}; {gg.Count} golden goals)")).AppendLine(" |");
+        }
+        sb.AppendLine();
+        sb.AppendLine("| stage | stuck spells > 8 s, by what the car was doing | ball-still spells > 8 s, by where the ball lay |");
+        sb.AppendLine("|---|---|---|");
+        foreach (var name in stageNames)
+        {
+            var rs = results.Where(r => r.Stage == name).ToList();
+            if (rs.Count == 0) continue;
+            string Split(string prefix)
+            {
+                var keys = rs.SelectMany(r => r.Counts.Keys).Where(k => k.StartsWith(prefix, StringComparison.Ordinal)).Distinct().OrderBy(k => k, StringComparer.Ordinal);
+                var parts = keys.Select(k => $"{k[prefix.Length..]} {rs.Sum(r => r.Counts.GetValueOrDefault(k))}").ToList();
+                return parts.Count == 0 ? "—" : string.Join(", ", parts);
+            }
+            sb.Append(c, $"| {name} | {Split("stuck.")} | {Split("still.")} |").AppendLine();
         }
         return sb.ToString();
     }
