@@ -65,6 +65,8 @@ internal sealed class DesktopInput
             - MathF.Max(KeyAxis(InputNames.Brake), PadAxis(InputNames.Brake));
         input.SetAxis(InputNames.Vertical, Math.Clamp(vertical, -1f, 1f));
 
+        FeedMenuKeys(input);
+
         input.KeyWentDown = FirstKeyDown();
         input.PadWentDown = FirstPadDown();
 
@@ -78,6 +80,39 @@ internal sealed class DesktopInput
         bool focused = Raylib.IsWindowFocused();
         if (_wasFocused && !focused) input.FocusLost = true;
         _wasFocused = focused;
+    }
+
+    // The menus' fixed keys and pad inputs; a stick pushed this far counts as a direction.
+    private const float PadNavigates = 0.5f;
+
+    // The table's keys split once into the key and whether Shift goes with it (Tab alone forward, Shift+Tab back).
+    private static readonly (string Action, (string Key, bool Shift, bool Unshifted)[] Keys, string[] Pads)[] MenuKeys =
+        UiKeys.Table.Select(r => (r.Action, r.Keys.Select(ParseMenuKey).ToArray(), r.Pads)).ToArray();
+
+    private static (string, bool, bool) ParseMenuKey(string k)
+    {
+        bool shift = k.StartsWith(UiKeys.ShiftPrefix, StringComparison.Ordinal);
+        string key = shift ? k[UiKeys.ShiftPrefix.Length..] : k;
+        bool shiftedElsewhere = !shift && UiKeys.Table.Any(r => r.Keys.Contains(UiKeys.ShiftPrefix + key));
+        return (key, shift, shiftedElsewhere);
+    }
+
+    private void FeedMenuKeys(InputState input)
+    {
+        bool shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        for (int i = 0; i < MenuKeys.Length; i++)
+        {
+            var (action, keys, pads) = MenuKeys[i];
+            bool held = false;
+            for (int k = 0; k < keys.Length; k++)
+            {
+                var (key, wantsShift, unshifted) = keys[k];
+                if (Key(key) && (wantsShift ? shift : !(unshifted && shift))) held = true;
+            }
+            for (int p = 0; p < pads.Length; p++)
+                if (PadValue(pads[p]) > PadNavigates) held = true;
+            input.SetButton(action, held);
+        }
     }
 
     private float KeyAxis(string action) => _keyHeld[IndexOf(action)] ? 1f : 0f;

@@ -22,6 +22,11 @@ internal sealed class UiRenderer : IDisposable
     private readonly TextRenderer _text;
     private CanvasScaler _view;
     private bool _backdropDrawn;
+    private GameObject? _focused;
+
+    // The focus ring: its gap round the control, its line, its dark rim and its slow pulse (canvas pixels, seconds).
+    private const float FocusGap = 6f, FocusLine = 4f, FocusRim = 2f, FocusPulseSeconds = 1.2f;
+    private static readonly RColor FocusColour = new(255, 214, 64, 255), FocusRimColour = new(14, 22, 52, 200);
 
     public UiRenderer(ResourceStore resources, FontSet fonts)
     {
@@ -45,6 +50,8 @@ internal sealed class UiRenderer : IDisposable
     {
         _view = view;
         _backdropDrawn = false;
+        var focus = runtime.Ui.Focus;
+        _focused = focus.Visible ? focus.Current : null;
         _text.BeginFrame();
         var canvases = runtime.Ui.SortedCanvases();
         for (int i = 0; i < canvases.Count; i++)
@@ -116,7 +123,36 @@ internal sealed class UiRenderer : IDisposable
         }
         var ch = t.Children;
         for (int i = firstChild; i < ch.Count; i++) Visit(ch[i].GameObject, center, scale, alpha, angle, isRoot: false);
+        // Over the focused control and its caption, under whatever is drawn after it.
+        if (go == _focused) DrawFocus(go, center, scale, alpha);
     }
+
+    private void DrawFocus(GameObject go, Vector2 center, Vector2 scale, float alpha)
+    {
+        var size = go.GetComponent<HitArea>() is { } hit && hit.Size != Vector2.Zero ? hit.Size : FittedSize(go);
+        size *= new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y));
+        size += new Vector2(2f * FocusGap);
+        var r = ToWindow(new CanvasRect(center.X - size.X / 2f, center.Y - size.Y / 2f, size.X, size.Y));
+        float k = _view.Scale;
+        float pulse = 0.75f + 0.25f * MathF.Cos((float)(Raylib.GetTime() * 2.0 * Math.PI / FocusPulseSeconds));
+        float roundness = MathF.Min(1f, 24f * k / MathF.Max(1f, MathF.Min(r.Width, r.Height)));
+        var rim = new Rectangle(r.X - FocusRim * k, r.Y - FocusRim * k, r.Width + 2 * FocusRim * k, r.Height + 2 * FocusRim * k);
+        Raylib.DrawRectangleRoundedLinesEx(rim, roundness, 12, (FocusLine + 2 * FocusRim) * k, Fade(FocusRimColour, alpha));
+        Raylib.DrawRectangleRoundedLinesEx(r, roundness, 12, FocusLine * k, Fade(FocusColour, alpha * pulse));
+    }
+
+    // A sprite that keeps its artwork's shape is outlined round what is drawn, not round its box.
+    private Vector2 FittedSize(GameObject go)
+    {
+        var w = go.GetComponent<Widget>();
+        if (w == null) return Vector2.Zero;
+        if (w is not Sprite { PreserveAspect: true } s || string.IsNullOrEmpty(s.SpriteName) || !_sprites.TryGet(s.SpriteName, out var e)
+            || e.Image.SliceBorder > 0) return w.Size;
+        float aspect = e.Image.Width / (float)e.Image.Height;
+        return w.Size.X / w.Size.Y > aspect ? new Vector2(w.Size.Y * aspect, w.Size.Y) : new Vector2(w.Size.X, w.Size.X / aspect);
+    }
+
+    private static RColor Fade(RColor c, float alpha) => new(c.R, c.G, c.B, (byte)(c.A * Math.Clamp(alpha, 0f, 1f)));
 
     private Rectangle ToWindow(CanvasRect r)
     {

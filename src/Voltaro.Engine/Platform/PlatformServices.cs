@@ -75,6 +75,12 @@ public sealed class PlatformServices : IFrameSystem, IDisposable
     /// </summary>
     public Func<bool>? CalmMoment { get; set; }
 
+    /// <summary>
+    /// Called with each overlay's root once it is built, for the app to put its focus order on it; unset, every
+    /// button of the overlay takes the focus in the order it was built, the first one first.
+    /// </summary>
+    public Action<GameObject>? OverlayBuilt { get; set; }
+
     /// <summary>The last drawn frame; the desktop host reads the screen, headless it is a small generated image.</summary>
     public Func<ImageData?> CaptureScreen { get; set; }
     /// <summary>Puts text on the system clipboard; the desktop host sets it, headless it keeps <see cref="ClipboardText"/>.</summary>
@@ -279,7 +285,21 @@ public abstract class Overlay
             OverlayUi.Panel(root, Name + " Blocker", UiSystem.CanvasWidth / 2f, UiSystem.CanvasHeight / 2f,
             UiSystem.CanvasWidth, UiSystem.CanvasHeight, BlockerColor, PlatformArt.White, blocks: true);
         Build(root);
+        // Only an overlay that takes the input takes the focus; a toast leaves it where it is.
+        if (BlocksInput)
+        {
+            if (Platform.OverlayBuilt is { } built) built(root);
+            else DefaultFocus(root);
+        }
         return root;
+    }
+
+    private static void DefaultFocus(GameObject root)
+    {
+        var scope = root.Add(new FocusScope());
+        var buttons = new List<OverlayButton>();
+        root.GetComponentsInChildren(buttons, includeInactive: true);
+        foreach (var b in buttons) scope.Controls.Add(b.GameObject);
     }
 
     protected virtual Color BlockerColor => new(0f, 0f, 0f, 0.55f);

@@ -62,10 +62,10 @@ public sealed partial class GameScene
         Pin(match, 0.5f, 0f, new Vector2(640, 66));
         Pin(clock, 0.5f, 0f);
         Pin(pause, 1f, 0f);
-        Pin(ballCam, 1f, 0f);
+        var layout = ControlLayout.Load(rt.Settings, rt.Log);
+        PinMovable(ballCam, layout);
 
         // Driving controls, scheme panels and hints; all hidden with the HUD at the end.
-        var layout = ControlLayout.Load(rt.Settings, rt.Log);
         var controls = Root(rt, ArenaObjects.Canvas2, ControlsOrder);
         var race = Node(rt, ArenaObjects.RacePanel, controls, 0, 0);
         var gas = Button(rt, ArenaObjects.BtnGas, race, 0, 0, ArtCatalog.UiPedalThrottle, 150, 230);
@@ -83,13 +83,13 @@ public sealed partial class GameScene
         foreach (var pedal in new[] { gas, brake, boost, hand }) PinMovable(pedal, layout);
         var respawn = Button(rt, "btn_respawn", race, ScreenW - 56, 142, ArtCatalog.RoundIconPrefix + "restart", 64, 64);
         respawn.AddComponent<RespawnClick>();
-        Pin(respawn, 1f, 0f);
+        PinMovable(respawn, layout);
 
         var touch = Node(rt, ArenaObjects.TouchPanel, race, 0, 0);
         var left = Button(rt, ArenaObjects.BtnLeft, touch, 100, ScreenH - 110, ArtCatalog.RoundIconPrefix + "left", 140, 140);
         var right = Button(rt, ArenaObjects.BtnRight, touch, 265, ScreenH - 110, ArtCatalog.RoundIconPrefix + "right", 140, 140);
-        Pin(left, 0f, 1f);
-        Pin(right, 0f, 1f);
+        PinMovable(left, layout);
+        PinMovable(right, layout);
         bridge.leftTurn = left.AddComponent<RaceButton>();
         bridge.rightTurn = right.AddComponent<RaceButton>();
 
@@ -132,12 +132,15 @@ public sealed partial class GameScene
         game.wheelCanvas = wheelCanvas;
 
         BuildBanner(rt);
-        BuildPause(rt, tr);
+        var pauseShade = BuildPause(rt, tr);
         game.controlsPanel = BuildChooser(rt, tr);
         sharedNames.Add(match);
         var popup = BuildEndPopup(rt, tr, mv.Recorder, out var replayButton);
         sharedNames.Add(popup);
         var replay = BuildReplay(rt, tr, mv, popup, match);
+        // Keyboard and pad on the pause overlay, the chooser and the end popup; none during play.
+        foreach (var root in new[] { pauseShade, game.controlsPanel, popup })
+            FocusOrder.AttachAll(root, Name);
         replayButton.Add(new ReplayClick { Replay = replay });
         // Over the driving controls (a marker under a pedal is lost), under the goal banner and the overlays.
         BuildMarker(rt, Root(rt, "MarkerCanvas", MarkerOrder), hud, mv, replay);
@@ -211,7 +214,7 @@ public sealed partial class GameScene
         banner.Add(new GoalBanner());
     }
 
-    private static void BuildPause(Runtime rt, bool tr)
+    private static GameObject BuildPause(Runtime rt, bool tr)
     {
         var canvas = Root(rt, "PauseCanvas", PauseOrder);
         var black = Pic(rt, ArenaObjects.Black, canvas, CenterX, CenterY, ArtCatalog.UiWhite, ScreenW, ScreenH, Dim, blocks: true).GameObject;
@@ -230,6 +233,7 @@ public sealed partial class GameScene
         ctl.AddComponent<ControlsClick>();
         ctl.AddComponent<Voltaro.Game.Ui.Effects.PopupScaleIn>();
         Text(rt, "Caption", ctl, 0, 86, tr ? "KONTROLLER" : "CONTROLS", 200, 34, 24, TextGrey, bold: true);
+        return black;
     }
 
     private static GameObject BuildChooser(Runtime rt, bool tr)

@@ -38,7 +38,6 @@ public sealed partial class MenuScene : ISceneBuilder
         var script = rt.CreateObject(MenuObjects.MenuScript);
         script.Add(new AudioSource { Volume = 1f });
         script.Add(new MenuScript { ClickSound = rt.Resources.GetClip(SoundBank.Click), EndSound = rt.Resources.GetClip(SoundBank.Fanfare) });
-        var keys = script.Add(new MenuKeys());
 
         var music = rt.CreateObject(MenuObjects.MusicSource);
         music.Add(new AudioSource { Clip = rt.Resources.GetClip(SoundBank.MenuMusic), Loop = true, Volume = MusicVolume });
@@ -59,15 +58,11 @@ public sealed partial class MenuScene : ISceneBuilder
         BuildBracket(rt, canvas, MenuObjects.Semi, 2);
         BuildBracket(rt, canvas, MenuObjects.Final, 1);
         BuildNextMatch(rt, canvas);
-        var settingsClose = BuildSettings(rt, canvas, texts);
+        BuildSettings(rt, canvas, texts);
         BuildEndPopup(rt, canvas, texts);
-        var quitNo = BuildQuitPopup(rt, canvas, texts, quit);
-
-        keys.TitleMenu = quit.Transform.Parent!.GameObject;
-        keys.QuitButton = quit;
-        keys.QuitNoButton = quitNo;
-        keys.SettingsCloseButton = settingsClose;
-        keys.ControlsScreen = canvas.Transform.Find(MenuObjects.ControlsScreen)?.GameObject;
+        BuildQuitPopup(rt, canvas, texts, quit);
+        // Keyboard and pad: every panel's focus order, from the one table.
+        FocusOrder.AttachAll(canvas, Name);
     }
 
     /// <summary>Builds the title menu; returns its quit button.</summary>
@@ -97,7 +92,7 @@ public sealed partial class MenuScene : ISceneBuilder
         var teams = Node(rt, MenuObjects.Teams, canvas, CenterX, CenterY);
         var header = Pic(rt, "ChooseTeamHeader", teams, 0, -300, ArtCatalog.ButtonPrefix + "blue", 520, 84).GameObject;
         Text(rt, MenuObjects.LabelChooseTeam, header, 0, -3, "CHOOSE TEAM", 480, 60, 40, Color.White, bold: true, outline: TextOutline);
-        Button(rt, "btn_back", teams, -565, -300, ArtCatalog.RoundIconPrefix + "back", 88, 88).AddComponent<HomeClick>();
+        Button(rt, MenuObjects.BtnBack, teams, -565, -300, ArtCatalog.RoundIconPrefix + "back", 88, 88).AddComponent<HomeClick>();
 
         var names = rt.Language == "Turkish" ? Constants.Teams_tr : Constants.Teams_en;
         for (int i = 0; i < Constants.TEAM_COUNT; i++)

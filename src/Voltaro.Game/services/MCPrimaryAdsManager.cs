@@ -50,6 +50,11 @@ public sealed class MCPrimaryAdsManager : Behaviour
     internal static void UseHouseAd(PlatformServices platform)
     {
         platform.AppName = "VOLTARO";
+        platform.OverlayBuilt ??= static root =>
+        {
+            if (Voltaro.Game.Ui.FocusOrder.ForRoot(Voltaro.Game.Ui.FocusOrder.PlatformLayer, root.Name) is { } screen)
+                Voltaro.Game.Ui.FocusOrder.Attach(root, screen);
+        };
         var (headline, action) = platform.Runtime.Language switch
         {
             "Turkish" => ("Arabalarla futbol. 32 ülke, tek kupa.", "Mağazadan indir"),
