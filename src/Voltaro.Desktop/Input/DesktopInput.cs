@@ -17,7 +17,12 @@ internal sealed class DesktopInput
     private const float PadCaptured = 0.6f;
     private const int Pad = 0;
 
+    // Window pixels the mouse must travel in a frame to count as the player using it.
+    private const float MouseMoved = 2f;
+
     private readonly TiltStandIn _tilt = new();
+    private Vector2 _lastMouse;
+    private int _framesSeen;
     private bool _wasFocused = true;
     // Keys pressed since the last frame, from raylib's queue: a tap released before the frame still counts.
     private readonly bool[] _pressed = new bool[512];
@@ -72,6 +77,10 @@ internal sealed class DesktopInput
 
         var mouse = Raylib.GetMousePosition();
         bool mouseOnScreen = Raylib.IsCursorOnScreen();
+        // The player moving the mouse over the window; the first frames only learn where it is.
+        if (_framesSeen < 3) _framesSeen++;
+        else if (mouseOnScreen && Vector2.DistanceSquared(mouse, _lastMouse) > MouseMoved * MouseMoved) input.PointerMoved = true;
+        _lastMouse = mouse;
         input.SetPointer(view.ToCanvas(mouse), Raylib.IsMouseButtonDown(MouseButton.Left));
 
         float mouseOffset = mouseOnScreen ? (mouse.X - view.WindowWidth / 2f) / (view.WindowWidth / 2f) : 0f;

@@ -143,6 +143,9 @@ public sealed class InputState
     public string? KeyWentDown { get; set; }
     public string? PadWentDown { get; set; }
 
+    /// <summary>Set by a host when the player moved the mouse this frame (not when the window moved under it).</summary>
+    public bool PointerMoved { get; set; }
+
     /// <summary>Set by a host when the window lost focus this frame.</summary>
     public bool FocusLost { get; set; }
 
@@ -162,6 +165,7 @@ public sealed class InputState
         _pressedLate = false;
         _releasedLate = false;
         FocusLost = false;
+        PointerMoved = false;
         KeyWentDown = null;
         PadWentDown = null;
         _inFrame = false;

@@ -73,8 +73,6 @@ public sealed class UiFocus
 {
     // Held directions repeat after this long, then this often (real time).
     public const float RepeatDelay = 0.4f, RepeatEvery = 0.11f;
-    // Pointer travel (canvas pixels) that counts as using the mouse.
-    private const float PointerMoved = 1.5f;
     // How much being off to the side counts against a candidate, against distance along the way.
     private const float SideGapWeight = 4f, SideOffsetWeight = 0.5f;
 
@@ -87,9 +85,6 @@ public sealed class UiFocus
     private FocusScope? _scope;
     private GameObject? _current;
     private bool _initialPending;
-    private Vector2 _lastPointer;
-    private bool _pointerKnown;
-    private int _lastWindowW, _lastWindowH;
     private FocusKey _held;
     private double _nextRepeat;
 
@@ -218,14 +213,7 @@ public sealed class UiFocus
 
     private void WatchPointer(InputState input)
     {
-        var p = input.PointerPosition;
-        bool resized = _ui.WindowWidth != _lastWindowW || _ui.WindowHeight != _lastWindowH;
-        _lastWindowW = _ui.WindowWidth;
-        _lastWindowH = _ui.WindowHeight;
-        if (_pointerKnown && !resized && (Vector2.DistanceSquared(p, _lastPointer) > PointerMoved * PointerMoved || input.PointerPressed))
-            Visible = false;
-        _lastPointer = p;
-        _pointerKnown = true;
+        if (input.PointerMoved || input.PointerPressed) Visible = false;
     }
 
     private FocusKey ReadKey(InputState input)
