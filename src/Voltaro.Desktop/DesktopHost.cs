@@ -3,7 +3,7 @@ using Voltaro.Desktop.Audio;
 using Voltaro.Desktop.Loop;
 using Voltaro.Desktop.Rendering;
 using Voltaro.Engine;
-using Voltaro.Engine.Platform;
+using Voltaro.Platform;
 using Voltaro.Game;
 using Color = Raylib_cs.Color;
 

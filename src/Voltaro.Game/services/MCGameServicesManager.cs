@@ -2,7 +2,7 @@
 using System.Collections;
 using System.Globalization;
 using Voltaro.Engine;
-using Voltaro.Engine.Platform;
+using Voltaro.Platform;
 using Voltaro.Engine.Scenes;
 using Voltaro.Game.Scenes;
 using Voltaro.Game.Ui;

@@ -1,4 +1,4 @@
-using Voltaro.Engine.Platform;
+using Voltaro.Platform;
 using Voltaro.Game.Autoplay;
 using Voltaro.Game.Scenes;
 using Voltaro.Game.Tests.Services;

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Voltaro.Engine.Platform;
+namespace Voltaro.Platform;
 
 /// <summary>
 /// The platform's own captions (ads, the leaderboard, the sign-in banner, the share sheet, the rating prompt)
