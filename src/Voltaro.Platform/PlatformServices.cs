@@ -75,6 +75,9 @@ public sealed class PlatformServices : IFrameSystem, IDisposable
     /// </summary>
     public Func<bool>? CalmMoment { get; set; }
 
+    /// <summary>The app's word on where a toast may come up now (the bottom when unset).</summary>
+    public Func<ToastPlace>? ToastPlace { get; set; }
+
     /// <summary>
     /// Called with each overlay's root once it is built, for the app to put its focus order on it; unset, every
     /// button of the overlay takes the focus in the order it was built, the first one first.
