@@ -165,10 +165,11 @@ public sealed class UiFocus
             // The first press after the mouse shows where the focus is; only cancel acts at once.
             if (key != FocusKey.Cancel) return;
         }
-        if (_current == null)
+        if (_current == null && key != FocusKey.Cancel)
         {
-            PickStart(top, anyControl: true);
-            if (key != FocusKey.Cancel) return;
+            // Nothing to press while the main control is not there yet; a move goes to what is there.
+            if (key != FocusKey.Accept) PickStart(top, anyControl: true);
+            return;
         }
         if (_current != null && OfferToControl(_current, key)) return;
         switch (key)
