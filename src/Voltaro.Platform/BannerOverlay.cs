@@ -36,8 +36,8 @@ internal sealed class BannerOverlay : Overlay
 
     protected override void Build(GameObject root)
     {
-        _panel = OverlayUi.Panel(root, "Platform Banner Panel", UiSystem.CanvasWidth / 2f, HiddenY, PanelW, PanelH, new Color(0.1f, 0.1f, 0.12f, 0.9f));
-        _text = OverlayUi.Text(_panel, "Platform Banner Text", 0f, 0f, PanelW - 30f, PanelH - 8f, "", 24f, Color.White, bold: true);
+        _panel = OverlayUi.Panel(root, "Platform Banner Panel", UiSystem.CanvasWidth / 2f, HiddenY, PanelW, PanelH, Look.DarkPanelTint, Look.DarkPanel);
+        _text = OverlayUi.Text(_panel, "Platform Banner Text", 0f, 0f, PanelW - 30f, PanelH - 8f, "", 26f, Color.White, bold: true);
     }
 
     public void Show(string text)

@@ -75,6 +75,9 @@ public sealed class PlatformServices : IFrameSystem, IDisposable
     /// </summary>
     public Func<bool>? CalmMoment { get; set; }
 
+    /// <summary>How the dialogs are drawn: the app's own panels and buttons, set before the first is shown.</summary>
+    public OverlayLook Look { get; set; } = OverlayLook.Plain;
+
     /// <summary>The app's word on where a toast may come up now (the bottom when unset).</summary>
     public Func<ToastPlace>? ToastPlace { get; set; }
 

@@ -34,7 +34,7 @@ public sealed class PlatformTexts
     public required string Share { get; init; }
     public required string Cancel { get; init; }
     public required string CopyAndSave { get; init; }
-    // With {0} for the file name, then for the error text.
+    // After sharing: copied and saved; copied but not saved (no paths, no system error texts).
     public required string SharedTo { get; init; }
     public required string ShareNotSaved { get; init; }
     // With {0} for the app's name.
@@ -57,7 +57,7 @@ public sealed class PlatformTexts
         NotRanked = "Your best is 0. Score points in a tournament to get on the board.",
         YourRank = "Your rank: {0}", You = "{0} (you)", Done = "Done",
         Share = "Share", Cancel = "Cancel", CopyAndSave = "Copy and save",
-        SharedTo = "Copied to the clipboard. Saved to {0}", ShareNotSaved = "Copied. The files could not be saved: {0}",
+        SharedTo = "Copied to the clipboard and saved to your shares folder", ShareNotSaved = "Copied to the clipboard. The picture could not be saved",
         Enjoying = "Enjoying {0}?", EnjoyingGame = "Enjoying the game?", RateHint = "Tap a star to rate it on the store.",
         NotNow = "Not now", Submit = "Submit",
         OnlineConnecting = "Connecting to the online leaderboard…",
@@ -74,7 +74,7 @@ public sealed class PlatformTexts
         NotRanked = "En iyi skorun 0. Tabloya girmek için bir turnuvada puan topla.",
         YourRank = "Sıralaman: {0}", You = "{0} (sen)", Done = "Tamam",
         Share = "Paylaş", Cancel = "Vazgeç", CopyAndSave = "Kopyala ve kaydet",
-        SharedTo = "Panoya kopyalandı. Kaydedildi: {0}", ShareNotSaved = "Kopyalandı. Dosyalar kaydedilemedi: {0}",
+        SharedTo = "Panoya kopyalandı ve paylaşımlar klasörüne kaydedildi", ShareNotSaved = "Panoya kopyalandı. Resim kaydedilemedi",
         Enjoying = "{0} hoşuna gitti mi?", EnjoyingGame = "Oyun hoşuna gitti mi?", RateHint = "Mağazada puan vermek için bir yıldıza dokun.",
         NotNow = "Şimdi değil", Submit = "Gönder",
         OnlineConnecting = "Çevrimiçi skor tablosuna bağlanılıyor…",
@@ -91,7 +91,7 @@ public sealed class PlatformTexts
         NotRanked = "ベストスコアは0です。トーナメントで得点するとランキングに載ります。",
         YourRank = "あなたの順位：{0}位", You = "{0}（あなた）", Done = "完了",
         Share = "共有", Cancel = "キャンセル", CopyAndSave = "コピーして保存",
-        SharedTo = "クリップボードにコピーしました。保存先：{0}", ShareNotSaved = "コピーしました。ファイルを保存できませんでした：{0}",
+        SharedTo = "クリップボードにコピーし、共有フォルダに保存しました", ShareNotSaved = "クリップボードにコピーしました。画像は保存できませんでした",
         Enjoying = "{0}を楽しんでいますか？", EnjoyingGame = "このゲームを楽しんでいますか？", RateHint = "星をタップしてストアで評価してください。",
         NotNow = "後で", Submit = "送信",
         OnlineConnecting = "オンラインランキングに接続中…",
@@ -112,7 +112,7 @@ public sealed class PlatformTexts
     [
         Ad, Video, TestAd, Close, SkipVideo, Fill(CloseIn, 0123456789), Fill(RewardIn, 0), Fill(VideoEndsIn, 0),
         Fill(Welcome, ""), Leaderboard, Today, ThisWeek, AllTime, NoScores, NotRanked, Fill(YourRank, 0123456789), Fill(You, ""), Done,
-        Share, Cancel, CopyAndSave, Fill(SharedTo, ""), Fill(ShareNotSaved, ""), Fill(Enjoying, ""), EnjoyingGame, RateHint, NotNow, Submit,
+        Share, Cancel, CopyAndSave, SharedTo, ShareNotSaved, Fill(Enjoying, ""), EnjoyingGame, RateHint, NotNow, Submit,
         OnlineConnecting, OnlineUnreachable,
     ];
 }

@@ -25,8 +25,8 @@ internal sealed class UiRenderer : IDisposable
     private GameObject? _focused;
 
     // The focus ring: its gap round the control, its line, its dark rim and its slow pulse (canvas pixels, seconds).
-    private const float FocusGap = 6f, FocusLine = 4f, FocusRim = 2f, FocusPulseSeconds = 1.2f;
-    private static readonly RColor FocusColour = new(255, 214, 64, 255), FocusRimColour = new(14, 22, 52, 200);
+    private const float FocusGap = 4f, FocusLine = 6f, FocusRim = 2.5f, FocusPulseSeconds = 1.2f;
+    private static readonly RColor FocusColour = new(255, 200, 0, 255), FocusRimColour = new(14, 22, 52, 220);
 
     public UiRenderer(ResourceStore resources, FontSet fonts)
     {
@@ -130,12 +130,27 @@ internal sealed class UiRenderer : IDisposable
     private void DrawFocus(GameObject go, Vector2 center, Vector2 scale, float alpha)
     {
         var size = go.GetComponent<HitArea>() is { } hit && hit.Size != Vector2.Zero ? hit.Size : FittedSize(go);
-        size *= new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y));
-        size += new Vector2(2f * FocusGap);
-        var r = ToWindow(new CanvasRect(center.X - size.X / 2f, center.Y - size.Y / 2f, size.X, size.Y));
+        var abs = new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y));
+        size *= abs;
+        float x0 = center.X - size.X / 2f, y0 = center.Y - size.Y / 2f, x1 = x0 + size.X, y1 = y0 + size.Y;
+        // A caption hung under a round button (RESUME, CONTROLS) belongs to it: the ring takes it in.
+        var ch = go.Transform.Children;
+        for (int i = 0; i < ch.Count; i++)
+        {
+            var c = ch[i].GameObject;
+            if (!c.ActiveSelf || c.GetComponent<Label>() is not { } label || string.IsNullOrEmpty(label.Text)) continue;
+            var lp = c.Transform.LocalPosition;
+            var lc = center + new Vector2(lp.X, lp.Y) * scale;
+            var half = label.Size * abs / 2f;
+            x0 = MathF.Min(x0, lc.X - half.X);
+            y0 = MathF.Min(y0, lc.Y - half.Y);
+            x1 = MathF.Max(x1, lc.X + half.X);
+            y1 = MathF.Max(y1, lc.Y + half.Y);
+        }
+        var r = ToWindow(new CanvasRect(x0 - FocusGap, y0 - FocusGap, x1 - x0 + 2f * FocusGap, y1 - y0 + 2f * FocusGap));
         float k = _view.Scale;
-        float pulse = 0.75f + 0.25f * MathF.Cos((float)(Raylib.GetTime() * 2.0 * Math.PI / FocusPulseSeconds));
-        float roundness = MathF.Min(1f, 24f * k / MathF.Max(1f, MathF.Min(r.Width, r.Height)));
+        float pulse = 0.8f + 0.2f * MathF.Cos((float)(Raylib.GetTime() * 2.0 * Math.PI / FocusPulseSeconds));
+        float roundness = MathF.Min(1f, 28f * k / MathF.Max(1f, MathF.Min(r.Width, r.Height)));
         var rim = new Rectangle(r.X - FocusRim * k, r.Y - FocusRim * k, r.Width + 2 * FocusRim * k, r.Height + 2 * FocusRim * k);
         Raylib.DrawRectangleRoundedLinesEx(rim, roundness, 12, (FocusLine + 2 * FocusRim) * k, Fade(FocusRimColour, alpha));
         Raylib.DrawRectangleRoundedLinesEx(r, roundness, 12, FocusLine * k, Fade(FocusColour, alpha * pulse));
