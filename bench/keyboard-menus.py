@@ -101,18 +101,35 @@ while True:
             if seen(r'InterstitialAdClosed|OnAdsDidFinish', mark): break
             key('Return', 'close the ad (pressed only once it is there)')
             time.sleep(1.0)
-    m = wait(r'^SetView: (Groups|Round16|Quarter|Semi|Final|Menu) False|^GameOver!', 20, since=mark)
-    if m.group(0) == 'GameOver!':
-        break
-    # Play shows the next matchday (or round) first, then starts its match.
+    wait(r'^SetView: (Groups|Round16|Quarter|Semi|Final) False', 20, since=mark)
+    # Play shows the next matchday (or round) first, then starts its match; after the last, the end popup.
     mark = pos
     for _ in range(6):
         time.sleep(1.2)
-        if seen(r'^SetView: \w+ True', mark): break
+        if seen(r'^SetView: \w+ True|^GameOver!', mark): break
         key('Return', 'play')
+    if seen(r'^GameOver!', mark):
+        break
 
 time.sleep(2.5)
 shot('tournament-end')
+# The share sheet and the leaderboard from the end popup, then home.
+key('Tab', 'share')
+key('Return', 'open the share sheet')
+wait(r'^Share Click')
+time.sleep(0.8)
+shot('share')
+key('Return', 'copy and save')
+time.sleep(0.4)
+shot('shared')
+key('Return', 'done')
+wait(r'^Share Result = ')
+key('Tab', 'leaderboard')
+key('Return', 'open the leaderboard')
+time.sleep(0.8)
+shot('leaderboard')
+key('Return', 'done')
+wait(r'^Leaderboard view dismissed\.')
 key('Escape', 'home')
 wait(r'^SetView: Menu False')
 time.sleep(1.0)
