@@ -129,9 +129,11 @@ internal sealed class UiRenderer : IDisposable
 
     private void DrawFocus(GameObject go, Vector2 center, Vector2 scale, float alpha)
     {
-        var size = go.GetComponent<HitArea>() is { } hit && hit.Size != Vector2.Zero ? hit.Size : FittedSize(go);
+        var hit = go.GetComponent<HitArea>();
+        var size = hit != null && hit.Size != Vector2.Zero ? hit.Size : FittedSize(go);
         var abs = new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y));
         size *= abs;
+        if (hit != null) center += hit.Offset * scale;
         float x0 = center.X - size.X / 2f, y0 = center.Y - size.Y / 2f, x1 = x0 + size.X, y1 = y0 + size.Y;
         // A caption hung under a round button (RESUME, CONTROLS) belongs to it: the ring takes it in.
         var ch = go.Transform.Children;
@@ -149,11 +151,14 @@ internal sealed class UiRenderer : IDisposable
         }
         var r = ToWindow(new CanvasRect(x0 - FocusGap, y0 - FocusGap, x1 - x0 + 2f * FocusGap, y1 - y0 + 2f * FocusGap));
         float k = _view.Scale;
-        float pulse = 0.8f + 0.2f * MathF.Cos((float)(Raylib.GetTime() * 2.0 * Math.PI / FocusPulseSeconds));
-        float roundness = MathF.Min(1f, 28f * k / MathF.Max(1f, MathF.Min(r.Width, r.Height)));
+        float pulse = 0.9f + 0.1f * MathF.Cos((float)(Raylib.GetTime() * 2.0 * Math.PI / FocusPulseSeconds));
+        // Round buttons get a round ring; everything else a rounded box.
+        bool round = (hit == null || hit.Size == Vector2.Zero) && LooksRound(go);
+        float roundness = round ? 1f : MathF.Min(1f, 28f * k / MathF.Max(1f, MathF.Min(r.Width, r.Height)));
         var rim = new Rectangle(r.X - FocusRim * k, r.Y - FocusRim * k, r.Width + 2 * FocusRim * k, r.Height + 2 * FocusRim * k);
-        Raylib.DrawRectangleRoundedLinesEx(rim, roundness, 12, (FocusLine + 2 * FocusRim) * k, Fade(FocusRimColour, alpha));
-        Raylib.DrawRectangleRoundedLinesEx(r, roundness, 12, FocusLine * k, Fade(FocusColour, alpha * pulse));
+        int segments = round ? 24 : 12;
+        Raylib.DrawRectangleRoundedLinesEx(rim, roundness, segments, (FocusLine + 2 * FocusRim) * k, Fade(FocusRimColour, alpha));
+        Raylib.DrawRectangleRoundedLinesEx(r, roundness, segments, FocusLine * k, Fade(FocusColour, alpha * pulse));
     }
 
     // A sprite that keeps its artwork's shape is outlined round what is drawn, not round its box.
@@ -165,6 +170,27 @@ internal sealed class UiRenderer : IDisposable
             || e.Image.SliceBorder > 0) return w.Size;
         float aspect = e.Image.Width / (float)e.Image.Height;
         return w.Size.X / w.Size.Y > aspect ? new Vector2(w.Size.Y * aspect, w.Size.Y) : new Vector2(w.Size.X, w.Size.X / aspect);
+    }
+
+    // A square picture clear in its corners (a round button) rather than a box with rounded corners.
+    // Asked once per picture: reading its pixels again every frame could load them back.
+    private readonly Dictionary<string, bool> _round = new(StringComparer.Ordinal);
+
+    private bool LooksRound(GameObject go)
+    {
+        if (go.GetComponent<Sprite>() is not { } s || string.IsNullOrEmpty(s.SpriteName)) return false;
+        if (_round.TryGetValue(s.SpriteName, out bool known)) return known;
+        if (!_sprites.TryGet(s.SpriteName, out var e)) return false;
+        var img = e.Image;
+        bool round = false;
+        if (img.SliceBorder == 0 && img.Width == img.Height)
+        {
+            var px = img.Rgba;
+            int p = (int)(img.Width * 0.15f);
+            round = px.Length >= img.Width * img.Height * 4 && px[(p * img.Width + p) * 4 + 3] < 16;
+        }
+        _round[s.SpriteName] = round;
+        return round;
     }
 
     private static RColor Fade(RColor c, float alpha) => new(c.R, c.G, c.B, (byte)(c.A * Math.Clamp(alpha, 0f, 1f)));

@@ -318,7 +318,10 @@ public sealed class UiFocus
     public static CanvasRect RectOf(GameObject control)
     {
         var hit = control.GetComponent<HitArea>();
-        return hit != null && hit.Size != Vector2.Zero ? UiSystem.RectOf(control, hit.Size) : UiSystem.RectOf(control);
+        if (hit == null || hit.Size == Vector2.Zero) return UiSystem.RectOf(control);
+        var r = UiSystem.RectOf(control, hit.Size);
+        var (_, scale) = UiSystem.Place(control);
+        return r with { X = r.X + hit.Offset.X * scale.X, Y = r.Y + hit.Offset.Y * scale.Y };
     }
 
     /// <summary>Shown, clickable and not faded out or scaled away.</summary>

@@ -177,7 +177,7 @@ public sealed class UiSystem
         {
             var size = hit.Size;
             if (size == Vector2.Zero) size = go.GetComponent<Widget>()?.Size ?? Vector2.Zero;
-            if (Contains(center, scale, size, point)) _hit = go;
+            if (Contains(center + Turn(scale * hit.Offset, angle), scale, size, point)) _hit = go;
         }
         else
         {

@@ -101,7 +101,8 @@ public sealed partial class MenuScene : ISceneBuilder
             float cy = GridTop - CenterY + (i / GridColumns) * CardStepY;
             Pic(rt, "TeamCard" + (i + 1), teams, cx, cy, ArtCatalog.UiPanel, CardW, CardH);
             var flag = Pic(rt, "Team" + (i + 1), teams, cx, cy - FlagAboveCardCentre, ArtCatalog.FlagSpriteName(i), FlagW, FlagH);
-            flag.GameObject.Add(new HitArea { Size = new System.Numerics.Vector2(CardStepX - 8, CardStepY - 8) });
+            // The whole card takes the click and the focus, though the flag sits above its middle.
+            flag.GameObject.Add(new HitArea { Size = new System.Numerics.Vector2(CardW - 24, CardH - 24), Offset = new System.Numerics.Vector2(0, FlagAboveCardCentre) });
             flag.GameObject.Add(new ChooseTeamClick { index = i });
             Text(rt, "Label - TeamName" + (i + 1), flag.GameObject, 0, FlagH / 2f + NameBelowFlag, names[i], NameW, 26, 20, TextGrey, bold: true);
         }
