@@ -108,7 +108,8 @@ internal sealed class DesktopInput
 
     private void FeedMenuKeys(InputState input)
     {
-        bool shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        // Held, or tapped with the key since the last frame (a quick Shift+Tab is over before the frame looks).
+        bool shift = Key("LeftShift") || Key("RightShift");
         for (int i = 0; i < MenuKeys.Length; i++)
         {
             var (action, keys, pads) = MenuKeys[i];

@@ -57,7 +57,10 @@ internal sealed class UiRenderer : IDisposable
         for (int i = 0; i < canvases.Count; i++)
         {
             var root = canvases[i].GameObject;
+            _ringPending = false;
             Visit(root, Vector2.Zero, Vector2.One, 1f, 0f, isRoot: true, FirstShown(root));
+            // Over the whole of the focused control's canvas (a table's next row must not cover it), under the canvases above.
+            if (_ringPending) DrawRing();
         }
     }
 
@@ -124,10 +127,14 @@ internal sealed class UiRenderer : IDisposable
         var ch = t.Children;
         for (int i = firstChild; i < ch.Count; i++) Visit(ch[i].GameObject, center, scale, alpha, angle, isRoot: false);
         // Over the focused control and its caption, under whatever is drawn after it.
-        if (go == _focused) DrawFocus(go, center, scale, alpha);
+        if (go == _focused) PlaceFocus(go, center, scale, alpha);
     }
 
-    private void DrawFocus(GameObject go, Vector2 center, Vector2 scale, float alpha)
+    private bool _ringPending, _ringRound;
+    private Rectangle _ring;
+    private float _ringAlpha;
+
+    private void PlaceFocus(GameObject go, Vector2 center, Vector2 scale, float alpha)
     {
         var hit = go.GetComponent<HitArea>();
         var size = hit != null && hit.Size != Vector2.Zero ? hit.Size : FittedSize(go);
@@ -149,16 +156,23 @@ internal sealed class UiRenderer : IDisposable
             x1 = MathF.Max(x1, lc.X + half.X);
             y1 = MathF.Max(y1, lc.Y + half.Y);
         }
-        var r = ToWindow(new CanvasRect(x0 - FocusGap, y0 - FocusGap, x1 - x0 + 2f * FocusGap, y1 - y0 + 2f * FocusGap));
+        _ring = ToWindow(new CanvasRect(x0 - FocusGap, y0 - FocusGap, x1 - x0 + 2f * FocusGap, y1 - y0 + 2f * FocusGap));
+        // Round buttons get a round ring; everything else a rounded box.
+        _ringRound = (hit == null || hit.Size == Vector2.Zero) && LooksRound(go);
+        _ringAlpha = alpha;
+        _ringPending = true;
+    }
+
+    private void DrawRing()
+    {
+        var r = _ring;
         float k = _view.Scale;
         float pulse = 0.9f + 0.1f * MathF.Cos((float)(Raylib.GetTime() * 2.0 * Math.PI / FocusPulseSeconds));
-        // Round buttons get a round ring; everything else a rounded box.
-        bool round = (hit == null || hit.Size == Vector2.Zero) && LooksRound(go);
-        float roundness = round ? 1f : MathF.Min(1f, 28f * k / MathF.Max(1f, MathF.Min(r.Width, r.Height)));
+        float roundness = _ringRound ? 1f : MathF.Min(1f, 28f * k / MathF.Max(1f, MathF.Min(r.Width, r.Height)));
         var rim = new Rectangle(r.X - FocusRim * k, r.Y - FocusRim * k, r.Width + 2 * FocusRim * k, r.Height + 2 * FocusRim * k);
-        int segments = round ? 24 : 12;
-        Raylib.DrawRectangleRoundedLinesEx(rim, roundness, segments, (FocusLine + 2 * FocusRim) * k, Fade(FocusRimColour, alpha));
-        Raylib.DrawRectangleRoundedLinesEx(r, roundness, segments, FocusLine * k, Fade(FocusColour, alpha * pulse));
+        int segments = _ringRound ? 24 : 12;
+        Raylib.DrawRectangleRoundedLinesEx(rim, roundness, segments, (FocusLine + 2 * FocusRim) * k, Fade(FocusRimColour, _ringAlpha));
+        Raylib.DrawRectangleRoundedLinesEx(r, roundness, segments, FocusLine * k, Fade(FocusColour, _ringAlpha * pulse));
     }
 
     // A sprite that keeps its artwork's shape is outlined round what is drawn, not round its box.
