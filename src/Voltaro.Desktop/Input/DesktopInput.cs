@@ -22,6 +22,7 @@ internal sealed class DesktopInput
 
     private readonly TiltStandIn _tilt = new();
     private Vector2 _lastMouse;
+    private bool _shiftBefore;
     private int _framesSeen;
     private bool _wasFocused = true;
     // Keys pressed since the last frame, from raylib's queue: a tap released before the frame still counts.
@@ -108,8 +109,10 @@ internal sealed class DesktopInput
 
     private void FeedMenuKeys(InputState input)
     {
-        // Held, or tapped with the key since the last frame (a quick Shift+Tab is over before the frame looks).
-        bool shift = Key("LeftShift") || Key("RightShift");
+        // Held, tapped since the last frame, or held then: a quick Shift+Tab may lift Shift before the frame that sees Tab.
+        bool shiftNow = Key("LeftShift") || Key("RightShift");
+        bool shift = shiftNow || _shiftBefore;
+        _shiftBefore = shiftNow;
         for (int i = 0; i < MenuKeys.Length; i++)
         {
             var (action, keys, pads) = MenuKeys[i];
