@@ -56,8 +56,8 @@ keys('Tab', 'Tab', 'Return'); shot('controls')
 keys('Shift+Tab', 'Shift+Tab', 'Shift+Tab', 'Return'); shot('move-buttons')
 keys('Return', 'Up', 'Up', 'Left'); shot('move-picked')
 keys('Return', 'Escape', 'Escape', 'Escape')
-# The leaderboard from the title (the alert when the player is not signed in).
-keys('Tab', 'Tab', 'Tab', 'Return'); shot('leaderboard')
+# Back on the title the focus is on the settings button; the leaderboard is next (the alert when not signed in).
+keys('Tab', 'Return'); shot('leaderboard')
 keys('Return')
 keys('Shift+Tab', 'Shift+Tab', 'Shift+Tab', 'Return'); shot('teams')
 keys('Right', 'Down'); shot('teams-moved', 0.3)

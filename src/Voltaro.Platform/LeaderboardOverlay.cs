@@ -12,7 +12,7 @@ internal sealed class LeaderboardOverlay : Overlay
     public const string CloseName = "Platform Leaderboard Close";
     // The full board, and the smaller card of an empty one: its picture and its two lines of text.
     private const float PanelW = 780f, PanelH = 660f, EmptyH = 470f, RowH = 40f, RowsTop = 165f;
-    private const float EmptyIconSize = 130f, EmptyIconY = -40f, EmptyTextY = 90f;
+    private const float EmptyIconSize = 130f, EmptyIconY = -5f, EmptyTextY = 120f;
 
     private readonly Row[] _rows = new Row[Rows];
     private Row _mine = null!;
