@@ -4,6 +4,7 @@ using Voltaro.Engine.Scenes;
 using Voltaro.Engine.Ui;
 using Voltaro.Game.Art;
 using Voltaro.Game.Services;
+using Voltaro.Game.Texts;
 using Voltaro.Game.Ui;
 using Voltaro.Game.Ui.Effects;
 using static Voltaro.Game.Scenes.SceneWidgets;
@@ -18,7 +19,7 @@ public sealed partial class MenuScene
     // The rows of the settings artwork (640 × 460): centres 32 px above and 88 px below its middle.
     private const float SettingsRowY = -32, SettingsRowStep = 120, SettingsCaptionX = -45, SettingsToggleX = 185;
 
-    private static void BuildSettings(Runtime rt, GameObject canvas, SceneTexts texts)
+    private static void BuildSettings(Runtime rt, GameObject canvas, GameTexts texts)
     {
         var settings = Node(rt, MenuObjects.Settings, canvas, CenterX, CenterY);
         Shade(rt, "SettingsShade", settings);
@@ -36,7 +37,7 @@ public sealed partial class MenuScene
     private const float QuitBoxW = 600, QuitBoxH = 320, QuitButtonW = 220, QuitButtonH = 96, QuitButtonX = 130, QuitButtonY = 60;
 
     /// <summary>The quit question over the title menu, hidden until asked: "yes" on the left, "no" on the right.</summary>
-    private static void BuildQuitPopup(Runtime rt, GameObject canvas, SceneTexts texts, GameObject quitButton)
+    private static void BuildQuitPopup(Runtime rt, GameObject canvas, GameTexts texts, GameObject quitButton)
     {
         var popup = Node(rt, QuitPopup.ObjectName, canvas, CenterX, CenterY);
         Shade(rt, "QuitShade", popup);
@@ -71,7 +72,7 @@ public sealed partial class MenuScene
     private static readonly Color Gold = Color.FromBytes(255, 206, 64, 210);
     private const float EndPopupStartScale = 0.6f;
 
-    private static void BuildEndPopup(Runtime rt, GameObject canvas, SceneTexts texts)
+    private static void BuildEndPopup(Runtime rt, GameObject canvas, GameTexts texts)
     {
         var popup = Node(rt, MenuObjects.Endpopup, canvas, CenterX, CenterY);
         Shade(rt, "EndpopupShade", popup);

@@ -3,6 +3,7 @@ using Voltaro.Engine;
 using Voltaro.Platform;
 using Voltaro.Engine.Scenes;
 using Voltaro.Game.Art;
+using Voltaro.Game.Texts;
 using Voltaro.Game.Tournament;
 
 namespace Voltaro.Game.Services;
@@ -74,13 +75,8 @@ public sealed class MCPrimaryAdsManager : Behaviour
             if (Voltaro.Game.Ui.FocusOrder.ForRoot(Voltaro.Game.Ui.FocusOrder.PlatformLayer, root.Name) is { } screen)
                 Voltaro.Game.Ui.FocusOrder.Attach(root, screen);
         };
-        var (headline, action) = platform.Runtime.Language switch
-        {
-            "Turkish" => ("Arabalarla futbol. 32 ülke, tek kupa.", "Mağazadan indir"),
-            "Japanese" => ("クルマでサッカー。32か国、ひとつのカップ。", "ストアで入手"),
-            _ => ("Football with cars. 32 nations, one cup.", "Get it on the store"),
-        };
-        platform.HouseAd = new HouseAd(ArtCatalog.BgSplash, ArtCatalog.LogoVoltaro, headline, action, PlatformSettings.Current.StoreLink);
+        var texts = GameTexts.For(platform.Runtime.Language);
+        platform.HouseAd = new HouseAd(ArtCatalog.BgSplash, ArtCatalog.LogoVoltaro, texts.AdHeadline, texts.AdAction, PlatformSettings.Current.StoreLink);
     }
 
     public void SetupRewardedAd()

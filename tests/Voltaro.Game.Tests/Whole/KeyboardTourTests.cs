@@ -12,7 +12,7 @@ public sealed class KeyboardTourTests
     public void From_a_fresh_start_the_keys_alone_play_a_tournament_and_quit_from_the_title()
     {
         using var host = new TestHost(seed: 5);
-        GameSetup.Install(host.Runtime);
+        GameSetup.Install(host.Runtime, GameResources.OnDemand());
         var rt = host.Runtime;
         host.LoadScene(MenuScene.Name);
         host.RunFrames(2);
