@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
+using Voltaro.Engine.Storage;
 using Voltaro.Engine.Resources;
 using Voltaro.Engine.Scenes;
 using Voltaro.Engine.Ui;
@@ -48,16 +49,17 @@ public sealed class ShareSheet
             Directory.CreateDirectory(dir);
             string stem = "share-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
             string basePath = Path.Combine(dir, stem);
-            for (int n = 2; File.Exists(basePath + ".txt") || File.Exists(basePath + ".png"); n++)
+            // A name nothing holds, not even a dangling link; each file made new and renamed into place.
+            for (int n = 2; SafeFile.Exists(basePath + ".txt") || SafeFile.Exists(basePath + ".png"); n++)
                 basePath = Path.Combine(dir, stem + "-" + n.ToString(CultureInfo.InvariantCulture));
             string? png = null;
             if (Screenshot != null)
             {
                 png = basePath + ".png";
-                File.WriteAllBytes(png, PngEncoder.Encode(Screenshot));
+                SafeFile.WriteAllBytes(png, PngEncoder.Encode(Screenshot));
             }
             string txt = basePath + ".txt";
-            File.WriteAllText(txt, Text, new UTF8Encoding(false));
+            SafeFile.WriteAllBytes(txt, new UTF8Encoding(false).GetBytes(Text));
             return (png, txt, null);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
