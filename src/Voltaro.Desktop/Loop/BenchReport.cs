@@ -106,6 +106,8 @@ internal sealed class BenchReport : ILoopObserver
         Array.Sort(kept);
         double median = kept[kept.Length / 2];
         double p99 = kept[Math.Min(kept.Length - 1, (int)(kept.Length * 0.99))];
-        _stdout.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frames={kept.Length} median_ms={median:F3} p99_ms={p99:F3}"));
+        // The slowest frame is the hitch a player feels (a first build mid-match), which a percentile hides.
+        _stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"frames={kept.Length} median_ms={median:F3} p99_ms={p99:F3} max_ms={kept[^1]:F3}"));
     }
 }
