@@ -35,11 +35,14 @@ internal sealed class Renderer : IDisposable
         bool hasCamera = _world.Collect(runtime, out var sky);
         Raylib.ClearBackground(hasCamera ? Convert.ToRay(sky with { A = 1f }) : EmptyBackdrop);
         bool count = SampleCounter.AtFrame > 0 && _framesInScene + 1 == SampleCounter.AtFrame;
+        SampleCounter.CountingDraws = count && SampleCounter.ByDraw;
+        count &= !SampleCounter.ByDraw;
         if (count) SampleCounter.Begin();
         if (hasCamera) _world.Draw(view.WindowWidth, view.WindowHeight);
         long world = count ? SampleCounter.End() : 0;
         if (count) SampleCounter.Begin();
         _ui.Draw(runtime, view);
+        SampleCounter.CountingDraws = false;
         if (count) Console.Error.WriteLine($"samples frame={SampleCounter.AtFrame} world={world} ui={SampleCounter.End()} window={view.WindowWidth}x{view.WindowHeight}");
         if (++_framesInScene == UploadAllAtFrame)
         {

@@ -107,12 +107,14 @@ internal sealed class UiRenderer : IDisposable
             if (comps[i] is not Widget w || !w.Enabled || w.IsDestroyed) continue;
             var size = w.Size * new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y));
             var canvasRect = new CanvasRect(center.X - size.X / 2f, center.Y - size.Y / 2f, size.X, size.Y);
+            SampleCounter.DrawBegins();
             switch (w)
             {
                 case Sprite s: DrawSprite(s, canvasRect, alpha, angle, go.Parent != null && go.Parent.GetComponent<Canvas>() != null); break;
                 case Label l: DrawLabel(l, canvasRect, alpha); break;
                 case Slider sl: DrawSlider(sl, canvasRect, alpha); break;
             }
+            SampleCounter.DrawEnds(go.Name, (w as Sprite)?.SpriteName);
         }
         var ch = t.Children;
         for (int i = firstChild; i < ch.Count; i++) Visit(ch[i].GameObject, center, scale, alpha, angle, isRoot: false);
