@@ -41,6 +41,28 @@ internal sealed class UiRenderer : IDisposable
     /// <summary>Lays a label out ahead of its first draw, at the scale of the last frame drawn.</summary>
     public void Warm(Label label) => _text.Warm(label, _view.Scale);
 
+    /// <summary>
+    /// Draws each sprite named (hidden ones too), a flat panel and the text's atlases once, blended, and the
+    /// opaque sprites unblended as a backdrop is, so the rasteriser has made its code for them now; the caller
+    /// keeps the draws out of sight and clears them.
+    /// </summary>
+    public void WarmStates(List<string> sprites)
+    {
+        var dst = new Rectangle(0, 0, 1, 1);
+        for (int i = 0; i < sprites.Count; i++)
+            if (_sprites.TryGet(sprites[i], out var e))
+                Raylib.DrawTexturePro(e.Texture, new Rectangle(0, 0, e.Image.Width, e.Image.Height), dst, Vector2.Zero, 0f, RColor.White);
+        Raylib.DrawRectangleRec(dst, RColor.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        for (int i = 0; i < sprites.Count; i++)
+            if (_sprites.TryGet(sprites[i], out var e) && e.Opaque)
+                Raylib.DrawTexturePro(e.Texture, new Rectangle(0, 0, e.Image.Width, e.Image.Height), dst, Vector2.Zero, 0f, RColor.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        _text.WarmStates();
+    }
+
     public void Draw(Runtime runtime, CanvasScaler view)
     {
         _view = view;

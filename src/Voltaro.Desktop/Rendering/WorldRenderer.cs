@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Voltaro.Engine;
+using Voltaro.Engine.Diagnostics;
 using Voltaro.Engine.Resources;
 using Voltaro.Engine.Scenes;
 using EColor = Voltaro.Engine.Color;
@@ -37,12 +38,17 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private static readonly Comparison<Item> FarFirst = static (a, b) => b.Depth.CompareTo(a.Depth);
 
     private readonly UnitMeshes _meshes = new();
-    private readonly LitShader _shader = new();
+    // Made when a scene first shows a camera (with the shadow's texture): a start on screens of UI only
+    // compiles neither and waits for no art of the world.
+    private LitShader _shader = null!;
     // Surfaces whose material asks for it (most of the arena's pixels), unlit ones and the blob shadows.
-    private readonly LitShader _vertexLit = new(perVertex: true);
+    private LitShader _vertexLit = null!;
+    private bool _shadersMade;
+    private readonly Log _log;
     private readonly TextureCache _textures;
     private readonly Texture2D _white;
-    private readonly Texture2D _shadowTex;
+    private Texture2D _shadowTex;
+    private readonly ResourceStore _resources;
     private Material _material;
     private Material _vertexLitMaterial;
     // Sized for a match with its goal confetti, so the lists do not grow (and allocate) mid-match.
@@ -60,18 +66,29 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private ViewCone _view;
     public int LastCulledCount { get; private set; }
 
-    public WorldRenderer(ResourceStore resources)
+    public WorldRenderer(ResourceStore resources, Log log)
     {
+        _log = log;
+        _resources = resources;
         _textures = new TextureCache(resources.GetImage, repeat: true);
         _batches = StaticBatches.ForGpu(_meshes);
         resources.ImageRemoved += _textures.Forget;
         _white = TextureCache.Upload(new ImageData("white", 1, 1, [255, 255, 255, 255]), repeat: true);
-        var blob = resources.HasImage(Voltaro.Game.Art.ArtCatalog.UiShadowBlob) ? resources.GetImage(Voltaro.Game.Art.ArtCatalog.UiShadowBlob)! : MakeShadowBlob();
+    }
+
+    private void MakeShaders()
+    {
+        if (_shadersMade) return;
+        _shadersMade = true;
+        var blob = _resources.HasImage(Voltaro.Game.Art.ArtCatalog.UiShadowBlob) ? _resources.GetImage(Voltaro.Game.Art.ArtCatalog.UiShadowBlob)! : MakeShadowBlob();
         _shadowTex = TextureCache.Upload(blob, repeat: false);
+        _shader = new LitShader();
+        _vertexLit = new LitShader(perVertex: true);
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader.Shader;
         _vertexLitMaterial = Raylib.LoadMaterialDefault();
         _vertexLitMaterial.Shader = _vertexLit.Shader;
+        if (!_shader.IsValid || !_vertexLit.IsValid) _log.Write("Renderer: the world shader did not compile; meshes may look flat");
     }
 
     /// <summary>Makes a mesh texture ahead of its first draw.</summary>
@@ -80,7 +97,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
         if (!string.IsNullOrEmpty(texture)) _textures.TryGet(texture, out _);
     }
 
-    public bool ShaderOk => _shader.IsValid && _vertexLit.IsValid;
     public int LastDrawCount { get; private set; }
 
     /// <summary>Finds the camera of the scene; false when there is none (a screen of UI only).</summary>
@@ -137,6 +153,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         var cam = _camera;
         if (cam == null) return;
+        MakeShaders();
         // The game projects the ball into the view for its off-screen marker.
         cam.Aspect = width / (float)Math.Max(1, height);
         Vector3 camPos = _cameraWorld.Translation;
@@ -185,6 +202,53 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.EnableDepthMask();
         Raylib.EndMode3D();
         LastDrawCount = draws;
+    }
+
+    private readonly HashSet<(string?, bool, bool, MeshKind)> _warmed = new();
+
+    /// <summary>
+    /// Draws each look these meshes may take (hidden ones too) once in every pass it can be drawn in, so the
+    /// rasteriser has made its code for them now; the caller keeps the draws out of sight and clears them.
+    /// </summary>
+    public void WarmStates(List<MeshRenderer> renderers)
+    {
+        if (renderers.Count == 0) return;
+        MakeShaders();
+        Raylib.BeginMode3D(new Camera3D(Vector3.Zero, -Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
+        var model = Convert.ToRayModel(Matrix4x4.CreateTranslation(0f, 0f, -5f));
+        _warmed.Clear();
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            EMaterial m = r.Material;
+            bool vertexLit = m.VertexLit || m.Unlit;
+            if (!_warmed.Add((m.MainTexture, vertexLit, m.Transparent, r.Mesh))) continue;
+            Texture2D tex = _white;
+            if (!string.IsNullOrEmpty(m.MainTexture))
+            {
+                if (!_textures.TryGet(m.MainTexture, out var entry)) continue;
+                tex = entry.Texture;
+            }
+            var material = vertexLit ? _vertexLitMaterial : _material;
+            material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
+            var mesh = _meshes.Get(r.Mesh);
+            if (m.Transparent) Rlgl.DisableDepthMask();
+            // An opaque surface blends while it fades; a transparent one always does.
+            Blend(true);
+            Raylib.DrawMesh(mesh, material, model);
+            if (!m.Transparent)
+            {
+                Blend(false);
+                Raylib.DrawMesh(mesh, material, model);
+            }
+            Rlgl.EnableDepthMask();
+        }
+        Blend(true);
+        Rlgl.DisableDepthMask();
+        _vertexLitMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = _shadowTex;
+        Raylib.DrawMesh(_meshes.Quad, _vertexLitMaterial, model);
+        Rlgl.EnableDepthMask();
+        Raylib.EndMode3D();
     }
 
     private bool InView(Vector3 centre, float radius) => _view.Sees(centre, radius);
@@ -365,8 +429,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _textures.Dispose();
         _batches.Dispose();
         Raylib.UnloadTexture(_white);
-        Raylib.UnloadTexture(_shadowTex);
         _meshes.Dispose();
+        if (!_shadersMade) return;
+        Raylib.UnloadTexture(_shadowTex);
         _shader.Dispose();
         _vertexLit.Dispose();
     }
