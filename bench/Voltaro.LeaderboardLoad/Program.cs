@@ -8,7 +8,7 @@ using System.Net.Sockets;
 using System.Text.Json;
 using Npgsql;
 using Voltaro.Engine;
-using Voltaro.Engine.Platform;
+using Voltaro.Platform;
 using Voltaro.Game.Services;
 using Voltaro.Testing;
 

@@ -1,6 +1,6 @@
 using System.CommandLine;
 using System.Globalization;
-using Voltaro.Engine.Platform;
+using Voltaro.Engine;
 
 namespace Voltaro.Desktop;
 

@@ -3,7 +3,7 @@ using Voltaro.Desktop.Audio;
 using Voltaro.Desktop.Loop;
 using Voltaro.Desktop.Rendering;
 using Voltaro.Engine;
-using Voltaro.Engine.Platform;
+using Voltaro.Platform;
 using Voltaro.Game;
 using Color = Raylib_cs.Color;
 
@@ -49,7 +49,7 @@ internal sealed class DesktopHost
         StartupTrace.Mark("command line and checks");
 
         // Art and sound are built in code; that overlaps with the window opening and the renderer's set-up.
-        GameResources.Prepare(runtimeOptions.DataDir);
+        var resources = GameResources.Build(runtimeOptions.DataDir);
         StartupTrace.Mark("art and sound started");
         // Opening the window holds this thread for a few hundred milliseconds; the runtime needs no window, so it
         // is made meanwhile (its log's first line still follows the window's).
@@ -61,6 +61,7 @@ internal sealed class DesktopHost
         if (!Raylib.IsWindowReady())
         {
             made.GetAwaiter().GetResult().Dispose();
+            // What the build had not kept yet ends with the process, as a start that failed asks nothing more.
             _stderr.WriteLine("voltaro: could not open a window (no display?); use --headless, or run under xvfb-run");
             return CommandLine.ExitFailure;
         }
@@ -88,14 +89,14 @@ internal sealed class DesktopHost
         platform.CaptureScreen = Screenshots.Read;
         platform.SetClipboard = Raylib.SetClipboardText;
         // Waits for the art the first frame needs; the sound goes on being built behind the first frames.
-        Launcher.Install(runtime);
+        Launcher.Install(runtime, resources);
         StartupTrace.Mark("install (the first scene's art)");
 
         var window = new RaylibBackend(renderer, fonts, audio, new BuiltInScreenshots(shotDir), runtimeOptions.Autoplay);
         var loop = new GameLoop(runtime, window) { FrameLimit = _o.BenchFrames ?? _o.Frames };
         loop.Add(new TextPreload(renderer.Ui.Text, fonts));
         loop.Add(new FirstFrameLog());
-        loop.Add(new FirstFramesSignal());
+        loop.Add(new FirstFramesSignal(resources));
         if (StartupTrace.On) loop.Add(new StartupTrace());
         if (bench) loop.Add(new BenchReport(_o.BenchFrames!.Value, _stdout));
         var shot = _o.Screenshot != null ? new FinalScreenshot(_o.Screenshot, window, _stderr) : null;
@@ -116,8 +117,9 @@ internal sealed class DesktopHost
         renderer.Dispose();
         fonts.Dispose();
         Raylib.CloseWindow();
-        // A first start closed within its first seconds still keeps its art and sound for the next.
-        GameResources.WaitUntilKept(KeepLimit);
+        // A first start closed within its first seconds still keeps its art and sound for the next; a build
+        // that takes longer than that ends with the process.
+        if (resources.WaitUntilKept(KeepLimit)) resources.Dispose();
         return shot?.Failed == true || dumpFailed ? CommandLine.ExitFailure : CommandLine.ExitOk;
     }
 

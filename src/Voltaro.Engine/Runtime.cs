@@ -2,7 +2,6 @@ using Voltaro.Engine.Audio;
 using Voltaro.Engine.Diagnostics;
 using Voltaro.Engine.Input;
 using Voltaro.Engine.Physics;
-using Voltaro.Engine.Platform;
 using Voltaro.Engine.Resources;
 using Voltaro.Engine.Scenes;
 using Voltaro.Engine.Storage;

@@ -1,7 +1,6 @@
 using System.Text.Json;
 using Voltaro.Engine;
 using Voltaro.Engine.Diagnostics;
-using Voltaro.Engine.Platform;
 using Voltaro.Engine.Storage;
 using Voltaro.Engine.Timing;
 

@@ -1,6 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
-using Voltaro.Engine.Platform;
+using Voltaro.Platform;
 
 namespace Voltaro.Leaderboard.Tests;
 

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using Voltaro.Engine;
-using Voltaro.Engine.Platform;
+using Voltaro.Platform;
 using Voltaro.Game.Services;
 
 namespace Voltaro.Leaderboard.Tests;

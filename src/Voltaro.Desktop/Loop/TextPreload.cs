@@ -1,6 +1,6 @@
 using Voltaro.Desktop.Rendering;
 using Voltaro.Engine;
-using Voltaro.Engine.Platform;
+using Voltaro.Platform;
 using Voltaro.Engine.Scenes;
 using Voltaro.Engine.Ui;
 

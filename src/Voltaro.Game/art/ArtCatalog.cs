@@ -1,5 +1,4 @@
 using System.Collections.ObjectModel;
-using Voltaro.Engine.Platform;
 using Voltaro.Engine.Resources;
 using Voltaro.Engine.Storage;
 using static Voltaro.Game.Art.LanguageArt;

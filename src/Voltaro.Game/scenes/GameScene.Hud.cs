@@ -6,6 +6,7 @@ using Voltaro.Engine.Ui;
 using Voltaro.Engine.Vehicles;
 using Voltaro.Game.Art;
 using Voltaro.Game.Play;
+using Voltaro.Game.Texts;
 using Voltaro.Game.Ui;
 using static Voltaro.Game.Scenes.SceneWidgets;
 
@@ -33,7 +34,7 @@ public sealed partial class GameScene
     private static void BuildHud(Runtime rt, GameScript game, MobileInputGet bridge, CarController playerCar, List<GameObject> sharedNames,
         MatchView mv)
     {
-        bool tr = rt.Language == "Turkish";
+        var texts = GameTexts.For(rt.Language);
 
         // Score line with both flags, and the clock under it.
         var hud = Root(rt, ArenaObjects.Canvas, HudOrder);
@@ -96,7 +97,7 @@ public sealed partial class GameScene
         var tilt = Node(rt, ArenaObjects.TiltPanel, race, 150, ScreenH - 100);
         var tiltBack = Pic(rt, "Tilt Back", tilt, 0, 0, ArtCatalog.UiPanelDark, 230, 110).GameObject;
         Pic(rt, "Tilt Icon", tilt, -70, 0, ArtCatalog.IconName("tilt"), 70, 70);
-        Text(rt, "Tilt Caption", tilt, 40, 0, tr ? "EĞ VE SÜR" : "TILT TO\nSTEER", 130, 80, 22, Color.White, bold: true);
+        Text(rt, "Tilt Caption", tilt, 40, 0, texts.TiltCaption, 130, 80, 22, Color.White, bold: true);
         Pin(tilt, 0f, 1f, new Vector2(230, 110));
         tilt.SetActive(false);
 
@@ -116,15 +117,15 @@ public sealed partial class GameScene
         var hints = Node(rt, "Hints", controls, 0, 0);
         string steer = SteerKeys(keys, 0);
         // The ball-camera hint goes first: its button sits under the score bar's end, where it has the least room.
-        camToggle.Hint = Hint(rt, ArenaObjects.HintBallCam, hints, (tr ? "TOP KAMERASI" : "BALL CAMERA") + Keyed(keys, InputNames.BallCamera), all, ballCam);
-        game.m_Gas = Hint(rt, ArenaObjects.HintGas, hints, (tr ? "GAZ" : "GAS") + Keyed(keys, InputNames.Throttle), all, gas);
-        game.m_Brake = Hint(rt, ArenaObjects.HintBrake, hints, (tr ? "FREN" : "BRAKE") + Keyed(keys, InputNames.Brake), all, brake);
-        game.m_Nitro = Hint(rt, "Hint Nitro", hints, (tr ? "NİTRO" : "BOOST") + Keyed(keys, InputNames.Boost), all, boost);
-        game.HandbrakeHint = Hint(rt, ArenaObjects.HintHandbrake, hints, (tr ? "EL FRENİ" : "HAND BRAKE") + Keyed(keys, InputNames.Handbrake), all, hand);
-        game.m_Respawn = Hint(rt, "Hint Respawn", hints, (tr ? "DÜZELT" : "RESET") + Keyed(keys, InputNames.ResetRotation), all, respawn);
-        game.m_Tilt = Hint(rt, ArenaObjects.HintTilt, hints, (tr ? "CİHAZI EĞ" : "TILT TO STEER") + "  (" + steer + ")", all, tiltBack);
-        game.SteerTouchHint = Hint(rt, ArenaObjects.HintSteer, hints, (tr ? "DÖN" : "STEER") + "  (" + steer + ")", all, left, right);
-        game.SteerWheelHint = Hint(rt, "Hint Wheel", hints, (tr ? "DİREKSİYONU ÇEVİR" : "TURN THE WHEEL") + "  (" + steer + ")", all, wheel);
+        camToggle.Hint = Hint(rt, ArenaObjects.HintBallCam, hints, texts.HintBallCamera + Keyed(keys, InputNames.BallCamera), all, ballCam);
+        game.m_Gas = Hint(rt, ArenaObjects.HintGas, hints, texts.HintGas + Keyed(keys, InputNames.Throttle), all, gas);
+        game.m_Brake = Hint(rt, ArenaObjects.HintBrake, hints, texts.HintBrake + Keyed(keys, InputNames.Brake), all, brake);
+        game.m_Nitro = Hint(rt, "Hint Nitro", hints, texts.HintBoost + Keyed(keys, InputNames.Boost), all, boost);
+        game.HandbrakeHint = Hint(rt, ArenaObjects.HintHandbrake, hints, texts.HintHandbrake + Keyed(keys, InputNames.Handbrake), all, hand);
+        game.m_Respawn = Hint(rt, "Hint Respawn", hints, texts.HintReset + Keyed(keys, InputNames.ResetRotation), all, respawn);
+        game.m_Tilt = Hint(rt, ArenaObjects.HintTilt, hints, texts.HintTilt + "  (" + steer + ")", all, tiltBack);
+        game.SteerTouchHint = Hint(rt, ArenaObjects.HintSteer, hints, texts.HintSteer + "  (" + steer + ")", all, left, right);
+        game.SteerWheelHint = Hint(rt, "Hint Wheel", hints, texts.HintWheel + "  (" + steer + ")", all, wheel);
 
         game.touchPanel = touch;
         game.tiltPanel = tilt;
@@ -132,18 +133,18 @@ public sealed partial class GameScene
         game.wheelCanvas = wheelCanvas;
 
         BuildBanner(rt);
-        BuildPause(rt, tr);
-        game.controlsPanel = BuildChooser(rt, tr);
+        BuildPause(rt, texts);
+        game.controlsPanel = BuildChooser(rt, texts);
         sharedNames.Add(match);
-        var popup = BuildEndPopup(rt, tr, mv.Recorder, out var replayButton);
+        var popup = BuildEndPopup(rt, texts, mv.Recorder, out var replayButton);
         sharedNames.Add(popup);
-        var replay = BuildReplay(rt, tr, mv, popup, match);
+        var replay = BuildReplay(rt, texts, mv, popup, match);
         replayButton.Add(new ReplayClick { Replay = replay });
         // Over the driving controls (a marker under a pedal is lost), under the goal banner and the overlays.
         BuildMarker(rt, Root(rt, "MarkerCanvas", MarkerOrder), hud, mv, replay);
     }
 
-    private static MatchReplay BuildReplay(Runtime rt, bool tr, MatchView mv, GameObject popup, GameObject scoreBar)
+    private static MatchReplay BuildReplay(Runtime rt, GameTexts texts, MatchView mv, GameObject popup, GameObject scoreBar)
     {
         var canvas = Root(rt, ArenaObjects.ReplayCanvas, ReplayOrder);
         var overlay = Node(rt, "Replay", canvas, 0, 0);
@@ -152,7 +153,7 @@ public sealed partial class GameScene
         shade.AddComponent<HitArea>();
         var badge = Pic(rt, ArenaObjects.ReplayBadge, overlay, 136, 52, ArtCatalog.UiPanelDark, 222, 58).GameObject;
         Pic(rt, "Dot", badge, -80, 0, ArtCatalog.UiCircle, 20, 20, Color.FromBytes(235, 60, 60));
-        Text(rt, ArenaObjects.LabelReplay, badge, 16, 0, tr ? "TEKRAR" : "REPLAY", 156, 46, 32, Color.White, bold: true);
+        Text(rt, ArenaObjects.LabelReplay, badge, 16, 0, texts.Replay, 156, 46, 32, Color.White, bold: true);
         // The score bar as it stood at full time; it does not follow the goals being replayed.
         var bar = Node(rt, "Replay Score", overlay, CenterX, 44);
         Pic(rt, "Score Back", bar, 0, 0, ArtCatalog.UiPanelDark, 640, 66);
@@ -160,7 +161,7 @@ public sealed partial class GameScene
         var frozen = Text(rt, ArenaObjects.LabelReplayScore, bar, 0, 0, "", 450, 50, 30, Color.White, bold: true);
         var f2 = Pic(rt, ArenaObjects.Flag2, bar, 270, 0, ArtCatalog.FlagSpriteName(1), 66, 44);
         bar.Add(new ReplayFlags { Flag1 = f1, Flag2 = f2 });
-        var tip = Text(rt, "Replay Tip", overlay, CenterX, ScreenH - 40, tr ? "Bitirmek için bir tuşa bas" : "Press any key to end", 600, 34, 22, Color.White, outline: Outline);
+        var tip = Text(rt, "Replay Tip", overlay, CenterX, ScreenH - 40, texts.ReplayTip, 600, 34, 22, Color.White, outline: Outline);
         // Kept to the window's edges like the live HUD, so a 4:3 window shows them where the match had them.
         Pin(badge, 0f, 0f);
         Pin(bar, 0.5f, 0f, new Vector2(640, 66));
@@ -211,7 +212,7 @@ public sealed partial class GameScene
         banner.Add(new GoalBanner());
     }
 
-    private static void BuildPause(Runtime rt, bool tr)
+    private static void BuildPause(Runtime rt, GameTexts texts)
     {
         var canvas = Root(rt, "PauseCanvas", PauseOrder);
         var black = Pic(rt, ArenaObjects.Black, canvas, CenterX, CenterY, ArtCatalog.UiWhite, ScreenW, ScreenH, Dim, blocks: true).GameObject;
@@ -220,30 +221,30 @@ public sealed partial class GameScene
         var box = Node(rt, ArenaObjects.PauseBox, black, 0, 0);
         box.AddComponent<Voltaro.Game.Ui.Effects.PopupScaleIn>();
         Pic(rt, "Pause Panel", box, 0, 0, ArtCatalog.UiPanel, 540, 390);
-        Text(rt, "Pause Title", box, 0, -125, tr ? "DURAKLATILDI" : "PAUSED", 440, 70, 54, TextBlue, bold: true);
-        Text(rt, "Pause Tip", box, 0, 160, tr ? "Devam etmek için " + rt.Bindings.KeyText(InputNames.Pause) : rt.Bindings.KeyText(InputNames.Pause) + " to resume", 440, 30, 20, TextGrey);
+        Text(rt, "Pause Title", box, 0, -125, texts.Paused, 440, 70, 54, TextBlue, bold: true);
+        Text(rt, "Pause Tip", box, 0, 160, GameTexts.Fill(texts.PauseTip, rt.Bindings.KeyText(InputNames.Pause)), 440, 30, 20, TextGrey);
         var play = Button(rt, ArenaObjects.BtnPlay, canvas, CenterX - 100, CenterY + 5, ArtCatalog.RoundIconPrefix + "play", 130, 130);
         play.AddComponent<ResumeClick>();
         play.AddComponent<Voltaro.Game.Ui.Effects.PopupScaleIn>();
-        Text(rt, "Caption", play, 0, 86, tr ? "DEVAM" : "RESUME", 200, 34, 24, TextGrey, bold: true);
+        Text(rt, "Caption", play, 0, 86, texts.Resume, 200, 34, 24, TextGrey, bold: true);
         var ctl = Button(rt, ArenaObjects.BtnControls, canvas, CenterX + 100, CenterY + 5, ArtCatalog.RoundIconPrefix + "controls", 130, 130);
         ctl.AddComponent<ControlsClick>();
         ctl.AddComponent<Voltaro.Game.Ui.Effects.PopupScaleIn>();
-        Text(rt, "Caption", ctl, 0, 86, tr ? "KONTROLLER" : "CONTROLS", 200, 34, 24, TextGrey, bold: true);
+        Text(rt, "Caption", ctl, 0, 86, texts.PauseControls, 200, 34, 24, TextGrey, bold: true);
     }
 
-    private static GameObject BuildChooser(Runtime rt, bool tr)
+    private static GameObject BuildChooser(Runtime rt, GameTexts texts)
     {
         var canvas = Root(rt, "ControlsCanvas", ChooserOrder);
         var panel = Node(rt, ArenaObjects.ControlsPanel, canvas, CenterX, CenterY);
         Pic(rt, "Shade", panel, 0, 0, ArtCatalog.UiWhite, ScreenW, ScreenH, Dim, blocks: true).GameObject.AddComponent<CoverWindow>();
         Pic(rt, "Box", panel, 0, 0, ArtCatalog.UiPanel, 860, 470);
-        Text(rt, "Title", panel, 0, -180, tr ? "KONTROLLERİ SEÇ" : "CHOOSE YOUR CONTROLS", 780, 60, 44, TextBlue, bold: true);
+        Text(rt, "Title", panel, 0, -180, texts.ChooseControls, 780, 60, 44, TextBlue, bold: true);
         (string scheme, string icon, string caption, float x)[] choices =
         [
-            (GameScript.Tilt, "tilt", tr ? "EĞ" : "TILT", -270),
-            (GameScript.Touch, "touch", tr ? "TUŞLAR" : "BUTTONS", 0),
-            (GameScript.Wheel, "wheel", tr ? "DİREKSİYON" : "WHEEL", 270),
+            (GameScript.Tilt, "tilt", texts.SchemeTilt, -270),
+            (GameScript.Touch, "touch", texts.SchemeButtons, 0),
+            (GameScript.Wheel, "wheel", texts.SchemeWheel, 270),
         ];
         foreach (var (scheme, icon, caption, x) in choices)
         {
@@ -261,19 +262,19 @@ public sealed partial class GameScene
             });
         }
         string steer = SteerKeys(rt.Bindings, 0), alt = SteerKeys(rt.Bindings, 1);
-        if (alt.Length > 0) steer += (tr ? " veya " : " or ") + alt;
-        Text(rt, "Keyboard", panel, 0, 185, tr ? "Klavyede " + steer + " her modda direksiyondur" : "On a keyboard, " + steer + " steer in every mode",
+        if (alt.Length > 0) steer += texts.KeysOr + alt;
+        Text(rt, "Keyboard", panel, 0, 185, GameTexts.Fill(texts.ChooserKeyboard, steer),
             780, 34, 22, TextGrey);
         return panel;
     }
 
-    private static GameObject BuildEndPopup(Runtime rt, bool tr, MatchRecorder recorder, out GameObject replayButton)
+    private static GameObject BuildEndPopup(Runtime rt, GameTexts texts, MatchRecorder recorder, out GameObject replayButton)
     {
         var canvas = Root(rt, "EndCanvas", EndOrder);
         var popup = Node(rt, ArenaObjects.Endpopup, canvas, CenterX, CenterY);
         Pic(rt, "Shade", popup, 0, 0, ArtCatalog.UiWhite, ScreenW, ScreenH, Dim, blocks: true).GameObject.AddComponent<CoverWindow>();
         Pic(rt, "Box", popup, 0, 0, ArtCatalog.UiPanel, 700, 430);
-        Text(rt, "Title", popup, 0, -160, tr ? "MAÇ SONU" : "FULL TIME", 600, 50, 34, TextGrey, bold: true);
+        Text(rt, "Title", popup, 0, -160, texts.FullTime, 600, 50, 34, TextGrey, bold: true);
         Text(rt, ArenaObjects.LabelResult, popup, 0, -90, "", 640, 90, 76, TextBlue, bold: true);
         var f1 = Pic(rt, "End Flag1", popup, -250, 10, ArtCatalog.FlagSpriteName(0), 84, 56);
         var line = Text(rt, "Label - FinalScore", popup, 0, 10, "", 400, 56, 34, TextGrey, bold: true);
@@ -282,10 +283,10 @@ public sealed partial class GameScene
         var next = Button(rt, ArenaObjects.BtnNext, popup, 0, 130, ArtCatalog.ButtonPrefix + "green", 280, 96);
         next.GetComponent<Sprite>()!.PreserveAspect = false;
         next.AddComponent<NextClick>();
-        Text(rt, "Caption", next, 0, -4, tr ? "DEVAM" : "NEXT", 240, 60, 40, Color.White, bold: true);
+        Text(rt, "Caption", next, 0, -4, texts.Next, 240, 60, 40, Color.White, bold: true);
         replayButton = Button(rt, ArenaObjects.BtnReplay, popup, -160, 130, ArtCatalog.ButtonPrefix + "blue", 280, 96);
         replayButton.GetComponent<Sprite>()!.PreserveAspect = false;
-        Text(rt, "Caption", replayButton, 0, -4, tr ? "TEKRAR" : "REPLAY", 240, 60, 40, Color.White, bold: true);
+        Text(rt, "Caption", replayButton, 0, -4, texts.Replay, 240, 60, 40, Color.White, bold: true);
         popup.Add(new EndPopupButtons { Recorder = recorder, ReplayButton = replayButton, Next = next, NextBeside = 160f });
         return popup;
     }

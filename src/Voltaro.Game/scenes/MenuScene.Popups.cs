@@ -4,6 +4,7 @@ using Voltaro.Engine.Scenes;
 using Voltaro.Engine.Ui;
 using Voltaro.Game.Art;
 using Voltaro.Game.Services;
+using Voltaro.Game.Texts;
 using Voltaro.Game.Ui;
 using Voltaro.Game.Ui.Effects;
 using static Voltaro.Game.Scenes.SceneWidgets;
@@ -19,7 +20,7 @@ public sealed partial class MenuScene
     private const float SettingsRowY = -32, SettingsRowStep = 120, SettingsCaptionX = -45, SettingsToggleX = 185;
 
     /// <summary>Builds the settings panel; returns its close button.</summary>
-    private static GameObject BuildSettings(Runtime rt, GameObject canvas, SceneTexts texts)
+    private static GameObject BuildSettings(Runtime rt, GameObject canvas, GameTexts texts)
     {
         var settings = Node(rt, MenuObjects.Settings, canvas, CenterX, CenterY);
         Shade(rt, "SettingsShade", settings);
@@ -38,7 +39,7 @@ public sealed partial class MenuScene
     private const float QuitBoxW = 600, QuitBoxH = 320, QuitButtonW = 220, QuitButtonH = 96, QuitButtonX = 130, QuitButtonY = 60;
 
     /// <summary>The quit question over the title menu, hidden until asked; returns its "no" button.</summary>
-    private static GameObject BuildQuitPopup(Runtime rt, GameObject canvas, SceneTexts texts, GameObject quitButton)
+    private static GameObject BuildQuitPopup(Runtime rt, GameObject canvas, GameTexts texts, GameObject quitButton)
     {
         var popup = Node(rt, QuitPopup.ObjectName, canvas, CenterX, CenterY);
         Shade(rt, "QuitShade", popup);
@@ -74,7 +75,7 @@ public sealed partial class MenuScene
     private static readonly Color Gold = Color.FromBytes(255, 206, 64, 210);
     private const float EndPopupStartScale = 0.6f;
 
-    private static void BuildEndPopup(Runtime rt, GameObject canvas, SceneTexts texts)
+    private static void BuildEndPopup(Runtime rt, GameObject canvas, GameTexts texts)
     {
         var popup = Node(rt, MenuObjects.Endpopup, canvas, CenterX, CenterY);
         Shade(rt, "EndpopupShade", popup);

@@ -2,6 +2,7 @@ using Voltaro.Engine;
 using Voltaro.Engine.Scenes;
 using Voltaro.Engine.Ui;
 using Voltaro.Game.Art;
+using Voltaro.Game.Texts;
 using Voltaro.Game.Ui;
 using static Voltaro.Game.Scenes.SceneWidgets;
 
@@ -32,7 +33,7 @@ public sealed partial class MenuScene
         return panel;
     }
 
-    private static void BuildGroups(Runtime rt, GameObject canvas, SceneTexts texts)
+    private static void BuildGroups(Runtime rt, GameObject canvas, GameTexts texts)
     {
         var panel = Frame(rt, canvas, MenuObjects.Groups, out _);
         // Leave before the first match: the home button is hidden once results come in.

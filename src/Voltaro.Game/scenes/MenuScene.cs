@@ -3,9 +3,10 @@ using Voltaro.Engine.Audio;
 using Voltaro.Engine.Scenes;
 using Voltaro.Engine.Ui;
 using Voltaro.Game.Art;
-using Voltaro.Game.Sound;
-using Voltaro.Game.Tournament;
 using Voltaro.Game.Services;
+using Voltaro.Game.Sound;
+using Voltaro.Game.Texts;
+using Voltaro.Game.Tournament;
 using Voltaro.Game.Ui;
 using static Voltaro.Game.Scenes.SceneWidgets;
 
@@ -32,7 +33,7 @@ public sealed partial class MenuScene : ISceneBuilder
 
     public void Build(Runtime rt)
     {
-        var texts = SceneTexts.For(rt.Language);
+        var texts = GameTexts.For(rt.Language);
 
         // The effects source: the tournament binds it by this object's name.
         var script = rt.CreateObject(MenuObjects.MenuScript);
@@ -92,7 +93,7 @@ public sealed partial class MenuScene : ISceneBuilder
     private const float CardW = 152, CardH = 152, CardStepX = 152, CardStepY = 146, GridTop = 172;
     private const float FlagW = 96, FlagH = 64, FlagAboveCardCentre = 16, NameBelowFlag = 20, NameW = 116;
 
-    private static void BuildTeamChoice(Runtime rt, GameObject canvas, SceneTexts texts)
+    private static void BuildTeamChoice(Runtime rt, GameObject canvas, GameTexts texts)
     {
         var teams = Node(rt, MenuObjects.Teams, canvas, CenterX, CenterY);
         var header = Pic(rt, "ChooseTeamHeader", teams, 0, -300, ArtCatalog.ButtonPrefix + "blue", 520, 84).GameObject;

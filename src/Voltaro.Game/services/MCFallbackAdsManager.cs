@@ -1,6 +1,6 @@
 // Given names: the types, fields and methods named by the game's design keep their spelling, casing and prefixes.
 using Voltaro.Engine;
-using Voltaro.Engine.Platform;
+using Voltaro.Platform;
 using Voltaro.Engine.Scenes;
 using Voltaro.Game.Tournament;
 

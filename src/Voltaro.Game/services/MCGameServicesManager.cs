@@ -2,9 +2,10 @@
 using System.Collections;
 using System.Globalization;
 using Voltaro.Engine;
-using Voltaro.Engine.Platform;
+using Voltaro.Platform;
 using Voltaro.Engine.Scenes;
 using Voltaro.Game.Scenes;
+using Voltaro.Game.Texts;
 using Voltaro.Game.Ui;
 
 namespace Voltaro.Game.Services;
@@ -18,13 +19,6 @@ public sealed class MCGameServicesManager : Behaviour
 
     private static MCGameServicesManager? instance;
 
-    // The alert shown when the leaderboard cannot be: title and message by device language.
-    internal static (string Title, string Message) AlertFor(string language) => language switch
-    {
-        "Japanese" => ("Game Centerは利用できません", "プレーヤーがサインインしていません"),
-        "Turkish" => ("Game Center hatası", "Oyuncu giriş yapmadı"),
-        _ => ("Game Center Unavailable", "Player is not signed in"),
-    };
     internal const string AlertButton = "OK";
 
     public static MCGameServicesManager Instance => Singleton.Resolve(ref instance, ObjectName);
@@ -74,8 +68,8 @@ public sealed class MCGameServicesManager : Behaviour
             });
             return;
         }
-        var (title, message) = AlertFor(Runtime.Language);
-        Sdk.ShowAlert(title, message, AlertButton, pressed =>
+        var texts = GameTexts.For(Runtime.Language);
+        Sdk.ShowAlert(texts.AlertTitle, texts.AlertMessage, AlertButton, pressed =>
         {
             Write("Alert dialog closed");
             Write("ButtonPressed=" + pressed);

@@ -1,8 +1,9 @@
 // Given names: the types, fields and methods named by the game's design keep their spelling, casing and prefixes.
 using Voltaro.Engine;
-using Voltaro.Engine.Platform;
+using Voltaro.Platform;
 using Voltaro.Engine.Scenes;
 using Voltaro.Game.Art;
+using Voltaro.Game.Texts;
 using Voltaro.Game.Tournament;
 
 namespace Voltaro.Game.Services;
@@ -50,13 +51,8 @@ public sealed class MCPrimaryAdsManager : Behaviour
     internal static void UseHouseAd(PlatformServices platform)
     {
         platform.AppName = "VOLTARO";
-        var (headline, action) = platform.Runtime.Language switch
-        {
-            "Turkish" => ("Arabalarla futbol. 32 ülke, tek kupa.", "Mağazadan indir"),
-            "Japanese" => ("クルマでサッカー。32か国、ひとつのカップ。", "ストアで入手"),
-            _ => ("Football with cars. 32 nations, one cup.", "Get it on the store"),
-        };
-        platform.HouseAd = new HouseAd(ArtCatalog.BgSplash, ArtCatalog.LogoVoltaro, headline, action, PlatformSettings.Current.StoreLink);
+        var texts = GameTexts.For(platform.Runtime.Language);
+        platform.HouseAd = new HouseAd(ArtCatalog.BgSplash, ArtCatalog.LogoVoltaro, texts.AdHeadline, texts.AdAction, PlatformSettings.Current.StoreLink);
     }
 
     public void SetupRewardedAd()

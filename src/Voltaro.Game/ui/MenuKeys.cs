@@ -1,5 +1,5 @@
 using Voltaro.Engine.Input;
-using Voltaro.Engine.Platform;
+using Voltaro.Platform;
 using Voltaro.Engine.Scenes;
 using Voltaro.Game.Tournament;
 

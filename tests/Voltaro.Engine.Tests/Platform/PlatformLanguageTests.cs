@@ -1,4 +1,4 @@
-using Voltaro.Engine.Platform;
+using Voltaro.Platform;
 using Voltaro.Engine.Ui;
 
 namespace Voltaro.Engine.Tests.Platform;

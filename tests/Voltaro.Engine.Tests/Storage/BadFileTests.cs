@@ -3,7 +3,7 @@ using System.Text;
 using System.Text.Json;
 using Microsoft.Data.Sqlite;
 using Voltaro.Engine.Diagnostics;
-using Voltaro.Engine.Platform;
+using Voltaro.Platform;
 using Voltaro.Engine.Storage;
 
 namespace Voltaro.Engine.Tests.Storage;

@@ -1,5 +1,5 @@
 using Microsoft.Data.Sqlite;
-using Voltaro.Engine.Platform;
+using Voltaro.Platform;
 
 namespace Voltaro.Engine.Tests.Storage;
 

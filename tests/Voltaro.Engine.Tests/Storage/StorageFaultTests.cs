@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Microsoft.Data.Sqlite;
 using Voltaro.Engine.Diagnostics;
-using Voltaro.Engine.Platform;
+using Voltaro.Platform;
 using Voltaro.Engine.Storage;
 using Voltaro.Engine.Tests.Platform;
 

@@ -1,4 +1,3 @@
-using Voltaro.Engine.Platform;
 using Voltaro.Engine.Resources;
 using Voltaro.Game.Art;
 
@@ -276,12 +275,6 @@ public class ArtCatalogTests
         Assert.Equal(img.Width, decoded.Width);
         Assert.Equal(img.Height, decoded.Height);
         Assert.True(img.Rgba.AsSpan().SequenceEqual(decoded.Rgba));
-    }
-
-    [Fact]
-    public void Crc32_matches_the_standard_check_value()
-    {
-        Assert.Equal(0xCBF43926u, Crc32.Compute("123456789"u8));
     }
 
     [Theory]

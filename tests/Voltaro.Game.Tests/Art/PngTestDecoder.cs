@@ -1,6 +1,5 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
-using Voltaro.Engine.Platform;
 using Voltaro.Engine.Resources;
 using Voltaro.Game.Art;
 
@@ -22,7 +21,7 @@ internal static class PngTestDecoder
             string type = System.Text.Encoding.ASCII.GetString(png, pos + 4, 4);
             var data = png.AsSpan(pos + 8, len);
             uint crc = BinaryPrimitives.ReadUInt32BigEndian(png.AsSpan(pos + 8 + len));
-            Assert.Equal(Crc32.Compute(png.AsSpan(pos + 4, 4 + len)), crc);
+            Assert.Equal(System.IO.Hashing.Crc32.HashToUInt32(png.AsSpan(pos + 4, 4 + len)), crc);
             first ??= type;
             switch (type)
             {

@@ -1,4 +1,4 @@
-using Voltaro.Engine.Platform;
+using Voltaro.Platform;
 using Voltaro.Engine.Vehicles;
 using Voltaro.Game.Play;
 using Voltaro.Game.Scenes;

@@ -1,4 +1,4 @@
-using Voltaro.Engine.Platform;
+using Voltaro.Platform;
 using Voltaro.Game.Scenes;
 using Voltaro.Game.Services;
 using Voltaro.Game.Tests.Tournament;

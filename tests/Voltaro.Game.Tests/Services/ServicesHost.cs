@@ -1,6 +1,6 @@
 using System.Numerics;
 using Voltaro.Engine;
-using Voltaro.Engine.Platform;
+using Voltaro.Platform;
 using Voltaro.Engine.Ui;
 using Voltaro.Game.Services;
 using Voltaro.Game.Tournament;

@@ -1,7 +1,8 @@
 using System.Globalization;
 using Microsoft.Data.Sqlite;
+using Voltaro.Engine.Diagnostics;
 
-namespace Voltaro.Engine.Platform;
+namespace Voltaro.Platform;
 
 /// <summary>One row of a leaderboard as the view lists it.</summary>
 public readonly record struct LeaderboardEntry(int Rank, string PlayerId, string PlayerName, long Score, DateTimeOffset ReportedAt);
@@ -21,14 +22,14 @@ public sealed class PlatformStore
     private const int DriverTimeoutSeconds = 1;
 
     private readonly string _connectionString;
-    private readonly Diagnostics.Log? _log;
+    private readonly Log? _log;
     private readonly int _mainThread = Environment.CurrentManagedThreadId;
     private readonly Func<string, SqliteConnection> _connect;
     private bool _ready;
     private string? _driverFault;
 
     /// <param name="connect">Makes a connection for a connection string; by default the SQLite driver's own.</param>
-    public PlatformStore(string path, Diagnostics.Log? log = null, Func<string, SqliteConnection>? connect = null)
+    public PlatformStore(string path, Log? log = null, Func<string, SqliteConnection>? connect = null)
     {
         Path = path;
         _log = log;

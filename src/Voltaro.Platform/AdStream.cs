@@ -1,4 +1,4 @@
-namespace Voltaro.Engine.Platform;
+namespace Voltaro.Platform;
 
 /// <summary>The load request of a primary ad: test devices, keywords. Nothing is targeted by the stand-in.</summary>
 public sealed class AdRequest

@@ -1,6 +1,6 @@
 using Voltaro.Engine.Resources;
 
-namespace Voltaro.Engine.Platform;
+namespace Voltaro.Platform;
 
 /// <summary>The overlays' own sprites (white, tinted by each widget), drawn in code.</summary>
 internal static class PlatformArt

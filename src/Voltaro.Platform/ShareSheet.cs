@@ -5,7 +5,7 @@ using Voltaro.Engine.Resources;
 using Voltaro.Engine.Scenes;
 using Voltaro.Engine.Ui;
 
-namespace Voltaro.Engine.Platform;
+namespace Voltaro.Platform;
 
 /// <summary>What the share sheet reports: only that it was closed, not whether anything was shared.</summary>
 public enum ShareResult

@@ -3,7 +3,7 @@ using Voltaro.Engine.Scenes;
 using Voltaro.Engine.Timing;
 using Voltaro.Engine.Ui;
 
-namespace Voltaro.Engine.Platform;
+namespace Voltaro.Platform;
 
 /// <summary>A prepared review flow, good for one launch.</summary>
 public sealed class ReviewInfo

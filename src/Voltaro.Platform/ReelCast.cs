@@ -1,4 +1,4 @@
-namespace Voltaro.Engine.Platform;
+namespace Voltaro.Platform;
 
 /// <summary>The outcome of one fallback view.</summary>
 public enum ShowResult

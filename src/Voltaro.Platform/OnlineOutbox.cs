@@ -1,6 +1,6 @@
 using Microsoft.Data.Sqlite;
 
-namespace Voltaro.Engine.Platform;
+namespace Voltaro.Platform;
 
 /// <summary>A score waiting to reach the online leaderboard; its key makes a resend count once.</summary>
 public readonly record struct QueuedReport(long Id, string Key, string Board, long Score, int Attempts);

@@ -2,7 +2,7 @@ using System.Globalization;
 using Voltaro.Engine.Scenes;
 using Voltaro.Engine.Ui;
 
-namespace Voltaro.Engine.Platform;
+namespace Voltaro.Platform;
 
 /// <summary>One showing of a full-screen ad: how long it runs and what its buttons do.</summary>
 internal sealed class AdSession

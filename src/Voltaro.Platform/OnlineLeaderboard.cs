@@ -5,7 +5,7 @@ using System.Net.Http.Json;
 using System.Text.Json;
 using Microsoft.Data.Sqlite;
 
-namespace Voltaro.Engine.Platform;
+namespace Voltaro.Platform;
 
 /// <summary>The online board as the service answered it: the top rows and the local player's own row.</summary>
 public sealed record OnlineBoard(List<LeaderboardEntry> Top, LeaderboardEntry? Mine, string PlayerId);

@@ -5,7 +5,7 @@ using System.Text.Json.Serialization;
 using Voltaro.Engine.Diagnostics;
 using Voltaro.Engine.Storage;
 
-namespace Voltaro.Engine.Platform;
+namespace Voltaro.Platform;
 
 /// <summary>
 /// How the platform stand-ins behave, from &lt;data-dir&gt;/services.json. Every field is optional; the defaults

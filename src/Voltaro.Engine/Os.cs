@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 
-namespace Voltaro.Engine.Platform;
+namespace Voltaro.Engine;
 
 public static class Os
 {
