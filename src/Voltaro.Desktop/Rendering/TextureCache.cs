@@ -43,6 +43,17 @@ internal sealed unsafe class TextureCache : IDisposable
 
     public static Texture2D Upload(ImageData img, bool repeat) => Upload(img, repeat, out _);
 
+    /// <summary>Bytes of every texture uploaded and not yet freed, mipmaps included (for the memory report).</summary>
+    public static long LiveBytes;
+
+    private static long Bytes(Texture2D t) => t.Mipmaps > 1 ? MipChain.Size(t.Width, t.Height) : (long)t.Width * t.Height * 4;
+
+    public static void Unload(Texture2D t)
+    {
+        Interlocked.Add(ref LiveBytes, -Bytes(t));
+        Raylib.UnloadTexture(t);
+    }
+
     public static Texture2D Upload(ImageData img, bool repeat, out bool opaque)
     {
         Texture2D tex;
@@ -75,6 +86,7 @@ internal sealed unsafe class TextureCache : IDisposable
         // The GPU holds it now; an image that can read its pixels again lets them go.
         img.Unload();
         if (mips && repeat) Raylib.GenTextureMipmaps(ref tex);
+        Interlocked.Add(ref LiveBytes, Bytes(tex));
         // UI sprites are drawn near their own size, where bilinear looks the same as trilinear at half the cost.
         Raylib.SetTextureFilter(tex, !mips ? TextureFilter.Point : repeat ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
@@ -90,13 +102,13 @@ internal sealed unsafe class TextureCache : IDisposable
     /// <summary>Frees the texture of an image that left the store.</summary>
     public void Forget(string name)
     {
-        if (_byName.Remove(name, out var e) && e is { } x) Raylib.UnloadTexture(x.Texture);
+        if (_byName.Remove(name, out var e) && e is { } x) Unload(x.Texture);
     }
 
     public void Dispose()
     {
         foreach (var e in _byName.Values)
-            if (e is { } x) Raylib.UnloadTexture(x.Texture);
+            if (e is { } x) Unload(x.Texture);
         _byName.Clear();
     }
 }
