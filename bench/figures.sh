@@ -152,10 +152,12 @@ if [[ " $PARTS " == *" start "* ]]; then
     warm=$(mktemp -d "$WORK/warm-XXXX")
     # Art and sound are kept by a start with a window (a headless run makes only what it uses, and keeps nothing).
     $PIN "$BIN" --frames 1 --data-dir "$warm" >/dev/null 2>&1
-    start_game() { # bin file
+    # Each build keeps its art under a key of its own code: the build before fills its own.
+    [ -n "$BEFORE" ] && { warmb=$(mktemp -d "$WORK/warm-XXXX"); $PIN "$BEFORE" --frames 1 --data-dir "$warmb" >/dev/null 2>&1; }
+    start_game() { # bin file kept-dir
         # A fresh data dir each time, or one an earlier start filled (what a player's second start sees).
         local d args; d=$(mktemp -d "$WORK/s-XXXX")
-        [[ "$mode" == *"second start"* ]] && cp -r "$warm/cache" "$d/" 2>/dev/null
+        [[ "$mode" == *"second start"* ]] && cp -r "$3/cache" "$d/" 2>/dev/null
         args=(--frames 2 --data-dir "$d"); [[ "$mode" == menu* ]] && args+=(--scene Menu)
         $PIN "$1" "${args[@]}" >/dev/null 2>&1
         sed -n "s/.*First frame of '[^']*' shown \([0-9]*\) ms after start.*/\1/p" "$d/voltaro.log" | head -1 >>"$2"
@@ -167,8 +169,8 @@ if [[ " $PARTS " == *" start "* ]]; then
         for i in $(seq "$PAIRS"); do
             for side in $(sides "$i"); do
                 case $side in
-                    game) start_game "$BIN" "$WORK/s" ;;
-                    before) start_game "$BEFORE" "$WORK/se" ;;
+                    game) start_game "$BIN" "$WORK/s" "$warm" ;;
+                    before) start_game "$BEFORE" "$WORK/se" "$warmb" ;;
                     peer) start_peer ;;
                 esac
             done
