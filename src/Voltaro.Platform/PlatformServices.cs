@@ -26,6 +26,7 @@ public sealed class PlatformServices : IFrameSystem, IDisposable
     private PlatformStore? _store;
     private OnlineLeaderboard? _online;
     private bool _onlineChecked;
+    private bool _closing;
     private ShareOverlay? _shareOverlay;
     private ReviewOverlay? _reviewOverlay;
 
@@ -75,6 +76,18 @@ public sealed class PlatformServices : IFrameSystem, IDisposable
     /// </summary>
     public Func<bool>? CalmMoment { get; set; }
 
+    /// <summary>How the dialogs are drawn: the app's own panels and buttons, set before the first is shown.</summary>
+    public OverlayLook Look { get; set; } = OverlayLook.Plain;
+
+    /// <summary>The app's word on where a toast may come up now (the bottom when unset).</summary>
+    public Func<ToastPlace>? ToastPlace { get; set; }
+
+    /// <summary>
+    /// Called with each overlay's root once it is built, for the app to put its focus order on it; unset, every
+    /// button of the overlay takes the focus in the order it was built, the first one first.
+    /// </summary>
+    public Action<GameObject>? OverlayBuilt { get; set; }
+
     /// <summary>The last drawn frame; the desktop host reads the screen, headless it is a small generated image.</summary>
     public Func<ImageData?> CaptureScreen { get; set; }
     /// <summary>Puts text on the system clipboard; the desktop host sets it, headless it keeps <see cref="ClipboardText"/>.</summary>
@@ -103,13 +116,16 @@ public sealed class PlatformServices : IFrameSystem, IDisposable
             var uri = Config.LeaderboardUri;
             if (uri == null) return null;
             var queue = new OnlineOutbox(Path.Combine(Runtime.DataDir, PlatformStore.FileName));
-            _online = new OnlineLeaderboard(uri, Runtime.DataDir, Config.GameServices.PlayerName, queue, line => Post(() => Runtime.Log.Write(line)));
+            // Once the run is closing no main loop is left to take a posted line: those the sender's last work writes go straight in.
+            _online = new OnlineLeaderboard(uri, Runtime.DataDir, Config.GameServices.PlayerName, queue,
+                line => { if (Volatile.Read(ref _closing)) Runtime.Log.Write(line); else Post(() => Runtime.Log.Write(line)); });
             return _online;
         }
     }
 
     public void Dispose()
     {
+        Volatile.Write(ref _closing, true);
         _online?.Dispose();
         _online = null;
     }

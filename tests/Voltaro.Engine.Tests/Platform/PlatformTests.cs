@@ -349,7 +349,8 @@ public sealed class LeaderboardStoreTests : IDisposable
         host.RunSeconds(1f);
         gs.ShowLeaderboard("Leaderboard", TimeScope.AllTime, _ => { });
         host.RunFrames(1);
-        Assert.Equal(centre, host.Find("Platform Leaderboard Empty")?.GetComponent<Label>()!.Text);
+        // The empty board's text runs over two lines.
+        Assert.Equal(centre, host.Find("Platform Leaderboard Empty")?.GetComponent<Label>()!.Text.Replace("\n", " ", StringComparison.Ordinal));
         Assert.Equal(footer, host.Find("Platform Leaderboard Footer")?.GetComponent<Label>()!.Text);
     }
 
