@@ -115,14 +115,14 @@ public sealed partial class GameScene
         var keys = rt.Bindings;
         var all = new List<GameObject> { match, clock, pause, ballCam, gas, brake, boost, hand, respawn, left, right, tiltBack, wheel };
         var hints = Node(rt, "Hints", controls, 0, 0);
-        string steer = SteerKeys(keys, 0);
+        string steer = SteerKeys(texts, keys, 0);
         // The ball-camera hint goes first: its button sits under the score bar's end, where it has the least room.
-        camToggle.Hint = Hint(rt, ArenaObjects.HintBallCam, hints, texts.HintBallCamera + Keyed(keys, InputNames.BallCamera), all, ballCam);
-        game.m_Gas = Hint(rt, ArenaObjects.HintGas, hints, texts.HintGas + Keyed(keys, InputNames.Throttle), all, gas);
-        game.m_Brake = Hint(rt, ArenaObjects.HintBrake, hints, texts.HintBrake + Keyed(keys, InputNames.Brake), all, brake);
-        game.m_Nitro = Hint(rt, "Hint Nitro", hints, texts.HintBoost + Keyed(keys, InputNames.Boost), all, boost);
-        game.HandbrakeHint = Hint(rt, ArenaObjects.HintHandbrake, hints, texts.HintHandbrake + Keyed(keys, InputNames.Handbrake), all, hand);
-        game.m_Respawn = Hint(rt, "Hint Respawn", hints, texts.HintReset + Keyed(keys, InputNames.ResetRotation), all, respawn);
+        camToggle.Hint = Hint(rt, ArenaObjects.HintBallCam, hints, texts.HintBallCamera + Keyed(texts, keys, InputNames.BallCamera), all, ballCam);
+        game.m_Gas = Hint(rt, ArenaObjects.HintGas, hints, texts.HintGas + Keyed(texts, keys, InputNames.Throttle), all, gas);
+        game.m_Brake = Hint(rt, ArenaObjects.HintBrake, hints, texts.HintBrake + Keyed(texts, keys, InputNames.Brake), all, brake);
+        game.m_Nitro = Hint(rt, "Hint Nitro", hints, texts.HintBoost + Keyed(texts, keys, InputNames.Boost), all, boost);
+        game.HandbrakeHint = Hint(rt, ArenaObjects.HintHandbrake, hints, texts.HintHandbrake + Keyed(texts, keys, InputNames.Handbrake), all, hand);
+        game.m_Respawn = Hint(rt, "Hint Respawn", hints, texts.HintReset + Keyed(texts, keys, InputNames.ResetRotation), all, respawn);
         game.m_Tilt = Hint(rt, ArenaObjects.HintTilt, hints, texts.HintTilt + "  (" + steer + ")", all, tiltBack);
         game.SteerTouchHint = Hint(rt, ArenaObjects.HintSteer, hints, texts.HintSteer + "  (" + steer + ")", all, left, right);
         game.SteerWheelHint = Hint(rt, "Hint Wheel", hints, texts.HintWheel + "  (" + steer + ")", all, wheel);
@@ -222,7 +222,7 @@ public sealed partial class GameScene
         box.AddComponent<Voltaro.Game.Ui.Effects.PopupScaleIn>();
         Pic(rt, "Pause Panel", box, 0, 0, ArtCatalog.UiPanel, 540, 390);
         Text(rt, "Pause Title", box, 0, -125, texts.Paused, 440, 70, 54, TextBlue, bold: true);
-        Text(rt, "Pause Tip", box, 0, 160, GameTexts.Fill(texts.PauseTip, rt.Bindings.KeyText(InputNames.Pause)), 440, 30, 20, TextGrey);
+        Text(rt, "Pause Tip", box, 0, 160, GameTexts.Fill(texts.PauseTip, texts.KeyText(rt.Bindings, InputNames.Pause)), 440, 30, 20, TextGrey);
         var play = Button(rt, ArenaObjects.BtnPlay, canvas, CenterX - 100, CenterY + 5, ArtCatalog.RoundIconPrefix + "play", 130, 130);
         play.AddComponent<ResumeClick>();
         play.AddComponent<Voltaro.Game.Ui.Effects.PopupScaleIn>();
@@ -261,7 +261,7 @@ public sealed partial class GameScene
                 FaceSprite = ArtCatalog.ButtonPrefix + "blue", ActiveFaceSprite = ArtCatalog.ButtonPrefix + "green",
             });
         }
-        string steer = SteerKeys(rt.Bindings, 0), alt = SteerKeys(rt.Bindings, 1);
+        string steer = SteerKeys(texts, rt.Bindings, 0), alt = SteerKeys(texts, rt.Bindings, 1);
         if (alt.Length > 0) steer += texts.KeysOr + alt;
         Text(rt, "Keyboard", panel, 0, 185, GameTexts.Fill(texts.ChooserKeyboard, steer),
             780, 34, 22, TextGrey);
@@ -308,35 +308,54 @@ public sealed partial class GameScene
         return sp.GameObject;
     }
 
-    // Rough width of the hint font's capitals, for sizing a hint's box to its text (the label shrinks to fit).
-    private const float HintCharWidth = 15f, HintPadding = 16f, HintFont = 24f, HintHeight = 36f;
+    // Rough widths of the hint font's capitals and of a full-width character, for sizing a hint's plate to its
+    // text (the label shrinks to fit).
+    private const float HintCharWidth = 16.5f, HintWideCharWidth = 26f, HintPadding = 30f, HintFont = 24f, HintHeight = 40f;
+    private const float PointerSize = 32f;
+    private static readonly Color PlateColour = Color.White;
+    // The plate's own dark blue (the panel art), so the pointer reads as part of it.
+    private static readonly Color PointerColour = Color.FromBytes(34, 40, 56).WithAlpha(0.9f);
 
+    /// <summary>A callout: the text on a dark plate, with a pointer that turns towards the control it names.</summary>
     private static GameObject Hint(Runtime rt, string name, GameObject parent, string text, List<GameObject> controls, params GameObject[] targets)
     {
-        float w = text.Length * HintCharWidth + HintPadding;
-        var label = Text(rt, name, parent, 0, 0, text, w, HintHeight, HintFont, HintColour, bold: true, outline: Outline);
+        float w = HintWidth(text);
+        var plate = Pic(rt, name, parent, 0, 0, ArtCatalog.UiPanelDark, w, HintHeight, PlateColour);
+        plate.GameObject.Add(new Label
+        {
+            Text = text, Size = new Vector2(w - HintPadding / 2f, HintHeight - 6f), FontSize = HintFont, Color = HintColour, Bold = true,
+        });
+        var pointer = Pic(rt, "Pointer", plate.GameObject, 0, 0, ArtCatalog.IconName("right"), PointerSize, PointerSize, PointerColour);
         // Each hint keeps off the controls and off the hints placed before it (they are placed in this order).
         var obstacles = new List<GameObject>(controls);
-        controls.Add(label.GameObject);
+        controls.Add(plate.GameObject);
         // Steering hints go above their control; the others to its left, towards the open pitch.
         bool steering = targets.Length > 1 || targets[0].Name is "SteeringWheel" or "Tilt Back";
-        label.GameObject.Add(new HintPlacement
+        plate.GameObject.Add(new HintPlacement
         {
             Targets = targets,
             Obstacles = obstacles,
+            Tip = pointer.GameObject,
             Sides = steering ? [HintPlacement.Side.Above, HintPlacement.Side.Right] : [HintPlacement.Side.Left, HintPlacement.Side.Above],
         });
-        return label.GameObject;
+        return plate.GameObject;
     }
 
-    private static string Keyed(ControlBindings keys, string action) => "  (" + keys.KeyText(action) + ")";
+    private static float HintWidth(string text)
+    {
+        float w = HintPadding;
+        foreach (char c in text) w += c >= '\u2E80' ? HintWideCharWidth : HintCharWidth;
+        return w;
+    }
+
+    private static string Keyed(GameTexts texts, ControlBindings keys, string action) => "  (" + texts.KeyText(keys, action) + ")";
 
     /// <summary>The steering keys of one slot as a hint names them: "A / D".</summary>
-    private static string SteerKeys(ControlBindings keys, int slot)
+    private static string SteerKeys(GameTexts texts, ControlBindings keys, int slot)
     {
-        string l = ControlBindings.Label(BindingKind.Key, keys.Get(InputNames.SteerLeft, BindingKind.Key, slot));
-        string r = ControlBindings.Label(BindingKind.Key, keys.Get(InputNames.SteerRight, BindingKind.Key, slot));
-        if (l.Length == 0 || r.Length == 0) return slot == 0 ? keys.KeyText(InputNames.SteerLeft) + " / " + keys.KeyText(InputNames.SteerRight) : "";
+        string l = texts.KeyLabel(BindingKind.Key, keys.Get(InputNames.SteerLeft, BindingKind.Key, slot));
+        string r = texts.KeyLabel(BindingKind.Key, keys.Get(InputNames.SteerRight, BindingKind.Key, slot));
+        if (l.Length == 0 || r.Length == 0) return slot == 0 ? texts.KeyText(keys, InputNames.SteerLeft) + " / " + texts.KeyText(keys, InputNames.SteerRight) : "";
         return l + " / " + r;
     }
 

@@ -1,3 +1,4 @@
+using System.Collections.ObjectModel;
 using Voltaro.Engine.Input;
 using Voltaro.Game.Ui;
 
@@ -58,6 +59,10 @@ public sealed partial record GameTexts
     public string AdAction { get; init; } = "Get it on the store";
     public string AlertTitle { get; init; } = "Game Center Unavailable";
     public string AlertMessage { get; init; } = "Player is not signed in";
+
+    // ---- key and pad button names, by the binding's name ("Space", "LStickUp"); the engine's faces otherwise
+    public IReadOnlyDictionary<string, string> KeyWords { get; init; } = ReadOnlyDictionary<string, string>.Empty;
+    public IReadOnlyDictionary<string, string> PadWords { get; init; } = ReadOnlyDictionary<string, string>.Empty;
 
     // ---- the controls screen and the button layout editor
     public ControlsTexts Controls { get; init; } = new(

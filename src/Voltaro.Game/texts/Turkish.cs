@@ -11,7 +11,7 @@ public sealed partial record GameTexts
         Language = "Turkish",
 
         Team = "TAKIM", Win = "G", Draw = "B", Lose = "M", Adv = "AV", Point = "P",
-        Music = "MUZIK", Sound = "SES",
+        Music = "MÜZİK", Sound = "SES",
         QuitQuestion = "VOLTARO'dan çıkılsın mı?", Yes = "EVET", No = "HAYIR",
 
         TiltCaption = "EĞ VE SÜR",
@@ -26,6 +26,13 @@ public sealed partial record GameTexts
 
         AdHeadline = "Arabalarla futbol. 32 ülke, tek kupa.", AdAction = "Mağazadan indir",
         AlertTitle = "Game Center hatası", AlertMessage = "Oyuncu giriş yapmadı",
+
+        KeyWords = new Dictionary<string, string>
+        {
+            ["Space"] = "BOŞLUK", ["LeftShift"] = "SOL SHIFT", ["RightShift"] = "SAĞ SHIFT", ["LeftControl"] = "SOL CTRL",
+            ["RightControl"] = "SAĞ CTRL", ["LeftAlt"] = "SOL ALT", ["RightAlt"] = "SAĞ ALT", ["Backspace"] = "GERİ SİL", ["Delete"] = "SİL",
+        },
+        PadWords = Pad("BAŞLAT", "GERİ", "SOL ÇUBUK ", "SAĞ ÇUBUK ", "YÖN "),
 
         Controls = new(
             "KONTROLLER", "EYLEM", "KLAVYE", "OYUN KOLU",
