@@ -11,13 +11,16 @@ internal sealed class BenchGame : IDisposable
 {
     public const float FrameTime = 1f / 60f;
     private readonly string _dir;
+    private readonly GameResources _resources;
 
     public BenchGame(int seed = 1)
     {
         _dir = Path.Combine(Path.GetTempPath(), "voltaro-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_dir);
         Runtime = new Runtime(new RuntimeOptions { DataDir = _dir, Seed = seed, LanguageOverride = "English", LogToFile = false });
-        GameSetup.Install(Runtime);
+        // As a window's run has them: built once, kept in the data dir.
+        _resources = GameResources.Build(_dir);
+        GameSetup.Install(Runtime, _resources);
     }
 
     public Runtime Runtime { get; }
@@ -58,6 +61,7 @@ internal sealed class BenchGame : IDisposable
     public void Dispose()
     {
         Runtime.Dispose();
+        _resources.Dispose();
         try { Directory.Delete(_dir, recursive: true); }
         catch (IOException) { }
     }

@@ -113,7 +113,7 @@ internal static class MatchHarness
     {
         using var host = HeadlessHost.CreateForTest(seed);
         var rt = host.Runtime;
-        GameSetup.Install(rt);
+        GameSetup.Install(rt, GameResources.OnDemand());
         // The keys steer only under the wheel scheme; a stored scheme also keeps the chooser shut.
         rt.Settings.SetString(GameScript.MobileControlTypeKey, GameScript.Wheel);
         rt.Settings.SetString(GameScript.SetupControlsKey, "1");

@@ -30,7 +30,8 @@ internal static class StartupBreakdown
         Lap("sound bank (in parallel with the art)");
         art.Wait();
         Lap("art catalogue (rest of it)");
-        GameSetup.Install(runtime);
+        var resources = GameResources.Build(dir);
+        GameSetup.Install(runtime, resources);
         Lap("install");
         runtime.Scenes.Load("Menu");
         runtime.Frame(0f);
@@ -43,6 +44,8 @@ internal static class StartupBreakdown
 
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"process start to Main: {sinceStart:F0} ms"));
         foreach (var (what, ms) in lap) Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{what}: {ms:F0} ms"));
+        // The build writes into the data dir until it has ended.
+        resources.Dispose();
         Directory.Delete(dir, recursive: true);
     }
 }

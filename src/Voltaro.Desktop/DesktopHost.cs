@@ -48,7 +48,7 @@ internal sealed class DesktopHost
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
 
         // Art and sound are built in code; that overlaps with the window opening and the renderer's set-up.
-        GameResources.Prepare(runtimeOptions.DataDir);
+        var resources = GameResources.Build(runtimeOptions.DataDir);
         // Opening the window holds this thread for a few hundred milliseconds; the runtime needs no window, so it
         // is made meanwhile (its log's first line still follows the window's).
         var made = Task.Run(() => new Runtime(runtimeOptions));
@@ -58,6 +58,7 @@ internal sealed class DesktopHost
         if (!Raylib.IsWindowReady())
         {
             made.GetAwaiter().GetResult().Dispose();
+            // What the build had not kept yet ends with the process, as a start that failed asks nothing more.
             _stderr.WriteLine("voltaro: could not open a window (no display?); use --headless, or run under xvfb-run");
             return CommandLine.ExitFailure;
         }
@@ -80,13 +81,13 @@ internal sealed class DesktopHost
         platform.CaptureScreen = Screenshots.Read;
         platform.SetClipboard = Raylib.SetClipboardText;
         // Waits for the art the first frame needs; the sound goes on being built behind the first frames.
-        Launcher.Install(runtime);
+        Launcher.Install(runtime, resources);
 
         var window = new RaylibBackend(renderer, fonts, audio, new BuiltInScreenshots(shotDir), runtimeOptions.Autoplay);
         var loop = new GameLoop(runtime, window) { FrameLimit = _o.BenchFrames ?? _o.Frames };
         loop.Add(new TextPreload(renderer.Ui.Text, fonts));
         loop.Add(new FirstFrameLog());
-        loop.Add(new FirstFramesSignal());
+        loop.Add(new FirstFramesSignal(resources));
         if (bench) loop.Add(new BenchReport(_o.BenchFrames!.Value, _stdout));
         var shot = _o.Screenshot != null ? new FinalScreenshot(_o.Screenshot, window, _stderr) : null;
         if (shot != null) loop.Add(shot);
@@ -105,8 +106,9 @@ internal sealed class DesktopHost
         renderer.Dispose();
         fonts.Dispose();
         Raylib.CloseWindow();
-        // A first start closed within its first seconds still keeps its art and sound for the next.
-        GameResources.WaitUntilKept(KeepLimit);
+        // A first start closed within its first seconds still keeps its art and sound for the next; a build
+        // that takes longer than that ends with the process.
+        if (resources.WaitUntilKept(KeepLimit)) resources.Dispose();
         return shot?.Failed == true || dumpFailed ? CommandLine.ExitFailure : CommandLine.ExitOk;
     }
 

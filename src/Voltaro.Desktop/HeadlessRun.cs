@@ -1,4 +1,5 @@
 using Voltaro.Engine;
+using Voltaro.Game;
 
 namespace Voltaro.Desktop;
 
@@ -7,6 +8,8 @@ internal static class HeadlessRun
 {
     public static int Run(LaunchOptions o, RuntimeOptions runtimeOptions, string scene)
     {
+        // No screen and no sound device: art and sound are made only when the rules ask.
+        using var resources = GameResources.OnDemand(runtimeOptions.DataDir);
         using var runtime = new Runtime(runtimeOptions);
         runtime.Audio.DeviceAvailable = false;
         var loop = new GameLoop(runtime, new HeadlessBackend(HeadlessBackend.DefaultFrameTime, o.Speed)) { FrameLimit = o.Frames };
@@ -18,7 +21,7 @@ internal static class HeadlessRun
         Console.CancelKeyPress += onCancel;
         try
         {
-            Launcher.Install(runtime, headless: true);
+            Launcher.Install(runtime, resources);
             // The dump's rectangles are in a window of this size, so the HUD keeps to its corners.
             runtime.Ui.SetWindowSize(o.Width, o.Height);
             loop.Load(scene);

@@ -15,10 +15,10 @@ internal static class Launcher
     public static IReadOnlyCollection<string> SceneNames() =>
         GameSetup.SceneNames.Append(ShowcaseScene.Name).Distinct(StringComparer.Ordinal).ToArray();
 
-    /// <param name="headless">No screen and no sound device: art and sound are made only when the rules ask.</param>
-    public static void Install(Runtime runtime, bool headless = false)
+    /// <summary>The game, the host's own scenes and the built-in player into a runtime, with the run's art and sound.</summary>
+    public static void Install(Runtime runtime, GameResources resources)
     {
-        GameSetup.Install(runtime, extraScenes: [new ShowcaseScene()], resourcesOnDemand: headless);
+        GameSetup.Install(runtime, resources, [new ShowcaseScene()]);
         if (runtime.Options.Autoplay) Voltaro.Game.Autoplay.AutoPlayer.Install(runtime);
     }
 

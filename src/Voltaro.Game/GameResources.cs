@@ -7,54 +7,77 @@ using Voltaro.Game.Sound;
 namespace Voltaro.Game;
 
 /// <summary>
-/// The art and sound, built once per process and shared by every runtime (they are immutable); read back from
-/// the first runtime's data dir when an earlier start built them with the same code.
+/// The art and sound of one run. The host makes it (<see cref="Build"/> for a run that draws and plays, as early
+/// as it can so the build overlaps its own set-up; <see cref="OnDemand"/> for one that does neither), hands it to
+/// <see cref="GameSetup.Install"/>, tells it when the first frames are up and disposes it at the end, which waits
+/// until nothing of the build is running, so nothing is written into the data dir after its run.
+/// A fresh start's art and sound are kept in the run's data dir and read back by the next start.
 /// </summary>
-public static class GameResources
+public sealed class GameResources : IDisposable
 {
-    private static readonly object Gate = new();
+    private readonly object _gate = new();
+    private readonly string? _dir;
+    private readonly bool _onDemand;
     // A fresh start's art is made on one thread until the first frames are shown (more made the first frame
     // later, measured on four cores: the window, the JIT and the rasteriser need them), then on every core.
-    private static readonly TaskCompletionSource FirstFrames = new(TaskCreationOptions.RunContinuationsAsynchronously);
-    private static Task<IReadOnlyDictionary<string, ImageData>>? _images;
-    private static Task<IReadOnlyDictionary<string, AudioClip>>? _clips;
+    private readonly TaskCompletionSource _firstFrames = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private Task<IReadOnlyDictionary<string, ImageData>>? _images;
+    private Task<IReadOnlyDictionary<string, AudioClip>>? _clips;
+    private bool _disposed;
 
-    // For runs that neither draw nor play: every name there, each image or clip made only if asked for.
-    private static readonly Lazy<IReadOnlyDictionary<string, ImageData>> OnDemandImages = new(() =>
-        ArtCatalog.Names.ToDictionary(n => n, n => new ImageData(n, () => ArtCatalog.BuildOne(n)!), StringComparer.Ordinal));
-    private static readonly Lazy<IReadOnlyDictionary<string, AudioClip>> OnDemandClips = new(() =>
-        SoundBank.Names.ToDictionary(n => n, n => new AudioClip(n, SoundBank.SampleCountOf(n), SoundBank.SampleRate, () => SoundBank.Render(n)),
-            StringComparer.Ordinal));
+    private GameResources(string? dataDir, bool onDemand)
+    {
+        _dir = dataDir;
+        _onDemand = onDemand;
+    }
 
     /// <summary>
-    /// The art and sound into a runtime; <paramref name="onDemand"/> for a run with no screen and no sound
-    /// device, which then builds only what its rules ask for (a clip's length, say), and writes no cache.
+    /// Starts building the art and sound for a run that draws and plays (read back at once when an earlier
+    /// start kept them in <paramref name="dataDir"/>); <see cref="Install"/> then waits for the art.
     /// </summary>
-    public static void Install(Runtime runtime, bool onDemand = false)
+    public static GameResources Build(string? dataDir)
     {
-        if (onDemand)
+        var resources = new GameResources(dataDir, onDemand: false);
+        resources.Begin();
+        return resources;
+    }
+
+    /// <summary>
+    /// For a run with no screen and no sound device: every name is there, and each image or clip is made only
+    /// when its rules ask for it (a clip's length, say). A cache an earlier start kept in
+    /// <paramref name="dataDir"/> is read; none is written.
+    /// </summary>
+    public static GameResources OnDemand(string? dataDir = null) => new(dataDir, onDemand: true);
+
+    /// <summary>The art and sound into a runtime.</summary>
+    public void Install(Runtime runtime)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (_onDemand)
         {
             // A cache an earlier start kept gives sizes and lengths without building; pixels and samples stay on disk.
-            runtime.Resources.AddImages(BuildCache.CachedImages(runtime.DataDir, ArtCatalog.BuildOne) ?? OnDemandImages.Value);
-            runtime.Resources.AddClips(BuildCache.CachedClips(runtime.DataDir, SoundBank.BuildOne) ?? OnDemandClips.Value);
+            runtime.Resources.AddImages(BuildCache.CachedImages(_dir, ArtCatalog.BuildOne) ?? ImagesOnDemand());
+            runtime.Resources.AddClips(BuildCache.CachedClips(_dir, SoundBank.BuildOne) ?? ClipsOnDemand());
             return;
         }
-        var (images, clips) = Begin(runtime.DataDir);
+        var (images, clips) = Begin();
         runtime.Resources.AddImages(images.GetAwaiter().GetResult());
         // The first frames need no sound: until the bank is built, each clip has its length (all the rules
         // read) and a mixer starts it once the build is done.
         runtime.Resources.AddClips(clips.IsCompleted ? clips.GetAwaiter().GetResult() : Pending(clips));
     }
 
-    /// <summary>
-    /// Starts building the art and sound for a run that draws and plays, so the build overlaps the window's
-    /// set-up; <see cref="Install"/> then waits for the art.
-    /// </summary>
-    public static void Prepare(string? dataDir) => Begin(dataDir);
+    private static Dictionary<string, ImageData> ImagesOnDemand() =>
+        ArtCatalog.Names.ToDictionary(n => n, n => new ImageData(n, () => ArtCatalog.BuildOne(n)!), StringComparer.Ordinal);
 
-    private static (Task<IReadOnlyDictionary<string, ImageData>> Images, Task<IReadOnlyDictionary<string, AudioClip>> Clips) Begin(string? dir)
+    private static Dictionary<string, AudioClip> ClipsOnDemand() =>
+        SoundBank.Names.ToDictionary(n => n, n => new AudioClip(n, SoundBank.SampleCountOf(n), SoundBank.SampleRate, () => SoundBank.Render(n)),
+            StringComparer.Ordinal);
+
+    private (Task<IReadOnlyDictionary<string, ImageData>> Images, Task<IReadOnlyDictionary<string, AudioClip>> Clips) Begin()
     {
-        lock (Gate)
+        string? dir = _dir;
+        lock (_gate)
         {
             if (_images != null) return (_images, _clips!);
             Task kept = Task.CompletedTask;
@@ -68,7 +91,7 @@ public static class GameResources
                 // Each image goes to the file as it is made, so the build never holds the whole set; one let go
                 // before the file is sealed reads its pixels back from it.
                 var writer = BuildCache.BeginImages(dir, ArtCatalog.Names.Count);
-                var set = ArtCatalog.BuildBehind(FirstFrames.Task,
+                var set = ArtCatalog.BuildBehind(_firstFrames.Task,
                     n => onDisk?[n].Rgba ?? writer?.ReadBack(n) ?? ArtCatalog.BuildOne(n)!.Rgba, out var all,
                     writer == null ? null : img => writer.Add(img.Name, img));
                 kept = all.ContinueWith(t =>
@@ -116,17 +139,17 @@ public static class GameResources
     }
 
     /// <summary>The first frames are shown: the rest of a fresh start's art may take every core.</summary>
-    public static void FirstFramesShown() => FirstFrames.TrySetResult();
+    public void FirstFramesShown() => _firstFrames.TrySetResult();
 
     /// <summary>
     /// Waits (up to <paramref name="limit"/>) until what a fresh start builds is kept in the data dir, so a
     /// run closed in its first seconds still spares the next start the build; false if it took longer.
     /// </summary>
-    public static bool WaitUntilKept(TimeSpan limit)
+    public bool WaitUntilKept(TimeSpan limit)
     {
         FirstFramesShown();
         Task? clips;
-        lock (Gate) clips = _clips;
+        lock (_gate) clips = _clips;
         try
         {
             return clips == null || clips.Wait(limit);
@@ -135,6 +158,14 @@ public static class GameResources
         {
             return true;
         }
+    }
+
+    /// <summary>Waits until nothing of the build runs any more (it writes into the data dir until then).</summary>
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        WaitUntilKept(Timeout.InfiniteTimeSpan);
     }
 
     private static Dictionary<string, AudioClip> Pending(Task<IReadOnlyDictionary<string, AudioClip>> bank) =>

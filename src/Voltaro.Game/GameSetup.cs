@@ -17,10 +17,10 @@ public static class GameSetup
         new GalleryTitleScene(), new GameScene(), new MenuScene(), new StartupLoadingScene(), new StartupSplashScene(),
     ]);
 
-    /// <param name="resourcesOnDemand">For a run that neither draws nor plays: art and sound made only when asked for.</param>
-    public static void Install(Runtime runtime, IEnumerable<ISceneBuilder>? extraScenes = null, bool resourcesOnDemand = false)
+    /// <param name="resources">The run's art and sound; the run disposes of it after the runtime.</param>
+    public static void Install(Runtime runtime, GameResources resources, IEnumerable<ISceneBuilder>? extraScenes = null)
     {
-        GameResources.Install(runtime, resourcesOnDemand);
+        resources.Install(runtime);
         foreach (var b in Builders.Value) runtime.Scenes.Register(b.SceneName, b.Build);
         if (extraScenes != null)
             foreach (var b in extraScenes) runtime.Scenes.Register(b.SceneName, b.Build);

@@ -20,12 +20,38 @@ public sealed class PostgresCluster : IDisposable
         _bin = FindBin() ?? throw new InvalidOperationException(
             "PostgreSQL's server is not installed (no initdb under /usr/lib/postgresql/*/bin): install the Debian package 'postgresql' (.ci/run does)");
         _asRoot = Environment.IsPrivilegedProcess;
-        Root = Path.Combine(Path.GetTempPath(), "voltaro-pg-" + Guid.NewGuid().ToString("N")[..10]);
-        Directory.CreateDirectory(Root);
-        if (_asRoot) Run("chown", [RunAsUser, Root], asServer: false);
-        Port = FreePort();
-        Run(Path.Combine(_bin, "initdb"), ["-D", DataDir, "-U", "postgres", "-A", "trust", "-E", "UTF8", "--locale=C", "--no-sync"]);
-        Start();
+        Root = MakeRoot();
+        try
+        {
+            Port = FreePort();
+            Run(Path.Combine(_bin, "initdb"), ["-D", DataDir, "-U", "postgres", "-A", "trust", "-E", "UTF8", "--locale=C", "--no-sync"]);
+            Start();
+        }
+        catch
+        {
+            // A cluster that never came up leaves no folder and no server behind.
+            Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// The cluster's folder in the temp folder. Under root the server's user must reach it, which a private
+    /// temp folder (mode 0700, as mktemp -d makes) does not allow: then it goes in the system's /tmp instead.
+    /// </summary>
+    private string MakeRoot()
+    {
+        string name = "voltaro-pg-" + Guid.NewGuid().ToString("N")[..10];
+        foreach (string parent in _asRoot ? new[] { Path.GetTempPath(), "/tmp" } : [Path.GetTempPath()])
+        {
+            string root = Path.Combine(parent, name);
+            Directory.CreateDirectory(root);
+            if (!_asRoot) return root;
+            Run("chown", [RunAsUser, root], asServer: false, root: root);
+            if (Succeeds("runuser", ["-u", RunAsUser, "--", "test", "-w", root])) return root;
+            Directory.Delete(root);
+        }
+        throw new InvalidOperationException($"the user '{RunAsUser}' the server runs as cannot reach a folder in {Path.GetTempPath()} or /tmp");
     }
 
     public string Root { get; }
@@ -51,15 +77,28 @@ public sealed class PostgresCluster : IDisposable
 
     public void Dispose()
     {
-        try { Stop(); }
-        catch (InvalidOperationException) { }
+        if (File.Exists(Path.Combine(DataDir, "postmaster.pid")))
+            try { Stop(); }
+            catch (InvalidOperationException) { }
         try { Directory.Delete(Root, true); }
         catch (IOException) { }
         catch (UnauthorizedAccessException) { }
     }
 
-    private void Run(string file, string[] args, bool asServer = true)
+    private static bool Succeeds(string file, string[] args)
     {
+        var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        p.StandardOutput.ReadToEnd();
+        p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        return p.ExitCode == 0;
+    }
+
+    private void Run(string file, string[] args, bool asServer = true, string? root = null)
+    {
+        root ??= Root;
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (asServer && _asRoot)
         {
@@ -78,7 +117,7 @@ public sealed class PostgresCluster : IDisposable
         if (!p.WaitForExit(120_000)) throw new InvalidOperationException($"{Path.GetFileName(file)} did not finish");
         if (p.ExitCode != 0)
         {
-            string log = File.Exists(Path.Combine(Root, "server.log")) ? File.ReadAllText(Path.Combine(Root, "server.log")) : "";
+            string log = File.Exists(Path.Combine(root, "server.log")) ? File.ReadAllText(Path.Combine(root, "server.log")) : "";
             throw new InvalidOperationException($"{Path.GetFileName(file)} {string.Join(' ', args)} failed ({p.ExitCode}): {(error.IsCompleted ? error.Result : "")} {(output.IsCompleted ? output.Result : "")} {log}");
         }
     }

@@ -7,6 +7,7 @@ using Voltaro.Engine;
 using Voltaro.Engine.Resources;
 using Voltaro.Engine.Scenes;
 using Voltaro.Engine.Ui;
+using Voltaro.Game;
 
 namespace Voltaro.Desktop.Tests;
 
@@ -16,7 +17,7 @@ public class ShowcaseTests
     public void Each_click_on_the_showcase_button_is_counted_in_the_log()
     {
         using var host = new TestHost();
-        Launcher.Install(host.Runtime);
+        Launcher.Install(host.Runtime, GameResources.OnDemand());
         host.LoadScene(ShowcaseScene.Name);
         host.RunFrames(3);
 
@@ -35,7 +36,7 @@ public class ShowcaseTests
     public void The_showcase_names_only_art_that_exists_and_shows_every_mesh_kind_and_script()
     {
         using var host = new TestHost();
-        Launcher.Install(host.Runtime);
+        Launcher.Install(host.Runtime, GameResources.OnDemand());
         host.LoadScene(ShowcaseScene.Name);
         var renderers = new List<MeshRenderer>();
         var sprites = new List<Sprite>();

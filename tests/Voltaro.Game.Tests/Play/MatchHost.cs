@@ -22,7 +22,7 @@ public sealed class MatchHost : IDisposable
         Action<Runtime>? afterLoad = null)
     {
         Host = new TestHost(seed, language);
-        GameSetup.Install(Host.Runtime);
+        GameSetup.Install(Host.Runtime, GameResources.OnDemand());
         if (scheme != null)
         {
             Runtime.Settings.SetString(GameScript.MobileControlTypeKey, scheme);

@@ -14,7 +14,7 @@ public class WholeTournamentTests
     public void A_tournament_plays_from_the_team_choice_to_the_end_popup_with_real_matches()
     {
         using var host = new TestHost(seed: 9);
-        GameSetup.Install(host.Runtime);
+        GameSetup.Install(host.Runtime, GameResources.OnDemand());
         var rt = host.Runtime;
         host.LoadScene("Menu");
         host.RunFrames(2);

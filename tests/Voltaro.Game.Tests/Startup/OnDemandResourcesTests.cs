@@ -16,7 +16,7 @@ public sealed class OnDemandResourcesTests : IDisposable
     {
         Directory.CreateDirectory(_dir);
         _rt = new Runtime(new RuntimeOptions { DataDir = _dir, Seed = 1, LogToFile = false });
-        GameSetup.Install(_rt, resourcesOnDemand: true);
+        GameSetup.Install(_rt, GameResources.OnDemand(_dir));
     }
 
     public void Dispose()

@@ -17,7 +17,7 @@ internal static class StartupHost
     public static TestHost Create(string language = "English", bool stubMenu = true)
     {
         var host = new TestHost(seed: 7, language: language);
-        GameSetup.Install(host.Runtime, stubMenu ? [new StubMenuScene()] : null);
+        GameSetup.Install(host.Runtime, GameResources.OnDemand(), stubMenu ? [new StubMenuScene()] : null);
         return host;
     }
 

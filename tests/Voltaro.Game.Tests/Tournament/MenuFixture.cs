@@ -23,7 +23,7 @@ public sealed class MenuHost : IDisposable
     {
         // A shared data dir outlives the host, so a second run can read what the first one stored.
         Host = new TestHost(seed, language, sharedDataDir);
-        GameSetup.Install(Host.Runtime, standInGame ? new ISceneBuilder[] { new StandInGameScene() } : null);
+        GameSetup.Install(Host.Runtime, GameResources.OnDemand(), standInGame ? new ISceneBuilder[] { new StandInGameScene() } : null);
         beforeLoad?.Invoke(Host.Runtime);
         Host.LoadScene(MainManager.MenuSceneName);
         Host.RunFrames(2);

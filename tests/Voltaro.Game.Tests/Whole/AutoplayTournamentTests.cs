@@ -16,7 +16,7 @@ public sealed record AutoplayRun(IReadOnlyList<string> Log, bool Quit, bool Fail
     public static AutoplayRun Play(int seed)
     {
         using var host = new TestHost(seed);
-        GameSetup.Install(host.Runtime);
+        GameSetup.Install(host.Runtime, GameResources.OnDemand());
         host.LoadScene(GameSetup.FirstScene);
         var player = AutoPlayer.Install(host.Runtime);
         host.RunUntil(() => host.Runtime.Quit, MaxSeconds);

@@ -75,7 +75,7 @@ public sealed class FailureCaseTests : IDisposable
     public void Losing_focus_pauses_a_running_match_and_the_resume_button_goes_on()
     {
         using var host = new TestHost(seed: 9);
-        GameSetup.Install(host.Runtime);
+        GameSetup.Install(host.Runtime, GameResources.OnDemand());
         host.LoadScene(GameSetup.FirstScene);
         var player = AutoPlayer.Install(host.Runtime);
         // Into the first match, past the chooser, with the car on the move.

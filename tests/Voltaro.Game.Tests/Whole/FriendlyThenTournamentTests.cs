@@ -14,7 +14,7 @@ public sealed class FriendlyThenTournamentTests
     public void After_a_friendly_played_alone_the_first_tournament_match_loads()
     {
         using var host = new TestHost(7);
-        GameSetup.Install(host.Runtime);
+        GameSetup.Install(host.Runtime, GameResources.OnDemand());
         host.LoadScene("Game");
         var player = AutoPlayer.Install(host.Runtime);
         int myMatches = 0;

@@ -18,7 +18,7 @@ public sealed class MissingDriverTests
     {
         using var host = new TestHost(5);
         PlatformServices.Make(host.Runtime, MissingDriver.Connect);
-        GameSetup.Install(host.Runtime);
+        GameSetup.Install(host.Runtime, GameResources.OnDemand());
         host.LoadScene(GameSetup.FirstScene);
         var player = AutoPlayer.Install(host.Runtime);
         host.RunUntil(() => host.Runtime.Quit, AutoplayRun.MaxSeconds);

@@ -33,7 +33,7 @@ public sealed class MonkeyTests
     public void Twenty_minutes_of_random_input_across_every_scene(int seed)
     {
         using var host = new TestHost(seed);
-        GameSetup.Install(host.Runtime);
+        GameSetup.Install(host.Runtime, GameResources.OnDemand());
         var rng = new Random(seed);
         var monkey = new Monkey(host, rng);
         var scenes = GameSetup.SceneNames.OrderBy(n => n, StringComparer.Ordinal).ToArray();
