@@ -7,6 +7,7 @@ using Voltaro.Engine.Vehicles;
 using Voltaro.Game.Art;
 using Voltaro.Game.Play;
 using Voltaro.Game.Texts;
+using Voltaro.Game.Tournament;
 using Voltaro.Game.Ui;
 using static Voltaro.Game.Scenes.SceneWidgets;
 
@@ -19,7 +20,7 @@ public sealed partial class GameScene
     private const float CenterX = ScreenW / 2f, CenterY = ScreenH / 2f;
 
     // Canvas order, bottom first.
-    private const int HudOrder = 10, ControlsOrder = 11, MarkerOrder = 12, BannerOrder = 15, PauseOrder = 20, ChooserOrder = 21, EndOrder = 30, ReplayOrder = 31;
+    private const int HudOrder = 10, ControlsOrder = 11, BannerOrder = 15, MarkerOrder = 16, PauseOrder = 20, ChooserOrder = 21, EndOrder = 30, ReplayOrder = 31;
 
     /// <summary>What the HUD's camera and replay widgets work on.</summary>
     private sealed record MatchView(Camera Camera, CameraFollow Follow, MatchRecorder Recorder, GameObject Ball, GameObject Car);
@@ -114,6 +115,8 @@ public sealed partial class GameScene
         // Hints for the first seconds of a match, each beside its control, naming the key it is bound to.
         var keys = rt.Bindings;
         var all = new List<GameObject> { match, clock, pause, ballCam, gas, brake, boost, hand, respawn, left, right, tiltBack, wheel };
+        // The ball marker keeps off every control (not the hints, which go at kickoff).
+        var markerAvoids = new List<GameObject>(all);
         var hints = Node(rt, "Hints", controls, 0, 0);
         string steer = SteerKeys(texts, keys, 0);
         // The ball-camera hint goes first: its button sits under the score bar's end, where it has the least room.
@@ -138,13 +141,13 @@ public sealed partial class GameScene
         sharedNames.Add(match);
         var popup = BuildEndPopup(rt, texts, mv.Recorder, out var replayButton);
         sharedNames.Add(popup);
-        var replay = BuildReplay(rt, texts, mv, popup, match);
+        var replay = BuildReplay(rt, texts, mv, popup);
         replayButton.Add(new ReplayClick { Replay = replay });
-        // Over the driving controls (a marker under a pedal is lost), under the goal banner and the overlays.
-        BuildMarker(rt, Root(rt, "MarkerCanvas", MarkerOrder), hud, mv, replay);
+        // Over the driving controls and the goal banner (a marker under either is lost), under the overlays.
+        BuildMarker(rt, Root(rt, "MarkerCanvas", MarkerOrder), hud, mv, replay, markerAvoids);
     }
 
-    private static MatchReplay BuildReplay(Runtime rt, GameTexts texts, MatchView mv, GameObject popup, GameObject scoreBar)
+    private static MatchReplay BuildReplay(Runtime rt, GameTexts texts, MatchView mv, GameObject popup)
     {
         var canvas = Root(rt, ArenaObjects.ReplayCanvas, ReplayOrder);
         var overlay = Node(rt, "Replay", canvas, 0, 0);
@@ -154,14 +157,16 @@ public sealed partial class GameScene
         var badge = Pic(rt, ArenaObjects.ReplayBadge, overlay, 136, 52, ArtCatalog.UiPanelDark, 222, 58).GameObject;
         Pic(rt, "Dot", badge, -80, 0, ArtCatalog.UiCircle, 20, 20, Color.FromBytes(235, 60, 60));
         Text(rt, ArenaObjects.LabelReplay, badge, 16, 0, texts.Replay, 156, 46, 32, Color.White, bold: true);
-        // The score bar as it stood at full time; it does not follow the goals being replayed.
+        // The score bar of the goal being replayed.
         var bar = Node(rt, "Replay Score", overlay, CenterX, 44);
         Pic(rt, "Score Back", bar, 0, 0, ArtCatalog.UiPanelDark, 640, 66);
         var f1 = Pic(rt, ArenaObjects.Flag1, bar, -270, 0, ArtCatalog.FlagSpriteName(0), 66, 44);
         var frozen = Text(rt, ArenaObjects.LabelReplayScore, bar, 0, 0, "", 450, 50, 30, Color.White, bold: true);
         var f2 = Pic(rt, ArenaObjects.Flag2, bar, 270, 0, ArtCatalog.FlagSpriteName(1), 66, 44);
         bar.Add(new ReplayFlags { Flag1 = f1, Flag2 = f2 });
-        var tip = Text(rt, "Replay Tip", overlay, CenterX, ScreenH - 40, texts.ReplayTip, 600, 34, 22, Color.White, outline: Outline);
+        // On a plate, large enough to read over any part of the pitch.
+        var tip = Pic(rt, "Replay Tip", overlay, CenterX, ScreenH - 46, ArtCatalog.UiPanelDark, 620, 58);
+        tip.GameObject.Add(new Label { Text = texts.ReplayTip, Size = new Vector2(590, 50), FontSize = 30, Color = Color.White, Bold = true });
         // Kept to the window's edges like the live HUD, so a 4:3 window shows them where the match had them.
         Pin(badge, 0f, 0f);
         Pin(bar, 0.5f, 0f, new Vector2(640, 66));
@@ -172,24 +177,27 @@ public sealed partial class GameScene
             Follow = mv.Follow,
             Overlay = overlay,
             EndPopup = popup,
-            LiveScore = scoreBar.Transform.Find(ArenaObjects.LabelMatch1)?.GameObject.GetComponent<Label>(),
             FrozenScore = frozen,
+            ScoreText = (player, opponent) => MainManager.Instance.m_MyMatch is { } m ? ScoreTexts.For(m).Hud(player, opponent) : "",
         });
         shade.Add(new ReplayStopClick { Replay = replay });
         overlay.SetActive(false);
         return replay;
     }
 
-    private static void BuildMarker(Runtime rt, GameObject canvas, GameObject hud, MatchView mv, MatchReplay replay)
+    private static void BuildMarker(Runtime rt, GameObject canvas, GameObject hud, MatchView mv, MatchReplay replay, List<GameObject> controls)
     {
         var marker = Node(rt, ArenaObjects.BallMarker, canvas, CenterX, CenterY);
         marker.Add(new AlphaGroup { Alpha = 0f });
         var body = Node(rt, ArenaObjects.MarkerBody, marker, 0, 0);
-        Pic(rt, "Marker Back", body, 0, 0, ArtCatalog.UiCircle, 76, 76, new Color(0.05f, 0.08f, 0.2f, 0.7f));
-        Pic(rt, "Ball Icon", body, 0, 0, ArtCatalog.IconName("ball"), 48, 48);
+        // Bright on any background: a white ring round a gold disc, the ball on it, a white arrow with a dark edge.
+        Pic(rt, "Marker Ring", body, 0, 0, ArtCatalog.UiCircle, 90, 90, Color.White);
+        Pic(rt, "Marker Back", body, 0, 0, ArtCatalog.UiCircle, 80, 80, Gold);
+        Pic(rt, "Ball Icon", body, 0, 0, ArtCatalog.IconName("ball"), 58, 58);
         var arrow = Node(rt, "Arrow", body, 0, 0);
-        Pic(rt, "Arrow Tip", arrow, 54, 0, ArtCatalog.IconName("right"), 40, 40, Gold);
-        var dist = Text(rt, ArenaObjects.LabelBallDistance, body, 0, 56, "", 120, 30, 22, Color.White, bold: true, outline: Outline);
+        Pic(rt, "Arrow Edge", arrow, 62, 0, ArtCatalog.IconName("right"), 52, 52, Outline);
+        Pic(rt, "Arrow Tip", arrow, 62, 0, ArtCatalog.IconName("right"), 44, 44, Color.White);
+        var dist = Text(rt, ArenaObjects.LabelBallDistance, body, 0, 60, "", 130, 32, 26, Color.White, bold: true, outline: Outline);
         marker.Add(new BallMarker
         {
             View = mv.Camera,
@@ -200,6 +208,7 @@ public sealed partial class GameScene
             Body = body,
             Arrow = arrow,
             Distance = dist,
+            Controls = controls,
         });
     }
 

@@ -219,6 +219,52 @@ public class MatchCameraTests
         Assert.False(m.IsActive(ArenaObjects.MarkerBody));
     }
 
+    private static readonly string[] HudControls =
+        { "Score Back", "Clock Back", "pause", "btn_ballcam", "btn_respawn", "btn_gas", "btn_brake", "btn_boost", "btn_handbrake", "btn_left", "btn_right",
+            "Tilt Back", "SteeringWheel" };
+
+    [Theory]
+    [InlineData(1280, 720, GameScript.Touch)]
+    [InlineData(800, 600, GameScript.Wheel)]
+    [InlineData(2560, 1440, GameScript.Touch)]
+    [InlineData(2560, 1080, GameScript.Tilt)]
+    public void The_marker_covers_no_control_wherever_the_ball_is(int w, int h, string scheme)
+    {
+        using var m = new MatchHost(scheme: scheme, beforeLoad: rt => rt.Ui.SetWindowSize(w, h));
+        m.Obj(ArenaObjects.MainCamera).GetComponent<Camera>()!.Aspect = w / (float)h;
+        var car = m.Obj(ArenaObjects.MyCar);
+        var ball = m.Obj(ArenaObjects.CurrentBall);
+        var marker = m.Obj(ArenaObjects.BallMarker).GetComponent<BallMarker>()!;
+        m.RunToMatchTime(2.5f);
+        int shown = 0;
+        // The ball all round the car, near and far: to its right it used to sit on the boost button.
+        for (int deg = 0; deg < 360; deg += 15)
+            foreach (float r in new[] { 6f, 14f })
+            {
+                float a = deg * MathF.PI / 180f;
+                var at = car.Transform.Position + new Vector3(MathF.Cos(a) * r, 0f, MathF.Sin(a) * r);
+                for (int f = 0; f < 15; f++)
+                {
+                    ball.Transform.Position = new Vector3(at.X, 1f, at.Z);
+                    ball.GetComponent<RigidBody>()!.Velocity = Vector3.Zero;
+                    m.Host.RunFrames(1);
+                }
+                if (!marker.Showing || marker.Alpha <= 0f) continue;
+                shown++;
+                var ring = Drawn(m, "Marker Ring");
+                foreach (var control in HudControls)
+                {
+                    if (!m.IsActive(control)) continue;
+                    Assert.False(HintPlacement.Overlaps(ring, HintPlacement.ControlRect(m.Obj(control))),
+                        $"the marker {ring} covers {control} with the ball at {deg}° {r} m ({w}x{h})");
+                }
+            }
+        Assert.True(shown > 6, $"the marker showed only {shown} times");
+        // Drawn over the goal banner, never under it.
+        Assert.True(m.Obj("MarkerCanvas").GetComponent<Canvas>()!.SortOrder > m.Obj("GoalCanvas").GetComponent<Canvas>()!.SortOrder);
+        m.AssertNoFaults();
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
