@@ -42,9 +42,7 @@ internal sealed class DesktopHost
             return CommandLine.ExitFailure;
         }
         bool bench = _o.BenchFrames != null;
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
-        if (!bench) flags |= ConfigFlags.VSyncHint;
-        Raylib.SetConfigFlags(flags);
+        var graphics = WindowGraphics.BeforeOpening(runtimeOptions.DataDir, bench);
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
 
         // Art and sound are built in code; that overlaps with the window opening and the renderer's set-up.
@@ -64,8 +62,7 @@ internal sealed class DesktopHost
         }
         Raylib.SetWindowMinSize(MinWindowWidth, MinWindowHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
-        if (bench) Raylib.SetTargetFPS(0);
-        if (_o.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        graphics.AfterOpening(_o.Fullscreen);
         // Show the window at once; building art and sound takes a moment.
         Raylib.BeginDrawing();
         Raylib.ClearBackground(StartupBackdrop);
@@ -83,7 +80,7 @@ internal sealed class DesktopHost
         // Waits for the art the first frame needs; the sound goes on being built behind the first frames.
         Launcher.Install(runtime, resources);
 
-        var window = new RaylibBackend(renderer, fonts, audio, new BuiltInScreenshots(shotDir), runtimeOptions.Autoplay);
+        var window = new RaylibBackend(renderer, fonts, audio, new BuiltInScreenshots(shotDir), runtimeOptions.Autoplay, graphics);
         var loop = new GameLoop(runtime, window) { FrameLimit = _o.BenchFrames ?? _o.Frames };
         loop.Add(new TextPreload(renderer.Ui.Text, fonts));
         loop.Add(new FirstFrameLog());

@@ -25,6 +25,11 @@ internal sealed class Renderer : IDisposable
 
     public UiRenderer Ui => _ui;
 
+    /// <summary>Share of the window's size the world is drawn at, then stretched to it (the UI stays sharp).</summary>
+    public float WorldScale { get; set; } = 1f;
+    private RenderTexture2D _scaled;
+    private int _scaledW, _scaledH;
+
     public void Draw(Runtime runtime, CanvasScaler view)
     {
         if (!ReferenceEquals(runtime.ActiveScene, _scene))
@@ -36,7 +41,8 @@ internal sealed class Renderer : IDisposable
         Raylib.ClearBackground(hasCamera ? Convert.ToRay(sky with { A = 1f }) : EmptyBackdrop);
         bool count = SampleCounter.AtFrame > 0 && _framesInScene + 1 == SampleCounter.AtFrame;
         if (count) SampleCounter.Begin();
-        if (hasCamera) _world.Draw(view.WindowWidth, view.WindowHeight);
+        if (hasCamera && WorldScale < 0.999f) DrawScaled(view.WindowWidth, view.WindowHeight, sky);
+        else if (hasCamera) _world.Draw(view.WindowWidth, view.WindowHeight);
         long world = count ? SampleCounter.End() : 0;
         if (count) SampleCounter.Begin();
         _ui.Draw(runtime, view);
@@ -46,6 +52,24 @@ internal sealed class Renderer : IDisposable
             int n = runtime.RootCount;
             for (int i = 0; i < n; i++) UploadAll(runtime.Resources, runtime.RootAt(i));
         }
+    }
+
+    private void DrawScaled(int width, int height, Voltaro.Engine.Color sky)
+    {
+        int w = Math.Max(1, (int)(width * WorldScale)), h = Math.Max(1, (int)(height * WorldScale));
+        if (w != _scaledW || h != _scaledH)
+        {
+            if (_scaledW > 0) Raylib.UnloadRenderTexture(_scaled);
+            _scaled = Raylib.LoadRenderTexture(w, h);
+            Raylib.SetTextureFilter(_scaled.Texture, TextureFilter.Bilinear);
+            (_scaledW, _scaledH) = (w, h);
+        }
+        Raylib.BeginTextureMode(_scaled);
+        Raylib.ClearBackground(Convert.ToRay(sky with { A = 1f }));
+        _world.Draw(w, h);
+        Raylib.EndTextureMode();
+        // Render textures are stored upside down.
+        Raylib.DrawTexturePro(_scaled.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, width, height), System.Numerics.Vector2.Zero, 0f, Color.White);
     }
 
     // Every texture a scene's objects name, hidden ones too, goes to the GPU this many frames into the scene
@@ -86,6 +110,7 @@ internal sealed class Renderer : IDisposable
 
     public void Dispose()
     {
+        if (_scaledW > 0) Raylib.UnloadRenderTexture(_scaled);
         _world.Dispose();
         _ui.Dispose();
     }

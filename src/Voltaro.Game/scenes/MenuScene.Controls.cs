@@ -57,8 +57,8 @@ public sealed partial class MenuScene
         logic.Editor.SetActive(false);
         screen.SetActive(false);
 
-        // The way in: a button under the settings panel's two switches.
-        var open = ControlsTextButton(rt, "btn_controls_screen", bg, 0, 178, "blue", texts.Open, 300);
+        // The way in: a button under the settings panel's two switches, beside the graphics button.
+        var open = ControlsTextButton(rt, "btn_controls_screen", bg, -150, 178, "blue", texts.Open, 280);
         open.Add(new ControlsScreenClick { Screen = screen, Settings = settings });
     }
 

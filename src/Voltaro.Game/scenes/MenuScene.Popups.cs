@@ -33,6 +33,7 @@ public sealed partial class MenuScene
         var close = Button(rt, MenuObjects.BtnClose, bg, 292, -202, ArtCatalog.RoundIconPrefix + "close", 92, 92);
         close.AddComponent<SettingsCloseClick>();
         BuildControlsScreen(rt, canvas, settings, bg);
+        BuildGraphicsScreen(rt, canvas, settings, bg);
         return close;
     }
 

@@ -25,6 +25,12 @@ public sealed partial record GameTexts
         KeysOr = " または ", ChooserKeyboard = "キーボードでは、どのモードでも{0}で曲がります",
         FullTime = "試合終了", Next = "次へ", Replay = "リプレイ", ReplayTip = "何かキーを押すと終了",
 
+        Graphics = "グラフィック", Quality = "画質", QualityLow = "低", QualityMedium = "中", QualityHigh = "高",
+        RenderScale = "描画解像度", VSync = "垂直同期", FrameCap = "フレーム上限", Fullscreen = "フルスクリーン",
+        On = "オン", Off = "オフ", NoCap = "なし", Fps = "{0} fps",
+        GraphicsTip = "「高」のアンチエイリアスは次回の起動から、「低」の観客は次の試合から反映されます",
+        GraphicsBack = "戻る",
+
         AdHeadline = "クルマでサッカー。32か国、ひとつのカップ。", AdAction = "ストアで入手",
         AlertTitle = "Game Centerは利用できません", AlertMessage = "プレーヤーがサインインしていません",
 

@@ -24,6 +24,12 @@ public sealed partial record GameTexts
         KeysOr = " veya ", ChooserKeyboard = "Klavyede {0} her modda direksiyondur",
         FullTime = "MAÇ SONU", Next = "DEVAM", Replay = "TEKRAR", ReplayTip = "Bitirmek için bir tuşa bas",
 
+        Graphics = "GRAFİK", Quality = "KALİTE", QualityLow = "DÜŞÜK", QualityMedium = "ORTA", QualityHigh = "YÜKSEK",
+        RenderScale = "ÇÖZÜNÜRLÜK", VSync = "DİKEY EŞİTLEME", FrameCap = "KARE SINIRI", Fullscreen = "TAM EKRAN",
+        On = "AÇIK", Off = "KAPALI", NoCap = "YOK", Fps = "{0} kare/sn",
+        GraphicsTip = "YÜKSEK kenarları bir sonraki açılışta yumuşatır; DÜŞÜK seyirciyi bir sonraki maçta sade çizer",
+        GraphicsBack = "GERİ",
+
         AdHeadline = "Arabalarla futbol. 32 ülke, tek kupa.", AdAction = "Mağazadan indir",
         AlertTitle = "Game Center hatası", AlertMessage = "Oyuncu giriş yapmadı",
 
