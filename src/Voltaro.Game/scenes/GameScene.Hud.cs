@@ -322,8 +322,8 @@ public sealed partial class GameScene
     private const float HintCharWidth = 16.5f, HintWideCharWidth = 26f, HintPadding = 30f, HintFont = 24f, HintHeight = 40f;
     private const float PointerSize = 32f;
     private static readonly Color PlateColour = Color.White;
-    // The plate's own dark blue (the panel art), so the pointer reads as part of it.
-    private static readonly Color PointerColour = Color.FromBytes(34, 40, 56).WithAlpha(0.9f);
+    // Gold, as the marker's arrow: it shows on the grass, the stands and the dark controls alike.
+    private static readonly Color PointerColour = Color.FromBytes(255, 205, 60);
 
     /// <summary>A callout: the text on a dark plate, with a pointer that turns towards the control it names.</summary>
     private static GameObject Hint(Runtime rt, string name, GameObject parent, string text, List<GameObject> controls, params GameObject[] targets)
