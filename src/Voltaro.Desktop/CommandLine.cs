@@ -84,6 +84,12 @@ internal static class CommandLine
             exitCode = ExitUsage;
             return null;
         }
+        // The game's own version, not the entry assembly's that the parser would print (a test host's in tests).
+        if (result.Action != null && result.Action == root.Options.OfType<VersionOption>().First().Action)
+        {
+            output.WriteLine(Voltaro.Game.GameVersion.Text);
+            return null;
+        }
         if (result.Action is System.CommandLine.Help.HelpAction)
         {
             result.Invoke(new InvocationConfiguration { Output = output, Error = error });

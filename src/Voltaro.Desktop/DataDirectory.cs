@@ -6,12 +6,33 @@ internal static class DataDirectory
     public const string AppFolder = "voltaro";
     public const string ScreenshotsFolder = "screenshots";
 
-    /// <summary>$XDG_DATA_HOME/voltaro, else ~/.local/share/voltaro (a relative XDG path is ignored, as XDG asks).</summary>
-    public static string Default(Func<string, string?> env)
+    /// <summary>
+    /// Where each system keeps an application's own files: $XDG_DATA_HOME/voltaro, else ~/.local/share/voltaro (a
+    /// relative XDG path is ignored, as XDG asks); on Windows %LOCALAPPDATA%\voltaro; on macOS
+    /// ~/Library/Application Support/voltaro.
+    /// </summary>
+    public static string Default(Func<string, string?> env) =>
+        Default(env, OperatingSystem.IsWindows() ? HostSystem.Windows : OperatingSystem.IsMacOS() ? HostSystem.MacOS : HostSystem.Unix);
+
+    internal enum HostSystem
     {
+        Unix,
+        Windows,
+        MacOS,
+    }
+
+    internal static string Default(Func<string, string?> env, HostSystem system)
+    {
+        if (system == HostSystem.Windows)
+        {
+            string? local = env("LOCALAPPDATA");
+            if (string.IsNullOrEmpty(local)) local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
+            return Path.Combine(local, AppFolder);
+        }
+        string home = env("HOME") is { Length: > 0 } h ? h : Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (system == HostSystem.MacOS) return Path.Combine(home, "Library", "Application Support", AppFolder);
         string? xdg = env("XDG_DATA_HOME");
         if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, AppFolder);
-        string home = env("HOME") is { Length: > 0 } h ? h : Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         return Path.Combine(home, ".local", "share", AppFolder);
     }
 

@@ -84,7 +84,8 @@ internal static class Launcher
         {
             var images = ArtCatalog.ExportAll(dir);
             var sounds = SoundBank.ExportAll(dir);
-            stdout.WriteLine($"Exported {images.Count} images (PNG) and {sounds.Count} sounds (WAV) to {dir}");
+            var icons = AppIcon.ExportAll(dir);
+            stdout.WriteLine($"Exported {images.Count} images (PNG), {sounds.Count} sounds (WAV) and {icons.Count} program icon files to {dir}");
             return CommandLine.ExitOk;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

@@ -3,6 +3,7 @@ using System.Net;
 using System.Net.Http.Headers;
 using System.Net.Http.Json;
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Microsoft.Data.Sqlite;
 
 namespace Voltaro.Platform;
@@ -15,7 +16,7 @@ public sealed record OnlineBoard(List<LeaderboardEntry> Top, LeaderboardEntry? M
 /// data dir, readable by the user only), sends queued score reports from a background task with backoff,
 /// and reads boards. Nothing here runs on, or waits on, the frame; log lines reach the log on the main loop.
 /// </summary>
-public sealed class OnlineLeaderboard : IDisposable
+public sealed partial class OnlineLeaderboard : IDisposable
 {
     public const string IdentityFile = "leaderboard-identity.json";
 
@@ -25,8 +26,6 @@ public sealed class OnlineLeaderboard : IDisposable
     // A board the player is waiting to see: give up and show the local one soon.
     public static readonly TimeSpan BoardTimeout = TimeSpan.FromSeconds(3);
     public static readonly TimeSpan SendTimeout = TimeSpan.FromSeconds(10);
-
-    private static readonly JsonSerializerOptions Json = new(JsonSerializerDefaults.Web);
 
     private readonly Uri _base;
     private readonly string _identityPath;
@@ -78,7 +77,7 @@ public sealed class OnlineLeaderboard : IDisposable
         using var res = await _http.SendAsync(req, cts.Token).ConfigureAwait(false);
         if (res.StatusCode == HttpStatusCode.Unauthorized) ForgetIdentity();
         res.EnsureSuccessStatusCode();
-        var view = await res.Content.ReadFromJsonAsync<BoardView>(Json, cts.Token).ConfigureAwait(false)
+        var view = await res.Content.ReadFromJsonAsync(Wire.Default.BoardView, cts.Token).ConfigureAwait(false)
             ?? throw new HttpRequestException("the service sent an empty board");
         var rows = new List<LeaderboardEntry>(view.Entries?.Count ?? 0);
         foreach (var e in view.Entries ?? []) rows.Add(Entry(e));
@@ -142,7 +141,7 @@ public sealed class OnlineLeaderboard : IDisposable
             var id = await GetIdentityAsync(cts.Token).ConfigureAwait(false);
             using var req = new HttpRequestMessage(HttpMethod.Post, new Uri(_base, "scores"))
             {
-                Content = JsonContent.Create(new { leaderboard = report.Board, score = report.Score, playerId = id.PlayerId }),
+                Content = JsonContent.Create(new ScorePost(report.Board, report.Score, id.PlayerId), Wire.Default.ScorePost),
             };
             req.Headers.Authorization = new AuthenticationHeaderValue("Bearer", id.Token);
             req.Headers.Add("Idempotency-Key", report.Key);
@@ -187,9 +186,9 @@ public sealed class OnlineLeaderboard : IDisposable
             if (_identity != null) return _identity;
             var stored = ReadIdentity();
             if (stored != null && stored.Url == _base.AbsoluteUri) return _identity = stored;
-            using var res = await _http.PostAsJsonAsync(new Uri(_base, "players"), new { alias = _alias }, ct).ConfigureAwait(false);
+            using var res = await _http.PostAsJsonAsync(new Uri(_base, "players"), new PlayerPost(_alias), Wire.Default.PlayerPost, ct).ConfigureAwait(false);
             res.EnsureSuccessStatusCode();
-            var made = await res.Content.ReadFromJsonAsync<PlayerCreated>(Json, ct).ConfigureAwait(false);
+            var made = await res.Content.ReadFromJsonAsync(Wire.Default.PlayerCreated, ct).ConfigureAwait(false);
             if (made?.PlayerId == null || made.Token == null) throw new HttpRequestException("the service sent no player");
             var id = new Identity(_base.AbsoluteUri, made.PlayerId, made.Token);
             WriteIdentity(id);
@@ -213,7 +212,7 @@ public sealed class OnlineLeaderboard : IDisposable
         try
         {
             if (!File.Exists(_identityPath)) return null;
-            var id = JsonSerializer.Deserialize<Identity>(File.ReadAllText(_identityPath), Json);
+            var id = JsonSerializer.Deserialize(File.ReadAllText(_identityPath), Wire.Default.Identity);
             return id is { Url: not null, PlayerId: not null, Token: not null } ? id : null;
         }
         catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
@@ -231,7 +230,7 @@ public sealed class OnlineLeaderboard : IDisposable
         if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
         using (var f = new FileStream(tmp, options))
         {
-            JsonSerializer.Serialize(f, id, Json);
+            JsonSerializer.Serialize(f, id, Wire.Default.Identity);
             f.Flush(flushToDisk: true);
         }
         if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(tmp, UnixFileMode.UserRead | UnixFileMode.UserWrite);
@@ -251,4 +250,16 @@ public sealed class OnlineLeaderboard : IDisposable
     private sealed record PlayerCreated(string? PlayerId, string? Token);
     private sealed record BoardRow(long Rank, string? PlayerId, string? Alias, long Score, DateTimeOffset ReportedAt);
     private sealed record BoardView(List<BoardRow>? Entries, BoardRow? Me);
+    private sealed record PlayerPost(string Alias);
+    private sealed record ScorePost(string Leaderboard, long Score, string PlayerId);
+
+    // What goes over the wire and into the identity file, in the web's JSON conventions (camelCase names),
+    // made at build time.
+    [JsonSourceGenerationOptions(JsonSerializerDefaults.Web)]
+    [JsonSerializable(typeof(Identity))]
+    [JsonSerializable(typeof(PlayerCreated))]
+    [JsonSerializable(typeof(BoardView))]
+    [JsonSerializable(typeof(PlayerPost))]
+    [JsonSerializable(typeof(ScorePost))]
+    private sealed partial class Wire : JsonSerializerContext;
 }

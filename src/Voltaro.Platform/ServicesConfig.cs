@@ -1,7 +1,7 @@
-using System.Reflection;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 using Voltaro.Engine.Diagnostics;
 using Voltaro.Engine.Storage;
 
@@ -28,13 +28,21 @@ public sealed class ServicesConfig
     public const float MaxSeconds = 3600f;
     public const double MaxRewardAmount = 1e9;
 
+    // The reader's rules; the types' shapes come from the generated context, so nothing is looked up by reflection.
     private static readonly JsonSerializerOptions Options = new()
     {
         PropertyNameCaseInsensitive = true,
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-        Converters = { new JsonStringEnumConverter(allowIntegerValues: false), new WideSingleConverter() },
+        Converters =
+        {
+            new JsonStringEnumConverter<VideoOutcome>(allowIntegerValues: false),
+            new JsonStringEnumConverter<SignInOutcome>(allowIntegerValues: false),
+            new JsonStringEnumConverter<ReviewErrorCode>(allowIntegerValues: false),
+            new WideSingleConverter(),
+        },
+        TypeInfoResolver = ServicesJsonContext.Default,
     };
 
     private static readonly JsonDocumentOptions DocumentOptions = new()
@@ -55,7 +63,8 @@ public sealed class ServicesConfig
         var root = JsonNode.Parse(json, documentOptions: DocumentOptions) as JsonObject
             ?? throw new JsonException("the file does not hold an object");
         DropNulls(root, "", fixedFields);
-        var config = root.Deserialize<ServicesConfig>(Options) ?? throw new JsonException("the file holds null");
+        var config = root.Deserialize((JsonTypeInfo<ServicesConfig>)Options.GetTypeInfo(typeof(ServicesConfig)))
+            ?? throw new JsonException("the file holds null");
         Sanitise(config, new ServicesConfig(), "", fixedFields);
         return config;
     }
@@ -116,10 +125,10 @@ public sealed class ServicesConfig
     /// <summary>Puts the default back into every field that is null or outside its range, section by section.</summary>
     private static void Sanitise(object section, object defaults, string prefix, List<string> fixedFields)
     {
-        foreach (var p in section.GetType().GetProperties(BindingFlags.Public | BindingFlags.Instance))
+        foreach (var p in Options.GetTypeInfo(section.GetType()).Properties)
         {
-            if (!p.CanRead || !p.CanWrite) continue;
-            object? value = p.GetValue(section), fallback = p.GetValue(defaults);
+            if (p.Get == null || p.Set == null) continue;
+            object? value = p.Get(section), fallback = p.Get(defaults);
             string field = prefix + JsonNamingPolicy.CamelCase.ConvertName(p.Name);
             bool bad = value switch
             {
@@ -130,7 +139,7 @@ public sealed class ServicesConfig
             };
             if (bad)
             {
-                p.SetValue(section, fallback);
+                p.Set(section, fallback);
                 fixedFields.Add(field);
             }
             else if (value is Dictionary<string, int> steps)
@@ -143,7 +152,7 @@ public sealed class ServicesConfig
                         fixedFields.Add(field + "." + id);
                     }
             }
-            else if (value != null && p.PropertyType.Namespace == typeof(ServicesConfig).Namespace && p.PropertyType.IsClass && p.PropertyType != typeof(string))
+            else if (value != null && Options.GetTypeInfo(p.PropertyType).Kind == JsonTypeInfoKind.Object)
                 Sanitise(value, fallback!, field + ".", fixedFields);
         }
     }
@@ -158,6 +167,10 @@ public sealed class ServicesConfig
             writer.WriteNumberValue(value);
     }
 }
+
+/// <summary>The shapes of the services file, made at build time.</summary>
+[JsonSerializable(typeof(ServicesConfig))]
+internal sealed partial class ServicesJsonContext : JsonSerializerContext;
 
 /// <summary>One kind of full-screen ad of the primary network.</summary>
 public sealed class AdKindConfig

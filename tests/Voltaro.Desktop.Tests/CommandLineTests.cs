@@ -159,6 +159,18 @@ public class CommandLineTests
         Assert.Equal(expected, o!.DataDir);
     }
 
+    // Each system's own place for an application's files; XDG_DATA_HOME is a Unix desktop's setting only.
+    [Theory]
+    [InlineData("Windows", "/xdg", "/home/player", "/local", "/local/voltaro")]
+    [InlineData("MacOS", "/xdg", "/Users/player", "", "/Users/player/Library/Application Support/voltaro")]
+    [InlineData("Unix", "/xdg", "/home/player", "/local", "/xdg/voltaro")]
+    public void The_data_dir_follows_the_system(string system, string xdg, string home, string localAppData, string expected)
+    {
+        var env = new Dictionary<string, string> { ["HOME"] = home, ["XDG_DATA_HOME"] = xdg };
+        if (localAppData.Length > 0) env["LOCALAPPDATA"] = localAppData;
+        Assert.Equal(expected, DataDirectory.Default(k => env.GetValueOrDefault(k), Enum.Parse<DataDirectory.HostSystem>(system)));
+    }
+
     [Fact]
     public void Help_lists_every_option_and_exits_0()
     {
@@ -168,5 +180,16 @@ public class CommandLineTests
         foreach (var opt in new[] { "--lang", "--data-dir", "--seed", "--scene", "--headless", "--frames", "--screenshot", "--dump-scene",
                      "--log", "--size", "--fullscreen", "--export-assets", "--speed", "--bench-frames", "--autoplay" })
             Assert.Contains(opt, stdout);
+    }
+
+    [Fact]
+    public void Version_prints_the_builds_version_alone_and_exits_0()
+    {
+        var (o, exit, stdout, stderr) = Parse("--version");
+        Assert.Null(o);
+        Assert.Equal(0, exit);
+        Assert.Equal("", stderr);
+        Assert.Equal(Voltaro.Game.GameVersion.Text, stdout.Trim());
+        Assert.Matches(@"^\d+\.\d+\.\d+$", stdout.Trim());
     }
 }

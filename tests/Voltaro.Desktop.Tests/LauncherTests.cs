@@ -111,7 +111,9 @@ public sealed class LauncherTests : IDisposable
         Assert.True(exit == 0, err);
         var pngs = Directory.GetFiles(outDir, "*.png");
         var wavs = Directory.GetFiles(outDir, "*.wav");
-        Assert.Equal(Voltaro.Game.Art.ArtCatalog.Names.Count, pngs.Length);
+        Assert.Equal(Voltaro.Game.Art.ArtCatalog.Names.Count + Voltaro.Game.Art.AppIcon.Sizes.Count, pngs.Length);
+        Assert.True(File.Exists(Path.Combine(outDir, Voltaro.Game.Art.AppIcon.IcoFile)));
+        Assert.True(File.Exists(Path.Combine(outDir, Voltaro.Game.Art.AppIcon.IcnsFile)));
         Assert.Equal(Voltaro.Game.Sound.SoundBank.Names.Count, wavs.Length);
         Assert.All(pngs, p => Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, File.ReadAllBytes(p)[..4]));
         Assert.All(wavs, w =>

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using Voltaro.Engine.Physics;
 using Voltaro.Engine.Timing;
 
@@ -8,6 +9,8 @@ namespace Voltaro.Engine.Scenes;
 /// Game code attached to a scene object. Adds to <see cref="Component"/>: trigger and collision callbacks,
 /// delayed calls by method name and timed sequences that end with the object.
 /// </summary>
+// Delayed calls and messages reach methods by name: a trimmed build keeps every method of every behaviour.
+[DynamicallyAccessedMembers(MethodCache.Kept)]
 public abstract class Behaviour : Component
 {
     protected internal virtual void OnTriggerEnter(Collider other) { }

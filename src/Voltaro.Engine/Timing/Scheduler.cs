@@ -55,7 +55,7 @@ public sealed class Scheduler
     {
         if (delay < 0f || float.IsNaN(delay)) delay = 0f;
         var call = new DelayedCall(target, methodName, _clock.Time + delay, _order++);
-        if (MethodCache.FindNoArg(target.GetType(), methodName) == null)
+        if (MethodCache.FindNoArg(target, methodName) == null)
         {
             _faults.Log.Write($"Delayed call '{methodName}' has no such method on {target.GetType().Name} ('{target.Name}')");
             call.State = DelayedCallState.Cancelled;
@@ -111,7 +111,7 @@ public sealed class Scheduler
             var c = _due[i];
             if (c.State != DelayedCallState.Pending || c.Target.IsDestroyed) continue;
             c.State = DelayedCallState.Done;
-            var call = MethodCache.FindNoArg(c.Target.GetType(), c.MethodName)!;
+            var call = MethodCache.FindNoArg(c.Target, c.MethodName)!;
             _faults.Invoke(c.Target, c.MethodName, call);
         }
         _due.Clear();
@@ -140,13 +140,13 @@ public sealed class MessageDispatcher
         for (int i = 0; i < _scratch.Count; i++)
         {
             if (_scratch[i] is not Behaviour b || b.IsDestroyed) continue;
-            var call = argument == null ? MethodCache.FindNoArg(b.GetType(), methodName) : null;
+            var call = argument == null ? MethodCache.FindNoArg(b, methodName) : null;
             if (call != null)
             {
                 _faults.Invoke(b, methodName, call);
                 continue;
             }
-            var call1 = MethodCache.FindOneArg(b.GetType(), methodName);
+            var call1 = MethodCache.FindOneArg(b, methodName);
             if (call1 != null) _faults.Invoke(b, methodName, call1, argument);
         }
         _scratch.Clear();

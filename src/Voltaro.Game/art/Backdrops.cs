@@ -10,7 +10,7 @@ internal static class Backdrops
     // Logo geometry: letter height and stroke width in pixels, the italic slant and the letter gap.
     private const float LetterH = 100, Stroke = 27, Slant = 0.2f, Gap = 0.36f, OutlineW = 14;
 
-    private static readonly Rgba LogoOutline = Rgba.Rgb(18, 28, 66), LogoTop = Rgba.Rgb(255, 236, 90), LogoBottom = Rgba.Rgb(255, 138, 0),
+    internal static readonly Rgba LogoOutline = Rgba.Rgb(18, 28, 66), LogoTop = Rgba.Rgb(255, 236, 90), LogoBottom = Rgba.Rgb(255, 138, 0),
         LogoExtrude = Rgba.Rgb(196, 70, 10);
 
     /// <summary>Stroke centre-lines of one letter in a unit box (y down, height 1), and its advance width.</summary>

@@ -214,10 +214,11 @@ internal sealed class Union : Shape
         float d = float.MaxValue;
         for (int i = 0; i < _parts.Length; i++)
         {
-            // Parts whose bounds lie far away cannot be nearer than what we have.
+            // Parts whose bounds lie far away cannot be nearer than what we have. Only a point outside a part's
+            // bounds is that far from it: inside them the part may be nearer still (a point deep in an overlap).
             ref readonly Box b = ref _partBounds[i];
-            float gx = MathF.Max(MathF.Max(b.X0 - x, x - b.X1), 0), gy = MathF.Max(MathF.Max(b.Y0 - y, y - b.Y1), 0);
-            if (gx > d || gy > d) continue;
+            float gap = MathF.Max(MathF.Max(MathF.Max(b.X0 - x, x - b.X1), MathF.Max(b.Y0 - y, y - b.Y1)), 0);
+            if (gap > 0 && gap > d) continue;
             d = MathF.Min(d, _parts[i].Distance(x, y));
         }
         return d;

@@ -1,9 +1,9 @@
 using System.Numerics;
-using System.Reflection;
 using Voltaro.Engine;
 using Voltaro.Engine.Input;
 using Voltaro.Engine.Physics;
 using Voltaro.Engine.Scenes;
+using Voltaro.Game.Play;
 
 namespace Voltaro.Game.Autoplay;
 
@@ -289,9 +289,7 @@ public sealed class AutoDriver
         var comps = go.Components;
         for (int i = 0; i < comps.Count; i++)
         {
-            var c = comps[i];
-            if (c.GetType().Name != ArenaNames.GoalBehaviour) continue;
-            if (ReadSide(c) is int side && side != 0) return go;
+            if (comps[i] is CheckGoal { side: not 0 }) return go;
         }
         var ch = go.Transform.Children;
         for (int i = 0; i < ch.Count; i++)
@@ -300,14 +298,6 @@ public sealed class AutoDriver
             if (r != null) return r;
         }
         return null;
-    }
-
-    private static int? ReadSide(object goal)
-    {
-        const BindingFlags Any = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance;
-        var type = goal.GetType();
-        object? v = type.GetField(ArenaNames.GoalSide, Any)?.GetValue(goal) ?? type.GetProperty(ArenaNames.GoalSide, Any)?.GetValue(goal);
-        return v is int i ? i : null;
     }
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
@@ -350,6 +340,4 @@ public static class ArenaNames
     public const string Ball = Scenes.ArenaObjects.CurrentBall;
     public const string BallAlt = "Sphere";
     public const string BallTag = "Ball";
-    public const string GoalBehaviour = "CheckGoal";
-    public const string GoalSide = "side";
 }

@@ -33,6 +33,8 @@ public static class MenuObjects
     public const string Flag4 = "Flag4";
     public const string FxEffect = "fx_effect";
     public const string Groups = "Groups";
+    public const string LabelVersion = "Label - Version";
+    public const string LabelSettingsVersion = "Label - SettingsVersion";
     public const string LabelAdv = "Label - Adv";
     public const string LabelAdv1 = "Label - Adv1";
     public const string LabelAdv2 = "Label - Adv2";

@@ -32,6 +32,9 @@ public sealed partial class MenuScene
 
         var close = Button(rt, MenuObjects.BtnClose, bg, 292, -202, ArtCatalog.RoundIconPrefix + "close", 92, 92);
         close.AddComponent<SettingsCloseClick>();
+        // Which build this is, small in the panel's bottom right corner: what a player quotes in a report.
+        Text(rt, MenuObjects.LabelSettingsVersion, bg, 320 - 30 - VersionW / 2, 180, "v" + GameVersion.Text, VersionW, 24, 17,
+            Color.FromBytes(75, 75, 75, 150), align: TextAlign.Right);
         BuildControlsScreen(rt, canvas, settings, bg);
         BuildGraphicsScreen(rt, canvas, settings, bg);
         return close;

@@ -84,8 +84,13 @@ public sealed partial class MenuScene : ISceneBuilder
         // Top right, clear of the title art: where a desktop player looks for a way out.
         var quit = Button(rt, MenuObjects.BtnQuit, menu, 565, -282, ArtCatalog.RoundIconPrefix + "quit", 88, 88);
         quit.AddComponent<QuitClick>();
+        // The version, small in the top left corner, out of the way of the title art.
+        Text(rt, MenuObjects.LabelVersion, menu, VersionW / 2 + 16 - CenterX, 14 + 13 - CenterY, "v" + GameVersion.Text, VersionW, 26, 18,
+            Color.FromBytes(255, 255, 255, 170), align: TextAlign.Left);
         return quit;
     }
+
+    private const float VersionW = 200;
 
     // Team choice: 8 × 4 cards, each a flag button "Team1".."Team32" with the team's name.
     private const int GridColumns = 8;

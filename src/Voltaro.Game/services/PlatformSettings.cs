@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 
 namespace Voltaro.Game.Services;
 
@@ -6,7 +7,7 @@ namespace Voltaro.Game.Services;
 /// Values that come with the build (platform.json, embedded): the ad unit identifiers, the fallback
 /// network's game identifier, the store page link and the more-games pages. The game never stores them.
 /// </summary>
-public sealed record PlatformSettings
+public sealed partial record PlatformSettings
 {
     public const string ResourceName = "Voltaro.Game.services.platform.json";
 
@@ -24,14 +25,13 @@ public sealed record PlatformSettings
         public string Default { get; init; } = "";
     }
 
-    private static readonly JsonSerializerOptions JsonOptions = new() { PropertyNameCaseInsensitive = true };
     private static readonly Lazy<PlatformSettings> Built = new(Load);
 
     /// <summary>The build's settings; replaceable in tests.</summary>
     public static PlatformSettings Current { get; set; } = Built.Value;
 
     public static PlatformSettings Parse(string json) =>
-        JsonSerializer.Deserialize<PlatformSettings>(json, JsonOptions)
+        JsonSerializer.Deserialize(json, Shape.Default.PlatformSettings)
         ?? throw new JsonException("platform settings are null");
 
     private static PlatformSettings Load()
@@ -41,4 +41,8 @@ public sealed record PlatformSettings
         using var r = new StreamReader(s);
         return Parse(r.ReadToEnd());
     }
+
+    [JsonSourceGenerationOptions(PropertyNameCaseInsensitive = true)]
+    [JsonSerializable(typeof(PlatformSettings))]
+    private sealed partial class Shape : JsonSerializerContext;
 }
