@@ -13,10 +13,12 @@ internal sealed class BenchGame : IDisposable
     private readonly string _dir;
     private readonly GameResources _resources;
 
-    public BenchGame(int seed = 1)
+    /// <param name="prepare">Plants files in the fresh data dir before the game starts on it.</param>
+    public BenchGame(int seed = 1, Action<string>? prepare = null)
     {
         _dir = Path.Combine(Path.GetTempPath(), "voltaro-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_dir);
+        prepare?.Invoke(_dir);
         Runtime = new Runtime(new RuntimeOptions { DataDir = _dir, Seed = seed, LanguageOverride = "English", LogToFile = false });
         // As a window's run has them: built once, kept in the data dir.
         _resources = GameResources.Build(_dir);
@@ -24,6 +26,7 @@ internal sealed class BenchGame : IDisposable
     }
 
     public Runtime Runtime { get; }
+    public string DataDir => _dir;
 
     public void Load(string scene)
     {

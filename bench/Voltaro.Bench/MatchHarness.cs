@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Voltaro.Engine;
+using Voltaro.Engine.Physics;
 using Voltaro.Engine.Scenes;
 using Voltaro.Engine.Vehicles;
 using Voltaro.Game;
@@ -33,6 +34,14 @@ internal static class MatchHarness
     // Frames spent in the menu before the arena loads: a person reading the next-match panel.
     public const int MinMenuFrames = 60;
     public const int MaxMenuFrames = 240;
+    // A goal this soon (s) after a kickoff whistle is a kickoff goal.
+    public const float KickoffGoalWindow = 5f;
+    // The ball within this distance (m) of one spot counts as lying still.
+    public const float BallStillRadius = 1f;
+    public const float BallStillReport = 8f;
+    // A touch: the ball this close (m) to a car's chassis box; touches this long (s) before a goal may be its author.
+    public const float TouchGap = 0.3f;
+    public const float CreditWindow = 8f;
 
     public static readonly (string Name, GameState State)[] Stages =
     {
@@ -47,6 +56,7 @@ internal static class MatchHarness
         int perStage = IntArg(args, "--per-stage", 200);
         int workers = IntArg(args, "--workers", Math.Max(1, Environment.ProcessorCount - 3));
         int firstSeed = IntArg(args, "--first-seed", 1);
+        bool inARow = Array.IndexOf(args, "--in-a-row") >= 0;
         string? only = StrArg(args, "--stage");
         var stages = Stages.Where(s => only == null || s.Name == only).ToArray();
 
@@ -56,21 +66,37 @@ internal static class MatchHarness
         var results = new List<MatchResult>();
         var sw = Stopwatch.StartNew();
         // Each worker takes an interleaved slice, so every stage is spread over all of them.
-        var tasks = Enumerable.Range(0, workers).Select(w => Task.Run(() => RunWorker(jobs.Where((_, i) => i % workers == w).ToList()))).ToArray();
+        var tasks = Enumerable.Range(0, workers).Select(w => Task.Run(() => RunWorker(jobs.Where((_, i) => i % workers == w).ToList(), inARow))).ToArray();
         Task.WaitAll(tasks);
         foreach (var t in tasks) results.AddRange(t.Result);
         // Every match's line, to pick out one for "matches-trace stage:seed".
         if (StrArg(args, "--dump") is { } dump) File.WriteAllLines(dump, results.Select(r => r.ToLine()));
-        Console.WriteLine($"{results.Count} matches in {sw.Elapsed.TotalSeconds:0} s on {workers} workers");
+        Console.WriteLine($"{results.Count} matches in {sw.Elapsed.TotalSeconds:0} s on {workers} workers{(inARow ? ", each worker's matches in one host" : ", a fresh host each")}");
         Console.WriteLine(Table(results, stages.Select(s => s.Name)));
+        Console.WriteLine(PlayTable(results, stages.Select(s => s.Name)));
         return results.Count == jobs.Count ? 0 : 1;
     }
 
-    private static List<MatchResult> RunWorker(List<(string Stage, int Seed)> jobs)
+    /// <summary>The tables of a dump written by <c>--dump</c> (several dumps may be given, their matches pooled).</summary>
+    public static int Report(string[] files)
+    {
+        var results = new List<MatchResult>();
+        foreach (var f in files)
+            foreach (var line in File.ReadLines(f))
+                if (MatchResult.TryParse(line, out var r)) results.Add(r);
+        var names = Stages.Select(s => s.Name).Where(n => results.Any(r => r.Stage == n)).ToList();
+        Console.WriteLine($"{results.Count} matches");
+        Console.WriteLine(Table(results, names));
+        Console.WriteLine(PlayTable(results, names));
+        return 0;
+    }
+
+    private static List<MatchResult> RunWorker(List<(string Stage, int Seed)> jobs, bool inARow)
     {
         var list = new List<MatchResult>();
         if (jobs.Count == 0) return list;
         var sb = new StringBuilder("matches-worker");
+        if (inARow) sb.Append(" --in-a-row");
         foreach (var (stage, seed) in jobs) sb.Append(' ').Append(stage).Append(':').Append(seed.ToString(CultureInfo.InvariantCulture));
         string self = Environment.ProcessPath!;
         var start = new ProcessStartInfo(self) { RedirectStandardOutput = true, UseShellExecute = false };
@@ -84,18 +110,34 @@ internal static class MatchHarness
         return list;
     }
 
-    /// <summary>The worker: plays each "stage:seed" given and prints one result line per match.</summary>
-    public static int Worker(string[] jobs)
+    /// <summary>
+    /// The worker: plays each "stage:seed" given and prints one result line per match. With "--in-a-row" every
+    /// match is played in the same host, back to the menu in between, as a tournament plays them.
+    /// </summary>
+    public static int Worker(string[] args)
     {
-        foreach (var job in jobs)
+        bool inARow = args.Length > 0 && args[0] == "--in-a-row";
+        HeadlessHost? shared = null;
+        foreach (var job in inARow ? args[1..] : args)
         {
             var parts = job.Split(':');
             var stage = Stages.First(s => s.Name == parts[0]);
             int seed = int.Parse(parts[1], CultureInfo.InvariantCulture);
-            var r = Play(stage.Name, stage.State, seed);
+            MatchResult r;
+            if (inARow)
+            {
+                shared ??= NewHost(seed);
+                r = Play(shared, stage.Name, stage.State, seed);
+            }
+            else
+            {
+                using var host = NewHost(seed);
+                r = Play(host, stage.Name, stage.State, seed);
+            }
             Console.WriteLine(r.ToLine());
             Console.Out.Flush();
         }
+        shared?.Dispose();
         return 0;
     }
 
@@ -104,20 +146,34 @@ internal static class MatchHarness
     {
         var parts = job.Split(':');
         var stage = Stages.First(s => s.Name == parts[0]);
-        var r = Play(stage.Name, stage.State, int.Parse(parts[1], CultureInfo.InvariantCulture), trace: true);
+        int seed = int.Parse(parts[1], CultureInfo.InvariantCulture);
+        using var host = NewHost(seed);
+        var r = Play(host, stage.Name, stage.State, seed, trace: true);
         Console.WriteLine(r.ToLine());
         return 0;
     }
 
-    public static MatchResult Play(string stageName, GameState stage, int seed, bool trace = false)
+    private static HeadlessHost NewHost(int seed)
     {
-        using var host = HeadlessHost.CreateForTest(seed);
-        var rt = host.Runtime;
-        GameSetup.Install(rt, GameResources.OnDemand());
+        var host = HeadlessHost.CreateForTest(seed);
+        GameSetup.Install(host.Runtime, GameResources.OnDemand());
         // The keys steer only under the wheel scheme; a stored scheme also keeps the chooser shut.
-        rt.Settings.SetString(GameScript.MobileControlTypeKey, GameScript.Wheel);
-        rt.Settings.SetString(GameScript.SetupControlsKey, "1");
+        host.Runtime.Settings.SetString(GameScript.MobileControlTypeKey, GameScript.Wheel);
+        host.Runtime.Settings.SetString(GameScript.SetupControlsKey, "1");
+        return host;
+    }
+
+    public static MatchResult Play(HeadlessHost host, string stageName, GameState stage, int seed, bool trace = false)
+    {
+        var rt = host.Runtime;
         var mm = MainManager.Instance;
+        if (host.Find(ArenaObjects.GameScript) != null)
+        {
+            // The next match of a run: back to the menu first, as the end popup's button does.
+            rt.Time.TimeScale = 1f;
+            mm.m_GameState = GameState.Menu;
+            host.LoadScene(ArenaNames.MenuScene);
+        }
         host.RunFrames(1);
         // The teams and the wait before kickoff come from the seed, apart from the game's own draws.
         var pick = new Random(unchecked(seed * 7919 + 17));
@@ -127,18 +183,24 @@ internal static class MatchHarness
         mm.bSound = false;
         host.RunFrames(pick.Next(MinMenuFrames, MaxMenuFrames));
         host.LoadScene(GameScene.Name);
+        host.RunFrames(1);
 
         var game = host.Find("GameScript")!.GetComponent<GameScript>()!;
         var driver = new AutoDriver();
         var cars = new List<CarWatch>();
         foreach (var n in CarNames)
             if (host.Find(n) is { } go) cars.Add(new CarWatch(n, go));
+        var ballGo = host.Find(ArenaObjects.CurrentBall)!;
+        var touches = new TouchWatch(ballGo, cars);
 
         var r = new MatchResult { Stage = stageName, Seed = seed };
         var fp = new StringBuilder();
         int pg = 0, og = 0;
         bool playerBehind = false, opponentBehind = false;
-        double ggStart = -1;
+        double ggStart = -1, kickoff = rt.Time.TimeSinceSceneLoad;
+        bool wasLocked = false;
+        Vector3 stillAt = ballGo.Transform.Position;
+        float still = 0f;
         while (true)
         {
             var time = rt.Time;
@@ -155,29 +217,71 @@ internal static class MatchHarness
             host.RunFrames(1);
             float dt = rt.Time.DeltaTime;
             if (dt <= 0f) continue;
+            t = rt.Time.TimeSinceSceneLoad;
+            bool locked = GameScript.goalHappened;
+            if (wasLocked && !locked)
+            {
+                kickoff = t;
+                touches.Clear();
+            }
+            wasLocked = locked;
+            touches.Step(t, locked);
             int npg = GameScript.PlayerGoals, nog = GameScript.OpponentGoals;
             if (npg != pg || nog != og)
             {
-                fp.Append(npg != pg ? 'P' : 'O').Append(((int)(rt.Time.TimeSinceSceneLoad * 10)).ToString(CultureInfo.InvariantCulture));
+                bool byPlayer = npg != pg;
+                fp.Append(byPlayer ? 'P' : 'O').Append(((int)(t * 10)).ToString(CultureInfo.InvariantCulture));
                 pg = npg;
                 og = nog;
                 if (pg < og) playerBehind = true;
                 if (og < pg) opponentBehind = true;
+                if (t - kickoff <= KickoffGoalWindow) r.KickoffGoals++;
+                // An own goal: the touch that changed the ball's course most was the conceding side's.
+                int credited = touches.Credit(t);
+                if (credited >= 0 && (credited == 0) != byPlayer)
+                {
+                    if (credited == 0) r.PlayerOwnGoals++;
+                    else r.ComputerOwnGoals++;
+                }
             }
-            bool locked = GameScript.goalHappened;
+            // The ball lying still in normal time: not while a goal holds play, not in the golden goal.
+            Vector3 bp = ballGo.Transform.Position;
+            if (locked || game.bGoldenGoal || Vector3.Distance(bp, stillAt) > BallStillRadius)
+            {
+                if (still > BallStillReport) r.Count("still." + BallPlace(stillAt));
+                stillAt = bp;
+                still = 0f;
+            }
+            else
+            {
+                still += dt;
+                r.LongestBallStill = MathF.Max(r.LongestBallStill, still);
+            }
             foreach (var c in cars) c.Step(dt, locked, r);
             if (trace && rt.Time.FrameCount % 30 == 0) Console.WriteLine(TraceLine(host, driver));
         }
         foreach (var c in cars) c.Finish(r);
         r.PlayerGoals = pg;
         r.OpponentGoals = og;
+        r.PlayerResets = driver.PositionResets + driver.RotationResets;
         r.GoldenGoal = ggStart < 0 ? -1 : (float)(rt.Time.TimeSinceSceneLoad - ggStart);
         r.Comeback = pg > og && playerBehind || og > pg && opponentBehind;
-        var ball = host.Find("current_ball")!.Transform.Position;
+        var ball = ballGo.Transform.Position;
         fp.Append('|').Append(((int)MathF.Round(ball.X * 10)).ToString(CultureInfo.InvariantCulture))
             .Append(',').Append(((int)MathF.Round(ball.Z * 10)).ToString(CultureInfo.InvariantCulture));
         r.Fingerprint = fp.ToString();
         return r;
+    }
+
+    // Where a ball lay still: in a goal mouth, in a corner pocket, by a wall, or in the open.
+    private static string BallPlace(Vector3 p)
+    {
+        float fromSide = GameScene.HalfWidth - MathF.Abs(p.X - GameScene.PitchCenterX);
+        float fromEnd = MathF.Min(p.Z - GameScene.PlayerGoalLine, GameScene.OpponentGoalLine - p.Z);
+        if (fromEnd < 0f) return "goal-mouth";
+        if (fromSide + fromEnd < GameScene.CornerCut + 4f) return "corner";
+        if (fromSide < 3f || fromEnd < 3f) return "wall";
+        return "open";
     }
 
     private static string TraceLine(HeadlessHost host, AutoDriver player)
@@ -196,7 +300,7 @@ internal static class MatchHarness
             var cc = go.GetComponent<CarController>()!;
             sb.Append(c, $" | {n} ({p.X:0.0},{p.Z:0.0}) y {p.Y:0.00} sl {go.GetComponent<Voltaro.Engine.Physics.RigidBody>()!.IsSleeping} fwd ({t.Forward.X:0.0},{t.Forward.Z:0.0}) up {t.Up.Y:0.00} v {cc.ForwardSpeed:0.0} wheels {cc.GroundedWheels}");
             if (go.GetComponent<ComputerDriver>() is { Enabled: true } d)
-                sb.Append(c, $" idle {d.NoProgressTime:0.0}{(d.IsBackingOut ? " BACK" : "")}{(d.IsTurningInReverse ? " REVTURN" : "")} aim ({d.Aim.X:0.0},{d.Aim.Z:0.0})");
+                sb.Append(c, $" idle {d.NoProgressTime:0.0} blocked {d.BlockedTime:0.0} {go.GetComponent<FootballDriver>()?.Move}{(d.IsBackingOut ? " BACK" : "")}{(d.IsTurningInReverse ? " REVTURN" : "")} aim ({d.Aim.X:0.0},{d.Aim.Z:0.0}) thr {cc.Throttle:0.0} brk {cc.Brake:0.0} st {cc.Steer:0.0}");
             else
                 sb.Append(c, $" aim ({player.Aim.X:0.0},{player.Aim.Z:0.0}) thr {cc.Throttle:0.0} brk {cc.Brake:0.0} st {cc.Steer:0.0}");
         }
@@ -210,21 +314,39 @@ internal static class MatchHarness
         private readonly string _name;
         private readonly GameObject _car;
         private readonly CarController? _ctl;
+        private readonly CarRecovery? _recovery;
+        private readonly ComputerDriver? _driver;
         private float _off, _stuck;
-        private Vector3 _anchor;
+        private Vector3 _anchor, _last;
+        private bool _wasManoeuvring;
+        private int _respawns;
 
         public CarWatch(string name, GameObject car)
         {
             _name = name;
             _car = car;
             _ctl = car.GetComponent<CarController>();
-            _anchor = car.Transform.Position;
+            _recovery = car.GetComponent<CarRecovery>();
+            _driver = car.GetComponent<ComputerDriver>();
+            _anchor = _last = car.Transform.Position;
         }
+
+        public GameObject Car => _car;
 
         public void Step(float dt, bool locked, MatchResult r)
         {
             if (!_car.ActiveInHierarchy) return;
             var t = _car.Transform;
+            if (_recovery != null && _recovery.RightsItself && _recovery.Respawns != _respawns)
+            {
+                _respawns = _recovery.Respawns;
+                r.Respawns++;
+                r.Count("cause." + _recovery.LastCause);
+                r.Count("where." + Where(_last));
+                if (_wasManoeuvring) r.Count("manoeuvring");
+            }
+            _last = t.Position;
+            _wasManoeuvring = _driver != null && (_driver.IsBackingOut || _driver.IsTurningInReverse);
             bool offWheels = (_ctl != null && _ctl.GroundedWheels == 0) || t.Up.Y < OffWheelUp;
             if (offWheels) _off += dt;
             else EndOff(r);
@@ -236,6 +358,17 @@ internal static class MatchHarness
                 _anchor = p;
             }
             else _stuck += dt;
+        }
+
+        // Where a computer car was when it was put back: in or by its own goal, by a wall, or on open pitch.
+        private static string Where(Vector3 p)
+        {
+            const float Near = 6f, WallNear = 4f;
+            if (p.Z > GameScene.OpponentGoalLine - Near && MathF.Abs(p.X - GameScene.PitchCenterX) < GameScene.GoalHalfWidth + 3f) return "own-goal";
+            if (p.Z < GameScene.PlayerGoalLine + Near && MathF.Abs(p.X - GameScene.PitchCenterX) < GameScene.GoalHalfWidth + 3f) return "other-goal";
+            if (MathF.Abs(p.X - GameScene.PitchCenterX) > GameScene.HalfWidth - WallNear
+                || p.Z > GameScene.OpponentGoalLine - WallNear || p.Z < GameScene.PlayerGoalLine + WallNear) return "wall";
+            return "open";
         }
 
         public void Finish(MatchResult r)
@@ -258,10 +391,89 @@ internal static class MatchHarness
         {
             if (_stuck > StuckReport)
             {
+                // What a computer car was doing (a guard standing its ground is not wedged), or the player's car.
+                r.Count("stuck." + (_car.GetComponent<FootballDriver>() is { } f ? f.Move.ToString() : "player"));
                 r.StuckSpells++;
                 if (_stuck > r.LongestStuck) (r.LongestStuck, r.LongestStuckCar) = (_stuck, _name);
             }
             _stuck = 0f;
+        }
+    }
+
+    /// <summary>
+    /// Who touched the ball: each spell of a car's chassis within reach of the ball, with how much the ball's
+    /// velocity changed over it. The goal's author is the touch that changed it most (a graze of a shot or of a
+    /// dribble on its way in is not).
+    /// </summary>
+    private sealed class TouchWatch
+    {
+        private readonly GameObject _ball;
+        private readonly RigidBody? _body;
+        private readonly List<CarWatch> _cars;
+        private readonly Vector3[] _sum;
+        private readonly bool[] _touching;
+        private readonly List<(int Car, float Change, double End)> _done = new();
+        private Vector3 _lastVelocity;
+
+        public TouchWatch(GameObject ball, List<CarWatch> cars)
+        {
+            _ball = ball;
+            _body = ball.GetComponent<RigidBody>();
+            _cars = cars;
+            _sum = new Vector3[cars.Count];
+            _touching = new bool[cars.Count];
+        }
+
+        public void Clear()
+        {
+            _done.Clear();
+            Array.Clear(_touching);
+            Array.Clear(_sum);
+        }
+
+        public void Step(double t, bool locked)
+        {
+            Vector3 v = _body?.Velocity ?? Vector3.Zero;
+            Vector3 dv = v - _lastVelocity;
+            _lastVelocity = v;
+            if (locked) return;
+            Vector3 bp = _ball.Transform.Position;
+            int nearest = -1;
+            float best = float.MaxValue;
+            for (int i = 0; i < _cars.Count; i++)
+            {
+                var car = _cars[i].Car;
+                float d = car.ActiveInHierarchy ? BoxDistance(car.Transform, bp) : float.MaxValue;
+                bool on = d < GameScene.BallRadius + TouchGap;
+                if (!on && _touching[i])
+                {
+                    _done.Add((i, _sum[i].Length(), t));
+                    _sum[i] = Vector3.Zero;
+                }
+                _touching[i] = on;
+                if (on && d < best) (best, nearest) = (d, i);
+            }
+            if (nearest >= 0) _sum[nearest] += dv;
+        }
+
+        /// <summary>The car (index: 0 the player's) whose touch in the last few seconds changed the ball most; -1 none.</summary>
+        public int Credit(double t)
+        {
+            int who = -1;
+            float most = 0f;
+            foreach (var (car, change, end) in _done)
+                if (t - end <= CreditWindow && change > most) (most, who) = (change, car);
+            for (int i = 0; i < _cars.Count; i++)
+                if (_touching[i] && _sum[i].Length() > most) (most, who) = (_sum[i].Length(), i);
+            return who;
+        }
+
+        private static float BoxDistance(Transform car, Vector3 p)
+        {
+            Vector3 local = Vector3.Transform(p - car.Position, Quaternion.Inverse(car.Rotation));
+            Vector3 half = GameScene.ChassisSize / 2f;
+            Vector3 q = Vector3.Clamp(local, -half, half);
+            return Vector3.Distance(local, q);
         }
     }
 
@@ -297,6 +509,56 @@ internal static class MatchHarness
         return sb.ToString();
     }
 
+    /// <summary>How the football went: rescues of the computer cars, a ball left lying, kickoff goals, routs, own goals.</summary>
+    public static string PlayTable(List<MatchResult> results, IEnumerable<string> stageNames)
+    {
+        var c = CultureInfo.InvariantCulture;
+        var sb = new StringBuilder();
+        sb.AppendLine("| stage | matches | W / D / L | goals a match | computer respawns a match (3+ in a match; most) | causes | where | while manoeuvring | ball still > 8 s in normal time (longest) | goals ≤ 5 s after a kickoff | won by 5+ | own goals (computer / player) | built-in player's resets a match | longest golden goal |");
+        sb.AppendLine("|---|---|---|---|---|---|---|---|---|---|---|---|---|---|");
+        foreach (var name in stageNames)
+        {
+            var rs = results.Where(r => r.Stage == name).ToList();
+            if (rs.Count == 0) continue;
+            int n = rs.Count;
+            string Pct(int k, int of) => of == 0 ? "—" : (100.0 * k / of).ToString("0", c) + " %";
+            int w = rs.Count(r => r.PlayerGoals > r.OpponentGoals), d = rs.Count(r => r.PlayerGoals == r.OpponentGoals);
+            int goals = rs.Sum(r => r.PlayerGoals + r.OpponentGoals);
+            int resp = rs.Sum(r => r.Respawns);
+            string Parts(string prefix)
+            {
+                var keys = rs.SelectMany(r => r.Counts.Keys).Where(k => k.StartsWith(prefix, StringComparison.Ordinal)).Distinct().OrderBy(k => k, StringComparer.Ordinal);
+                var parts = keys.Select(k => $"{k[prefix.Length..]} {Pct(rs.Sum(r => r.Counts.GetValueOrDefault(k)), resp)}").ToList();
+                return parts.Count == 0 ? "—" : string.Join(", ", parts);
+            }
+            int manoeuvring = rs.Sum(r => r.Counts.GetValueOrDefault("manoeuvring"));
+            var longestStill = rs.OrderByDescending(r => r.LongestBallStill).First();
+            var gg = rs.Where(r => r.GoldenGoal >= 0).ToList();
+            sb.Append(c, $"| {name} | {n} | {Pct(w, n)} / {Pct(d, n)} / {Pct(n - w - d, n)} | {(double)goals / n:0.00} | ");
+            sb.Append(c, $"{(double)resp / n:0.00} ({Pct(rs.Count(r => r.Respawns >= 3), n)}; {rs.Max(r => r.Respawns)}) | {Parts("cause.")} | {Parts("where.")} | {Pct(manoeuvring, resp)} | ");
+            sb.Append(c, $"{rs.Count(r => r.LongestBallStill > BallStillReport)} ({longestStill.LongestBallStill:0.0} s, {longestStill.Stage}:{longestStill.Seed}) | ");
+            sb.Append(c, $"{Pct(rs.Sum(r => r.KickoffGoals), goals)} | {Pct(rs.Count(r => Math.Abs(r.PlayerGoals - r.OpponentGoals) >= 5), n)} | ");
+            sb.Append(c, $"{rs.Sum(r => r.ComputerOwnGoals)} / {rs.Sum(r => r.PlayerOwnGoals)} | {rs.Average(r => r.PlayerResets):0.00} | ");
+            sb.Append(gg.Count == 0 ? "—" : string.Create(c, $"{gg.Max(r => r.GoldenGoal):0.0} s ({gg.OrderByDescending(r => r.GoldenGoal).First().Seed}; {gg.Count} golden goals)")).AppendLine(" |");
+        }
+        sb.AppendLine();
+        sb.AppendLine("| stage | stuck spells > 8 s, by what the car was doing | ball-still spells > 8 s, by where the ball lay |");
+        sb.AppendLine("|---|---|---|");
+        foreach (var name in stageNames)
+        {
+            var rs = results.Where(r => r.Stage == name).ToList();
+            if (rs.Count == 0) continue;
+            string Split(string prefix)
+            {
+                var keys = rs.SelectMany(r => r.Counts.Keys).Where(k => k.StartsWith(prefix, StringComparison.Ordinal)).Distinct().OrderBy(k => k, StringComparer.Ordinal);
+                var parts = keys.Select(k => $"{k[prefix.Length..]} {rs.Sum(r => r.Counts.GetValueOrDefault(k))}").ToList();
+                return parts.Count == 0 ? "—" : string.Join(", ", parts);
+            }
+            sb.Append(c, $"| {name} | {Split("stuck.")} | {Split("still.")} |").AppendLine();
+        }
+        return sb.ToString();
+    }
+
     private static int IntArg(string[] args, string name, int fallback)
     {
         int i = Array.IndexOf(args, name);
@@ -310,42 +572,75 @@ internal static class MatchHarness
     }
 }
 
-/// <summary>One match of the harness, as a worker prints it.</summary>
+/// <summary>One match of the harness, as a worker prints it: tab-separated "key=value" fields after "match".</summary>
 internal sealed class MatchResult
 {
     public string Stage = "";
     public int Seed, PlayerGoals, OpponentGoals, OffWheelSpells, StuckSpells;
-    public float GoldenGoal = -1f, LongestOffWheel, LongestStuck;
+    public int Respawns, KickoffGoals, ComputerOwnGoals, PlayerOwnGoals, PlayerResets;
+    public float GoldenGoal = -1f, LongestOffWheel, LongestStuck, LongestBallStill;
     public string LongestOffWheelCar = "-", LongestStuckCar = "-", Fingerprint = "";
     public bool Comeback, Unfinished;
+    /// <summary>Counts by name: respawn causes ("cause.Held"), places ("where.open"), "manoeuvring".</summary>
+    public Dictionary<string, int> Counts = new();
 
-    public string ToLine() => string.Join('\t', "match", Stage, Seed.ToString(CultureInfo.InvariantCulture),
-        PlayerGoals.ToString(CultureInfo.InvariantCulture), OpponentGoals.ToString(CultureInfo.InvariantCulture),
-        GoldenGoal.ToString("0.00", CultureInfo.InvariantCulture), Comeback ? "1" : "0", Unfinished ? "1" : "0",
-        OffWheelSpells.ToString(CultureInfo.InvariantCulture), LongestOffWheel.ToString("0.00", CultureInfo.InvariantCulture), LongestOffWheelCar.Replace(' ', '_'),
-        StuckSpells.ToString(CultureInfo.InvariantCulture), LongestStuck.ToString("0.00", CultureInfo.InvariantCulture), LongestStuckCar.Replace(' ', '_'),
-        Fingerprint);
+    public void Count(string key) => Counts[key] = Counts.GetValueOrDefault(key) + 1;
+
+    public string ToLine()
+    {
+        var c = CultureInfo.InvariantCulture;
+        var f = new List<string>
+        {
+            "match", "stage=" + Stage, "seed=" + Seed.ToString(c), "pg=" + PlayerGoals.ToString(c), "og=" + OpponentGoals.ToString(c),
+            "gg=" + GoldenGoal.ToString("0.00", c), "comeback=" + (Comeback ? "1" : "0"), "unfinished=" + (Unfinished ? "1" : "0"),
+            "off=" + OffWheelSpells.ToString(c), "offmax=" + LongestOffWheel.ToString("0.00", c), "offcar=" + LongestOffWheelCar.Replace(' ', '_'),
+            "stuck=" + StuckSpells.ToString(c), "stuckmax=" + LongestStuck.ToString("0.00", c), "stuckcar=" + LongestStuckCar.Replace(' ', '_'),
+            "respawns=" + Respawns.ToString(c), "kickoffgoals=" + KickoffGoals.ToString(c), "still=" + LongestBallStill.ToString("0.00", c),
+            "og.computer=" + ComputerOwnGoals.ToString(c), "og.player=" + PlayerOwnGoals.ToString(c), "resets=" + PlayerResets.ToString(c),
+        };
+        foreach (var (k, v) in Counts) f.Add("n." + k + "=" + v.ToString(c));
+        f.Add("fp=" + Fingerprint);
+        return string.Join('\t', f);
+    }
 
     public static bool TryParse(string line, out MatchResult r)
     {
         r = new MatchResult();
         var f = line.Split('\t');
-        if (f.Length != 15 || f[0] != "match") return false;
+        if (f.Length < 2 || f[0] != "match") return false;
         var c = CultureInfo.InvariantCulture;
-        r.Stage = f[1];
-        r.Seed = int.Parse(f[2], c);
-        r.PlayerGoals = int.Parse(f[3], c);
-        r.OpponentGoals = int.Parse(f[4], c);
-        r.GoldenGoal = float.Parse(f[5], c);
-        r.Comeback = f[6] == "1";
-        r.Unfinished = f[7] == "1";
-        r.OffWheelSpells = int.Parse(f[8], c);
-        r.LongestOffWheel = float.Parse(f[9], c);
-        r.LongestOffWheelCar = f[10].Replace('_', ' ');
-        r.StuckSpells = int.Parse(f[11], c);
-        r.LongestStuck = float.Parse(f[12], c);
-        r.LongestStuckCar = f[13].Replace('_', ' ');
-        r.Fingerprint = f[14];
+        foreach (var field in f.Skip(1))
+        {
+            int eq = field.IndexOf('=');
+            if (eq < 0) return false;
+            string k = field[..eq], v = field[(eq + 1)..];
+            switch (k)
+            {
+                case "stage": r.Stage = v; break;
+                case "seed": r.Seed = int.Parse(v, c); break;
+                case "pg": r.PlayerGoals = int.Parse(v, c); break;
+                case "og": r.OpponentGoals = int.Parse(v, c); break;
+                case "gg": r.GoldenGoal = float.Parse(v, c); break;
+                case "comeback": r.Comeback = v == "1"; break;
+                case "unfinished": r.Unfinished = v == "1"; break;
+                case "off": r.OffWheelSpells = int.Parse(v, c); break;
+                case "offmax": r.LongestOffWheel = float.Parse(v, c); break;
+                case "offcar": r.LongestOffWheelCar = v.Replace('_', ' '); break;
+                case "stuck": r.StuckSpells = int.Parse(v, c); break;
+                case "stuckmax": r.LongestStuck = float.Parse(v, c); break;
+                case "stuckcar": r.LongestStuckCar = v.Replace('_', ' '); break;
+                case "respawns": r.Respawns = int.Parse(v, c); break;
+                case "kickoffgoals": r.KickoffGoals = int.Parse(v, c); break;
+                case "still": r.LongestBallStill = float.Parse(v, c); break;
+                case "og.computer": r.ComputerOwnGoals = int.Parse(v, c); break;
+                case "og.player": r.PlayerOwnGoals = int.Parse(v, c); break;
+                case "resets": r.PlayerResets = int.Parse(v, c); break;
+                case "fp": r.Fingerprint = v; break;
+                default:
+                    if (k.StartsWith("n.", StringComparison.Ordinal)) r.Counts[k[2..]] = int.Parse(v, c);
+                    break;
+            }
+        }
         return true;
     }
 }

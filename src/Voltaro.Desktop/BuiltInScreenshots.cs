@@ -1,4 +1,5 @@
 using Voltaro.Engine.Diagnostics;
+using Voltaro.Engine.Storage;
 
 namespace Voltaro.Desktop;
 
@@ -24,13 +25,35 @@ internal sealed class BuiltInScreenshots
         if (f12Pressed)
         {
             if (_nativeMissing) _captureNow = true;
-            else _waiting = 0;
+            else
+            {
+                _waiting = 0;
+                MoveAsideLinks(log);
+            }
         }
         if (!_captureNow) return;
         _captureNow = false;
         string path = Screenshots.NextPath(_dir, DateTime.Now);
         if (Screenshots.Capture(path)) log.Write($"Screenshot saved: {path}");
         else log.Write($"Screenshot could not be written to {path}");
+    }
+
+    /// <summary>
+    /// raylib writes its F12 file (screenshot000.png and on) at the end of this frame, following a link planted
+    /// under that name: anything there but a file goes aside first.
+    /// </summary>
+    private void MoveAsideLinks(Log log)
+    {
+        try
+        {
+            foreach (var entry in Directory.EnumerateFileSystemEntries(_dir, "screenshot*.png"))
+            {
+                if (SafeFile.KindOfEntry(entry) == SafeFile.Entry.Regular) continue;
+                log.Write($"Screenshot: '{entry}' is not a file of the game's own; moved aside to '{SafeFile.MoveAside(entry)}'");
+            }
+        }
+        catch (IOException ex) { log.Write($"Screenshot could not be kept: {ex.Message}"); }
+        catch (UnauthorizedAccessException ex) { log.Write($"Screenshot could not be kept: {ex.Message}"); }
     }
 
     /// <summary>After the frame is shown: rename what raylib wrote, or take over when it wrote nothing.</summary>
@@ -42,6 +65,7 @@ internal sealed class BuiltInScreenshots
         {
             foreach (var file in Directory.EnumerateFiles(_dir, "screenshot*.png"))
             {
+                if (SafeFile.KindOfEntry(file) != SafeFile.Entry.Regular) continue;
                 string target = Screenshots.NextPath(_dir, File.GetLastWriteTime(file));
                 File.Move(file, target);
                 log.Write($"Screenshot saved: {target}");

@@ -43,7 +43,8 @@ internal static class DataDirectory
         {
             Directory.CreateDirectory(dir);
             string probe = Path.Combine(dir, ".write-test-" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            File.WriteAllText(probe, "");
+            // Made new, so a link planted under the probe's name is never written through.
+            using (Voltaro.Engine.Storage.SafeFile.CreateNew(probe)) { }
             File.Delete(probe);
             return null;
         }

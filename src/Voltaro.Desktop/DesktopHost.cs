@@ -36,8 +36,9 @@ internal sealed class DesktopHost
 
     public int Run(RuntimeOptions runtimeOptions, string scene)
     {
-        if (DisplayCheck.Problem() is { } problem)
+        if (DisplayCheck.Problem(out var displayHold) is { } problem)
         {
+            displayHold.Dispose();
             _stderr.WriteLine($"voltaro: cannot open a window: {problem}; use --headless, or run under xvfb-run");
             return CommandLine.ExitFailure;
         }
@@ -52,7 +53,8 @@ internal sealed class DesktopHost
         var made = Task.Run(() => new Runtime(runtimeOptions));
 
         string shotDir = Path.Combine(runtimeOptions.DataDir, DataDirectory.ScreenshotsFolder);
-        OpenWindow(shotDir);
+        // The check's connection is let go only once the window has its own (see DisplayCheck).
+        using (displayHold) OpenWindow(shotDir);
         if (!Raylib.IsWindowReady())
         {
             made.GetAwaiter().GetResult().Dispose();

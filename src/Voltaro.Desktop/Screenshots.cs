@@ -1,6 +1,7 @@
 using System.Globalization;
 using Raylib_cs;
 using Voltaro.Engine.Resources;
+using Voltaro.Engine.Storage;
 
 namespace Voltaro.Desktop;
 
@@ -10,17 +11,19 @@ internal static unsafe class Screenshots
     /// <summary>Reads the frame drawn so far (call before EndDrawing) and writes it; false when it could not be written.</summary>
     public static bool Capture(string path)
     {
-        string? dir = Path.GetDirectoryName(path);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        Rlgl.DrawRenderBatchActive();
-        Image img = Raylib.LoadImageFromScreen();
         try
         {
-            return Raylib.ExportImage(img, path);
+            string? dir = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            Rlgl.DrawRenderBatchActive();
+            if (Read() is not { } img) return false;
+            // Our own encoder and a file made new: raylib's export would write through a link planted there.
+            SafeFile.WriteAllBytes(path, PngEncoder.Encode(img, PngFilter.Sub));
+            return true;
         }
-        finally
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
         {
-            Raylib.UnloadImage(img);
+            return false;
         }
     }
 
@@ -47,7 +50,7 @@ internal static unsafe class Screenshots
     {
         string stem = "voltaro-" + now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         string path = Path.Combine(folder, stem + ".png");
-        for (int n = 2; File.Exists(path); n++) path = Path.Combine(folder, stem + "-" + n.ToString(CultureInfo.InvariantCulture) + ".png");
+        for (int n = 2; SafeFile.Exists(path); n++) path = Path.Combine(folder, stem + "-" + n.ToString(CultureInfo.InvariantCulture) + ".png");
         return path;
     }
 }

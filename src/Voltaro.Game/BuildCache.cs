@@ -3,6 +3,7 @@ using System.Security.Cryptography;
 using System.Text;
 using Voltaro.Engine.Audio;
 using Voltaro.Engine.Resources;
+using Voltaro.Engine.Storage;
 
 namespace Voltaro.Game;
 
@@ -31,29 +32,29 @@ public static class BuildCache
         + typeof(ImageData).Assembly.ManifestModule.ModuleVersionId.ToString("N");
 
     public static IReadOnlyDictionary<string, ImageData> Images(string? dataDir, Func<IReadOnlyDictionary<string, ImageData>> build,
-        Func<string, ImageData?> buildOne) =>
+        Func<string, ImageData?> buildOne, Action<string>? log = null) =>
         Load(dataDir, "art", build, (w, set) => Write(w, set, ImageHeader, img => img.Rgba.AsSpan()),
-            (r, path) => Read(r, path, ReadImage(buildOne)));
+            (r, path) => Read(r, path, ReadImage(buildOne)), log);
 
     public static IReadOnlyDictionary<string, AudioClip> Clips(string? dataDir, Func<IReadOnlyDictionary<string, AudioClip>> build,
-        Func<string, AudioClip?> buildOne) =>
+        Func<string, AudioClip?> buildOne, Action<string>? log = null) =>
         Load(dataDir, "sound", build, (w, set) => Write(w, set, ClipHeader, clip => MemoryMarshal.AsBytes(clip.Samples.AsSpan())),
-            (r, path) => Read(r, path, ReadClip(buildOne)));
+            (r, path) => Read(r, path, ReadClip(buildOne)), log);
 
     /// <summary>Keeps a set of art built elsewhere for the next start; false when it could not be written.</summary>
-    public static bool KeepImages(string? dataDir, IReadOnlyDictionary<string, ImageData> images) =>
-        !string.IsNullOrEmpty(dataDir) && TryWrite("art", PathFor(dataDir, "art"), images, (w, set) => Write(w, set, ImageHeader, img => img.Rgba.AsSpan()));
+    public static bool KeepImages(string? dataDir, IReadOnlyDictionary<string, ImageData> images, Action<string>? log = null) =>
+        !string.IsNullOrEmpty(dataDir) && TryWrite("art", PathFor(dataDir, "art"), images, (w, set) => Write(w, set, ImageHeader, img => img.Rgba.AsSpan()), log);
 
     /// <summary>
     /// Starts keeping a set of <paramref name="count"/> images written one by one as each is made, so a build need
     /// not hold them all at once; null without a data dir or when the file cannot be made.
     /// </summary>
-    public static SetWriter<ImageData>? BeginImages(string? dataDir, int count) =>
-        SetWriter<ImageData>.Begin(dataDir, "art", count, ImageHeader, img => img.Rgba);
+    public static SetWriter<ImageData>? BeginImages(string? dataDir, int count, Action<string>? log = null) =>
+        SetWriter<ImageData>.Begin(dataDir, "art", count, ImageHeader, img => img.Rgba, log);
 
     /// <summary>As <see cref="BeginImages"/>, for clips.</summary>
-    public static SetWriter<AudioClip>? BeginClips(string? dataDir, int count) =>
-        SetWriter<AudioClip>.Begin(dataDir, "sound", count, ClipHeader, clip => MemoryMarshal.AsBytes(clip.Samples.AsSpan()));
+    public static SetWriter<AudioClip>? BeginClips(string? dataDir, int count, Action<string>? log = null) =>
+        SetWriter<AudioClip>.Begin(dataDir, "sound", count, ClipHeader, clip => MemoryMarshal.AsBytes(clip.Samples.AsSpan()), log);
 
     /// <summary>
     /// Clips kept by an earlier start, or else each made by <paramref name="make"/> (up to
@@ -62,10 +63,10 @@ public static class BuildCache
     /// is built in memory by <paramref name="build"/> instead.
     /// </summary>
     public static IReadOnlyDictionary<string, AudioClip> Clips(string? dataDir, IReadOnlyList<string> names, Func<string, AudioClip> make,
-        int parallel, Func<IReadOnlyDictionary<string, AudioClip>> build, Func<string, AudioClip?> buildOne)
+        int parallel, Func<IReadOnlyDictionary<string, AudioClip>> build, Func<string, AudioClip?> buildOne, Action<string>? log = null)
     {
         if (CachedClips(dataDir, buildOne) is { } cached) return cached;
-        using var writer = BeginClips(dataDir, names.Count);
+        using var writer = BeginClips(dataDir, names.Count, log);
         if (writer == null) return build();
         Parallel.ForEach(names, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, parallel) }, n => writer.Add(n, make(n)));
         return writer.Finish() && CachedClips(dataDir, buildOne) is { } kept ? kept : build();
@@ -83,7 +84,8 @@ public static class BuildCache
     public static string PathFor(string dataDir, string kind) => Path.Combine(dataDir, Folder, $"{kind}-{Key}.bin");
 
     private static IReadOnlyDictionary<string, T> Load<T>(string? dataDir, string kind, Func<IReadOnlyDictionary<string, T>> build,
-        Action<BinaryWriter, IReadOnlyDictionary<string, T>> write, Func<BinaryReader, string, IReadOnlyDictionary<string, T>> read)
+        Action<BinaryWriter, IReadOnlyDictionary<string, T>> write, Func<BinaryReader, string, IReadOnlyDictionary<string, T>> read,
+        Action<string>? log)
     {
         if (string.IsNullOrEmpty(dataDir)) return build();
         string path = PathFor(dataDir, kind);
@@ -91,7 +93,7 @@ public static class BuildCache
         if (cached != null) return cached;
         var built = build();
         // Read back what was written, so this run too holds sizes only.
-        return TryWrite(kind, path, built, write) ? TryRead(path, read) ?? built : built;
+        return TryWrite(kind, path, built, write, log) ? TryRead(path, read) ?? built : built;
     }
 
     // ---------------------------------------------------------------- file
@@ -100,7 +102,7 @@ public static class BuildCache
     {
         try
         {
-            if (!File.Exists(path)) return null;
+            if (!IsOwnFile(path)) return null;
             using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
             long body = f.Length - HashBytes;
             if (body < 8) return null;
@@ -121,6 +123,49 @@ public static class BuildCache
         }
     }
 
+    /// <summary>A regular file in a real cache folder: a link, for the folder or the file, is never followed.</summary>
+    private static bool IsOwnFile(string path) =>
+        SafeFile.KindOfEntry(Path.GetDirectoryName(path)!) == SafeFile.Entry.Directory && SafeFile.KindOfEntry(path) == SafeFile.Entry.Regular;
+
+    /// <summary>A name this code gives its files: the kind, a key of two 32-digit ids (one in earlier builds), ".bin".</summary>
+    private static bool IsOwnName(string name, string kind)
+    {
+        var key = name.AsSpan();
+        if (!key.StartsWith(kind + "-", StringComparison.Ordinal) || !key.EndsWith(".bin", StringComparison.Ordinal)) return false;
+        key = key[(kind.Length + 1)..^4];
+        return key.Length is 32 or 64 && !key.ContainsAnyExcept(HexDigits);
+    }
+
+    private static readonly System.Buffers.SearchValues<char> HexDigits = System.Buffers.SearchValues.Create("0123456789abcdef");
+
+    /// <summary>The cache folder, made (a link or a file in its place moved aside, one line) before anything is written in it.</summary>
+    private static string PrepareFolder(string path, Action<string>? log)
+    {
+        string dir = Path.GetDirectoryName(path)!;
+        SafeFile.EnsureFolder(dir, log == null ? null : line => log("Art and sound cache: " + line));
+        return dir;
+    }
+
+    /// <summary>Puts a sealed temp file in place: whatever else holds the name (a folder, a pipe) goes aside first, one line.</summary>
+    private static void PutInPlace(string temp, string path, Action<string>? log)
+    {
+        var kind = SafeFile.KindOfEntry(path);
+        if (kind is SafeFile.Entry.Directory or SafeFile.Entry.Other)
+        {
+            string aside = SafeFile.MoveAside(path);
+            log?.Invoke($"Art and sound cache: '{path}' was not a file of the game's own ({(kind == SafeFile.Entry.Directory ? "a folder" : "not a regular file")}); moved aside to '{aside}' and replaced");
+        }
+        File.Move(temp, path, overwrite: true);
+    }
+
+    /// <summary>Files of other keys were built by other code and can never be used again: only those, by name, are deleted.</summary>
+    private static void DeleteOtherKeys(string dir, string kind, string path)
+    {
+        foreach (var old in Directory.EnumerateFiles(dir, kind + "-*.bin"))
+            if (!string.Equals(old, path, StringComparison.Ordinal) && IsOwnName(Path.GetFileName(old), kind) && SafeFile.KindOfEntry(old) == SafeFile.Entry.Regular)
+                File.Delete(old);
+    }
+
     private static bool IsBadFile(Exception ex) => ex is IOException or UnauthorizedAccessException or InvalidDataException
         or EndOfStreamException or ArgumentException or OverflowException;
 
@@ -133,14 +178,13 @@ public static class BuildCache
     }
 
     private static bool TryWrite<T>(string kind, string path, IReadOnlyDictionary<string, T> value,
-        Action<BinaryWriter, IReadOnlyDictionary<string, T>> write)
+        Action<BinaryWriter, IReadOnlyDictionary<string, T>> write, Action<string>? log)
     {
-        string dir = Path.GetDirectoryName(path)!;
         string temp = path + "." + Environment.ProcessId + ".tmp";
         try
         {
-            Directory.CreateDirectory(dir);
-            using (var f = new FileStream(temp, FileMode.Create, FileAccess.ReadWrite, FileShare.None, 1 << 16))
+            string dir = PrepareFolder(path, log);
+            using (var f = SafeFile.CreateNew(temp, FileAccess.ReadWrite, FileShare.None, 1 << 16))
             {
                 using var indexed = new IndexHashStream(f, long.MaxValue);
                 using (var w = new BinaryWriter(indexed, Encoding.UTF8, leaveOpen: true))
@@ -152,10 +196,8 @@ public static class BuildCache
                 }
                 f.Write(indexed.Hash());
             }
-            File.Move(temp, path, overwrite: true);
-            // Files of other keys were built by other code: they can never be used again.
-            foreach (var old in Directory.EnumerateFiles(dir, kind + "-*.bin"))
-                if (!string.Equals(old, path, StringComparison.Ordinal)) File.Delete(old);
+            PutInPlace(temp, path, log);
+            DeleteOtherKeys(dir, kind, path);
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -179,14 +221,16 @@ public static class BuildCache
         private readonly int _count;
         private readonly Action<BinaryWriter, T> _header;
         private readonly Payload<T> _payload;
+        private readonly Action<string>? _log;
         private readonly Dictionary<string, (long At, int Length)> _written = new(StringComparer.Ordinal);
         private FileStream? _file;
         private IndexHashStream? _indexed;
         private BinaryWriter? _w;
         private bool _moved;
 
-        private SetWriter(string kind, string path, int count, Action<BinaryWriter, T> header, Payload<T> payload)
+        private SetWriter(string kind, string path, int count, Action<BinaryWriter, T> header, Payload<T> payload, Action<string>? log)
         {
+            _log = log;
             _kind = kind;
             _path = path;
             _temp = path + "." + Environment.ProcessId + ".tmp";
@@ -195,14 +239,15 @@ public static class BuildCache
             _payload = payload;
         }
 
-        internal static SetWriter<T>? Begin(string? dataDir, string kind, int count, Action<BinaryWriter, T> header, Payload<T> payload)
+        internal static SetWriter<T>? Begin(string? dataDir, string kind, int count, Action<BinaryWriter, T> header, Payload<T> payload,
+            Action<string>? log)
         {
             if (string.IsNullOrEmpty(dataDir)) return null;
-            var sw = new SetWriter<T>(kind, PathFor(dataDir, kind), count, header, payload);
+            var sw = new SetWriter<T>(kind, PathFor(dataDir, kind), count, header, payload, log);
             try
             {
-                Directory.CreateDirectory(Path.GetDirectoryName(sw._path)!);
-                sw._file = new FileStream(sw._temp, FileMode.Create, FileAccess.ReadWrite, FileShare.Read, 1 << 16);
+                PrepareFolder(sw._path, log);
+                sw._file = SafeFile.CreateNew(sw._temp, FileAccess.ReadWrite, FileShare.Read, 1 << 16);
                 sw._indexed = new IndexHashStream(sw._file, long.MaxValue);
                 sw._w = new BinaryWriter(sw._indexed, Encoding.UTF8, leaveOpen: true);
                 sw._w.Write(Magic);
@@ -289,10 +334,9 @@ public static class BuildCache
                     _w.Flush();
                     _file!.Write(_indexed!.Hash());
                     Close();
-                    File.Move(_temp, _path, overwrite: true);
+                    PutInPlace(_temp, _path, _log);
                     _moved = true;
-                    foreach (var old in Directory.EnumerateFiles(Path.GetDirectoryName(_path)!, _kind + "-*.bin"))
-                        if (!string.Equals(old, _path, StringComparison.Ordinal)) File.Delete(old);
+                    DeleteOtherKeys(Path.GetDirectoryName(_path)!, _kind, _path);
                     return true;
                 }
                 catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -379,6 +423,7 @@ public static class BuildCache
     /// <summary>An entry's payload, or null when its bytes no longer match their hash (or the file is gone).</summary>
     private static byte[]? ReadPayload(string path, long at, int length)
     {
+        if (!IsOwnFile(path)) return null;
         try
         {
             using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);

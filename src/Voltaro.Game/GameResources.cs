@@ -24,6 +24,9 @@ public sealed class GameResources : IDisposable
     private Task<IReadOnlyDictionary<string, ImageData>>? _images;
     private Task<IReadOnlyDictionary<string, AudioClip>>? _clips;
     private bool _disposed;
+    // What the cache had to set right (a link or a folder in its place), for the run's log once there is one.
+    private readonly List<string> _notices = new();
+    private Engine.Diagnostics.Log? _log;
 
     private GameResources(string? dataDir, bool onDemand)
     {
@@ -53,6 +56,12 @@ public sealed class GameResources : IDisposable
     public void Install(Runtime runtime)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
+        lock (_notices)
+        {
+            _log = runtime.Log;
+            foreach (var line in _notices) _log.Write(line);
+            _notices.Clear();
+        }
         if (_onDemand)
         {
             // A cache an earlier start kept gives sizes and lengths without building; pixels and samples stay on disk.
@@ -65,6 +74,15 @@ public sealed class GameResources : IDisposable
         // The first frames need no sound: until the bank is built, each clip has its length (all the rules
         // read) and a mixer starts it once the build is done.
         runtime.Resources.AddClips(clips.IsCompleted ? clips.GetAwaiter().GetResult() : Pending(clips));
+    }
+
+    private void Notice(string line)
+    {
+        lock (_notices)
+        {
+            if (_log != null) _log.Write(line);
+            else _notices.Add(line);
+        }
     }
 
     private static Dictionary<string, ImageData> ImagesOnDemand() =>
@@ -90,14 +108,14 @@ public sealed class GameResources : IDisposable
                 IReadOnlyDictionary<string, ImageData>? onDisk = null;
                 // Each image goes to the file as it is made, so the build never holds the whole set; one let go
                 // before the file is sealed reads its pixels back from it.
-                var writer = BuildCache.BeginImages(dir, ArtCatalog.Names.Count);
+                var writer = BuildCache.BeginImages(dir, ArtCatalog.Names.Count, Notice);
                 var set = ArtCatalog.BuildBehind(_firstFrames.Task,
                     n => onDisk?[n].Rgba ?? writer?.ReadBack(n) ?? ArtCatalog.BuildOne(n)!.Rgba, out var all,
                     writer == null ? null : img => writer.Add(img.Name, img));
                 kept = all.ContinueWith(t =>
                 {
                     using (writer)
-                        if (writer?.Finish() != true && !BuildCache.KeepImages(dir, Whole(set, t.Result))) return;
+                        if (writer?.Finish() != true && !BuildCache.KeepImages(dir, Whole(set, t.Result), Notice)) return;
                     onDisk = BuildCache.CachedImages(dir, ArtCatalog.BuildOne);
                     // Kept: pixels not yet uploaded come from the file when drawn, as on a second start.
                     if (onDisk != null)
@@ -116,7 +134,7 @@ public sealed class GameResources : IDisposable
                 {
                     built = true;
                     return SoundBank.BuildOne(n)!;
-                }, 2, SoundBank.Build, SoundBank.BuildOne);
+                }, 2, SoundBank.Build, SoundBank.BuildOne, Notice);
                 if (built) ReturnBuildMemory();
                 return bank;
             }, TaskScheduler.Default);

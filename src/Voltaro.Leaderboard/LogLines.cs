@@ -5,8 +5,8 @@ namespace Voltaro.Leaderboard;
 // The service's log lines, written once; the generated methods skip the formatting when the level is off.
 internal static partial class LogLines
 {
-    [LoggerMessage(1, LogLevel.Warning, "Rate limit reached on {Method} {Path}")]
-    public static partial void RateLimitReached(this ILogger log, string method, string? path);
+    [LoggerMessage(1, LogLevel.Warning, "Rate limit reached on {Method} {Path}: {Limit}")]
+    public static partial void RateLimitReached(this ILogger log, string method, string? path, GateVerdict limit);
 
     [LoggerMessage(2, LogLevel.Information, "Schema at version {Version}")]
     public static partial void SchemaAt(this ILogger log, int version);
@@ -31,4 +31,19 @@ internal static partial class LogLines
 
     [LoggerMessage(9, LogLevel.Warning, "Request with an unknown token on {Path}")]
     public static partial void UnknownToken(this ILogger log, string? path);
+
+    [LoggerMessage(10, LogLevel.Debug, "Client went away during {Method} {Path}")]
+    public static partial void ClientGone(this ILogger log, string method, string? path);
+
+    [LoggerMessage(11, LogLevel.Warning, "Database unavailable during {Method} {Path}: {Reason}")]
+    public static partial void DatabaseUnavailable(this ILogger log, string method, string? path, string reason);
+
+    [LoggerMessage(12, LogLevel.Error, "Request {Method} {Path} failed")]
+    public static partial void RequestFailed(this ILogger log, string method, string? path, Exception error);
+
+    [LoggerMessage(13, LogLevel.Warning, "Could not drop old rate-limit windows: {Reason}")]
+    public static partial void WindowsNotDropped(this ILogger log, string reason);
+
+    [LoggerMessage(14, LogLevel.Warning, "Leaderboard:TrustedProxies entry '{Entry}' is not an address or a network; ignored")]
+    public static partial void BadTrustedProxy(this ILogger log, string entry);
 }

@@ -1,11 +1,17 @@
-using System.Threading.RateLimiting;
-using Microsoft.AspNetCore.Diagnostics;
-using Microsoft.AspNetCore.RateLimiting;
+using System.Data.Common;
+using System.Net;
+using Microsoft.AspNetCore.HttpOverrides;
+using Microsoft.Extensions.Configuration.Json;
 using Microsoft.Extensions.Diagnostics.HealthChecks;
 using Npgsql;
 using Voltaro.Leaderboard;
 
 var builder = WebApplication.CreateBuilder(args);
+// The levels live in appsettings.json beside the service, wherever it is started from; the environment
+// and the command line still win over it.
+var levels = new JsonConfigurationSource { Path = Path.Combine(AppContext.BaseDirectory, "appsettings.json"), Optional = true, ReloadOnChange = false };
+levels.ResolveFileProvider();
+builder.Configuration.Sources.Insert(0, levels);
 builder.Logging.ClearProviders();
 builder.Logging.AddJsonConsole(o => o.IncludeScopes = false);
 
@@ -15,43 +21,16 @@ string connection = builder.Configuration.GetConnectionString(LeaderboardOptions
 var options = builder.Configuration.GetSection(LeaderboardOptions.Section).Get<LeaderboardOptions>() ?? new LeaderboardOptions();
 
 builder.Services.AddSingleton(options);
-builder.Services.AddSingleton(_ => NpgsqlDataSource.Create(connection));
+builder.Services.AddSingleton(_ => NpgsqlDataSource.Create(WithPoolSize(connection, options.PoolSize)));
 builder.Services.AddSingleton<Store>();
+builder.Services.AddHostedService<WindowSweeper>();
 builder.Services.AddHealthChecks().AddCheck<DatabaseHealth>("database");
-builder.Services.AddRateLimiter(o =>
-{
-    o.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
-    o.OnRejected = (ctx, _) =>
-    {
-        ctx.HttpContext.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger("Voltaro.Leaderboard.RateLimit")
-            .RateLimitReached(ctx.HttpContext.Request.Method, ctx.HttpContext.Request.Path.Value);
-        ctx.HttpContext.Response.Headers.RetryAfter = "60";
-        return ValueTask.CompletedTask;
-    };
-    o.AddPolicy(Api.ScoresPolicy, ctx => PerCaller(ctx, options.ScorePostsPerMinute));
-    o.AddPolicy(Api.ReadsPolicy, ctx => PerCaller(ctx, options.BoardReadsPerMinute));
-    o.AddPolicy(Api.PlayersPolicy, ctx => RateLimitPartition.GetFixedWindowLimiter(
-        "ip:" + ctx.Connection.RemoteIpAddress, _ => Window(options.RegistrationsPerMinute)));
-});
 
 var app = builder.Build();
 
-app.UseExceptionHandler(err => err.Run(async ctx =>
-{
-    var ex = ctx.Features.Get<IExceptionHandlerFeature>()?.Error;
-    if (ex is BadHttpRequestException bad)
-    {
-        // A query value of the wrong type (top=abc) fails binding: the caller's fault, not ours.
-        ctx.Response.StatusCode = bad.StatusCode;
-        await ctx.Response.WriteAsJsonAsync(new { error = "malformed request" });
-        return;
-    }
-    bool database = ex is NpgsqlException or TimeoutException || ex?.InnerException is NpgsqlException or TimeoutException;
-    ctx.Response.StatusCode = database ? StatusCodes.Status503ServiceUnavailable : StatusCodes.Status500InternalServerError;
-    if (database) ctx.Response.Headers.RetryAfter = "5";
-    await ctx.Response.WriteAsJsonAsync(new { error = database ? "the database is unavailable" : "internal error" });
-}));
-app.UseRateLimiter();
+var proxies = TrustedProxies(options.TrustedProxies, app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Voltaro.Leaderboard.Proxies"));
+if (proxies != null) app.UseForwardedHeaders(proxies);
+app.UseMiddleware<Failures>();
 
 await StartUp(app);
 
@@ -59,14 +38,33 @@ app.MapHealthChecks("/health");
 Api.Map(app);
 app.Run();
 
-// Per token when the request carries one, else per address.
-static RateLimitPartition<string> PerCaller(HttpContext ctx, int perMinute) =>
-    RateLimitPartition.GetFixedWindowLimiter(
-        Tokens.LimiterKey(ctx.Request) is { } key ? "token:" + key : "ip:" + ctx.Connection.RemoteIpAddress,
-        _ => Window(perMinute));
+// Npgsql's own default (100) is PostgreSQL's whole default max_connections: one busy instance would take
+// every connection and a second would get "too many clients".
+static string WithPoolSize(string connection, int poolSize)
+{
+    var given = new DbConnectionStringBuilder { ConnectionString = connection };
+    foreach (string key in given.Keys)
+        if (key.Replace(" ", "", StringComparison.Ordinal).ToUpperInvariant() is "MAXIMUMPOOLSIZE" or "MAXPOOLSIZE")
+            return connection;
+    return new NpgsqlConnectionStringBuilder(connection) { MaxPoolSize = Math.Max(1, poolSize) }.ConnectionString;
+}
 
-static FixedWindowRateLimiterOptions Window(int perMinute) =>
-    new() { PermitLimit = Math.Max(1, perMinute), Window = TimeSpan.FromMinutes(1), QueueLimit = 0, AutoReplenishment = true };
+// X-Forwarded-For is read only on connections from the configured proxies, from the right, for as long as
+// each hop is itself a trusted proxy: the first address that is not is the client.
+static ForwardedHeadersOptions? TrustedProxies(string[] entries, ILogger log)
+{
+    if (entries.Length == 0) return null;
+    var o = new ForwardedHeadersOptions { ForwardedHeaders = ForwardedHeaders.XForwardedFor, ForwardLimit = null };
+    o.KnownProxies.Clear();
+    o.KnownIPNetworks.Clear();
+    foreach (string entry in entries)
+    {
+        if (entry.Contains('/', StringComparison.Ordinal) && System.Net.IPNetwork.TryParse(entry, out var network)) o.KnownIPNetworks.Add(network);
+        else if (IPAddress.TryParse(entry, out var address)) o.KnownProxies.Add(address);
+        else log.BadTrustedProxy(entry);
+    }
+    return o;
+}
 
 // The schema is brought up to date before the first request; a database still starting gets some time.
 static async Task StartUp(WebApplication app)
@@ -90,16 +88,79 @@ static async Task StartUp(WebApplication app)
     }
 }
 
-internal sealed class DatabaseHealth(Store store) : IHealthCheck
+/// <summary>
+/// What goes wrong while a request runs: a malformed request is the caller's 400, a database that does not
+/// answer a 503 with Retry-After in one line of log, a client that hung up a Debug line, and only a fault of
+/// ours a 500 with its stack.
+/// </summary>
+internal sealed class Failures(RequestDelegate next, ILogger<Failures> log)
 {
-    public async Task<HealthCheckResult> CheckHealthAsync(HealthCheckContext context, CancellationToken ct = default)
+    public async Task InvokeAsync(HttpContext ctx)
     {
         try
         {
-            await store.PingAsync(ct);
+            await next(ctx);
+        }
+        catch (Exception ex) when (ctx.RequestAborted.IsCancellationRequested && ex is OperationCanceledException or IOException or NpgsqlException)
+        {
+            log.ClientGone(ctx.Request.Method, ctx.Request.Path.Value);
+        }
+        catch (BadHttpRequestException bad) when (!ctx.Response.HasStarted)
+        {
+            // A query value of the wrong type (top=abc), a body cut short.
+            ctx.Response.StatusCode = bad.StatusCode;
+            await ctx.Response.WriteAsJsonAsync(new { error = "malformed request" });
+        }
+        catch (Exception ex) when (!ctx.Response.HasStarted && (ex is NpgsqlException or TimeoutException || ex.InnerException is NpgsqlException or TimeoutException))
+        {
+            log.DatabaseUnavailable(ctx.Request.Method, ctx.Request.Path.Value, ex.Message);
+            ctx.Response.Clear();
+            ctx.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
+            ctx.Response.Headers.RetryAfter = "5";
+            await ctx.Response.WriteAsJsonAsync(new { error = "the database is unavailable" });
+        }
+        catch (Exception ex) when (!ctx.Response.HasStarted)
+        {
+            log.RequestFailed(ctx.Request.Method, ctx.Request.Path.Value, ex);
+            ctx.Response.Clear();
+            ctx.Response.StatusCode = StatusCodes.Status500InternalServerError;
+            await ctx.Response.WriteAsJsonAsync(new { error = "internal error" });
+        }
+    }
+}
+
+/// <summary>Drops the rate-limit windows that ended, once a minute; every instance does it, harmlessly twice.</summary>
+internal sealed class WindowSweeper(Store store, ILogger<WindowSweeper> log) : BackgroundService
+{
+    protected override async Task ExecuteAsync(CancellationToken stoppingToken)
+    {
+        using var timer = new PeriodicTimer(TimeSpan.FromMinutes(1));
+        try
+        {
+            while (await timer.WaitForNextTickAsync(stoppingToken))
+            {
+                try { await store.ForgetOldWindowsAsync(stoppingToken); }
+                catch (Exception ex) when (ex is NpgsqlException or TimeoutException) { log.WindowsNotDropped(ex.Message); }
+            }
+        }
+        catch (OperationCanceledException) { }
+    }
+}
+
+internal sealed class DatabaseHealth(Store store) : IHealthCheck
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(3);
+
+    public async Task<HealthCheckResult> CheckHealthAsync(HealthCheckContext context, CancellationToken ct = default)
+    {
+        using var cts = CancellationTokenSource.CreateLinkedTokenSource(ct);
+        cts.CancelAfter(Patience);
+        try
+        {
+            await store.PingAsync(cts.Token);
             return HealthCheckResult.Healthy();
         }
-        catch (Exception ex) when (ex is NpgsqlException or TimeoutException)
+        catch (Exception ex) when (ex is NpgsqlException or TimeoutException || (ex is OperationCanceledException && !ct.IsCancellationRequested))
         {
             return HealthCheckResult.Unhealthy("database unreachable");
         }

@@ -27,13 +27,6 @@ public static class Tokens
         return token;
     }
 
-    /// <summary>The request's token as a key for the rate limiter: its hash, so the secret is never kept in memory as a key.</summary>
-    public static string? LimiterKey(HttpRequest request)
-    {
-        var token = FromRequest(request);
-        return token == null ? null : Convert.ToHexString(Hash(token));
-    }
-
     private static string Base64Url(byte[] bytes) =>
         Convert.ToBase64String(bytes).TrimEnd('=').Replace('+', '-').Replace('/', '_');
 }

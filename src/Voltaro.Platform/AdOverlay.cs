@@ -54,15 +54,15 @@ internal sealed class AdOverlay : Overlay
         _logo.PreserveAspect = true;
         _headline = OverlayUi.Text(root, "Platform Ad Headline", W / 2f, 440f, 1000f, 60f, "", 40f, Color.White, bold: true);
         _headline.Outline = Color.FromBytes(0, 0, 0, 200);
-        _action = OverlayUi.Button(root, ActionName, W / 2f, 540f, 340f, 76f, "", OverlayUi.Accent, Color.White, OnAction, 30f);
+        _action = OverlayUi.Button(root, ActionName, W / 2f, 540f, 360f, 86f, "", Look.Primary, OnAction, 32f);
 
         var badgeBack = OverlayUi.Panel(root, "Platform Ad Badge Back", 74f, 34f, 108f, 38f, Color.FromBytes(255, 204, 0));
         _badge = OverlayUi.Text(root, "Platform Ad Badge", 74f, 34f, 100f, 34f, "", 20f, OverlayUi.Ink, bold: true);
         _test = OverlayUi.Text(root, "Platform Ad Test", 230f, 34f, 180f, 34f, Texts.TestAd, 20f, Color.FromBytes(255, 204, 0), bold: true);
-        _timerBack = OverlayUi.Panel(root, "Platform Ad Timer Back", W - 210f, 34f, 220f, 38f, new Color(0f, 0f, 0f, 0.6f));
+        _timerBack = OverlayUi.Panel(root, "Platform Ad Timer Back", W - 290f, 40f, 220f, 38f, new Color(0f, 0f, 0f, 0.6f));
         _timer = OverlayUi.Text(_timerBack, "Platform Ad Timer", 0f, 0f, 210f, 34f, "", 20f, Color.White);
-        _close = OverlayUi.Button(root, CloseName, W - 58f, 34f, 84f, 46f, Texts.Close, Color.White, OverlayUi.Ink, OnClose, 20f);
-        _skip = OverlayUi.Button(root, SkipName, W - 120f, H - 90f, 190f, 56f, Texts.SkipVideo, new Color(0f, 0f, 0f, 0.7f), Color.White, OnSkip, 22f);
+        _close = OverlayUi.Button(root, CloseName, W - 84f, 40f, 148f, 62f, Texts.Close, Look.Secondary, OnClose, 24f);
+        _skip = OverlayUi.Button(root, SkipName, W - 130f, H - 90f, 220f, 70f, Texts.SkipVideo, Look.Secondary, OnSkip, 24f);
         foreach (var go in new[] { badgeBack, _badge.GameObject, _test.GameObject }) PinTo(go, 0f, 0f);
         PinTo(_timerBack, 1f, 0f);
         PinTo(_close, 1f, 0f);

@@ -9,7 +9,7 @@ namespace Voltaro.Platform;
 internal sealed class AlertOverlay : Overlay
 {
     public const string ButtonName = "Platform Alert Button";
-    private const float PanelW = 560f, PanelH = 250f;
+    private const float PanelW = 620f, PanelH = 320f;
 
     private Label _title = null!, _message = null!;
     private GameObject _button = null!;
@@ -18,15 +18,15 @@ internal sealed class AlertOverlay : Overlay
 
     public AlertOverlay(PlatformServices platform) : base(platform, "Platform Alert") { }
 
-    protected override Color BlockerColor => new(0f, 0f, 0f, 0.4f);
+    protected override Color BlockerColor => new(0f, 0f, 0f, 0.5f);
 
     protected override void Build(GameObject root)
     {
-        var panel = OverlayUi.Panel(root, "Platform Alert Panel", UiSystem.CanvasWidth / 2f, UiSystem.CanvasHeight / 2f, PanelW, PanelH, OverlayUi.Card);
-        _title = OverlayUi.Text(panel, "Platform Alert Title", 0f, -70f, PanelW - 60f, 44f, "", 30f, OverlayUi.Ink, bold: true);
-        _message = OverlayUi.Text(panel, "Platform Alert Message", 0f, -16f, PanelW - 60f, 40f, "", 24f, OverlayUi.Muted);
-        OverlayUi.Panel(panel, "Platform Alert Rule", 0f, 48f, PanelW, 2f, Color.FromBytes(220, 222, 228), PlatformArt.White);
-        _button = OverlayUi.Button(panel, ButtonName, 0f, 88f, PanelW - 40f, 64f, "", OverlayUi.Card, OverlayUi.Accent, Press, 28f);
+        var panel = OverlayUi.Dialog(root, "Platform Alert Panel", UiSystem.CanvasWidth / 2f, UiSystem.CanvasHeight / 2f, PanelW, PanelH, Look);
+        float inner = PanelW - 2 * Look.PanelMargin - 60f;
+        _title = OverlayUi.Text(panel, "Platform Alert Title", 0f, -82f, inner, 56f, "", 38f, Look.Title, bold: true);
+        _message = OverlayUi.Text(panel, "Platform Alert Message", 0f, -18f, inner, 44f, "", 27f, Look.Text, bold: true);
+        _button = OverlayUi.Button(panel, ButtonName, 0f, 78f, 260f, 84f, "", Look.Primary, Press, 36f);
     }
 
     public void Show(string title, string message, string button, Action<string> completion)

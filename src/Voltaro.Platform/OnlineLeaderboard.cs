@@ -5,6 +5,7 @@ using System.Net.Http.Json;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Microsoft.Data.Sqlite;
+using Voltaro.Engine.Storage;
 
 namespace Voltaro.Platform;
 
@@ -19,6 +20,8 @@ public sealed record OnlineBoard(List<LeaderboardEntry> Top, LeaderboardEntry? M
 public sealed partial class OnlineLeaderboard : IDisposable
 {
     public const string IdentityFile = "leaderboard-identity.json";
+    // An id, a token and the address: well under a kilobyte.
+    public const long MaxIdentityBytes = 16 * 1024;
 
     // Resending: the first retry after a couple of seconds, doubling up to a few minutes; a new run starts over.
     public static readonly TimeSpan FirstRetry = TimeSpan.FromSeconds(2);
@@ -36,6 +39,8 @@ public sealed partial class OnlineLeaderboard : IDisposable
     private readonly SemaphoreSlim _wake = new(0);
     private readonly SemaphoreSlim _identityGate = new(1, 1);
     private readonly Task _sender;
+    private readonly System.Collections.Concurrent.ConcurrentQueue<FreshReport> _fresh = new();
+    private bool _toldWaiting;
     private Identity? _identity;
     private int _sent;
 
@@ -57,11 +62,47 @@ public sealed partial class OnlineLeaderboard : IDisposable
     /// <summary>Reports accepted by the service in this run (replays included).</summary>
     public int Sent => Volatile.Read(ref _sent);
 
-    /// <summary>Queues a score and wakes the sender; the queue write is local, the send happens off the frame.</summary>
+    /// <summary>
+    /// Hands a score to the sender, which queues it in platform.db and sends it, both off the frame: a file
+    /// locked by another program holds up neither the frame nor the report, which is queued once the lock goes.
+    /// </summary>
     public void Report(string board, long score)
     {
-        Queue.Add(board, score, DateTimeOffset.UtcNow);
-        _wake.Release();
+        _fresh.Enqueue(new FreshReport(OnlineOutbox.NewKey(), board, score, DateTimeOffset.UtcNow));
+        // Queued at once on a worker, even while the sender waits on a slow service; the sender then sends it.
+        _ = Task.Run(() =>
+        {
+            QueueFresh();
+            _wake.Release();
+        });
+    }
+
+    /// <summary>Reports handed over but not yet queued in the file.</summary>
+    public int Waiting => _fresh.Count;
+
+    /// <summary>Moves the reports handed over into the file's queue, oldest first; false while the file is locked.</summary>
+    private bool QueueFresh()
+    {
+        lock (_fresh)
+            return QueueFreshLocked();
+    }
+
+    private bool QueueFreshLocked()
+    {
+        while (_fresh.TryPeek(out var r))
+        {
+            try { Queue.Add(r.Board, r.Score, r.At, r.Key); }
+            catch (SqliteException ex)
+            {
+                if (!_toldWaiting)
+                    _log($"Online leaderboard: score {r.Score.ToString(CultureInfo.InvariantCulture)} waits to be queued ({ex.Message}); trying again later");
+                _toldWaiting = true;
+                return false;
+            }
+            _fresh.TryDequeue(out _);
+            _toldWaiting = false;
+        }
+        return true;
     }
 
     /// <summary>Reads a board (with the player's rank once registered); throws when the service cannot be reached or answers wrongly.</summary>
@@ -95,10 +136,10 @@ public sealed partial class OnlineLeaderboard : IDisposable
         var wait = FirstRetry;
         while (!ct.IsCancellationRequested)
         {
-            bool failed = false;
+            bool failed = !QueueFresh();
             try
             {
-                foreach (var report in Queue.Pending())
+                foreach (var report in failed ? [] : Queue.Pending())
                 {
                     if (ct.IsCancellationRequested) return;
                     if (!await SendAsync(report, ct).ConfigureAwait(false))
@@ -209,43 +250,59 @@ public sealed partial class OnlineLeaderboard : IDisposable
 
     private Identity? ReadIdentity()
     {
+        var outcome = SafeFile.ReadRegular(_identityPath, MaxIdentityBytes, out var bytes, out var why);
+        if (outcome == ReadOutcome.Missing) return null;
+        Identity? id = null;
+        if (outcome == ReadOutcome.Read)
+        {
+            // An editor may have saved it with a byte-order mark, which the parser refuses.
+            var text = bytes.AsSpan();
+            if (text.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) text = text[3..];
+            try { id = JsonSerializer.Deserialize(text, Wire.Default.Identity); }
+            catch (JsonException ex) { why = ex.Message; }
+            if (why == null && id is not { Url: not null, PlayerId: not null, Token: not null }) why = "it names no player";
+            // The token goes into a request header, which takes plain ASCII only.
+            else if (why == null && !(IsPlainAscii(id!.PlayerId) && IsPlainAscii(id.Token))) why = "its player id or token is not plain ASCII";
+            if (why == null) return id;
+        }
+        // Whatever it is (a link to a device, a pipe, a folder, a damaged file), it goes aside and a new player
+        // is registered, so the queued reports go out.
         try
         {
-            if (!File.Exists(_identityPath)) return null;
-            var id = JsonSerializer.Deserialize(File.ReadAllText(_identityPath), Wire.Default.Identity);
-            return id is { Url: not null, PlayerId: not null, Token: not null } ? id : null;
+            string aside = SafeFile.MoveAside(_identityPath);
+            _log($"Online leaderboard: '{_identityPath}' could not be read ({why}); moved aside to '{aside}', registering again");
         }
-        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            _log("Online leaderboard: '" + _identityPath + "' could not be read (" + ex.Message + "); registering again");
-            return null;
+            _log($"Online leaderboard: '{_identityPath}' could not be read ({why}) nor moved aside ({ex.Message}); registering again");
         }
+        return null;
     }
 
-    /// <summary>Written to a temp file made readable by the user only, then moved over the old one.</summary>
-    private void WriteIdentity(Identity id)
+    private static bool IsPlainAscii(string s)
     {
-        string tmp = _identityPath + ".tmp";
-        var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None };
-        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-        using (var f = new FileStream(tmp, options))
-        {
-            JsonSerializer.Serialize(f, id, Wire.Default.Identity);
-            f.Flush(flushToDisk: true);
-        }
-        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(tmp, UnixFileMode.UserRead | UnixFileMode.UserWrite);
-        File.Move(tmp, _identityPath, overwrite: true);
+        foreach (char c in s)
+            if (c is < '!' or > '~') return false;
+        return s.Length > 0;
     }
+
+    /// <summary>A new file readable by the user only (never written through a link), moved over the old one.</summary>
+    private void WriteIdentity(Identity id) =>
+        SafeFile.WriteAtomic(_identityPath, f => JsonSerializer.Serialize(f, id, Wire.Default.Identity), _identityPath + ".tmp",
+            UnixFileMode.UserRead | UnixFileMode.UserWrite);
 
     public void Dispose()
     {
         _stop.Cancel();
         try { _sender.Wait(TimeSpan.FromSeconds(2)); }
         catch (AggregateException) { }
+        // What the sender had no chance to queue goes into the file now, for the next run to send.
+        if (_sender.IsCompleted) QueueFresh();
         _http.Dispose();
         _stop.Dispose();
     }
 
+    private sealed record FreshReport(string Key, string Board, long Score, DateTimeOffset At);
     private sealed record Identity(string Url, string PlayerId, string Token);
     private sealed record PlayerCreated(string? PlayerId, string? Token);
     private sealed record BoardRow(long Rank, string? PlayerId, string? Alias, long Score, DateTimeOffset ReportedAt);

@@ -21,7 +21,8 @@ public sealed class OnlineOutbox
             DataSource = path,
             Mode = SqliteOpenMode.ReadWriteCreate,
             Pooling = false,
-            DefaultTimeout = 5,
+            // The driver retries a locked file for this many seconds; only the sender's thread comes here.
+            DefaultTimeout = 1,
         }.ToString();
     }
 
@@ -31,7 +32,7 @@ public sealed class OnlineOutbox
         c.Open();
         using (var pragma = c.CreateCommand())
         {
-            // The frame and the sender both write here; a short wait beats a failed write.
+            // The sender is the only writer in this process; a short wait beats a failed write.
             pragma.CommandText = "PRAGMA busy_timeout = 100";
             pragma.ExecuteNonQuery();
         }
@@ -53,12 +54,16 @@ public sealed class OnlineOutbox
         return c;
     }
 
-    public void Add(string board, long score, DateTimeOffset at)
+    /// <summary>A new key for a report, made once so every try of it counts once.</summary>
+    public static string NewKey() => Guid.NewGuid().ToString("N");
+
+    /// <summary>Queues a report; one already queued under <paramref name="key"/> is kept as it is.</summary>
+    public void Add(string board, long score, DateTimeOffset at, string? key = null)
     {
         using var c = Open();
         using var cmd = c.CreateCommand();
-        cmd.CommandText = "INSERT INTO online_reports (idempotency_key, board, score, created_at) VALUES ($key, $board, $score, $at)";
-        cmd.Parameters.AddWithValue("$key", Guid.NewGuid().ToString("N"));
+        cmd.CommandText = "INSERT OR IGNORE INTO online_reports (idempotency_key, board, score, created_at) VALUES ($key, $board, $score, $at)";
+        cmd.Parameters.AddWithValue("$key", key ?? NewKey());
         cmd.Parameters.AddWithValue("$board", board);
         cmd.Parameters.AddWithValue("$score", score);
         cmd.Parameters.AddWithValue("$at", at.ToUnixTimeMilliseconds());

@@ -18,6 +18,7 @@ public abstract class Overlay
 
     protected PlatformServices Platform { get; }
     protected PlatformTexts Texts => Platform.Texts;
+    protected OverlayLook Look => Platform.Look;
     public string Name { get; }
     public bool IsShown { get; private set; }
 
@@ -33,7 +34,21 @@ public abstract class Overlay
             OverlayUi.Panel(root, Name + " Blocker", UiSystem.CanvasWidth / 2f, UiSystem.CanvasHeight / 2f,
             UiSystem.CanvasWidth, UiSystem.CanvasHeight, BlockerColor, PlatformArt.White, blocks: true).Add(new CoverWindow());
         Build(root);
+        // Only an overlay that takes the input takes the focus; a toast leaves it where it is.
+        if (BlocksInput)
+        {
+            if (Platform.OverlayBuilt is { } built) built(root);
+            else DefaultFocus(root);
+        }
         return root;
+    }
+
+    private static void DefaultFocus(GameObject root)
+    {
+        var scope = root.Add(new FocusScope());
+        var buttons = new List<OverlayButton>();
+        root.GetComponentsInChildren(buttons, includeInactive: true);
+        foreach (var b in buttons) scope.Controls.Add(b.GameObject);
     }
 
     protected virtual Color BlockerColor => new(0f, 0f, 0f, 0.55f);
@@ -91,13 +106,40 @@ internal static class OverlayUi
     }
 
     public static GameObject Button(GameObject parent, string name, float x, float y, float w, float h, string caption,
-        Color face, Color ink, Action onClick, float fontSize = 26f)
+        Color face, Color ink, Action onClick, float fontSize = 26f) =>
+        Button(parent, name, x, y, w, h, caption, new ButtonLook(PlatformArt.Round, face, ink), onClick, fontSize);
+
+    /// <summary>A button in a look's face; the caption sits a little high, over the face rather than its lip.</summary>
+    public static GameObject Button(GameObject parent, string name, float x, float y, float w, float h, string caption,
+        ButtonLook face, Action onClick, float fontSize = 26f)
     {
-        var go = Panel(parent, name, x, y, w, h, face);
+        var go = Panel(parent, name, x, y, w, h, face.Tint, face.Sprite);
         go.Add(new HitArea());
         go.Add(new OverlayButton { Clicked = onClick });
-        Text(go, name + " Label", 0f, 0f, w - 16f, h, caption, fontSize, ink, bold: true);
+        var label = Text(go, name + " Label", 0f, face.Outline != null ? -3f : 0f, w - 24f, h - 10f, caption, fontSize, face.Ink, bold: true);
+        label.Outline = face.Outline;
         return go;
+    }
+
+    /// <summary>The dialog's panel in the look's art.</summary>
+    public static GameObject Dialog(GameObject parent, string name, float x, float y, float w, float h, OverlayLook look) =>
+        Panel(parent, name, x, y, w, h, look.PanelTint, look.Panel);
+
+    /// <summary>A face for a button drawn again in another look (a leaderboard row's highlight, a disabled submit).</summary>
+    public static void SetFace(GameObject button, ButtonLook face)
+    {
+        var sprite = button.GetComponent<Sprite>();
+        if (sprite != null)
+        {
+            sprite.SpriteName = face.Sprite;
+            sprite.Color = face.Tint;
+        }
+        var label = button.GetComponentInChildren<Label>(includeInactive: true);
+        if (label != null)
+        {
+            label.Color = face.Ink;
+            label.Outline = face.Outline;
+        }
     }
 
     public static void SetCaption(GameObject button, string caption)

@@ -75,6 +75,18 @@ public sealed class PlatformServices : IFrameSystem, IDisposable
     /// </summary>
     public Func<bool>? CalmMoment { get; set; }
 
+    /// <summary>How the dialogs are drawn: the app's own panels and buttons, set before the first is shown.</summary>
+    public OverlayLook Look { get; set; } = OverlayLook.Plain;
+
+    /// <summary>The app's word on where a toast may come up now (the bottom when unset).</summary>
+    public Func<ToastPlace>? ToastPlace { get; set; }
+
+    /// <summary>
+    /// Called with each overlay's root once it is built, for the app to put its focus order on it; unset, every
+    /// button of the overlay takes the focus in the order it was built, the first one first.
+    /// </summary>
+    public Action<GameObject>? OverlayBuilt { get; set; }
+
     /// <summary>The last drawn frame; the desktop host reads the screen, headless it is a small generated image.</summary>
     public Func<ImageData?> CaptureScreen { get; set; }
     /// <summary>Puts text on the system clipboard; the desktop host sets it, headless it keeps <see cref="ClipboardText"/>.</summary>

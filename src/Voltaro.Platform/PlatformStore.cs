@@ -1,6 +1,7 @@
 using System.Globalization;
 using Microsoft.Data.Sqlite;
 using Voltaro.Engine.Diagnostics;
+using Voltaro.Engine.Storage;
 
 namespace Voltaro.Platform;
 
@@ -18,6 +19,8 @@ public sealed class PlatformStore
 {
     public const string FileName = "platform.db";
     public const int BusyTimeoutMs = 100;
+    // The file and the ones SQLite keeps beside it.
+    private static readonly string[] Sides = ["", "-journal", "-wal", "-shm"];
     // SQLite's own bound; the driver's retry loop counts whole seconds, so its wait is cut short by ours.
     private const int DriverTimeoutSeconds = 1;
 
@@ -58,8 +61,9 @@ public sealed class PlatformStore
     /// </summary>
     public bool OpenAndCheck()
     {
-        string? why = null;
-        try
+        // SQLite writes through a link: one planted as the file or its journal is never opened.
+        string? why = Sides.Any(side => SafeFile.KindOfEntry(Path + side) == SafeFile.Entry.Link) ? "it or its journal is a link" : null;
+        if (why == null) try
         {
             using var c = Open();
             using var cmd = c.CreateCommand();
@@ -87,10 +91,8 @@ public sealed class PlatformStore
         string aside = Path + ".bad-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
         try
         {
-            if (Directory.Exists(Path)) Directory.Move(Path, aside);
-            else if (File.Exists(Path)) File.Move(Path, aside);
-            foreach (var side in new[] { "-journal", "-wal", "-shm" })
-                if (File.Exists(Path + side)) File.Move(Path + side, aside + side);
+            foreach (var side in Sides)
+                if (SafeFile.Exists(Path + side)) SafeFile.MoveAside(Path + side, aside + side);
             _log?.Write($"Platform store '{Path}' could not be used ({why}); moved aside to '{aside}', starting a fresh one");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

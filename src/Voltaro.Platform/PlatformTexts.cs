@@ -32,7 +32,7 @@ public sealed partial record PlatformTexts
     [
         Ad, Video, TestAd, Close, SkipVideo, Fill(CloseIn, 0123456789), Fill(RewardIn, 0), Fill(VideoEndsIn, 0),
         Fill(Welcome, ""), Leaderboard, Today, ThisWeek, AllTime, NoScores, NotRanked, Fill(YourRank, 0123456789), Fill(You, ""), Done,
-        Share, Cancel, CopyAndSave, Fill(SharedTo, ""), Fill(ShareNotSaved, ""), Fill(Enjoying, ""), EnjoyingGame, RateHint, NotNow, Submit,
+        Share, Cancel, CopyAndSave, SharedTo, ShareNotSaved, Fill(Enjoying, ""), EnjoyingGame, RateHint, NotNow, Submit,
         OnlineConnecting, OnlineUnreachable,
     ];
 }

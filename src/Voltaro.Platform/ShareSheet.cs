@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
+using Voltaro.Engine.Storage;
 using Voltaro.Engine.Resources;
 using Voltaro.Engine.Scenes;
 using Voltaro.Engine.Ui;
@@ -48,16 +49,17 @@ public sealed class ShareSheet
             Directory.CreateDirectory(dir);
             string stem = "share-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
             string basePath = Path.Combine(dir, stem);
-            for (int n = 2; File.Exists(basePath + ".txt") || File.Exists(basePath + ".png"); n++)
+            // A name nothing holds, not even a dangling link; each file made new and renamed into place.
+            for (int n = 2; SafeFile.Exists(basePath + ".txt") || SafeFile.Exists(basePath + ".png"); n++)
                 basePath = Path.Combine(dir, stem + "-" + n.ToString(CultureInfo.InvariantCulture));
             string? png = null;
             if (Screenshot != null)
             {
                 png = basePath + ".png";
-                File.WriteAllBytes(png, PngEncoder.Encode(Screenshot));
+                SafeFile.WriteAllBytes(png, PngEncoder.Encode(Screenshot));
             }
             string txt = basePath + ".txt";
-            File.WriteAllText(txt, Text, new UTF8Encoding(false));
+            SafeFile.WriteAllBytes(txt, new UTF8Encoding(false).GetBytes(Text));
             return (png, txt, null);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -67,11 +69,11 @@ public sealed class ShareSheet
     }
 }
 
-/// <summary>The sheet on screen: a popover at the anchor with the message, the screenshot and its buttons.</summary>
+/// <summary>The sheet on screen, over the middle of the screen: the screenshot, the message and its buttons.</summary>
 internal sealed class ShareOverlay : Overlay
 {
     public const string ShareName = "Platform Share Save", CancelName = "Platform Share Cancel", DoneName = "Platform Share Done";
-    private const float PanelW = 560f, PanelH = 520f, ShotW = 480f, ShotH = 270f, Margin = 16f;
+    private const float PanelW = 620f, PanelH = 600f, ShotW = 496f, ShotH = 279f;
 
     private int _shotCounter;
     private string? _shotName;
@@ -83,20 +85,23 @@ internal sealed class ShareOverlay : Overlay
 
     public ShareOverlay(PlatformServices platform) : base(platform, "Platform Share") { }
 
-    protected override Color BlockerColor => new(0f, 0f, 0f, 0.3f);
+    protected override Color BlockerColor => new(0f, 0f, 0f, 0.45f);
 
     protected override void Build(GameObject root)
     {
-        _panel = OverlayUi.Panel(root, "Platform Share Panel", UiSystem.CanvasWidth / 2f, UiSystem.CanvasHeight / 2f, PanelW, PanelH, OverlayUi.Card);
-        _title = OverlayUi.Text(_panel, "Platform Share Title", 0f, -PanelH / 2f + 32f, PanelW - 40f, 40f, "", 28f, OverlayUi.Ink, bold: true);
-        OverlayUi.Panel(_panel, "Platform Share Frame", 0f, -50f, ShotW + 8f, ShotH + 8f, Color.FromBytes(210, 212, 218));
-        _shot = OverlayUi.Panel(_panel, "Platform Share Screenshot", 0f, -50f, ShotW, ShotH, Color.White, PlatformArt.White).GetComponent<Sprite>()!;
+        _panel = OverlayUi.Dialog(root, "Platform Share Panel", UiSystem.CanvasWidth / 2f, UiSystem.CanvasHeight / 2f, PanelW, PanelH, Look);
+        float inner = PanelW - 2 * Look.PanelMargin - 40f;
+        _title = OverlayUi.Text(_panel, "Platform Share Title", 0f, -PanelH / 2f + Look.PanelMargin + 40f, inner, 52f, "", 38f, Look.Title, bold: true);
+        // The picture in a dark frame, so a bright screenshot does not melt into the card.
+        OverlayUi.Panel(_panel, "Platform Share Frame", 0f, -62f, ShotW + 12f, ShotH + 12f, Look.DarkPanelTint, Look.DarkPanel);
+        _shot = OverlayUi.Panel(_panel, "Platform Share Screenshot", 0f, -62f, ShotW, ShotH, Color.White, PlatformArt.White).GetComponent<Sprite>()!;
         _shot.PreserveAspect = true;
-        _message = OverlayUi.Text(_panel, "Platform Share Message", 0f, 120f, PanelW - 40f, 36f, "", 22f, OverlayUi.Ink);
-        _status = OverlayUi.Text(_panel, "Platform Share Status", 0f, 160f, PanelW - 40f, 28f, "", 18f, OverlayUi.Muted);
-        _cancel = OverlayUi.Button(_panel, CancelName, -130f, PanelH / 2f - 48f, 230f, 60f, "", Color.FromBytes(228, 230, 235), OverlayUi.Ink, Cancel, 24f);
-        _share = OverlayUi.Button(_panel, ShareName, 130f, PanelH / 2f - 48f, 230f, 60f, "", OverlayUi.Accent, Color.White, DoShare, 24f);
-        _done = OverlayUi.Button(_panel, DoneName, 0f, PanelH / 2f - 48f, 230f, 60f, "", OverlayUi.Accent, Color.White, Cancel, 24f);
+        _message = OverlayUi.Text(_panel, "Platform Share Message", 0f, 118f, inner, 36f, "", 23f, Look.Text, bold: true);
+        _status = OverlayUi.Text(_panel, "Platform Share Status", 0f, 156f, inner, 30f, "", 20f, Look.Muted, bold: true);
+        float buttonsY = PanelH / 2f - Look.PanelMargin - 54f;
+        _cancel = OverlayUi.Button(_panel, CancelName, -140f, buttonsY, 250f, 80f, "", Look.Secondary, Cancel, 28f);
+        _share = OverlayUi.Button(_panel, ShareName, 140f, buttonsY, 250f, 80f, "", Look.Primary, DoShare, 28f);
+        _done = OverlayUi.Button(_panel, DoneName, 0f, buttonsY, 250f, 80f, "", Look.Primary, Cancel, 28f);
     }
 
     public void Show(ShareSheet sheet, Action<ShareResult>? completion)
@@ -126,22 +131,13 @@ internal sealed class ShareOverlay : Overlay
             _shot.SpriteName = PlatformArt.White;
             _shot.Color = Color.FromBytes(200, 200, 205);
         }
-        _panel.Transform.LocalPosition = PanelCentre(sheet.PopoverAnchor);
+        // A sheet over the middle of the screen, square over the popup it was opened from; the anchor a
+        // popover would point at adds nothing on a screen this size.
+        _panel.Transform.LocalPosition = new Vector3(UiSystem.CanvasWidth / 2f, UiSystem.CanvasHeight / 2f, 0f);
         _share.SetActive(true);
         _cancel.SetActive(true);
         _done.SetActive(false);
         ShowOverlay();
-    }
-
-    /// <summary>Beside the anchor (above it when it is low on the screen), kept inside the canvas.</summary>
-    internal static Vector3 PanelCentre(Vector2? anchor)
-    {
-        const float W = UiSystem.CanvasWidth, H = UiSystem.CanvasHeight;
-        if (anchor is not { } a) return new Vector3(W / 2f, H / 2f, 0f);
-        float y = a.Y > H / 2f ? a.Y - PanelH / 2f - Margin : a.Y + PanelH / 2f + Margin;
-        float x = Math.Clamp(a.X, PanelW / 2f + Margin, W - PanelW / 2f - Margin);
-        y = Math.Clamp(y, PanelH / 2f + Margin, H - PanelH / 2f - Margin);
-        return new Vector3(x, y, 0f);
     }
 
     /// <summary>A full-frame picture and its texture are large: they go as soon as the sheet is closed.</summary>
@@ -156,10 +152,10 @@ internal sealed class ShareOverlay : Overlay
     private void DoShare()
     {
         if (_sheet == null) return;
-        var (png, txt, error) = _sheet.Share();
-        _status.Text = error != null
-            ? PlatformTexts.Fill(Texts.ShareNotSaved, error)
-            : PlatformTexts.Fill(Texts.SharedTo, ShareSheet.SharesFolder + "/" + Path.GetFileName(png ?? txt ?? ""));
+        var (_, _, error) = _sheet.Share();
+        // The player is told what happened, not where: paths and the system's error texts go to the log.
+        if (error != null) Platform.Runtime.Log.Write("Share sheet: the files could not be saved (" + error + ")");
+        _status.Text = error != null ? Texts.ShareNotSaved : Texts.SharedTo;
         _share.SetActive(false);
         _cancel.SetActive(false);
         _done.SetActive(true);

@@ -80,8 +80,7 @@ public sealed class StoreReviewClient
 internal sealed class ReviewOverlay : Overlay
 {
     public const string SubmitName = "Platform Review Submit", LaterName = "Platform Review Later", StarPrefix = "Platform Review Star";
-    private const float PanelW = 540f, PanelH = 330f, StarSize = 64f, StarGap = 76f;
-    private static readonly Color StarOn = Color.FromBytes(255, 184, 0), StarOff = Color.FromBytes(205, 208, 215);
+    private const float PanelW = 620f, PanelH = 380f, StarSize = 72f, StarGap = 86f;
 
     private readonly Sprite[] _stars = new Sprite[5];
     private Label _title = null!, _message = null!;
@@ -93,20 +92,21 @@ internal sealed class ReviewOverlay : Overlay
 
     protected override void Build(GameObject root)
     {
-        var panel = OverlayUi.Panel(root, "Platform Review Panel", UiSystem.CanvasWidth / 2f, UiSystem.CanvasHeight / 2f, PanelW, PanelH, OverlayUi.Card);
-        _title = OverlayUi.Text(panel, "Platform Review Title", 0f, -120f, PanelW - 40f, 40f, "", 30f, OverlayUi.Ink, bold: true);
-        _message = OverlayUi.Text(panel, "Platform Review Message", 0f, -78f, PanelW - 40f, 30f, "", 22f, OverlayUi.Muted);
+        var panel = OverlayUi.Dialog(root, "Platform Review Panel", UiSystem.CanvasWidth / 2f, UiSystem.CanvasHeight / 2f, PanelW, PanelH, Look);
+        float inner = PanelW - 2 * Look.PanelMargin - 40f;
+        _title = OverlayUi.Text(panel, "Platform Review Title", 0f, -128f, inner, 52f, "", 36f, Look.Title, bold: true);
+        _message = OverlayUi.Text(panel, "Platform Review Message", 0f, -82f, inner, 32f, "", 23f, Look.Text, bold: true);
         for (int i = 0; i < 5; i++)
         {
             int stars = i + 1;
-            var star = OverlayUi.Panel(panel, StarPrefix + stars.ToString(CultureInfo.InvariantCulture), (i - 2) * StarGap, -4f, StarSize, StarSize, StarOff, PlatformArt.Star);
+            var star = OverlayUi.Panel(panel, StarPrefix + stars.ToString(CultureInfo.InvariantCulture), (i - 2) * StarGap, -6f, StarSize, StarSize, Look.StarOffTint, Look.StarOff);
+            star.GetComponent<Sprite>()!.PreserveAspect = true;
             star.Add(new HitArea());
             star.Add(new OverlayButton { Clicked = () => Choose(stars) });
             _stars[i] = star.GetComponent<Sprite>()!;
         }
-        OverlayUi.Panel(panel, "Platform Review Rule", 0f, 70f, PanelW, 2f, Color.FromBytes(220, 222, 228), PlatformArt.White);
-        _later = OverlayUi.Button(panel, LaterName, -PanelW / 4f, 118f, PanelW / 2f - 30f, 64f, "", OverlayUi.Card, OverlayUi.Accent, () => Answer(0), 26f);
-        _submit = OverlayUi.Button(panel, SubmitName, PanelW / 4f, 118f, PanelW / 2f - 30f, 64f, "", OverlayUi.Card, OverlayUi.Accent, () => Answer(_chosen), 26f);
+        _later = OverlayUi.Button(panel, LaterName, -140f, 110f, 250f, 80f, "", Look.Secondary, () => Answer(0), 28f);
+        _submit = OverlayUi.Button(panel, SubmitName, 140f, 110f, 250f, 80f, "", Look.Primary, () => Answer(_chosen), 28f);
     }
 
     /// <summary>True while a launched prompt waits for a calm moment.</summary>
@@ -141,11 +141,15 @@ internal sealed class ReviewOverlay : Overlay
     private void Choose(int stars)
     {
         _chosen = stars;
-        for (int i = 0; i < 5; i++) _stars[i].Color = i < stars ? StarOn : StarOff;
+        for (int i = 0; i < 5; i++)
+        {
+            _stars[i].SpriteName = i < stars ? Look.StarOn : Look.StarOff;
+            _stars[i].Color = i < stars ? Look.StarOnTint : Look.StarOffTint;
+        }
         var hit = _submit.GetComponent<HitArea>()!;
         hit.Interactable = stars > 0;
-        var label = _submit.GetComponentInChildren<Label>(includeInactive: true)!;
-        label.Color = stars > 0 ? OverlayUi.Accent : OverlayUi.Muted;
+        // Nothing to send before a star is picked: the button shows it, greyed.
+        OverlayUi.SetFace(_submit, stars > 0 ? Look.Primary : Look.Secondary with { Ink = Look.Muted });
     }
 
     private void Answer(int stars)

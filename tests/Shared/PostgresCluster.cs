@@ -14,9 +14,12 @@ public sealed class PostgresCluster : IDisposable
     private const string RunAsUser = "nobody";
     private readonly string _bin;
     private readonly bool _asRoot;
+    private readonly int _maxConnections;
 
-    public PostgresCluster()
+    /// <param name="maxConnections">The server's max_connections; the load harness runs at PostgreSQL's own default of 100.</param>
+    public PostgresCluster(int maxConnections = 200)
     {
+        _maxConnections = maxConnections;
         _bin = FindBin() ?? throw new InvalidOperationException(
             "PostgreSQL's server is not installed (no initdb under /usr/lib/postgresql/*/bin): install the Debian package 'postgresql' (.ci/run does)");
         _asRoot = Environment.IsPrivilegedProcess;
@@ -63,7 +66,7 @@ public sealed class PostgresCluster : IDisposable
 
     public void Start() =>
         Run(Path.Combine(_bin, "pg_ctl"), ["-D", DataDir, "-l", Path.Combine(Root, "server.log"), "-w", "-t", "60",
-            "-o", $"-p {Port.ToString(CultureInfo.InvariantCulture)} -k {Root} -c listen_addresses=127.0.0.1 -c fsync=off -c max_connections=200", "start"]);
+            "-o", $"-p {Port.ToString(CultureInfo.InvariantCulture)} -k {Root} -c listen_addresses=127.0.0.1 -c fsync=off -c max_connections={_maxConnections.ToString(CultureInfo.InvariantCulture)}", "start"]);
 
     /// <summary>Stops the server at once, as a crash would (the next start recovers from the log).</summary>
     public void Stop() => Run(Path.Combine(_bin, "pg_ctl"), ["-D", DataDir, "-w", "-m", "immediate", "stop"]);

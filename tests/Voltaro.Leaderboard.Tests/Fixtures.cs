@@ -23,27 +23,52 @@ public sealed class PostgresCollection : ICollectionFixture<PostgresFixture>
 public sealed class PostgresFixture : IDisposable
 {
     private int _next;
+    private readonly Lazy<Balancer> _balanced;
+
+    public PostgresFixture() => _balanced = new(() => new Balancer(NewDatabase(), BalancedSettings));
+
     public PostgresCluster Cluster { get; } = new();
+
+    // Small limits, so the shared-limit tests reach them in a few requests; each test uses its own client addresses.
+    public static readonly Dictionary<string, string> BalancedSettings = new()
+    {
+        ["Leaderboard:ScorePostsPerMinute"] = "5",
+        ["Leaderboard:RegistrationsPerMinute"] = "3",
+        ["Leaderboard:UnknownTokensPerMinute"] = "4",
+        ["Leaderboard:AnonymousReadsPerMinute"] = "6",
+        ["Leaderboard:BoardReadsPerMinute"] = "1000",
+        ["Leaderboard:AddressRequestsPerMinute"] = "10000",
+        ["Leaderboard:PoolSize"] = "8",
+    };
+
+    /// <summary>Two service processes behind HAProxy over one database, made on first use and shared by the tests that need them.</summary>
+    public Balancer Balanced => _balanced.Value;
 
     public string NewDatabase() => Cluster.CreateDatabase("t" + Interlocked.Increment(ref _next));
 
     /// <summary>The service in-process over a fresh database, with the given settings on top of its own.</summary>
-    public LeaderboardApp NewApp(int scorePostsPerMinute = 1000, int registrationsPerMinute = 10_000, bool kestrel = false) =>
-        new(NewDatabase(), scorePostsPerMinute, registrationsPerMinute, kestrel);
+    public LeaderboardApp NewApp(int scorePostsPerMinute = 1000, int registrationsPerMinute = 10_000, bool kestrel = false, Dictionary<string, string>? settings = null) =>
+        new(NewDatabase(), scorePostsPerMinute, registrationsPerMinute, kestrel, settings);
 
-    public void Dispose() => Cluster.Dispose();
+    public void Dispose()
+    {
+        if (_balanced.IsValueCreated) _balanced.Value.Dispose();
+        Cluster.Dispose();
+    }
 }
 
 /// <summary>The service in-process (test server, or Kestrel on a loopback port for a real client) with every log line captured.</summary>
 public sealed class LeaderboardApp : WebApplicationFactory<Program>
 {
     private readonly int _posts, _registrations;
+    private readonly Dictionary<string, string> _settings;
 
-    public LeaderboardApp(string connectionString, int posts, int registrations, bool kestrel)
+    public LeaderboardApp(string connectionString, int posts, int registrations, bool kestrel, Dictionary<string, string>? settings = null)
     {
         ConnectionString = connectionString;
         _posts = posts;
         _registrations = registrations;
+        _settings = settings ?? [];
         if (kestrel)
         {
             UseKestrel(0);
@@ -63,6 +88,10 @@ public sealed class LeaderboardApp : WebApplicationFactory<Program>
         builder.UseSetting("Leaderboard:ScorePostsPerMinute", _posts.ToString(System.Globalization.CultureInfo.InvariantCulture));
         builder.UseSetting("Leaderboard:RegistrationsPerMinute", _registrations.ToString(System.Globalization.CultureInfo.InvariantCulture));
         builder.UseSetting("Leaderboard:BoardReadsPerMinute", "10000");
+        builder.UseSetting("Leaderboard:AnonymousReadsPerMinute", "10000");
+        builder.UseSetting("Leaderboard:AddressRequestsPerMinute", "100000");
+        builder.UseSetting("Leaderboard:UnknownTokensPerMinute", "10000");
+        foreach (var (key, value) in _settings) builder.UseSetting(key, value);
         builder.UseSetting("urls", "http://127.0.0.1:0");
         builder.ConfigureLogging(l => l.AddProvider(new CaptureProvider(Logs)).SetMinimumLevel(LogLevel.Debug));
     }
@@ -84,21 +113,9 @@ public sealed class LeaderboardApp : WebApplicationFactory<Program>
         return m;
     }
 
-    public async Task<long> ScalarAsync(string sql)
-    {
-        await using var c = new NpgsqlConnection(ConnectionString);
-        await c.OpenAsync();
-        await using var cmd = new NpgsqlCommand(sql, c);
-        return Convert.ToInt64(await cmd.ExecuteScalarAsync(), System.Globalization.CultureInfo.InvariantCulture);
-    }
+    public Task<long> ScalarAsync(string sql) => Db.ScalarAsync(ConnectionString, sql);
 
-    public async Task ExecAsync(string sql)
-    {
-        await using var c = new NpgsqlConnection(ConnectionString);
-        await c.OpenAsync();
-        await using var cmd = new NpgsqlCommand(sql, c);
-        await cmd.ExecuteNonQueryAsync();
-    }
+    public Task ExecAsync(string sql) => Db.ExecAsync(ConnectionString, sql);
 
     private sealed class CaptureProvider(ConcurrentQueue<string> into) : ILoggerProvider
     {
@@ -120,3 +137,80 @@ public sealed class LeaderboardApp : WebApplicationFactory<Program>
 }
 
 public sealed record Registered(Guid Id, string Token);
+
+/// <summary>Straight to the database, past the service.</summary>
+public static class Db
+{
+    public static async Task<long> ScalarAsync(string cs, string sql)
+    {
+        await using var c = new NpgsqlConnection(cs);
+        await c.OpenAsync();
+        await using var cmd = new NpgsqlCommand(sql, c);
+        return Convert.ToInt64(await cmd.ExecuteScalarAsync(), System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    public static async Task ExecAsync(string cs, string sql)
+    {
+        await using var c = new NpgsqlConnection(cs);
+        await c.OpenAsync();
+        await using var cmd = new NpgsqlCommand(sql, c);
+        await cmd.ExecuteNonQueryAsync();
+    }
+
+    /// <summary>Players made in the database with known tokens, for tests that need more than the registration limit allows.</summary>
+    public static async Task<List<Registered>> PlayersAsync(string cs, int n)
+    {
+        var list = new List<Registered>();
+        await using var c = new NpgsqlConnection(cs);
+        await c.OpenAsync();
+        for (int i = 0; i < n; i++)
+        {
+            string token = Tokens.NewToken();
+            await using var cmd = new NpgsqlCommand("INSERT INTO players (alias, token_hash) VALUES (@a, @h) RETURNING id", c);
+            cmd.Parameters.AddWithValue("a", "Made " + i);
+            cmd.Parameters.AddWithValue("h", Tokens.Hash(token));
+            list.Add(new Registered((Guid)(await cmd.ExecuteScalarAsync())!, token));
+        }
+        return list;
+    }
+
+    /// <summary>
+    /// The board as the service answered it before it kept bests and counts: every player's best in the
+    /// window, ranked over the whole table. What the service answers must equal it row for row.
+    /// </summary>
+    public static async Task<List<(long Rank, Guid Player, long Score)>> ReferenceBoardAsync(string cs, string board, DateTimeOffset? since)
+    {
+        await using var c = new NpgsqlConnection(cs);
+        await c.OpenAsync();
+        await using var cmd = new NpgsqlCommand("""
+            WITH best AS (
+                SELECT DISTINCT ON (player_id) player_id, score, reported_at, id
+                FROM scores
+                WHERE board = @board AND (@since IS NULL OR reported_at >= @since)
+                ORDER BY player_id, score DESC, reported_at, id)
+            SELECT row_number() OVER (ORDER BY score DESC, reported_at, id), player_id, score FROM best ORDER BY 1
+            """, c);
+        cmd.Parameters.AddWithValue("board", board);
+        cmd.Parameters.Add(new NpgsqlParameter("since", NpgsqlTypes.NpgsqlDbType.TimestampTz) { Value = since.HasValue ? since.Value : DBNull.Value });
+        var rows = new List<(long, Guid, long)>();
+        await using var r = await cmd.ExecuteReaderAsync();
+        while (await r.ReadAsync()) rows.Add((r.GetInt64(0), r.GetGuid(1), r.GetInt64(2)));
+        return rows;
+    }
+
+    /// <summary>Moves a player's whole history back in time, the kept bests with it, as if it had all been posted that much earlier.</summary>
+    public static Task AgeAsync(string cs, Guid player, TimeSpan by) =>
+        ExecAsync(cs, $"""
+            UPDATE scores SET reported_at = reported_at - interval '{(long)by.TotalSeconds} seconds' WHERE player_id = '{player}';
+            UPDATE board_best SET reported_at = reported_at - interval '{(long)by.TotalSeconds} seconds' WHERE player_id = '{player}';
+            """);
+
+    /// <summary>Rows where the per-score counts and the kept bests disagree (0 when they agree).</summary>
+    public static Task<long> CountMismatchesAsync(string cs) =>
+        ScalarAsync(cs, """
+            SELECT count(*) FROM
+                (SELECT board, scope, score, count(*) AS n FROM board_best GROUP BY board, scope, score) b
+                FULL JOIN (SELECT board, scope, score, n FROM board_counts WHERE n <> 0) c USING (board, scope, score)
+            WHERE b.n IS DISTINCT FROM c.n
+            """);
+}

@@ -42,7 +42,50 @@ public sealed class SecurityTests(PostgresFixture pg)
         { "SQL in the count", "GET /leaderboards/Leaderboard?top=1;DROP%20TABLE%20scores", null, null, "", HttpStatusCode.BadRequest },
         { "count out of range", "GET /leaderboards/Leaderboard?top=100000", null, null, "", HttpStatusCode.BadRequest },
         { "board read with a wrong token", "GET /leaderboards/Leaderboard", "vlt_wrong", null, "", HttpStatusCode.Unauthorized },
+        { "alias with a lone surrogate", "POST /players", null, null, """{"alias":"ab\ud800c"}""", HttpStatusCode.BadRequest },
+        { "board id with a lone surrogate", "POST /scores", "{me}", "key-00000001", """{"leaderboard":"\udc00","score":100}""", HttpStatusCode.BadRequest },
+        { "alias of a Hangul filler", "POST /players", null, null, """{"alias":"\u3164"}""", HttpStatusCode.BadRequest },
+        { "alias of blank Braille", "POST /players", null, null, """{"alias":"\u2800\u2800"}""", HttpStatusCode.BadRequest },
+        { "alias of a tower of marks", "POST /players", null, null, $$"""{"alias":"a{{string.Concat(Enumerable.Repeat("\\u0301", 95))}}"}""", HttpStatusCode.BadRequest },
+        { "alias of spaces and fillers", "POST /players", null, null, """{"alias":"\u3000\u3164 \uFFA0"}""", HttpStatusCode.BadRequest },
+        { "JSON nested past any sense", "POST /players", null, null, new string('[', 5000) + new string(']', 5000), HttpStatusCode.RequestEntityTooLarge },
+        { "JSON nested deep", "POST /players", null, null, new string('[', 200) + new string(']', 200), HttpStatusCode.BadRequest },
+        { "score on a board the game does not use", "POST /scores", "{me}", "key-00000001", """{"leaderboard":"Other","score":100}""", HttpStatusCode.BadRequest },
+        { "score on the board '..'", "POST /scores", "{me}", "key-00000001", """{"leaderboard":"..","score":100}""", HttpStatusCode.BadRequest },
+        { "score on the board '.'", "POST /scores", "{me}", "key-00000001", """{"leaderboard":".","score":100}""", HttpStatusCode.BadRequest },
+        { "read of a board the game does not use", "GET /leaderboards/Other", null, null, "", HttpStatusCode.BadRequest },
+        { "read of the board '..' (the path resolves above the boards)", "GET /leaderboards/%2E%2E", null, null, "", HttpStatusCode.NotFound },
+        { "read of a board that is not listed, '.x'", "GET /leaderboards/.x", null, null, "", HttpStatusCode.BadRequest },
+        { "board path not UTF-8", "GET /leaderboards/%FF%FE", null, null, "", HttpStatusCode.BadRequest },
+        { "count not a number", "GET /leaderboards/Leaderboard?top=ten", null, null, "", HttpStatusCode.BadRequest },
+        { "scope given twice", "GET /leaderboards/Leaderboard?scope=all&scope=day", null, null, "", HttpStatusCode.BadRequest },
     };
+
+    // Bodies whose bytes are not UTF-8 inside a JSON string: the caller's fault, a 400 and nothing stored.
+    public static TheoryData<string, string, byte[]> Bytes => new()
+    {
+        { "alias", "/players", [.. "{\"alias\":\""u8, 0xFF, 0xFE, .. "\"}"u8] },
+        { "alias cut inside a character", "/players", [.. "{\"alias\":\"a"u8, 0xE3, 0x81, .. "\"}"u8] },
+        { "board id", "/scores", [.. "{\"leaderboard\":\""u8, 0xC3, .. "\",\"score\":1}"u8] },
+        { "overlong encoding of a quote", "/players", [.. "{\"alias\":\"x"u8, 0xC0, 0xA2, .. "\"}"u8] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Bytes))]
+    public async Task A_body_that_is_not_UTF8_is_refused_with_400(string what, string path, byte[] body)
+    {
+        using var app = pg.NewApp(PostsPerMinute);
+        using var http = app.CreateClient();
+        var me = await app.RegisterAsync("Me");
+        string before = await Snapshot(app);
+        var m = new HttpRequestMessage(HttpMethod.Post, path) { Content = new ByteArrayContent(body) };
+        m.Content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
+        m.Headers.Authorization = new AuthenticationHeaderValue("Bearer", me.Token);
+        m.Headers.TryAddWithoutValidation("Idempotency-Key", "bytes-key-0001");
+        var r = await http.SendAsync(m);
+        Assert.True(r.StatusCode == HttpStatusCode.BadRequest, $"{what}: {(int)r.StatusCode} {await r.Content.ReadAsStringAsync()}");
+        Assert.Equal(before, await Snapshot(app));
+    }
 
     [Theory]
     [MemberData(nameof(Cases))]

@@ -77,8 +77,8 @@ public sealed class ServiceTests(PostgresFixture pg)
         await PostScore(http, now, 100, "now-key-0001");
         await PostScore(http, days, 200, "days-key-0001");
         await PostScore(http, weeks, 300, "weeks-key-0001");
-        await app.ExecAsync($"UPDATE scores SET reported_at = now() - interval '3 days' WHERE player_id = '{days.Id}'");
-        await app.ExecAsync($"UPDATE scores SET reported_at = now() - interval '10 days' WHERE player_id = '{weeks.Id}'");
+        await Db.AgeAsync(app.ConnectionString, days.Id, TimeSpan.FromDays(3));
+        await Db.AgeAsync(app.ConnectionString, weeks.Id, TimeSpan.FromDays(10));
         var board = await Board(http, "?scope=" + scope);
         Assert.Equal(players, board.GetProperty("entries").GetArrayLength());
         Assert.Equal(scope, board.GetProperty("scope").GetString());
@@ -108,6 +108,25 @@ public sealed class ServiceTests(PostgresFixture pg)
         var r = await http.GetAsync("/health");
         Assert.Equal(HttpStatusCode.OK, r.StatusCode);
         Assert.Equal("Healthy", await r.Content.ReadAsStringAsync());
+    }
+
+    [Fact]
+    public async Task Health_and_every_call_say_503_while_the_database_is_down_and_recover_with_it()
+    {
+        using var own = new PostgresCluster();
+        using var app = new LeaderboardApp(own.CreateDatabase("health"), 100, 100, kestrel: false);
+        using var http = app.CreateClient();
+        Assert.Equal(HttpStatusCode.OK, (await http.GetAsync("/health")).StatusCode);
+        own.Stop();
+        var health = await http.GetAsync("/health");
+        Assert.Equal(HttpStatusCode.ServiceUnavailable, health.StatusCode);
+        Assert.Equal("Unhealthy", await health.Content.ReadAsStringAsync());
+        var post = await http.PostAsJsonAsync("/players", new { alias = "Patient" });
+        Assert.Equal(HttpStatusCode.ServiceUnavailable, post.StatusCode);
+        Assert.NotNull(post.Headers.RetryAfter);
+        own.Start();
+        for (int i = 0; i < 50 && (await http.GetAsync("/health")).StatusCode != HttpStatusCode.OK; i++) await Task.Delay(100);
+        Assert.Equal(HttpStatusCode.Created, (await http.PostAsJsonAsync("/players", new { alias = "Patient" })).StatusCode);
     }
 
     [Fact]

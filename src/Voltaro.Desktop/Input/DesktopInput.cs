@@ -17,7 +17,13 @@ internal sealed class DesktopInput
     private const float PadCaptured = 0.6f;
     private const int Pad = 0;
 
+    // Window pixels the mouse must travel in a frame to count as the player using it.
+    private const float MouseMoved = 2f;
+
     private readonly TiltStandIn _tilt = new();
+    private Vector2 _lastMouse;
+    private bool _shiftBefore;
+    private int _framesSeen;
     private bool _wasFocused = true;
     // Keys pressed since the last frame, from raylib's queue: a tap released before the frame still counts.
     private readonly bool[] _pressed = new bool[512];
@@ -65,11 +71,17 @@ internal sealed class DesktopInput
             - MathF.Max(KeyAxis(InputNames.Brake), PadAxis(InputNames.Brake));
         input.SetAxis(InputNames.Vertical, Math.Clamp(vertical, -1f, 1f));
 
+        FeedMenuKeys(input);
+
         input.KeyWentDown = FirstKeyDown();
         input.PadWentDown = FirstPadDown();
 
         var mouse = Raylib.GetMousePosition();
         bool mouseOnScreen = Raylib.IsCursorOnScreen();
+        // The player moving the mouse over the window; the first frames only learn where it is.
+        if (_framesSeen < 3) _framesSeen++;
+        else if (mouseOnScreen && Vector2.DistanceSquared(mouse, _lastMouse) > MouseMoved * MouseMoved) input.PointerMoved = true;
+        _lastMouse = mouse;
         input.SetPointer(view.ToCanvas(mouse), Raylib.IsMouseButtonDown(MouseButton.Left));
 
         float mouseOffset = mouseOnScreen ? (mouse.X - view.WindowWidth / 2f) / (view.WindowWidth / 2f) : 0f;
@@ -78,6 +90,42 @@ internal sealed class DesktopInput
         bool focused = Raylib.IsWindowFocused();
         if (_wasFocused && !focused) input.FocusLost = true;
         _wasFocused = focused;
+    }
+
+    // The menus' fixed keys and pad inputs; a stick pushed this far counts as a direction.
+    private const float PadNavigates = 0.5f;
+
+    // The table's keys split once into the key and whether Shift goes with it (Tab alone forward, Shift+Tab back).
+    private static readonly (string Action, (string Key, bool Shift, bool Unshifted)[] Keys, string[] Pads)[] MenuKeys =
+        UiKeys.Table.Select(r => (r.Action, r.Keys.Select(ParseMenuKey).ToArray(), r.Pads)).ToArray();
+
+    private static (string, bool, bool) ParseMenuKey(string k)
+    {
+        bool shift = k.StartsWith(UiKeys.ShiftPrefix, StringComparison.Ordinal);
+        string key = shift ? k[UiKeys.ShiftPrefix.Length..] : k;
+        bool shiftedElsewhere = !shift && UiKeys.Table.Any(r => r.Keys.Contains(UiKeys.ShiftPrefix + key));
+        return (key, shift, shiftedElsewhere);
+    }
+
+    private void FeedMenuKeys(InputState input)
+    {
+        // Held, tapped since the last frame, or held then: a quick Shift+Tab may lift Shift before the frame that sees Tab.
+        bool shiftNow = Key("LeftShift") || Key("RightShift");
+        bool shift = shiftNow || _shiftBefore;
+        _shiftBefore = shiftNow;
+        for (int i = 0; i < MenuKeys.Length; i++)
+        {
+            var (action, keys, pads) = MenuKeys[i];
+            bool held = false;
+            for (int k = 0; k < keys.Length; k++)
+            {
+                var (key, wantsShift, unshifted) = keys[k];
+                if (Key(key) && (wantsShift ? shift : !(unshifted && shift))) held = true;
+            }
+            for (int p = 0; p < pads.Length; p++)
+                if (PadValue(pads[p]) > PadNavigates) held = true;
+            input.SetButton(action, held);
+        }
     }
 
     private float KeyAxis(string action) => _keyHeld[IndexOf(action)] ? 1f : 0f;

@@ -22,6 +22,11 @@ internal sealed class UiRenderer : IDisposable
     private readonly TextRenderer _text;
     private CanvasScaler _view;
     private bool _backdropDrawn;
+    private GameObject? _focused;
+
+    // The focus ring: its gap round the control, its line, its dark rim and its slow pulse (canvas pixels, seconds).
+    private const float FocusGap = 4f, FocusLine = 6f, FocusRim = 2.5f, FocusPulseSeconds = 1.2f;
+    private static readonly RColor FocusColour = new(255, 200, 0, 255), FocusRimColour = new(14, 22, 52, 220);
 
     public UiRenderer(ResourceStore resources, FontSet fonts)
     {
@@ -45,12 +50,17 @@ internal sealed class UiRenderer : IDisposable
     {
         _view = view;
         _backdropDrawn = false;
+        var focus = runtime.Ui.Focus;
+        _focused = focus.Visible ? focus.Current : null;
         _text.BeginFrame();
         var canvases = runtime.Ui.SortedCanvases();
         for (int i = 0; i < canvases.Count; i++)
         {
             var root = canvases[i].GameObject;
+            _ringPending = false;
             Visit(root, Vector2.Zero, Vector2.One, 1f, 0f, isRoot: true, FirstShown(root));
+            // Over the whole of the focused control's canvas (a table's next row must not cover it), under the canvases above.
+            if (_ringPending) DrawRing();
         }
     }
 
@@ -116,7 +126,88 @@ internal sealed class UiRenderer : IDisposable
         }
         var ch = t.Children;
         for (int i = firstChild; i < ch.Count; i++) Visit(ch[i].GameObject, center, scale, alpha, angle, isRoot: false);
+        // Over the focused control and its caption, under whatever is drawn after it.
+        if (go == _focused) PlaceFocus(go, center, scale, alpha);
     }
+
+    private bool _ringPending, _ringRound;
+    private Rectangle _ring;
+    private float _ringAlpha;
+
+    private void PlaceFocus(GameObject go, Vector2 center, Vector2 scale, float alpha)
+    {
+        var hit = go.GetComponent<HitArea>();
+        var size = hit != null && hit.Size != Vector2.Zero ? hit.Size : FittedSize(go);
+        var abs = new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y));
+        size *= abs;
+        if (hit != null) center += hit.Offset * scale;
+        float x0 = center.X - size.X / 2f, y0 = center.Y - size.Y / 2f, x1 = x0 + size.X, y1 = y0 + size.Y;
+        // A caption hung under a round button (RESUME, CONTROLS) belongs to it: the ring takes it in.
+        var ch = go.Transform.Children;
+        for (int i = 0; i < ch.Count; i++)
+        {
+            var c = ch[i].GameObject;
+            if (!c.ActiveSelf || c.GetComponent<Label>() is not { } label || string.IsNullOrEmpty(label.Text)) continue;
+            var lp = c.Transform.LocalPosition;
+            var lc = center + new Vector2(lp.X, lp.Y) * scale;
+            var half = label.Size * abs / 2f;
+            x0 = MathF.Min(x0, lc.X - half.X);
+            y0 = MathF.Min(y0, lc.Y - half.Y);
+            x1 = MathF.Max(x1, lc.X + half.X);
+            y1 = MathF.Max(y1, lc.Y + half.Y);
+        }
+        _ring = ToWindow(new CanvasRect(x0 - FocusGap, y0 - FocusGap, x1 - x0 + 2f * FocusGap, y1 - y0 + 2f * FocusGap));
+        // Round buttons get a round ring; everything else a rounded box.
+        _ringRound = (hit == null || hit.Size == Vector2.Zero) && LooksRound(go);
+        _ringAlpha = alpha;
+        _ringPending = true;
+    }
+
+    private void DrawRing()
+    {
+        var r = _ring;
+        float k = _view.Scale;
+        float pulse = 0.9f + 0.1f * MathF.Cos((float)(Raylib.GetTime() * 2.0 * Math.PI / FocusPulseSeconds));
+        float roundness = _ringRound ? 1f : MathF.Min(1f, 28f * k / MathF.Max(1f, MathF.Min(r.Width, r.Height)));
+        var rim = new Rectangle(r.X - FocusRim * k, r.Y - FocusRim * k, r.Width + 2 * FocusRim * k, r.Height + 2 * FocusRim * k);
+        int segments = _ringRound ? 24 : 12;
+        Raylib.DrawRectangleRoundedLinesEx(rim, roundness, segments, (FocusLine + 2 * FocusRim) * k, Fade(FocusRimColour, _ringAlpha));
+        Raylib.DrawRectangleRoundedLinesEx(r, roundness, segments, FocusLine * k, Fade(FocusColour, _ringAlpha * pulse));
+    }
+
+    // A sprite that keeps its artwork's shape is outlined round what is drawn, not round its box.
+    private Vector2 FittedSize(GameObject go)
+    {
+        var w = go.GetComponent<Widget>();
+        if (w == null) return Vector2.Zero;
+        if (w is not Sprite { PreserveAspect: true } s || string.IsNullOrEmpty(s.SpriteName) || !_sprites.TryGet(s.SpriteName, out var e)
+            || e.Image.SliceBorder > 0) return w.Size;
+        float aspect = e.Image.Width / (float)e.Image.Height;
+        return w.Size.X / w.Size.Y > aspect ? new Vector2(w.Size.Y * aspect, w.Size.Y) : new Vector2(w.Size.X, w.Size.X / aspect);
+    }
+
+    // A square picture clear in its corners (a round button) rather than a box with rounded corners.
+    // Asked once per picture: reading its pixels again every frame could load them back.
+    private readonly Dictionary<string, bool> _round = new(StringComparer.Ordinal);
+
+    private bool LooksRound(GameObject go)
+    {
+        if (go.GetComponent<Sprite>() is not { } s || string.IsNullOrEmpty(s.SpriteName)) return false;
+        if (_round.TryGetValue(s.SpriteName, out bool known)) return known;
+        if (!_sprites.TryGet(s.SpriteName, out var e)) return false;
+        var img = e.Image;
+        bool round = false;
+        if (img.SliceBorder == 0 && img.Width == img.Height)
+        {
+            var px = img.Rgba;
+            int p = (int)(img.Width * 0.15f);
+            round = px.Length >= img.Width * img.Height * 4 && px[(p * img.Width + p) * 4 + 3] < 16;
+        }
+        _round[s.SpriteName] = round;
+        return round;
+    }
+
+    private static RColor Fade(RColor c, float alpha) => new(c.R, c.G, c.B, (byte)(c.A * Math.Clamp(alpha, 0f, 1f)));
 
     private Rectangle ToWindow(CanvasRect r)
     {

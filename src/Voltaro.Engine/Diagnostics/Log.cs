@@ -73,8 +73,13 @@ public sealed class FileLogSink : ILogSink, IDisposable
         {
             Directory.CreateDirectory(dataDir);
             string prev = System.IO.Path.Combine(dataDir, PreviousFileName);
-            if (File.Exists(path)) File.Move(path, prev, overwrite: true);
-            _writer = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+            // Only a log of ours becomes the previous one; anything else in either place (a link, a folder) goes
+            // aside, and the new log is a file made new, never written through a link.
+            if (Storage.SafeFile.KindOfEntry(prev) is not (Storage.SafeFile.Entry.Regular or Storage.SafeFile.Entry.Missing)) Storage.SafeFile.MoveAside(prev);
+            var kind = Storage.SafeFile.KindOfEntry(path);
+            if (kind == Storage.SafeFile.Entry.Regular) File.Move(path, prev, overwrite: true);
+            else if (kind != Storage.SafeFile.Entry.Missing) Storage.SafeFile.MoveAside(path);
+            _writer = new StreamWriter(Storage.SafeFile.CreateNew(path, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

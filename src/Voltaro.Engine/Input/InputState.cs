@@ -18,6 +18,38 @@ public static class InputNames
     public const string SteerRight = "Steer Right";
     public const string BallCamera = "Ball Camera";
     public const string SteeringWheel = "steeringWheel";
+
+    // Menu navigation, fed from fixed keys and pad buttons (UiKeys), never rebound.
+    public const string UiUp = "UI Up";
+    public const string UiDown = "UI Down";
+    public const string UiLeft = "UI Left";
+    public const string UiRight = "UI Right";
+    public const string UiNext = "UI Next";
+    public const string UiPrevious = "UI Previous";
+    public const string UiAccept = "UI Accept";
+    public const string UiCancel = "UI Cancel";
+}
+
+/// <summary>
+/// The keys and pad inputs that move and press the menus' focus: the same on every screen, apart from the
+/// driving bindings (a screen with focusable controls takes them; during play nothing does).
+/// </summary>
+public static class UiKeys
+{
+    /// <summary>Shift held with a key: "Shift+Tab".</summary>
+    public const string ShiftPrefix = "Shift+";
+
+    public static readonly IReadOnlyList<(string Action, string[] Keys, string[] Pads)> Table =
+    [
+        (InputNames.UiUp, ["Up"], ["DPadUp", "LStickUp"]),
+        (InputNames.UiDown, ["Down"], ["DPadDown", "LStickDown"]),
+        (InputNames.UiLeft, ["Left"], ["DPadLeft", "LStickLeft"]),
+        (InputNames.UiRight, ["Right"], ["DPadRight", "LStickRight"]),
+        (InputNames.UiNext, ["Tab"], ["RB"]),
+        (InputNames.UiPrevious, [ShiftPrefix + "Tab"], ["LB"]),
+        (InputNames.UiAccept, ["Enter", "KpEnter", "Space"], ["A"]),
+        (InputNames.UiCancel, ["Escape", "Backspace"], ["B", "Back"]),
+    ];
 }
 
 /// <summary>
@@ -111,6 +143,9 @@ public sealed class InputState
     public string? KeyWentDown { get; set; }
     public string? PadWentDown { get; set; }
 
+    /// <summary>Set by a host when the player moved the mouse this frame (not when the window moved under it).</summary>
+    public bool PointerMoved { get; set; }
+
     /// <summary>Set by a host when the window lost focus this frame.</summary>
     public bool FocusLost { get; set; }
 
@@ -130,6 +165,7 @@ public sealed class InputState
         _pressedLate = false;
         _releasedLate = false;
         FocusLost = false;
+        PointerMoved = false;
         KeyWentDown = null;
         PadWentDown = null;
         _inFrame = false;

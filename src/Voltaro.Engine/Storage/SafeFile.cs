@@ -71,22 +71,13 @@ public static class SafeFile
     /// Writes a whole file atomically: a new temporary file beside it (never an existing one or a link), flushed
     /// to disk, renamed over the target (a link there is replaced, not followed), then the folder synced.
     /// </summary>
-    public static void WriteAtomic(string path, Action<Stream> write, string? tempPath = null)
+    /// <param name="mode">The new file's permissions (POSIX), e.g. readable by the user only; by default the umask's.</param>
+    public static void WriteAtomic(string path, Action<Stream> write, string? tempPath = null, UnixFileMode? mode = null)
     {
         string full = Path.GetFullPath(path);
         string dir = Path.GetDirectoryName(full)!;
         string tmp = tempPath ?? full + ".tmp-" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        FileStream fs;
-        try
-        {
-            fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None);
-        }
-        catch (IOException) when (Exists(tmp))
-        {
-            // A leftover of an interrupted write, or something planted: remove the entry itself and start new.
-            File.Delete(tmp);
-            fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None);
-        }
+        var fs = CreateNew(tmp, FileAccess.Write, FileShare.None, mode: mode);
         try
         {
             using (fs)
@@ -105,6 +96,74 @@ public static class SafeFile
     }
 
     public static void WriteAllBytes(string path, byte[] bytes) => WriteAtomic(path, s => s.Write(bytes));
+
+    /// <summary>
+    /// A file made new under a name of the game's own (a temporary file, the log): created with O_CREAT|O_EXCL,
+    /// so a link planted there is never followed; an entry already there (a leftover, a link, a pipe) is removed
+    /// by name first. A folder there is moved aside, never deleted.
+    /// </summary>
+    public static FileStream CreateNew(string path, FileAccess access = FileAccess.Write, FileShare share = FileShare.None,
+        int bufferSize = 4096, UnixFileMode? mode = null)
+    {
+        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = access, Share = share, BufferSize = bufferSize };
+        if (mode != null && !OperatingSystem.IsWindows()) options.UnixCreateMode = mode;
+        try
+        {
+            return new FileStream(path, options);
+        }
+        catch (IOException) when (Exists(path))
+        {
+            if (KindOfEntry(path) == Entry.Directory) MoveAside(path);
+            else File.Delete(path);
+            return new FileStream(path, options);
+        }
+    }
+
+    /// <summary>Renames whatever is at the path (a file, a folder, a link: the entry itself) to a free ".bad-…" name beside it.</summary>
+    public static string MoveAside(string path, string? to = null)
+    {
+        string stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture);
+        string aside = to ?? path + ".bad-" + stamp;
+        for (int n = 2; to == null && Exists(aside); n++) aside = path + ".bad-" + stamp + "-" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (!OperatingSystem.IsWindows())
+        {
+            // The entry itself, whatever it is: the runtime's moves look through a link to a folder.
+            if (Posix.rename(path, aside) != 0)
+                throw new IOException($"'{path}' could not be moved aside (error {Marshal.GetLastPInvokeError()})");
+        }
+        else if (KindOfEntry(path) == Entry.Directory) Directory.Move(path, aside);
+        else File.Move(path, aside);
+        return aside;
+    }
+
+    /// <summary>What is at a path, links not followed.</summary>
+    public enum Entry { Missing, Regular, Directory, Link, Other }
+
+    public static Entry KindOfEntry(string path)
+    {
+        var info = new FileInfo(path);
+        if (info.LinkTarget != null) return Entry.Link;
+        if (Directory.Exists(path)) return Entry.Directory;
+        if (!info.Exists) return Entry.Missing;
+        if (OperatingSystem.IsWindows()) return (info.Attributes & FileAttributes.Device) != 0 ? Entry.Other : Entry.Regular;
+        return Posix.SystemNative_LStat(path, out var st) == 0 && (st.Mode & Posix.FileTypeMask) == Posix.RegularFile ? Entry.Regular : Entry.Other;
+    }
+
+    /// <summary>
+    /// Makes sure a folder of the game's own is a real folder, never a link: whatever else is there (a link to a
+    /// folder elsewhere, a file) is moved aside with one line to <paramref name="log"/>, then the folder is made.
+    /// </summary>
+    public static void EnsureFolder(string path, Action<string>? log)
+    {
+        var kind = KindOfEntry(path);
+        if (kind == Entry.Directory) return;
+        if (kind != Entry.Missing)
+        {
+            string aside = MoveAside(path);
+            log?.Invoke($"'{path}' was not a folder of the game's own ({(kind == Entry.Link ? "a link" : "a file")}); moved aside to '{aside}'");
+        }
+        Directory.CreateDirectory(path);
+    }
 
     /// <summary>True for any entry at the path, a dangling link included.</summary>
     public static bool Exists(string path) => File.Exists(path) || Directory.Exists(path) || new FileInfo(path).LinkTarget != null;
@@ -163,6 +222,9 @@ public static class SafeFile
             public long Size;
         }
 
+        [DllImport("libSystem.Native", EntryPoint = "SystemNative_LStat", SetLastError = true)]
+        public static extern int SystemNative_LStat([MarshalAs(UnmanagedType.LPUTF8Str)] string path, out FileStatus output);
+
         [DllImport("libSystem.Native", EntryPoint = "SystemNative_Stat", SetLastError = true)]
         public static extern int SystemNative_Stat([MarshalAs(UnmanagedType.LPUTF8Str)] string path, out FileStatus output);
 
@@ -171,6 +233,9 @@ public static class SafeFile
 
         [DllImport("libc", SetLastError = true)]
         public static extern int fsync(int fd);
+
+        [DllImport("libc", SetLastError = true)]
+        public static extern int rename([MarshalAs(UnmanagedType.LPUTF8Str)] string from, [MarshalAs(UnmanagedType.LPUTF8Str)] string to);
 
         [DllImport("libc", SetLastError = true)]
         public static extern int close(int fd);

@@ -29,6 +29,7 @@ public sealed class SettingsStore
     private readonly SortedDictionary<string, object> _values = new(StringComparer.Ordinal);
     private readonly Dictionary<string, (Change Kind, object? Value)> _changes = new(StringComparer.Ordinal);
     private bool _clearAll;
+    private readonly HashSet<string> _keptAsWritten = new(StringComparer.Ordinal);
 
     private readonly SaveFaults _faults;
 
@@ -80,16 +81,48 @@ public sealed class SettingsStore
         _values.Clear();
         _changes.Clear();
         _clearAll = false;
+        _keptAsWritten.Clear();
         Load();
     }
 
     private void Change1(string key, Change kind, object? value)
     {
-        if (kind == Change.Raise && _values.TryGetValue(key, out var old) && old is int had && had > (int)value!) value = had;
+        if (kind == Change.Raise && _values.TryGetValue(key, out var old) && !Rises(key, old, (int)value!))
+        {
+            // What is held stays; the file is written again all the same (it may have gone meanwhile).
+            Save();
+            return;
+        }
         if (kind == Change.Delete) _values.Remove(key);
         else _values[key] = value!;
         _changes[key] = (kind, value);
         Save();
+    }
+
+    /// <summary>
+    /// Whether <paramref name="value"/> may replace what the key holds. A best score is never lowered: a value
+    /// the game cannot read as an integer (1500.0, 3000000000, "5000") is compared as a number and stays as
+    /// written unless the new value is higher; one that is no number at all stays as written.
+    /// </summary>
+    private bool Rises(string key, object held, int value)
+    {
+        if (held is int had) return value > had;
+        double? number = held switch
+        {
+            string text => double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double d) ? d : null,
+            RawValue raw => double.TryParse(raw.Json, NumberStyles.Float, CultureInfo.InvariantCulture, out double d) ? d : null,
+            _ => null,
+        };
+        if (number is { } n && !double.IsNaN(n) && value > n) return true;
+        if (_keptAsWritten.Add(key))
+        {
+            string written = held is RawValue r ? r.Json : "\"" + JsonEncodedText.Encode((string)held) + "\"";
+            string v = value.ToString(CultureInfo.InvariantCulture);
+            _log.Write(number == null
+                ? $"Settings: '{key}' in '{_path}' holds {written}, which is not a number; kept as written, {v} not stored"
+                : $"Settings: '{key}' in '{_path}' holds {written}, which the game cannot store but is not below {v}; kept as written");
+        }
+        return false;
     }
 
     private void Load()
@@ -104,18 +137,22 @@ public sealed class SettingsStore
                 MoveAside(error!);
                 return;
             case ReadOutcome.NotRegular:
-            case ReadOutcome.Failed:
-                // Left where it is: a save puts a regular file in its place.
+                // A pipe or a device holds no settings: left where it is, a save puts a regular file in its place.
                 _log.Write($"Settings file '{_path}' could not be read ({error}); using defaults");
                 return;
+            case ReadOutcome.Failed:
+                // A file that cannot be read whole (no permission, a lock) is never written over unread.
             case ReadOutcome.TooLarge:
                 MoveAside(error!);
                 return;
         }
         if (Parse(bytes, _values, out string? parseError) is { } ignored)
         {
+            // Said once here; a best score kept as written below one of these says nothing more.
+            foreach (var (k, v) in _values)
+                if (v is RawValue) _keptAsWritten.Add(k);
             if (ignored.Count > 0)
-                _log.Write($"Settings: keeping {string.Join(", ", ignored)} as written; the default is used in their place");
+                _log.Write($"Settings: '{_path}': keeping {string.Join(", ", ignored)} as written; the default is used in their place");
             return;
         }
         _values.Clear();
@@ -135,6 +172,8 @@ public sealed class SettingsStore
             var reader = new Utf8JsonReader(text);
             using var doc = JsonDocument.ParseValue(ref reader);
             if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("the root is not an object");
+            // Anything but white space after the object throws here; a file with more in it is not one we wrote.
+            if (reader.Read()) throw new JsonException("there is more after the settings object");
             foreach (var prop in doc.RootElement.EnumerateObject())
             {
                 var v = prop.Value;
@@ -157,18 +196,16 @@ public sealed class SettingsStore
         }
     }
 
-    private void MoveAside(string why)
+    private void MoveAside(string why, string then = "using defaults")
     {
-        string aside = _path + ".bad-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
         try
         {
-            if (Directory.Exists(_path)) Directory.Move(_path, aside);
-            else File.Move(_path, aside, overwrite: true);
-            _log.Write($"Settings file '{_path}' could not be read ({why}); moved aside to '{aside}', using defaults");
+            string aside = SafeFile.MoveAside(_path);
+            _log.Write($"Settings file '{_path}' could not be read ({why}); moved aside to '{aside}', {then}");
         }
         catch (Exception moveEx) when (moveEx is IOException or UnauthorizedAccessException)
         {
-            _log.Write($"Settings file '{_path}' could not be read ({why}) nor moved aside ({moveEx.Message}); using defaults");
+            _log.Write($"Settings file '{_path}' could not be read ({why}) nor moved aside ({moveEx.Message}); {then}");
         }
     }
 
@@ -198,13 +235,22 @@ public sealed class SettingsStore
     private void Merge()
     {
         if (_clearAll) _values.Clear();
-        if (_clearAll || SafeFile.ReadRegular(_path, MaxFileBytes, out var bytes, out _) != ReadOutcome.Read) return;
+        if (_clearAll) return;
+        var outcome = SafeFile.ReadRegular(_path, MaxFileBytes, out var bytes, out var error);
+        if (outcome is ReadOutcome.Missing) return;
         var disk = new SortedDictionary<string, object>(StringComparer.Ordinal);
-        if (Parse(bytes, disk, out _) == null) return;
+        if (outcome is ReadOutcome.NotRegular && !Directory.Exists(_path)) return;
+        if (outcome is not ReadOutcome.Read || Parse(bytes, disk, out error) == null)
+        {
+            // What is there now cannot be read (another program wrote it, or it lost its permissions): it goes
+            // aside before this copy's values take its place.
+            MoveAside(error ?? "unknown", "this copy's values are saved");
+            return;
+        }
         foreach (var (key, (kind, value)) in _changes)
         {
             if (kind == Change.Delete) disk.Remove(key);
-            else if (kind == Change.Raise && disk.TryGetValue(key, out var there) && there is int high && high > (int)value!) { }
+            else if (kind == Change.Raise && disk.TryGetValue(key, out var there) && !Rises(key, there, (int)value!)) { }
             else disk[key] = value!;
         }
         _values.Clear();
@@ -252,6 +298,8 @@ public static class FileLock
     {
         try
         {
+            // A link planted as the lock (or a folder, a pipe) is never opened: it goes aside, the lock is made anew.
+            if (SafeFile.KindOfEntry(path) is not (SafeFile.Entry.Regular or SafeFile.Entry.Missing)) SafeFile.MoveAside(path);
             return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1, FileOptions.None);
         }
         catch (IOException) when (File.Exists(path))

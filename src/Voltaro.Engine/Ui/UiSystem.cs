@@ -25,7 +25,14 @@ public sealed class UiSystem
     public const float NarrowestAspect = 4f / 3f;
     public const float WidestAspect = 21f / 9f;
 
-    internal UiSystem(Runtime runtime) => _runtime = runtime;
+    internal UiSystem(Runtime runtime)
+    {
+        _runtime = runtime;
+        Focus = new UiFocus(runtime, this);
+    }
+
+    /// <summary>The keyboard and pad focus of the topmost screen.</summary>
+    public UiFocus Focus { get; }
 
     /// <summary>The window in pixels, as the host last said (the headless host keeps the canvas size).</summary>
     public int WindowWidth { get; private set; } = (int)CanvasWidth;
@@ -170,7 +177,7 @@ public sealed class UiSystem
         {
             var size = hit.Size;
             if (size == Vector2.Zero) size = go.GetComponent<Widget>()?.Size ?? Vector2.Zero;
-            if (Contains(center, scale, size, point)) _hit = go;
+            if (Contains(center + Turn(scale * hit.Offset, angle), scale, size, point)) _hit = go;
         }
         else
         {
@@ -203,15 +210,30 @@ public sealed class UiSystem
             SendPointer(pressed, down: false);
             if (!pressed.IsDestroyed && pressed.ActiveInHierarchy && HitTest(input.PointerPosition) == pressed)
             {
-                ClickCount++;
-                LastClicked = pressed.Name;
-                pressed.SendMessage("OnClick");
+                Click(pressed);
+                Focus.OnClicked(pressed);
             }
         }
         else if (input.PointerReleased)
         {
             _pressed = null;
         }
+        Focus.Update();
+    }
+
+    /// <summary>A press by the keyboard or pad: what a click on the object does, press and release included.</summary>
+    internal void Press(GameObject go)
+    {
+        SendPointer(go, down: true);
+        SendPointer(go, down: false);
+        if (!go.IsDestroyed && go.ActiveInHierarchy) Click(go);
+    }
+
+    private void Click(GameObject go)
+    {
+        ClickCount++;
+        LastClicked = go.Name;
+        go.SendMessage("OnClick");
     }
 
     private readonly List<Behaviour> _scratch = new();

@@ -78,6 +78,8 @@ public sealed class Slider : Widget
 public sealed class HitArea : Component
 {
     public Vector2 Size { get; set; }
+    /// <summary>The area's centre from the object's, in its own pixels (a card whose picture sits above its middle).</summary>
+    public Vector2 Offset { get; set; }
     public bool Interactable { get; set; } = true;
 }
 

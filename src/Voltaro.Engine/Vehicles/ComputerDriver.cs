@@ -4,28 +4,34 @@ using Voltaro.Engine.Scenes;
 
 namespace Voltaro.Engine.Vehicles;
 
-/// <summary>
-/// How well a computer driver plays. The default (all zero) drives straight at the target as soon as it sees it
-/// and never boosts.
-/// </summary>
-public struct DriverSkill
+/// <summary>Where a planner wants the car to go this step.</summary>
+public struct DriveRequest
 {
-    /// <summary>Seconds its view of the target (and the ball) lags behind the world.</summary>
-    public float Reaction { get; set; }
-    /// <summary>Seconds ahead it aims at a moving target.</summary>
-    public float Lead { get; set; }
-    /// <summary>0..1: how far it swings round to come at the target from the ball's far side and then drives through the ball.</summary>
-    public float LineUp { get; set; }
-    /// <summary>It boosts on a straight run at least this far (m) from where it aims; 0 never boosts.</summary>
+    /// <summary>The point to steer for.</summary>
+    public Vector3 Aim { get; set; }
+    /// <summary>Where the car is ultimately headed (getting nearer it is progress); the aim itself when it is the end.</summary>
+    public Vector3 Destination { get; set; }
+    /// <summary>The aim is the destination's own approach, not a waypoint on the way round to it.</summary>
+    public bool Direct { get; set; }
+    /// <summary>It may boost on a straight run this far (m) or more from the aim; 0 never.</summary>
     public float BoostDistance { get; set; }
-    /// <summary>Metres its aim sits off to the side (a driver's own habit, drawn per match).</summary>
-    public float AimOffset { get; set; }
+    /// <summary>No backing round onto the aim: forwards only (a run at a ball that is on its way).</summary>
+    public bool ForwardOnly { get; set; }
+    /// <summary>0..1: the share of the driver's speed wanted (1 unless it means to arrive slowly).</summary>
+    public float SpeedShare { get; set; }
+}
+
+/// <summary>Decides, each physics step, where a <see cref="ComputerDriver"/> goes; false: nowhere (it rolls to a stop).</summary>
+public interface IDrivePlanner
+{
+    bool Plan(ComputerDriver driver, float dt, out DriveRequest request);
 }
 
 /// <summary>
-/// Drives the <see cref="CarController"/> on its object at <see cref="Target"/> through the same inputs a player
-/// uses: steers towards it, slows and hand-brakes for sharp turns, backs round onto a target inside its turning
-/// circle, and backs out of whatever holds it (a wall, a post, a goal pocket) with the lock that takes it away.
+/// Drives the <see cref="CarController"/> on its object through the same inputs a player uses, at the point its
+/// <see cref="Planner"/> asks for (or at <see cref="Target"/> without one): steers towards it, slows and
+/// hand-brakes for sharp turns, backs round onto a point inside its turning circle, and backs out of whatever
+/// holds it (a wall, a post, a goal pocket) with the lock that takes it away.
 /// </summary>
 public sealed class ComputerDriver : Behaviour, IPhysicsStep
 {
@@ -44,32 +50,27 @@ public sealed class ComputerDriver : Behaviour, IPhysicsStep
     public const float StuckSpeed = 1f;
     public const float StuckTime = 1f;
     public const float BackOutTime = 1f;
-    // No progress towards the target for this long (however it moves) starts a longer back-out.
+    // No progress towards the destination for this long (however it moves) starts a longer back-out.
     public const float EscapeAfter = 3f;
     public const float EscapeTime = 1.4f;
-    // The turning circle at walking pace: wheelbase over the tangent of full lock. A target inside it, this far
+    // The turning circle at walking pace: wheelbase over the tangent of full lock. A point inside it, this far
     // off the nose, is turned onto by reversing with the opposite lock until it is within the second angle.
     public static readonly float TurnRadius = 2f * CarController.HalfWheelbase / MathF.Tan(CarController.MaxSteerLow * MathF.PI / 180f);
     public const float ReverseTurnAngle = 60f;
     public const float ReverseTurnDoneAngle = 30f;
     public const float ReverseTurnMaxTime = 1.5f;
     public const float ReverseTurnMaxSpeed = 3f;
-    // Lining up: the detour round the ball when on its wrong side, and the cone behind the ball in which it
-    // drives through the ball rather than at the target.
-    public const float DetourAhead = 3.5f;
-    public const float DetourSide = 4.5f;
-    public const float PushConeDegrees = 30f;
-    public const float PushThrough = 3f;
-    // The aim offset is whole from this far (m) and shrinks with the distance nearer in.
-    public const float AimOffsetRange = 12f;
     // Boost only on a straight run.
     public const float BoostAngle = 8f;
-    // Reaction: the longest lag kept, in physics steps.
-    public const int ReactionSteps = 40;
     // What sensing an obstacle means when backing out: how far the corner rays look and how much nearer one side must be.
     public const float SenseDistance = 3f;
     public const float SenseMargin = 0.3f;
     public const float SideClearance = 0.6f;
+    // Truly blocked: asking for drive either way at under this speed (m/s), without getting this far (m) from
+    // where the spell began. Manoeuvring at speed, however long, is not blocked.
+    public const float BlockedSpeed = 0.8f;
+    public const float BlockedRadius = 2f;
+    public const float BlockedInput = 0.2f;
 
     private CarController? _car;
     private float _stuckFor;
@@ -80,19 +81,16 @@ public sealed class ComputerDriver : Behaviour, IPhysicsStep
     private readonly ProgressWatch _progress = new();
     private float _nextEscapeAt = EscapeAfter;
     private int _failedEscapes;
-    private readonly Vector3[] _seenTarget = new Vector3[ReactionSteps + 1];
-    private readonly Vector3[] _seenBall = new Vector3[ReactionSteps + 1];
-    private int _seenCount, _seenHead;
-    private Vector3 _targetVelocity, _lastSeen;
-    private bool _haveLastSeen;
+    private float _blocked;
+    private Vector3 _blockedAt;
+    private bool _blockedStarted;
+    private bool _escapeStarted;
 
-    /// <summary>The point to drive at; with none the car rolls to a stop.</summary>
+    /// <summary>The point to drive at when there is no <see cref="Planner"/>; with neither the car rolls to a stop.</summary>
     public Transform? Target { get; set; }
 
-    /// <summary>The object the target is set beyond (the ball); with it and some <see cref="DriverSkill.LineUp"/> the driver lines up.</summary>
-    public Transform? Ball { get; set; }
-
-    public DriverSkill Skill { get; set; }
+    /// <summary>Where to go each step, when set.</summary>
+    public IDrivePlanner? Planner { get; set; }
 
     /// <summary>0..1: scales the throttle and the speed it aims for.</summary>
     public float SpeedFactor
@@ -105,11 +103,23 @@ public sealed class ComputerDriver : Behaviour, IPhysicsStep
     public bool IsBackingOut => _backOutLeft > 0f;
     public bool IsTurningInReverse => _reverseTurnLeft > 0f;
 
-    /// <summary>Seconds since the car last got anywhere towards its target.</summary>
+    /// <summary>Seconds since the car last got anywhere towards its destination.</summary>
     public float NoProgressTime => _progress.Idle;
+
+    /// <summary>
+    /// Seconds the car has spent asking for drive (forwards or back) while hardly moving, since it last got a
+    /// couple of metres from where that began: wedged, pinned or beached, not manoeuvring.
+    /// </summary>
+    public float BlockedTime => _blocked;
+
+    /// <summary>How many back-outs it has started (for tests and the harness).</summary>
+    public int Escapes { get; private set; }
 
     /// <summary>The point it aimed at on the last step.</summary>
     public Vector3 Aim { get; private set; }
+
+    /// <summary>The car's controller and body, once started (for planners).</summary>
+    public CarController? Car => _car;
 
     /// <summary>Forgets the chase so far (after the car was put somewhere else).</summary>
     public void ClearProgress()
@@ -118,8 +128,8 @@ public sealed class ComputerDriver : Behaviour, IPhysicsStep
         _nextEscapeAt = EscapeAfter;
         _failedEscapes = 0;
         _stuckFor = _backOutLeft = _reverseTurnLeft = 0f;
-        _seenCount = 0;
-        _haveLastSeen = false;
+        _blocked = 0f;
+        _blockedStarted = false;
     }
 
     protected internal override void OnStart() => _car = GameObject.GetComponent<CarController>();
@@ -135,8 +145,16 @@ public sealed class ComputerDriver : Behaviour, IPhysicsStep
         car.Boost = false;
         car.Pitch = 0f;
         car.Yaw = 0f;
-        var target = Target;
-        if (target == null || target.GameObject.IsDestroyed)
+        DriveRequest req;
+        bool go;
+        if (Planner != null) go = Planner.Plan(this, dt, out req);
+        else
+        {
+            var target = Target;
+            go = target != null && !target.GameObject.IsDestroyed;
+            req = go ? new DriveRequest { Aim = target!.Position, Destination = target.Position, Direct = true, SpeedShare = 1f } : default;
+        }
+        if (!go)
         {
             car.Throttle = 0f;
             car.Brake = 0f;
@@ -145,18 +163,18 @@ public sealed class ComputerDriver : Behaviour, IPhysicsStep
             ClearProgress();
             return;
         }
+        Steer(car, rb, req, dt);
+        TrackBlocked(car, rb, dt);
+    }
 
+    private void Steer(CarController car, RigidBody rb, in DriveRequest req, float dt)
+    {
         Vector3 pos = rb.Position;
         Quaternion rot = rb.Rotation;
         Vector3 fwd = Vector3.Transform(Vector3.UnitZ, rot);
         Vector3 right = Vector3.Transform(Vector3.UnitX, rot);
         Vector3 up = Vector3.Transform(Vector3.UnitY, rot);
-        var skill = Skill;
-        var ball = Ball;
-        See(target.Position, ball != null && !ball.GameObject.IsDestroyed ? ball.Position : target.Position, skill.Reaction, dt,
-            out Vector3 seenTarget, out Vector3 seenBall);
-
-        Vector3 aim = AimPoint(pos, seenTarget, seenBall, ball != null, skill, out bool pushing);
+        Vector3 aim = req.Aim;
         Aim = aim;
         Vector3 to = aim - pos;
         to -= up * Vector3.Dot(to, up);
@@ -165,8 +183,11 @@ public sealed class ComputerDriver : Behaviour, IPhysicsStep
         float steer = Math.Clamp(angle / FullSteerAngle, -1f, 1f);
         float off = MathF.Abs(angle);
 
-        // On its way round the ball, getting to the detour point is progress; pushing, only the target counts.
-        if (_progress.Update(pos, rb.Velocity, seenTarget, dt, pushing ? null : aim, fwd)) _failedEscapes = 0;
+        // On its way round to the destination, getting to the waypoint is progress; going direct, only the destination counts.
+        bool progressed = _progress.Update(pos, rb.Velocity, req.Destination, dt, req.Direct ? null : aim, fwd);
+        // The first step after an escape starts the watch afresh; that is no progress.
+        if (_escapeStarted) _escapeStarted = false;
+        else if (progressed) _failedEscapes = 0;
         // The next escape is due a while after the last one, or sooner once the car got going again.
         // A car held in one spot escapes after EscapeAfter; one that is moving about (a U-turn on its way round
         // to the ball) is given as long again before it is called stuck.
@@ -185,25 +206,31 @@ public sealed class ComputerDriver : Behaviour, IPhysicsStep
                 car.Steer = _backOutSteer;
             }
             else Reverse(car, _backOutSteer);
-            if (_backOutLeft <= 0f) _stuckFor = 0f;
+            if (_backOutLeft <= 0f)
+            {
+                // Out: what counts from here is how the car does from where the escape left it.
+                _stuckFor = 0f;
+                _progress.Clear();
+                _escapeStarted = true;
+                _nextEscapeAt = EscapeAfter;
+            }
             return;
         }
 
         // Held somewhere for a while, whatever the wheels do: back out, away from what holds it.
         if (stuckFor >= _nextEscapeAt)
         {
-            _nextEscapeAt = stuckFor + EscapeAfter;
             StartBackOut(rb, pos, fwd, right, angle, EscapeTime);
             // The same way out failed last time: try the other lock.
             if (_failedEscapes++ % 2 == 1) _backOutSteer = _backOutSteer == 0f ? 1f : -_backOutSteer;
             return;
         }
 
-        // A target inside the turning circle cannot be reached going forward: back round onto it.
+        // A point inside the turning circle cannot be reached going forward: back round onto it.
         if (_reverseTurnLeft > 0f)
         {
             _reverseTurnLeft -= dt;
-            if (off <= ReverseTurnDoneAngle) _reverseTurnLeft = 0f;
+            if (off <= ReverseTurnDoneAngle || req.ForwardOnly) _reverseTurnLeft = 0f;
             else
             {
                 Reverse(car, -MathF.Sign(angle));
@@ -212,7 +239,7 @@ public sealed class ComputerDriver : Behaviour, IPhysicsStep
         }
         bool insideCircle = off > ReverseTurnAngle && InsideTurningCircle(pos, right, angle, aim);
         // Slow enough, it backs round; at speed it first slows down to turn tighter.
-        if (_reverseTurnLeft <= 0f && insideCircle && speed <= ReverseTurnMaxSpeed && !BlockedBehind(rb, pos, fwd, right))
+        if (!req.ForwardOnly && _reverseTurnLeft <= 0f && insideCircle && speed <= ReverseTurnMaxSpeed && !BlockedBehind(rb, pos, fwd, right))
         {
             _reverseTurnLeft = ReverseTurnMaxTime;
             Reverse(car, -MathF.Sign(angle));
@@ -221,7 +248,7 @@ public sealed class ComputerDriver : Behaviour, IPhysicsStep
 
         float share = off <= SlowTurnAngle ? 1f
             : MathF.Max(TightTurnSpeedShare, 1f - (off - SlowTurnAngle) / (180f - SlowTurnAngle));
-        float wanted = CarController.TopSpeed * _speedFactor * share;
+        float wanted = CarController.TopSpeed * _speedFactor * share * Math.Clamp(req.SpeedShare, 0f, 1f);
         if (insideCircle) wanted = MathF.Min(wanted, ReverseTurnMaxSpeed);
         float throttle = Math.Clamp((wanted - speed) / ThrottleBand, 0f, 1f) * _speedFactor;
         float brake = speed > wanted + BrakeMargin ? Math.Clamp((speed - wanted - BrakeMargin) / ThrottleBand, 0f, 1f) : 0f;
@@ -239,8 +266,9 @@ public sealed class ComputerDriver : Behaviour, IPhysicsStep
         car.Brake = brake;
         car.Handbrake = off > HandbrakeAngle && speed > HandbrakeMinSpeed ? 1f : 0f;
         car.Steer = steer;
-        car.Boost = skill.BoostDistance > 0f && pushing && off < BoostAngle && speed > 4f
-            && Flat(aim - pos).Length() > skill.BoostDistance;
+        car.Boost = req.BoostDistance > 0f && off < BoostAngle && speed > 4f && Flat(aim - pos).Length() > req.BoostDistance;
+        // The boost carries it past the speed it aims for: no braking against it.
+        if (car.Boost) car.Brake = 0f;
 
         // Pushing without getting anywhere: back out at once.
         if (throttle > 0.2f && MathF.Abs(speed) < StuckSpeed) _stuckFor += dt;
@@ -250,6 +278,19 @@ public sealed class ComputerDriver : Behaviour, IPhysicsStep
             _stuckFor = 0f;
             StartBackOut(rb, pos, fwd, right, angle, BackOutTime);
         }
+    }
+
+    private void TrackBlocked(CarController car, RigidBody rb, float dt)
+    {
+        Vector3 pos = rb.Position;
+        if (!_blockedStarted || Flat(pos - _blockedAt).Length() > BlockedRadius)
+        {
+            _blockedStarted = true;
+            _blockedAt = pos;
+            _blocked = 0f;
+        }
+        bool asking = car.Throttle > BlockedInput || car.Brake > BlockedInput;
+        if (asking && rb.Velocity.Length() < BlockedSpeed) _blocked += dt;
     }
 
     private static void Reverse(CarController car, float steer)
@@ -263,8 +304,13 @@ public sealed class ComputerDriver : Behaviour, IPhysicsStep
 
     private void StartBackOut(RigidBody rb, Vector3 pos, Vector3 fwd, Vector3 right, float angle, float time)
     {
+        Escapes++;
         _backOutLeft = time;
         _reverseTurnLeft = 0f;
+        // A new try: what it did before the escape says nothing about how the escape goes.
+        _progress.Clear();
+        _escapeStarted = true;
+        _nextEscapeAt = EscapeAfter + time;
         _escapeForward = BlockedBehind(rb, pos, fwd, right);
         _backOutSteer = _escapeForward ? PullAwaySteer(Runtime.Physics, rb, pos, fwd, right, angle)
             : EscapeSteer(Runtime.Physics, rb, pos, fwd, right, angle);
@@ -328,89 +374,7 @@ public sealed class ComputerDriver : Behaviour, IPhysicsStep
         return Flat(aim - centre).Length() < TurnRadius;
     }
 
-    /// <summary>
-    /// Where to steer for: the target (led by its motion), or with a ball and some line-up skill a detour round
-    /// the ball when the car is on its wrong side, and a point through the ball once the car is behind it.
-    /// </summary>
-    private Vector3 AimPoint(Vector3 pos, Vector3 target, Vector3 ball, bool haveBall, in DriverSkill skill, out bool pushing)
-    {
-        float dist = Flat(target - pos).Length();
-        Vector3 led = target + _targetVelocity * (skill.Lead * Math.Clamp(dist / 10f, 0.3f, 1f));
-        Vector3 ledBall = ball + (led - target);
-        pushing = true;
-        Vector3 aim = led;
-        if (haveBall && skill.LineUp > 0f)
-        {
-            // The line runs from the ball through the target; the car wants to be on it beyond the target.
-            Vector3 line = Flat(led - ledBall);
-            if (line.LengthSquared() > 1e-6f)
-            {
-                line = Vector3.Normalize(line);
-                Vector3 rel = Flat(pos - ledBall);
-                float along = Vector3.Dot(rel, line);
-                Vector3 side = new(line.Z, 0f, -line.X);
-                float s = Vector3.Dot(rel, side) >= 0f ? 1f : -1f;
-                float lineUp = Math.Clamp(skill.LineUp, 0f, 1f);
-                if (along < 0.5f)
-                {
-                    // Wrong side: go round the ball, not through it.
-                    Vector3 detour = ledBall + line * DetourAhead + side * (s * DetourSide);
-                    aim = Vector3.Lerp(led, detour, lineUp);
-                    pushing = false;
-                }
-                else
-                {
-                    float cone = AngleBetween(-rel, -line);
-                    if (cone < PushConeDegrees) aim = Vector3.Lerp(led, ledBall - line * PushThrough, lineUp);
-                    else pushing = false;
-                }
-            }
-        }
-        if (skill.AimOffset != 0f)
-        {
-            // Off by its full amount from afar, closing in as the car does, so it still meets what it aims at.
-            Vector3 toAim = Flat(aim - pos);
-            float range = toAim.Length();
-            if (range > 1e-3f)
-            {
-                toAim /= range;
-                aim += new Vector3(toAim.Z, 0f, -toAim.X) * (skill.AimOffset * MathF.Min(1f, range / AimOffsetRange));
-            }
-        }
-        return aim;
-    }
-
-    /// <summary>What the driver sees this step: the target and ball as they were its reaction time ago.</summary>
-    private void See(Vector3 target, Vector3 ball, float reaction, float dt, out Vector3 seenTarget, out Vector3 seenBall)
-    {
-        int lag = dt > 0f ? Math.Clamp((int)MathF.Round(reaction / dt), 0, ReactionSteps) : 0;
-        _seenHead = (_seenHead + 1) % _seenTarget.Length;
-        _seenTarget[_seenHead] = target;
-        _seenBall[_seenHead] = ball;
-        if (_seenCount < _seenTarget.Length) _seenCount++;
-        lag = Math.Min(lag, _seenCount - 1);
-        int i = (_seenHead - lag + _seenTarget.Length) % _seenTarget.Length;
-        seenTarget = _seenTarget[i];
-        seenBall = _seenBall[i];
-        if (_haveLastSeen && dt > 0f)
-        {
-            Vector3 v = (seenTarget - _lastSeen) / dt;
-            // A jump (the kickoff reset) is no motion to lead.
-            if (v.LengthSquared() > 40f * 40f) v = Vector3.Zero;
-            _targetVelocity = Vector3.Lerp(_targetVelocity, Flat(v), 0.2f);
-        }
-        _lastSeen = seenTarget;
-        _haveLastSeen = true;
-    }
-
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
-
-    private static float AngleBetween(Vector3 a, Vector3 b)
-    {
-        float la = a.Length(), lb = b.Length();
-        if (la < 1e-6f || lb < 1e-6f) return 180f;
-        return MathF.Acos(Math.Clamp(Vector3.Dot(a, b) / (la * lb), -1f, 1f)) * (180f / MathF.PI);
-    }
 }
 
 /// <summary>

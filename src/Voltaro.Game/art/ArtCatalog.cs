@@ -19,7 +19,7 @@ public static class ArtCatalog
         UiPedalThrottle = "ui_pedal_throttle", UiPedalBrake = "ui_pedal_brake", UiBarTrack = "ui_bar_track", UiBarYellow = "ui_bar_yellow",
         UiDim = "ui_dim", UiDimSoft = "ui_dim_soft";
     public const string ButtonPrefix = "ui_button_", RoundButtonPrefix = "ui_round_button_", RoundIconPrefix = "ui_round_", IconPrefix = "ui_icon_", BarPrefix = "ui_bar_";
-    public const string BgMenu = "bg_menu", BgSplash = "bg_splash", LogoVoltaro = "logo_voltaro";
+    public const string BgMenu = "bg_menu", BgSplash = "bg_splash", BgPitch = "bg_pitch", LogoVoltaro = "logo_voltaro";
     public const string TexPitch = "tex_pitch", TexBall = "tex_ball", TexStands = "tex_stands", TexNet = "tex_net", TexWall = "tex_wall";
 
     // Toggle artwork of the sound switches; badges of the list popups.
@@ -272,6 +272,7 @@ public static class ArtCatalog
 
         AddCanvas(BgMenu, _ => Backdrops.Menu());
         AddCanvas(BgSplash, _ => Backdrops.Splash());
+        AddCanvas(BgPitch, _ => Backdrops.Pitch());
         AddCanvas(LogoVoltaro, inp => inp.Logo);
         AddCanvas(TexPitch, _ => Textures.Pitch());
         AddCanvas(TexBall, _ => Textures.Ball());

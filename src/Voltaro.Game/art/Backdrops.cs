@@ -180,6 +180,52 @@ internal static class Backdrops
         return c;
     }
 
+    /// <summary>
+    /// The pitch as the match camera sees it from behind the player's car: the far stands, the goal and the
+    /// mowing stripes running away in perspective. Small, as it is only ever a backdrop stretched over the window.
+    /// </summary>
+    public static PixelCanvas Pitch()
+    {
+        const int W = 640, H = 360;
+        const float Horizon = 52, Far = 78, Cx = W / 2f;
+        var c = new PixelCanvas(W, H);
+        // Night sky and the far stand's crowd, floodlit.
+        c.FillAll(Paints.Vertical(0, Rgba.Rgb(10, 22, 56), Horizon, Rgba.Rgb(44, 80, 150)));
+        var crowd = Crowd(5, Rgba.Rgb(46, 84, 160), 21);
+        c.Clip = new Box(0, 18, W, Far - 8);
+        c.FillAll(crowd);
+        c.ResetClip();
+        Rgba[] boards = [UiKit.Blue, UiKit.Orange, Rgba.White, UiKit.Red, UiKit.Green];
+        for (int i = 0; i < 10; i++) c.Fill(Shape.Rect(i * 64f, Far - 8, 64, 8), boards[i % boards.Length]);
+        // The grass: depth grows as 1 / (y - horizon), so equal stripes on the ground narrow towards the far end.
+        c.Clip = new Box(0, Far, W, H);
+        c.FillAll((x, y) =>
+        {
+            float depth = 2400f / (y - Horizon);
+            int band = (int)MathF.Floor(depth / 9f);
+            var g = (band & 1) == 0 ? Rgba.Rgb(76, 175, 80) : Rgba.Rgb(62, 154, 66);
+            return g.Shade(-0.22f * (1 - (y - Far) / (H - Far)));
+        });
+        var line = Rgba.White.WithAlpha(0.9f);
+        // Touchlines meet at the vanishing point on the horizon; the far goal line and its goal.
+        float spread = 5.2f;
+        c.Fill(Shape.Line(Cx - spread * (Far - Horizon), Far, Cx - spread * (H - Horizon), H, 3), line);
+        c.Fill(Shape.Line(Cx + spread * (Far - Horizon), Far, Cx + spread * (H - Horizon), H, 3), line);
+        c.Fill(Shape.Rect(Cx - spread * (Far - Horizon), Far, 2 * spread * (Far - Horizon), 2), line);
+        c.Fill(Shape.Rect(Cx - 34, Far - 20, 68, 20).Outlined(3), Rgba.White);
+        c.Fill(Shape.Rect(Cx - 32, Far - 18, 64, 18), Rgba.Rgb(200, 60, 60, 120));
+        // The box in front of that goal and the halfway line with the centre circle, nearer.
+        float boxY = 104, boxHalf = spread * (boxY - Horizon) * 0.45f;
+        c.Fill(Shape.Rect(Cx - boxHalf, Far, 2 * boxHalf, boxY - Far).Outlined(2.5f), line);
+        float midY = 190;
+        c.Fill(Shape.Rect(0, midY - 2, W, 4), line);
+        c.Fill(new Ellipse(Cx, midY, 120, 34).Outlined(4), line);
+        c.Fill(new Ellipse(Cx, midY, 5, 2.5f), line);
+        c.ResetClip();
+        c.Fill(Shape.Rect(0, Far, W, 6), Paints.Vertical(Far, Rgba.Black.WithAlpha(0.3f), Far + 6, Rgba.Black.WithAlpha(0)));
+        return c;
+    }
+
     public static PixelCanvas Splash()
     {
         const int W = 960, H = 540;

@@ -39,11 +39,14 @@ public sealed class AutoDriver
     public const float StuckSpeed = 1.2f;
     public const float StuckTime = 1.5f;
     public const float BackOutTime = 1.1f;
-    // No progress towards where it aims for this long, however it moves: back out, away from what holds it;
-    // for the second, longer time: press "Reset Position", as a person would.
+    // No progress towards where it aims for this long, however it moves: back out, away from what holds it.
     public const float EscapeAfter = 3f;
     public const float EscapeTime = 1.4f;
-    public const float GiveUpAfter = 7f;
+    // Truly blocked (a pedal down at under this speed, m/s, without getting this far, m, from where it began)
+    // for this long: press "Reset Position", as a person would. Turning about, however long, is not blocked.
+    public const float BlockedSpeed = 0.8f;
+    public const float BlockedRadius = 2f;
+    public const float GiveUpAfter = 6f;
     // Off its wheels (no wheel down, or its roof more than 60° from up) for this long: press "Reset Rotation".
     public const float FlippedUp = 0.5f;
     public const float FlippedTime = 1.2f;
@@ -61,7 +64,9 @@ public sealed class AutoDriver
     private RigidBody? _carBody;
     private Voltaro.Engine.Vehicles.CarController? _controller;
     private readonly Voltaro.Engine.Vehicles.ProgressWatch _progress = new();
-    private readonly Play.PositionHistory _hold = new(Play.CarRecovery.HeldRespawnAfter);
+    private float _blocked;
+    private Vector3 _blockedAt;
+    private bool _blockedStarted;
     private float _nextEscapeAt = EscapeAfter;
     private Vector3 _goal;
     private bool _haveGoal;
@@ -72,6 +77,9 @@ public sealed class AutoDriver
     public Vector3 Aim { get; private set; }
     public Vector3 OpponentGoal => _goal;
     public bool HasCar => _car != null && !_car.IsDestroyed;
+    /// <summary>How often it pressed "Reset Position" and "Reset Rotation" since it was made.</summary>
+    public int PositionResets { get; private set; }
+    public int RotationResets { get; private set; }
 
     /// <summary>Forgets the objects of the last arena.</summary>
     public void Reset()
@@ -82,7 +90,8 @@ public sealed class AutoDriver
         _stuckFor = _backOutLeft = _flippedFor = 0f;
         _controller = null;
         _progress.Clear();
-        _hold.Clear();
+        _blocked = 0f;
+        _blockedStarted = false;
         _nextEscapeAt = EscapeAfter;
     }
 
@@ -114,19 +123,19 @@ public sealed class AutoDriver
         if (dt > 0f) _progress.Update(pos, vel, _ball.Transform.Position, dt);
         _nextEscapeAt = MathF.Min(_nextEscapeAt, _progress.Idle + EscapeAfter);
 
-        // Held in one patch as long as a computer car would be before it is put back: give up the same way.
-        if (Play.GameScript.goalHappened) _hold.Clear();
-        else if (dt > 0f) _hold.Add(pos, dt);
-        bool lost = pos.Y < FallenHeight || _progress.Idle >= GiveUpAfter || _hold.Held(Play.CarRecovery.HoldRadius);
+        bool lost = pos.Y < FallenHeight || _blocked >= GiveUpAfter;
         if (_flippedFor >= FlippedTime || lost)
         {
             input.SetButton(lost ? InputNames.ResetPosition : InputNames.ResetRotation, true);
+            if (lost) PositionResets++;
+            else RotationResets++;
             _resetPressed = true;
             _flippedFor = 0f;
             if (lost)
             {
                 _progress.Clear();
-                _hold.Clear();
+                _blocked = 0f;
+                _blockedStarted = false;
             }
         }
 
@@ -145,7 +154,9 @@ public sealed class AutoDriver
             if (_stuckFor >= StuckTime || escape)
             {
                 _stuckFor = 0f;
-                if (escape) _nextEscapeAt = _progress.Idle + EscapeAfter;
+                // A new try: what it did before says nothing of how the escape goes.
+                _progress.Clear();
+                _nextEscapeAt = EscapeAfter + EscapeTime;
                 _backOutLeft = escape ? EscapeTime : BackOutTime;
                 // The lock that takes the car away from whatever holds it (a post behind, a wall ahead), else
                 // the one that swings the nose towards the aim.
@@ -155,7 +166,19 @@ public sealed class AutoDriver
             }
         }
         Apply(input, cmd);
+        if (dt > 0f) TrackBlocked(pos, vel, cmd, dt);
         return true;
+    }
+
+    private void TrackBlocked(Vector3 pos, Vector3 vel, in DriveCommand cmd, float dt)
+    {
+        if (!_blockedStarted || Flat(pos - _blockedAt).Length() > BlockedRadius)
+        {
+            _blockedStarted = true;
+            _blockedAt = pos;
+            _blocked = 0f;
+        }
+        if ((cmd.Throttle || cmd.Brake) && vel.Length() < BlockedSpeed) _blocked += dt;
     }
 
     /// <summary>Lets go of every key.</summary>
@@ -193,21 +216,12 @@ public sealed class AutoDriver
         Vector3 toGoal = Flat(goal - ball);
         Vector3 line = toGoal.LengthSquared() > 1e-6f ? Vector3.Normalize(toGoal) : Vector3.UnitZ;
         Vector3 behind = ball - line * BehindDistance;
-        if (walled && Inside(behind, ball, pitchMin, pitchMax) != behind)
+        if (walled)
         {
-            // Nearer the ball on the same line if there is room for the car there (a ball by the end wall is
-            // still pushed at the goal); else along the wall (a ball by a side wall is run down it).
-            float room = Room(ball, line, pitchMin, pitchMax);
-            if (room >= MinBehindDistance) behind = ball - line * room;
-            else
-            {
-                Vector3 along = Flat(ball - Inside(behind, ball, pitchMin, pitchMax));
-                if (along.LengthSquared() > 1e-6f)
-                {
-                    line = Vector3.Normalize(along);
-                    behind = ball - line * BehindDistance;
-                }
-            }
+            // The same room rule as the computer cars: the line turned sideways until a car fits behind the
+            // ball on the pitch (never on a bank, in a wall or in a net), and never back at its own goal.
+            line = Play.FootballDriver.PushLine(ball, line, -1, pos, out behind, out bool room);
+            if (!room) behind = ball;
         }
         Vector3 carToBall = Flat(ball - pos);
         float distBall = carToBall.Length();
@@ -223,7 +237,7 @@ public sealed class AutoDriver
             aim = behind + side * (s * DetourDistance);
         }
         else aim = behind;
-        if (walled) aim = Inside(aim, ball, pitchMin, pitchMax);
+        if (walled) aim = Play.PitchArea.Clamp(aim, onLine ? 1f : Play.PitchArea.WallMargin, Play.PitchArea.GoalMouthOf(aim));
 
         Vector3 to = Flat(aim - pos);
         Vector3 f = Flat(fwd);
@@ -301,25 +315,6 @@ public sealed class AutoDriver
     }
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
-
-    // The point moved in off the walls, though never further in than the ball itself lies.
-    private static Vector3 Inside(Vector3 p, Vector3 ball, Vector2 min, Vector2 max)
-    {
-        float x = Math.Clamp(p.X, MathF.Min(min.X + WallMargin, ball.X), MathF.Max(max.X - WallMargin, ball.X));
-        float z = Math.Clamp(p.Z, MathF.Min(min.Y + WallMargin, ball.Z), MathF.Max(max.Y - WallMargin, ball.Z));
-        return new Vector3(x, p.Y, z);
-    }
-
-    // How far back from the ball along -line the point behind it can go before leaving the walled area.
-    private static float Room(Vector3 ball, Vector3 line, Vector2 min, Vector2 max)
-    {
-        float room = BehindDistance;
-        if (line.X > 1e-4f) room = MathF.Min(room, (ball.X - (min.X + WallMargin)) / line.X);
-        else if (line.X < -1e-4f) room = MathF.Min(room, (ball.X - (max.X - WallMargin)) / line.X);
-        if (line.Z > 1e-4f) room = MathF.Min(room, (ball.Z - (min.Y + WallMargin)) / line.Z);
-        else if (line.Z < -1e-4f) room = MathF.Min(room, (ball.Z - (max.Y - WallMargin)) / line.Z);
-        return room;
-    }
 
     private static float AngleBetween(Vector3 a, Vector3 b)
     {

@@ -10,8 +10,10 @@ namespace Voltaro.Game.Play;
 /// Keeps every car in play. Off its wheels (no wheel touching, or its roof more than 60° from up) for 2.5 s
 /// of match time in a row, however fast it slides or spins: a computer car is righted where it lies (or put
 /// back on its spot when it lies outside the pitch or in a goal), the player's car shows the hint for the key
-/// that rights it. A computer car that has got nowhere for 7 s goes back to its kickoff spot in a flash.
-/// A car that falls out of the world is always put back.
+/// that rights it. A car that falls out of the world is always put back. The last resort, for a computer car
+/// that truly cannot move (jammed under a goal frame, pinned on a bank by another car): one that has asked for
+/// drive for <see cref="BlockedRespawnAfter"/> s without getting a couple of metres from where it began goes back
+/// to its kickoff spot in a flash. Time spent manoeuvring (turning round, backing out at speed) never counts.
 /// </summary>
 public class CarRecovery : Behaviour, IFrameStep
 {
@@ -29,11 +31,9 @@ public class CarRecovery : Behaviour, IFrameStep
     // Off its wheels: its roof points less upward than this (cos 60°), or no wheel touches.
     public const float UprightCosine = 0.5f;
     public const float OffWheelsTime = 2.5f;
-    // A computer car that got nowhere towards its target this long is put back on its kickoff spot.
-    public const float RespawnAfter = 7f;
-    // A computer car that has stayed this close (m) to one spot for this long is put back on its spot too.
-    public const float HoldRadius = 2.5f;
-    public const float HeldRespawnAfter = 6.5f;
+    // A computer car blocked (pushing with hardly any speed, see ComputerDriver.BlockedTime) this long is put
+    // back on its kickoff spot.
+    public const float BlockedRespawnAfter = 6f;
     // Below this height the car has left the arena.
     public const float FallLimit = -10f;
     // How far below a car lying off its wheels to look for the ground it will stand on once righted.
@@ -47,21 +47,24 @@ public class CarRecovery : Behaviour, IFrameStep
     private RigidBody? _body;
     private CarController? _car;
     private ComputerDriver? _driver;
+    private FootballDriver? _football;
     private RespawnFlash? _leave, _arrive;
     private float _offWheels;
-    private readonly PositionHistory _hold = new(HeldRespawnAfter);
     private bool _hintShown;
 
     /// <summary>Seconds in a row the car has been off its wheels.</summary>
     public float OffWheels => _offWheels;
     public int Respawns { get; private set; }
     public int Rightings { get; private set; }
+    /// <summary>Why the car was last put back on its spot.</summary>
+    public RespawnCause LastCause { get; private set; }
 
     protected override void OnStart()
     {
         _body = GameObject.GetComponent<RigidBody>();
         _car = GameObject.GetComponent<CarController>();
         _driver = GameObject.GetComponent<ComputerDriver>();
+        _football = GameObject.GetComponent<FootballDriver>();
         if (RightsItself)
         {
             _leave = RespawnFlash.Create(Runtime, Name + " Flash Out", FlashColour);
@@ -108,16 +111,12 @@ public class CarRecovery : Behaviour, IFrameStep
             Rightings++;
             // Lying on another car (or the ball) there is no ground to right it onto: it goes back to its spot.
             if (OnPitch(t.Position) && GroundUnder(body, t.Position) is float ground) RightInPlace(body, ground);
-            else Respawn(body);
+            else Respawn(body, RespawnCause.CannotRight);
             return;
         }
         var driver = _driver;
-        if (driver == null || !driver.Enabled || driver.Target == null) return;
-        // Held in one small patch of the pitch (wedged, pinned, or righted again and again where it lies),
-        // whatever the driver thinks of its progress; the goal celebration holds everybody on purpose.
-        if (GameScript.goalHappened) _hold.Clear();
-        else _hold.Add(t.Position, dt);
-        if (driver.NoProgressTime >= RespawnAfter || _hold.Held(HoldRadius)) Respawn(body);
+        if (driver == null || !driver.Enabled) return;
+        if (driver.BlockedTime >= BlockedRespawnAfter) Respawn(body, RespawnCause.Blocked);
     }
 
     private bool OnPitch(Vector3 p)
@@ -152,9 +151,10 @@ public class CarRecovery : Behaviour, IFrameStep
     }
 
     /// <summary>Back to the kickoff spot, with a flash where it left and where it arrives.</summary>
-    public void Respawn(RigidBody body)
+    public void Respawn(RigidBody body, RespawnCause cause)
     {
         Respawns++;
+        LastCause = cause;
         _leave?.Play(Transform.Position);
         ToSpawn(body);
         _arrive?.Play(SpawnPosition);
@@ -164,7 +164,6 @@ public class CarRecovery : Behaviour, IFrameStep
     {
         Transform.Position = SpawnPosition;
         Transform.Rotation = Transform.LookRotation(SpawnForward, CarController.WorldUp);
-        _hold.Clear();
         Rest(body);
     }
 
@@ -175,7 +174,18 @@ public class CarRecovery : Behaviour, IFrameStep
         body.WakeUp();
         _offWheels = 0f;
         _driver?.ClearProgress();
+        _football?.Forget();
     }
+}
+
+/// <summary>Why a computer car was put back on its kickoff spot.</summary>
+public enum RespawnCause
+{
+    None,
+    /// <summary>Off its wheels where it cannot be righted (outside the pitch, on another car).</summary>
+    CannotRight,
+    /// <summary>Pushing with hardly any speed for too long: wedged or pinned.</summary>
+    Blocked,
 }
 
 /// <summary>A short bright puff that swells and fades where a car vanishes or appears.</summary>

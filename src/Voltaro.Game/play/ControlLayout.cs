@@ -18,6 +18,7 @@ public sealed class ControlLayout
     public const float MinScale = 0.6f, MaxScale = 1.6f;
 
     public const string Gas = ArenaObjects.BtnGas, Brake = "btn_brake", Boost = ArenaObjects.BtnBoost, Handbrake = ArenaObjects.BtnHandbrake, Wheel = "SteeringWheel";
+    public const string Left = ArenaObjects.BtnLeft, Right = ArenaObjects.BtnRight, Respawn = "btn_respawn", BallCam = ArenaObjects.BtnBallcam;
 
     /// <summary>A control's corner of the safe area (0 or 1 across and down), its centre's offset from it, and its scale.</summary>
     public readonly record struct Place(Vector2 Anchor, Vector2 Offset, float Scale)
@@ -33,7 +34,7 @@ public sealed class ControlLayout
         }
     }
 
-    private static readonly Vector2 BottomRight = new(1f, 1f), BottomLeft = new(0f, 1f);
+    private static readonly Vector2 BottomRight = new(1f, 1f), BottomLeft = new(0f, 1f), TopRight = new(1f, 0f);
 
     /// <summary>The movable controls: name, size on the canvas (the box kept inside the safe area), default corner and centre.</summary>
     public static readonly IReadOnlyList<(string Name, Vector2 Bounds, Vector2 Corner, Vector2 Centre)> Controls =
@@ -44,7 +45,19 @@ public sealed class ControlLayout
         (Boost, new Vector2(112, 154), BottomRight, new Vector2(1168, 360)),
         (Handbrake, new Vector2(96, 96), BottomRight, new Vector2(1010, 400)),
         (Wheel, new Vector2(260, 260), BottomLeft, new Vector2(175, 545)),
+        (Left, new Vector2(140, 140), BottomLeft, new Vector2(100, 610)),
+        (Right, new Vector2(140, 140), BottomLeft, new Vector2(265, 610)),
+        (Respawn, new Vector2(64, 64), TopRight, new Vector2(1224, 142)),
+        (BallCam, new Vector2(72, 72), TopRight, new Vector2(1132, 52)),
     ];
+
+    /// <summary>Whether a control is on screen under a control scheme ("Touch", "Tilt", "Wheel"; none chosen shows the buttons).</summary>
+    public static bool ShownUnder(string name, string scheme) => name switch
+    {
+        Wheel => scheme == GameScript.Wheel,
+        Left or Right => scheme != GameScript.Wheel && scheme != GameScript.Tilt,
+        _ => true,
+    };
 
     private static readonly CanvasRect Canvas = new(0f, 0f, UiSystem.CanvasWidth, UiSystem.CanvasHeight);
 

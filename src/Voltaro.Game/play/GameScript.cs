@@ -100,9 +100,10 @@ public partial class GameScript : Behaviour, IFrameStep
         if (row.Speed is float speed) SetSpeed(chase, speed);
         if (state != MainManager.GameState.Final) chase2?.SetActive(false);
         // Each driver gets this match's own small differences, from the match's own draws.
-        if (chase != null) chase.Skill = OpponentSkill.Draw(state, Runtime.Random);
-        var driver2 = chase2 != null && chase2.ActiveSelf ? chase2.GetComponent<ComputerDriver>() : null;
-        if (driver2 != null) driver2.Skill = OpponentSkill.Vary(OpponentSkill.SecondCar, Runtime.Random);
+        var football = chase?.GameObject.GetComponent<FootballDriver>();
+        if (football != null) football.Skill = OpponentSkill.Draw(state, Runtime.Random);
+        var football2 = chase2 != null && chase2.ActiveSelf ? chase2.GetComponent<FootballDriver>() : null;
+        if (football2 != null) football2.Skill = OpponentSkill.Vary(OpponentSkill.SecondCar, Runtime.Random);
 
         gameTimer = MatchLength;
     }

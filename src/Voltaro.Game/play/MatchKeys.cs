@@ -6,8 +6,8 @@ using Voltaro.Game.Ui;
 namespace Voltaro.Game.Play;
 
 /// <summary>
-/// The desktop's way into the match buttons: Esc pauses and resumes, and losing the window's focus pauses a
-/// running match. It works through the buttons' own handlers, so every path logs and switches the same.
+/// The desktop's way into the match buttons: Esc pauses (the pause overlay's own focus resumes), and losing
+/// the window's focus pauses a running match. It works through the buttons' own handlers, so every path logs and switches the same.
 /// </summary>
 public class MatchKeys : Behaviour, IFrameStep
 {
@@ -20,6 +20,8 @@ public class MatchKeys : Behaviour, IFrameStep
         var input = Runtime.Input;
         bool pauseKey = input.GetButtonDown(InputNames.Pause);
         if (!pauseKey && !input.FocusLost) return;
+        // A screen over the match (the pause overlay, the chooser, the end popup) took the press as its own.
+        if (Runtime.Ui.Focus.Handled) return;
         var mm = MainManager.Existing;
         if (mm == null || _game == null) return;
         // The end popup and the chooser each have their own way on; Esc leaves them alone.

@@ -16,6 +16,9 @@ public static class ArenaObjects
     public const string BtnLeft = "btn_left";
     public const string BtnNext = "btn_next";
     public const string BtnPlay = "btn_play";
+    public const string BtnTilt = "btn_tilt";
+    public const string BtnTouch = "btn_touch";
+    public const string BtnWheel = "btn_wheel";
     public const string BtnReplay = "btn_replay";
     public const string BtnRight = "btn_right";
     public const string Canvas = "Canvas";

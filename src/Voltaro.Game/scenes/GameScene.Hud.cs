@@ -64,10 +64,10 @@ public sealed partial class GameScene
         Pin(match, 0.5f, 0f, new Vector2(640, 66));
         Pin(clock, 0.5f, 0f);
         Pin(pause, 1f, 0f);
-        Pin(ballCam, 1f, 0f);
+        var layout = ControlLayout.Load(rt.Settings, rt.Log);
+        PinMovable(ballCam, layout);
 
         // Driving controls, scheme panels and hints; all hidden with the HUD at the end.
-        var layout = ControlLayout.Load(rt.Settings, rt.Log);
         var controls = Root(rt, ArenaObjects.Canvas2, ControlsOrder);
         var race = Node(rt, ArenaObjects.RacePanel, controls, 0, 0);
         var gas = Button(rt, ArenaObjects.BtnGas, race, 0, 0, ArtCatalog.UiPedalThrottle, 150, 230);
@@ -85,13 +85,13 @@ public sealed partial class GameScene
         foreach (var pedal in new[] { gas, brake, boost, hand }) PinMovable(pedal, layout);
         var respawn = Button(rt, "btn_respawn", race, ScreenW - 56, 142, ArtCatalog.RoundIconPrefix + "restart", 64, 64);
         respawn.AddComponent<RespawnClick>();
-        Pin(respawn, 1f, 0f);
+        PinMovable(respawn, layout);
 
         var touch = Node(rt, ArenaObjects.TouchPanel, race, 0, 0);
         var left = Button(rt, ArenaObjects.BtnLeft, touch, 100, ScreenH - 110, ArtCatalog.RoundIconPrefix + "left", 140, 140);
         var right = Button(rt, ArenaObjects.BtnRight, touch, 265, ScreenH - 110, ArtCatalog.RoundIconPrefix + "right", 140, 140);
-        Pin(left, 0f, 1f);
-        Pin(right, 0f, 1f);
+        PinMovable(left, layout);
+        PinMovable(right, layout);
         bridge.leftTurn = left.AddComponent<RaceButton>();
         bridge.rightTurn = right.AddComponent<RaceButton>();
 
@@ -136,12 +136,15 @@ public sealed partial class GameScene
         game.wheelCanvas = wheelCanvas;
 
         BuildBanner(rt);
-        BuildPause(rt, texts);
+        var pauseShade = BuildPause(rt, texts);
         game.controlsPanel = BuildChooser(rt, texts);
         sharedNames.Add(match);
         var popup = BuildEndPopup(rt, texts, mv.Recorder, out var replayButton);
         sharedNames.Add(popup);
         var replay = BuildReplay(rt, texts, mv, popup);
+        // Keyboard and pad on the pause overlay, the chooser and the end popup; none during play.
+        foreach (var root in new[] { pauseShade, game.controlsPanel, popup })
+            FocusOrder.AttachAll(root, Name);
         replayButton.Add(new ReplayClick { Replay = replay });
         // Over the driving controls and the goal banner (a marker under either is lost), under the overlays.
         BuildMarker(rt, Root(rt, "MarkerCanvas", MarkerOrder), hud, mv, replay, markerAvoids);
@@ -221,7 +224,7 @@ public sealed partial class GameScene
         banner.Add(new GoalBanner());
     }
 
-    private static void BuildPause(Runtime rt, GameTexts texts)
+    private static GameObject BuildPause(Runtime rt, GameTexts texts)
     {
         var canvas = Root(rt, "PauseCanvas", PauseOrder);
         var black = Pic(rt, ArenaObjects.Black, canvas, CenterX, CenterY, ArtCatalog.UiWhite, ScreenW, ScreenH, Dim, blocks: true).GameObject;
@@ -240,6 +243,7 @@ public sealed partial class GameScene
         ctl.AddComponent<ControlsClick>();
         ctl.AddComponent<Voltaro.Game.Ui.Effects.PopupScaleIn>();
         Text(rt, "Caption", ctl, 0, 86, texts.PauseControls, 200, 34, 24, TextGrey, bold: true);
+        return black;
     }
 
     private static GameObject BuildChooser(Runtime rt, GameTexts texts)

@@ -20,7 +20,7 @@ public sealed partial class GameScene : ISceneBuilder
 
     // The computer car's speed factor in the group stage (the knockout stages set their own, from 0.4 up),
     // and the second car's in the final.
-    public const float GroupStageSpeed = 0.32f;
+    public const float GroupStageSpeed = 0.34f;
     public const float SecondCarSpeed = 0.48f;
 
     // How far past the side walls the camera may back out (the stands start a little further).
@@ -47,9 +47,12 @@ public sealed partial class GameScene : ISceneBuilder
         // The player's car keeps its keys: it is never righted for the player, only shown how.
         myCar.GetComponent<CarRecovery>()!.RightsItself = false;
         var chase = BuildCar(rt, ArenaObjects.ChaseCar, "CarMiniBody2", GameScript.ChaseSpot, 180f, OpponentColour);
-        chase.Add(new ComputerDriver { Target = target.Transform, Ball = ball.Transform, SpeedFactor = GroupStageSpeed });
+        chase.Add(new ComputerDriver { Target = target.Transform, SpeedFactor = GroupStageSpeed });
+        chase.Add(new FootballDriver { Ball = ball.Transform, Rival = myCar.Transform });
         var chase2 = BuildCar(rt, ArenaObjects.ChaseCar2, "CarMiniBody3", GameScript.Chase2Spot, 180f, OpponentColour);
-        chase2.Add(new ComputerDriver { Target = target.Transform, Ball = ball.Transform, SpeedFactor = SecondCarSpeed });
+        chase2.Add(new ComputerDriver { Target = target.Transform, SpeedFactor = SecondCarSpeed });
+        chase2.Add(new FootballDriver { Ball = ball.Transform, Rival = myCar.Transform, Partner = chase.Transform });
+        chase.GetComponent<FootballDriver>()!.Partner = chase2.Transform;
 
         var cam = rt.CreateObject(ArenaObjects.MainCamera);
         var view = cam.Add(new Camera { FieldOfView = 62f, Near = 0.3f, Far = 600f, Background = SkyColour });

@@ -8,7 +8,17 @@ public static class MenuObjects
 {
     public const string Background = "Background";
     public const string Background2 = "Background2";
+    public const string BtnBack = "btn_back";
+    public const string BtnBigger = "btn_bigger";
     public const string BtnClose = "btn_close";
+    public const string BtnControlsBack = "btn_controls_back";
+    public const string BtnControlsReset = "btn_controls_reset";
+    public const string BtnControlsScreen = "btn_controls_screen";
+    public const string BtnLayoutDone = "btn_layout_done";
+    public const string BtnLayoutReset = "btn_layout_reset";
+    public const string BtnMoveButtons = "btn_move_buttons";
+    public const string BtnShare = "btn_share";
+    public const string BtnSmaller = "btn_smaller";
     public const string BtnHome = "btn_home";
     public const string BtnLeaderboard = "btn_leaderboard";
     public const string BtnMore = "btn_more";

@@ -15,7 +15,9 @@ namespace Voltaro.Game.Scenes;
 public sealed partial class MenuScene
 {
     // Columns of the controls table: the action, then two key slots and two gamepad slots.
-    private const float ActionX = -395, ActionW = 330, SlotW = 178, SlotH = 40, ControlsRowTop = -190, ControlsRowStep = 44;
+    private const float ActionX = -395, ActionW = 330, SlotW = 178, SlotH = 38, ControlsRowTop = -200, ControlsRowStep = 42;
+    // The bottom row of buttons: evenly spaced, centred, clear of the box's lower edge and its shadow.
+    private const float BottomButtonsY = 280, BottomButtonGap = 40, ControlsStatusY = 222;
     private static readonly float[] SlotX = [-130, 55, 265, 450];
 
     private static void BuildControlsScreen(Runtime rt, GameObject canvas, GameObject settings, GameObject bg)
@@ -26,10 +28,10 @@ public sealed partial class MenuScene
         Shade(rt, "ControlsShade", screen);
         var box = Pic(rt, "ControlsBox", screen, 0, 0, ArtCatalog.UiPanel, 1200, 700, blocks: true).GameObject;
         var logic = screen.Add(new ControlsScreen { Texts = texts, Words = words, Settings = settings });
-        Text(rt, MenuObjects.ControlsTitle, box, 0, -300, texts.Title, 700, 60, 46, TextBlue, bold: true);
-        Text(rt, "Head Action", box, ActionX, -240, texts.Action, ActionW, 32, 22, TextLight, bold: true, align: TextAlign.Left);
-        Text(rt, "Head Keyboard", box, (SlotX[0] + SlotX[1]) / 2f, -240, texts.Keyboard, 2 * SlotW, 32, 22, TextLight, bold: true);
-        Text(rt, "Head Gamepad", box, (SlotX[2] + SlotX[3]) / 2f, -240, texts.Gamepad, 2 * SlotW, 32, 22, TextLight, bold: true);
+        Text(rt, MenuObjects.ControlsTitle, box, 0, -302, texts.Title, 700, 60, 46, TextBlue, bold: true);
+        Text(rt, "Head Action", box, ActionX, -248, texts.Action, ActionW, 32, 22, TextLight, bold: true, align: TextAlign.Left);
+        Text(rt, "Head Keyboard", box, (SlotX[0] + SlotX[1]) / 2f, -248, texts.Keyboard, 2 * SlotW, 32, 22, TextLight, bold: true);
+        Text(rt, "Head Gamepad", box, (SlotX[2] + SlotX[3]) / 2f, -248, texts.Gamepad, 2 * SlotW, 32, 22, TextLight, bold: true);
 
         for (int a = 0; a < ControlBindings.Actions.Count; a++)
         {
@@ -47,18 +49,27 @@ public sealed partial class MenuScene
                 logic.Slots.Add(face.GameObject.Add(new BindingSlot { Screen = logic, ActionName = action, Kind = kind, Slot = slot, Label = label, Face = face, IdleSprite = face.SpriteName }));
             }
         }
-        logic.Status = Text(rt, MenuObjects.ControlsStatus, box, 0, 250, texts.Idle, 1100, 34, 22, TextGrey);
+        logic.Status = Text(rt, MenuObjects.ControlsStatus, box, 0, ControlsStatusY, texts.Idle, 1100, 34, 22, TextGrey);
 
-        ControlsTextButton(rt, "btn_move_buttons", box, -300, 305, "blue", texts.MoveButtons, 300).Add(new ControlsButton { Operation = ControlsButton.Kind.MoveButtons, Screen = logic });
-        ControlsTextButton(rt, "btn_controls_reset", box, 0, 305, "orange", texts.Reset, 240).Add(new ControlsButton { Operation = ControlsButton.Kind.ResetBindings, Screen = logic });
-        ControlsTextButton(rt, "btn_controls_back", box, 300, 305, "green", texts.Back, 240).Add(new ControlsButton { Operation = ControlsButton.Kind.Back, Screen = logic });
+        (string Name, string Colour, string Caption, float W, ControlsButton.Kind Op)[] bottom =
+        [
+            (MenuObjects.BtnMoveButtons, "blue", texts.MoveButtons, 300, ControlsButton.Kind.MoveButtons),
+            (MenuObjects.BtnControlsReset, "orange", texts.Reset, 240, ControlsButton.Kind.ResetBindings),
+            (MenuObjects.BtnControlsBack, "green", texts.Back, 240, ControlsButton.Kind.Back),
+        ];
+        float x = -(bottom.Sum(b => b.W) + BottomButtonGap * (bottom.Length - 1)) / 2f;
+        foreach (var b in bottom)
+        {
+            ControlsTextButton(rt, b.Name, box, x + b.W / 2f, BottomButtonsY, b.Colour, b.Caption, b.W).Add(new ControlsButton { Operation = b.Op, Screen = logic });
+            x += b.W + BottomButtonGap;
+        }
 
         logic.Editor = BuildLayoutEditor(rt, screen, texts);
         logic.Editor.SetActive(false);
         screen.SetActive(false);
 
         // The way in: a button under the settings panel's two switches, beside the graphics button.
-        var open = ControlsTextButton(rt, "btn_controls_screen", bg, -150, 178, "blue", texts.Open, 280);
+        var open = ControlsTextButton(rt, MenuObjects.BtnControlsScreen, bg, -170, 178, "blue", texts.Open, 240);
         open.Add(new ControlsScreenClick { Screen = screen, Settings = settings });
     }
 
@@ -75,42 +86,77 @@ public sealed partial class MenuScene
         // Pinned widgets need a parent at the canvas origin: the editor sits there, not at the screen's centre.
         var editor = Node(rt, MenuObjects.ControlsEditor, screen, -CenterX, -CenterY);
         var logic = editor.AddComponent<LayoutEditor>();
-        var backdrop = Pic(rt, "Editor Backdrop", editor, CenterX, CenterY, ArtCatalog.BgMenu, ScreenW, ScreenH, EditorBackdropTint, blocks: true);
+        // The pitch as a match shows it behind the controls, so they are placed where they will be seen.
+        var backdrop = Pic(rt, "Editor Backdrop", editor, CenterX, CenterY, ArtCatalog.BgPitch, ScreenW, ScreenH, blocks: true);
         backdrop.GameObject.AddComponent<CoverWindow>();
         // The pause button and the score bar stand where a match has them, for reference; they do not move.
-        var pause = Pic(rt, "Editor Pause", editor, ScreenW - 56, 52, ArtCatalog.RoundIconPrefix + "pause", 78, 78, new Color(1f, 1f, 1f, 0.5f)).GameObject;
+        var pause = Pic(rt, "Editor Pause", editor, ScreenW - 56, 52, ArtCatalog.RoundIconPrefix + "pause", 78, 78).GameObject;
+        pause.GetComponent<Sprite>()!.PreserveAspect = true;
         Pin(pause, 1f, 0f);
+        var score = Node(rt, "Editor Score", editor, CenterX, 44);
+        Pic(rt, "Editor Score Back", score, 0, 0, ArtCatalog.UiPanelDark, 640, 66);
+        Text(rt, "Editor Score Label", score, 0, 0, "0  -  0", 450, 50, 30, Color.White, bold: true);
+        Pin(score, 0.5f, 0f);
 
-        var bar = Node(rt, "Editor Bar", editor, CenterX, 120);
+        var bar = Node(rt, "Editor Bar", editor, CenterX, 190);
         Pin(bar, 0.5f, 0f);
         Pic(rt, "Editor Bar Back", bar, 0, 0, ArtCatalog.UiPanelDark, 860, 150);
         Text(rt, "Editor Tip", bar, 0, -42, texts.EditorTip, 820, 36, 24, Color.White, bold: true);
-        ControlsTextButton(rt, "btn_smaller", bar, -330, 28, "blue", "−", 90).Add(new ControlsButton { Operation = ControlsButton.Kind.Smaller, Editor = logic });
-        ControlsTextButton(rt, "btn_bigger", bar, -230, 28, "blue", "+", 90).Add(new ControlsButton { Operation = ControlsButton.Kind.Bigger, Editor = logic });
-        ControlsTextButton(rt, "btn_layout_reset", bar, 30, 28, "orange", texts.Reset, 220).Add(new ControlsButton { Operation = ControlsButton.Kind.EditorReset, Editor = logic });
-        ControlsTextButton(rt, "btn_layout_done", bar, 280, 28, "green", texts.Done, 220).Add(new ControlsButton { Operation = ControlsButton.Kind.EditorDone, Editor = logic });
+        ControlsTextButton(rt, MenuObjects.BtnSmaller, bar, -330, 28, "blue", "−", 90).Add(new ControlsButton { Operation = ControlsButton.Kind.Smaller, Editor = logic });
+        ControlsTextButton(rt, MenuObjects.BtnBigger, bar, -230, 28, "blue", "+", 90).Add(new ControlsButton { Operation = ControlsButton.Kind.Bigger, Editor = logic });
+        ControlsTextButton(rt, MenuObjects.BtnLayoutReset, bar, 30, 28, "orange", texts.Reset, 220).Add(new ControlsButton { Operation = ControlsButton.Kind.EditorReset, Editor = logic });
+        ControlsTextButton(rt, MenuObjects.BtnLayoutDone, bar, 280, 28, "green", texts.Done, 220).Add(new ControlsButton { Operation = ControlsButton.Kind.EditorDone, Editor = logic });
 
-        var sprites = new Dictionary<string, (string Sprite, Vector2 Size)>
+        var sprites = new Dictionary<string, (string Sprite, Vector2 Size, string? Icon, float IconSize)>
         {
-            [ControlLayout.Gas] = (ArtCatalog.UiPedalThrottle, new Vector2(150, 230)),
-            [ControlLayout.Brake] = (ArtCatalog.UiPedalBrake, new Vector2(140, 140)),
-            [ControlLayout.Boost] = (ArtCatalog.RoundIconPrefix + "boost", new Vector2(112, 112)),
-            [ControlLayout.Handbrake] = (ArtCatalog.RoundButtonPrefix + "grey", new Vector2(96, 96)),
-            [ControlLayout.Wheel] = (ArtCatalog.UiSteeringWheel, new Vector2(260, 260)),
+            [ControlLayout.Gas] = (ArtCatalog.UiPedalThrottle, new Vector2(150, 230), null, 0),
+            [ControlLayout.Brake] = (ArtCatalog.UiPedalBrake, new Vector2(140, 140), null, 0),
+            [ControlLayout.Boost] = (ArtCatalog.RoundIconPrefix + "boost", new Vector2(112, 112), null, 0),
+            [ControlLayout.Handbrake] = (ArtCatalog.RoundButtonPrefix + "grey", new Vector2(96, 96), ArtCatalog.IconName("handbrake"), 60),
+            [ControlLayout.Wheel] = (ArtCatalog.UiSteeringWheel, new Vector2(260, 260), null, 0),
+            [ControlLayout.Left] = (ArtCatalog.RoundIconPrefix + "left", new Vector2(140, 140), null, 0),
+            [ControlLayout.Right] = (ArtCatalog.RoundIconPrefix + "right", new Vector2(140, 140), null, 0),
+            [ControlLayout.Respawn] = (ArtCatalog.RoundIconPrefix + "restart", new Vector2(64, 64), null, 0),
+            [ControlLayout.BallCam] = (ArtCatalog.RoundButtonPrefix + "grey", new Vector2(72, 72), ArtCatalog.IconName("car"), 46),
         };
         foreach (var (name, bounds, _, _) in ControlLayout.Controls)
         {
-            var (sprite, size) = sprites[name];
-            var go = Pic(rt, "Move " + name, editor, 0, 0, sprite, size.X, size.Y).GameObject;
+            var (sprite, size, icon, iconSize) = sprites[name];
+            var go = Pic(rt, LayoutEditor.MovablePrefix + name, editor, 0, 0, sprite, size.X, size.Y).GameObject;
             go.GetComponent<Sprite>()!.PreserveAspect = true;
             go.AddComponent<HitArea>();
-            if (name == ControlLayout.Handbrake) Pic(rt, "Icon", go, 0, 0, ArtCatalog.IconName("handbrake"), 60, 60);
+            if (icon != null) Pic(rt, "Icon", go, 0, 0, icon, iconSize, iconSize);
             if (name == ControlLayout.Boost) Pic(rt, "Boost Track", go, 0, 68, ArtCatalog.UiBarTrack, 100, 14);
+            var picked = PickFrame(rt, go, bounds);
             go.Add(new SafeAreaAnchor { Bounds = bounds });
-            logic.Controls.Add(go.Add(new MovableControl { Editor = logic, Control = name }));
+            logic.Controls.Add(go.Add(new MovableControl { Editor = logic, Control = name, Picked = picked }));
         }
         return editor;
     }
 
-    private static readonly Color EditorBackdropTint = Color.FromBytes(120, 150, 120);
+    // The picked control's outline with a handle at each corner; scaled with the control.
+    private const float PickLine = 4, PickHandle = 16, PickMargin = 8;
+    private static readonly Color PickColour = Color.FromBytes(255, 214, 64);
+
+    private static GameObject PickFrame(Runtime rt, GameObject control, Vector2 bounds)
+    {
+        var frame = Node(rt, "Picked", control, 0, 0);
+        float w = bounds.X + 2 * PickMargin, h = bounds.Y + 2 * PickMargin;
+        // The boost button's meter hangs under it: its box is not centred on the button.
+        float cy = (bounds.Y - control.GetComponent<Sprite>()!.Size.Y) / 2f;
+        var dark = new Color(0.05f, 0.08f, 0.2f, 0.8f);
+        foreach (var (x, y, fw, fh) in new[] { (0f, -h / 2f, w, PickLine), (0f, h / 2f, w, PickLine), (-w / 2f, 0f, PickLine, h), (w / 2f, 0f, PickLine, h) })
+        {
+            Pic(rt, "Edge Shadow", frame, x, y + cy, ArtCatalog.UiWhite, fw + 4, fh + 4, dark);
+            Pic(rt, "Edge", frame, x, y + cy, ArtCatalog.UiWhite, fw, fh, PickColour);
+        }
+        foreach (var (x, y) in new[] { (-w / 2f, -h / 2f), (w / 2f, -h / 2f), (-w / 2f, h / 2f), (w / 2f, h / 2f) })
+        {
+            Pic(rt, "Handle Shadow", frame, x, y + cy, ArtCatalog.UiWhite, PickHandle + 4, PickHandle + 4, dark);
+            Pic(rt, "Handle", frame, x, y + cy, ArtCatalog.UiWhite, PickHandle, PickHandle, Color.White);
+        }
+        frame.SetActive(false);
+        return frame;
+    }
+
 }

@@ -11,7 +11,22 @@ namespace Voltaro.Game.Scenes;
 // The graphics screen opened from the settings panel.
 public sealed partial class MenuScene
 {
-    public const string GraphicsScreenName = "Graphics Screen";
+    public const string GraphicsScreenName = "Graphics Screen", BtnGraphicsScreen = "btn_graphics_screen", BtnGraphicsBack = "btn_graphics_back";
+
+    /// <summary>The graphics screen's buttons in focus order: each row's previous, value and next, then back.</summary>
+    public static string[] GraphicsControls()
+    {
+        var names = new List<string>();
+        foreach (var option in Enum.GetValues<GraphicsSettings.Choice>())
+        {
+            string n = "btn_graphics_" + option;
+            names.Add(n + "_prev");
+            names.Add(n);
+            names.Add(n + "_next");
+        }
+        names.Add(BtnGraphicsBack);
+        return [.. names];
+    }
     private const float GraphicsRowTop = -150, GraphicsRowStep = 74, GraphicsCaptionX = -400, GraphicsValueX = 230, GraphicsArrowGap = 150;
 
     private static void BuildGraphicsScreen(Runtime rt, GameObject canvas, GameObject settings, GameObject bg)
@@ -48,11 +63,11 @@ public sealed partial class MenuScene
                 .Add(new GraphicsButton { Screen = logic, Setting = option, By = 1 });
         }
         Text(rt, "Graphics Tip", box, 0, 215, texts.GraphicsTip, 920, 34, 22, TextLight);
-        ControlsTextButton(rt, "btn_graphics_back", box, 0, 268, "green", texts.GraphicsBack, 240).Add(new GraphicsButton { Screen = logic, By = 0 });
+        ControlsTextButton(rt, BtnGraphicsBack, box, 0, 268, "green", texts.GraphicsBack, 240).Add(new GraphicsButton { Screen = logic, By = 0 });
         screen.SetActive(false);
 
-        // The way in: beside the controls button under the settings panel's two switches.
-        var open = ControlsTextButton(rt, "btn_graphics_screen", bg, 150, 178, "blue", texts.Graphics, 280);
+        // The way in: beside the controls button under the settings panel's two switches, left of the version.
+        var open = ControlsTextButton(rt, BtnGraphicsScreen, bg, 100, 178, "blue", texts.Graphics, 240);
         open.Add(new GraphicsScreenClick { Screen = screen, Settings = settings });
     }
 }

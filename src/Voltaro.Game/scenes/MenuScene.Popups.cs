@@ -19,8 +19,7 @@ public sealed partial class MenuScene
     // The rows of the settings artwork (640 × 460): centres 32 px above and 88 px below its middle.
     private const float SettingsRowY = -32, SettingsRowStep = 120, SettingsCaptionX = -45, SettingsToggleX = 185;
 
-    /// <summary>Builds the settings panel; returns its close button.</summary>
-    private static GameObject BuildSettings(Runtime rt, GameObject canvas, GameTexts texts)
+    private static void BuildSettings(Runtime rt, GameObject canvas, GameTexts texts)
     {
         var settings = Node(rt, MenuObjects.Settings, canvas, CenterX, CenterY);
         Shade(rt, "SettingsShade", settings);
@@ -37,13 +36,12 @@ public sealed partial class MenuScene
             Color.FromBytes(75, 75, 75, 150), align: TextAlign.Right);
         BuildControlsScreen(rt, canvas, settings, bg);
         BuildGraphicsScreen(rt, canvas, settings, bg);
-        return close;
     }
 
     private const float QuitBoxW = 600, QuitBoxH = 320, QuitButtonW = 220, QuitButtonH = 96, QuitButtonX = 130, QuitButtonY = 60;
 
-    /// <summary>The quit question over the title menu, hidden until asked; returns its "no" button.</summary>
-    private static GameObject BuildQuitPopup(Runtime rt, GameObject canvas, GameTexts texts, GameObject quitButton)
+    /// <summary>The quit question over the title menu, hidden until asked: "yes" on the left, "no" on the right.</summary>
+    private static void BuildQuitPopup(Runtime rt, GameObject canvas, GameTexts texts, GameObject quitButton)
     {
         var popup = Node(rt, QuitPopup.ObjectName, canvas, CenterX, CenterY);
         Shade(rt, "QuitShade", popup);
@@ -60,7 +58,6 @@ public sealed partial class MenuScene
         Text(rt, "Caption", no, 0, -4, texts.No, QuitButtonW - 30, 60, 38, Color.White, bold: true, outline: TextOutline);
         quitButton.GetComponent<QuitClick>()!.Popup = popup;
         popup.SetActive(false);
-        return no;
     }
 
     private static void SettingsRow(Runtime rt, GameObject bg, float y, string caption, string trackName, string knobName, int type)
@@ -101,7 +98,7 @@ public sealed partial class MenuScene
         const float ButtonY = 146, ButtonSize = 100, ButtonStep = 124;
         Button(rt, MenuObjects.BtnHome, box, -1.5f * ButtonStep, ButtonY, ArtCatalog.RoundIconPrefix + "home", ButtonSize, ButtonSize).AddComponent<HomeClick>();
         Button(rt, MenuObjects.BtnRestart, box, -0.5f * ButtonStep, ButtonY, ArtCatalog.RoundIconPrefix + "restart", ButtonSize, ButtonSize).AddComponent<RestartClick>();
-        Button(rt, "btn_share", box, 0.5f * ButtonStep, ButtonY, ArtCatalog.RoundIconPrefix + "share", ButtonSize, ButtonSize).AddComponent<Voltaro.Game.Services.ShareClick>();
+        Button(rt, MenuObjects.BtnShare, box, 0.5f * ButtonStep, ButtonY, ArtCatalog.RoundIconPrefix + "share", ButtonSize, ButtonSize).AddComponent<Voltaro.Game.Services.ShareClick>();
         Button(rt, MenuObjects.BtnLeaderboard, box, 1.5f * ButtonStep, ButtonY, ArtCatalog.RoundIconPrefix + "leaderboard", ButtonSize, ButtonSize).AddComponent<Voltaro.Game.Services.ScoreClick>();
     }
 }

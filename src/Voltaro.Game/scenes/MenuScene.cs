@@ -39,7 +39,6 @@ public sealed partial class MenuScene : ISceneBuilder
         var script = rt.CreateObject(MenuObjects.MenuScript);
         script.Add(new AudioSource { Volume = 1f });
         script.Add(new MenuScript { ClickSound = rt.Resources.GetClip(SoundBank.Click), EndSound = rt.Resources.GetClip(SoundBank.Fanfare) });
-        var keys = script.Add(new MenuKeys());
 
         var music = rt.CreateObject(MenuObjects.MusicSource);
         music.Add(new AudioSource { Clip = rt.Resources.GetClip(SoundBank.MenuMusic), Loop = true, Volume = MusicVolume });
@@ -60,15 +59,11 @@ public sealed partial class MenuScene : ISceneBuilder
         BuildBracket(rt, canvas, MenuObjects.Semi, 2);
         BuildBracket(rt, canvas, MenuObjects.Final, 1);
         BuildNextMatch(rt, canvas);
-        var settingsClose = BuildSettings(rt, canvas, texts);
+        BuildSettings(rt, canvas, texts);
         BuildEndPopup(rt, canvas, texts);
-        var quitNo = BuildQuitPopup(rt, canvas, texts, quit);
-
-        keys.TitleMenu = quit.Transform.Parent!.GameObject;
-        keys.QuitButton = quit;
-        keys.QuitNoButton = quitNo;
-        keys.SettingsCloseButton = settingsClose;
-        keys.ControlsScreen = canvas.Transform.Find(MenuObjects.ControlsScreen)?.GameObject;
+        BuildQuitPopup(rt, canvas, texts, quit);
+        // Keyboard and pad: every panel's focus order, from the one table.
+        FocusOrder.AttachAll(canvas, Name);
     }
 
     /// <summary>Builds the title menu; returns its quit button.</summary>
@@ -103,7 +98,7 @@ public sealed partial class MenuScene : ISceneBuilder
         var teams = Node(rt, MenuObjects.Teams, canvas, CenterX, CenterY);
         var header = Pic(rt, "ChooseTeamHeader", teams, 0, -300, ArtCatalog.ButtonPrefix + "blue", 520, 84).GameObject;
         Text(rt, MenuObjects.LabelChooseTeam, header, 0, -3, "CHOOSE TEAM", 480, 60, 40, Color.White, bold: true, outline: TextOutline);
-        Button(rt, "btn_back", teams, -565, -300, ArtCatalog.RoundIconPrefix + "back", 88, 88).AddComponent<HomeClick>();
+        Button(rt, MenuObjects.BtnBack, teams, -565, -300, ArtCatalog.RoundIconPrefix + "back", 88, 88).AddComponent<HomeClick>();
 
         var names = rt.Language == "Turkish" ? Constants.Teams_tr : Constants.Teams_en;
         for (int i = 0; i < Constants.TEAM_COUNT; i++)
@@ -112,7 +107,8 @@ public sealed partial class MenuScene : ISceneBuilder
             float cy = GridTop - CenterY + (i / GridColumns) * CardStepY;
             Pic(rt, "TeamCard" + (i + 1), teams, cx, cy, ArtCatalog.UiPanel, CardW, CardH);
             var flag = Pic(rt, "Team" + (i + 1), teams, cx, cy - FlagAboveCardCentre, ArtCatalog.FlagSpriteName(i), FlagW, FlagH);
-            flag.GameObject.Add(new HitArea { Size = new System.Numerics.Vector2(CardStepX - 8, CardStepY - 8) });
+            // The whole card takes the click and the focus, though the flag sits above its middle.
+            flag.GameObject.Add(new HitArea { Size = new System.Numerics.Vector2(CardW - 24, CardH - 24), Offset = new System.Numerics.Vector2(0, FlagAboveCardCentre) });
             flag.GameObject.Add(new ChooseTeamClick { index = i });
             Text(rt, "Label - TeamName" + (i + 1), flag.GameObject, 0, FlagH / 2f + NameBelowFlag, names[i], NameW, 26, 20, TextGrey, bold: true);
         }

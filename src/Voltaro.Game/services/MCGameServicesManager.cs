@@ -31,6 +31,8 @@ public sealed class MCGameServicesManager : Behaviour
 
     public void Init()
     {
+        var runtime = Runtime;
+        PlatformServices.Of(runtime).ToastPlace ??= () => ToastPlaceNow(runtime);
         bool available = IsAvailable(), signedIn = IsAuthenticated();
         Write("MCGameServicesManager isAvailable: " + Bool(available));
         Write("MCGameServicesManager isAuthenticated: " + Bool(signedIn));
@@ -148,6 +150,22 @@ public sealed class MCGameServicesManager : Behaviour
         foreach (string name in MenuPopups)
             if (runtime.Find(name) != null) return false;
         return true;
+    }
+
+    // Panels whose bottom edge is full (the group table's buttons, the next match's loading bar): the toast goes on top.
+    private static readonly string[] BottomTaken = [MenuObjects.Groups, MenuObjects.Round16, MenuObjects.Quarter, MenuObjects.Semi, MenuObjects.Final, MenuObjects.Match];
+
+    /// <summary>
+    /// Where the sign-in toast may come up: never over the team grid, which fills the screen to both edges (it
+    /// waits until the grid is gone); on top over the tournament panels; at the bottom everywhere else.
+    /// </summary>
+    internal static ToastPlace ToastPlaceNow(Runtime runtime)
+    {
+        if (runtime.Scenes.ActiveSceneName != MenuScene.Name) return ToastPlace.Bottom;
+        if (runtime.Find(MenuObjects.Teams) != null) return ToastPlace.Wait;
+        foreach (string name in BottomTaken)
+            if (runtime.Find(name) != null) return ToastPlace.Top;
+        return ToastPlace.Bottom;
     }
 
     public IEnumerator RequestStoreReview()

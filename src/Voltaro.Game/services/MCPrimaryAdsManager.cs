@@ -47,10 +47,34 @@ public sealed class MCPrimaryAdsManager : Behaviour
         SetupInterstitialAd();
     }
 
+    // The game's caption outline and colours, as its menus draw them.
+    private static readonly Color CaptionOutline = new(0.05f, 0.08f, 0.2f, 0.85f);
+
+    /// <summary>The platform's dialogs in the menus' own look: chunky panels with shadows, glossy buttons, the same colours.</summary>
+    internal static readonly OverlayLook PlatformLook = new()
+    {
+        Panel = ArtCatalog.UiPanel, PanelTint = Color.White, PanelMargin = 12f,
+        DarkPanel = ArtCatalog.UiPanelDark, DarkPanelTint = Color.White,
+        Primary = new ButtonLook(ArtCatalog.ButtonPrefix + "green", Color.White, Color.White, CaptionOutline),
+        Secondary = new ButtonLook(ArtCatalog.ButtonPrefix + "blue", Color.White, Color.White, CaptionOutline),
+        Title = Color.FromBytes(55, 110, 181), Text = Color.FromBytes(75, 75, 75), Muted = Color.FromBytes(130, 136, 146),
+        Own = Color.FromBytes(55, 110, 181),
+        Row = ArtCatalog.UiWhite, RowTint = Color.FromBytes(238, 242, 248), RowAltTint = Color.FromBytes(246, 248, 252),
+        RowOwnTint = Color.FromBytes(255, 236, 170),
+        EmptyIcon = ArtCatalog.IconName("trophy"), EmptyIconTint = Color.FromBytes(255, 196, 40),
+        StarOn = ArtCatalog.UiStarGold, StarOnTint = Color.White, StarOff = ArtCatalog.UiStarDim, StarOffTint = Color.White,
+    };
+
     /// <summary>The ads advertise the game itself, with its own artwork.</summary>
     internal static void UseHouseAd(PlatformServices platform)
     {
         platform.AppName = "VOLTARO";
+        platform.Look = PlatformLook;
+        platform.OverlayBuilt ??= static root =>
+        {
+            if (Voltaro.Game.Ui.FocusOrder.ForRoot(Voltaro.Game.Ui.FocusOrder.PlatformLayer, root.Name) is { } screen)
+                Voltaro.Game.Ui.FocusOrder.Attach(root, screen);
+        };
         var texts = GameTexts.For(platform.Runtime.Language);
         platform.HouseAd = new HouseAd(ArtCatalog.BgSplash, ArtCatalog.LogoVoltaro, texts.AdHeadline, texts.AdAction, PlatformSettings.Current.StoreLink);
     }

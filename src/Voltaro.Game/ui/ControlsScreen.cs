@@ -12,7 +12,7 @@ namespace Voltaro.Game.Ui;
 /// <summary>
 /// The controls screen: every action with its two keys and two gamepad inputs. A clicked slot waits for the
 /// next key or gamepad input and binds it (what held it before takes the slot's old one); Esc cancels the
-/// wait, or closes the screen when nothing is waited for.
+/// wait. While a slot waits the screen reads the keys itself, so the focus stands still.
 /// </summary>
 public class ControlsScreen : Behaviour, IFrameStep
 {
@@ -25,6 +25,7 @@ public class ControlsScreen : Behaviour, IFrameStep
     public GameObject? Editor { get; set; }
 
     private BindingSlot? _waiting;
+    private long _waitFrame = -1;
     private int _shownVersion = -1;
 
     /// <summary>The slot waiting for a key or button, if any.</summary>
@@ -32,14 +33,16 @@ public class ControlsScreen : Behaviour, IFrameStep
 
     protected override void OnActivated()
     {
-        _waiting = null;
+        SetWaiting(null);
         _shownVersion = -1;
         if (Status != null) Status.Text = Texts.Idle;
     }
 
     public void Wait(BindingSlot slot)
     {
-        _waiting = slot;
+        SetWaiting(slot);
+        // The key or button that pressed the slot is not the one to bind.
+        _waitFrame = Runtime.Time.FrameCount;
         if (Status != null) Status.Text = string.Format(CultureInfo.InvariantCulture, Texts.Waiting, Texts.Actions[slot.ActionName]);
         Refresh();
     }
@@ -48,16 +51,11 @@ public class ControlsScreen : Behaviour, IFrameStep
     {
         var input = Runtime.Input;
         var bindings = Runtime.Bindings;
-        if (_waiting != null)
+        if (_waiting != null && Runtime.Time.FrameCount != _waitFrame)
         {
             if (input.KeyWentDown == "Escape") Cancel();
             else if (input.KeyWentDown is { } key) Bind(BindingKind.Key, key);
             else if (input.PadWentDown is { } pad) Bind(BindingKind.Pad, pad);
-        }
-        else if (input.KeyWentDown == "Escape")
-        {
-            if (Editor != null && Editor.ActiveSelf) Editor.GetComponent<LayoutEditor>()?.Close();
-            else Close();
         }
         if (_shownVersion != bindings.Version) Refresh();
     }
@@ -65,13 +63,9 @@ public class ControlsScreen : Behaviour, IFrameStep
     private void Bind(BindingKind kind, string name)
     {
         var slot = _waiting!;
-        _waiting = null;
         // A key waited for goes to a key slot, a gamepad input to a gamepad slot: the other kind is ignored.
-        if (kind != slot.Kind)
-        {
-            _waiting = slot;
-            return;
-        }
+        if (kind != slot.Kind) return;
+        SetWaiting(null);
         var bindings = Runtime.Bindings;
         var before = bindings.Holder(kind, name);
         string given = bindings.Get(slot.ActionName, kind, slot.Slot);
@@ -87,7 +81,7 @@ public class ControlsScreen : Behaviour, IFrameStep
 
     public void Cancel()
     {
-        _waiting = null;
+        SetWaiting(null);
         if (Status != null) Status.Text = Texts.Idle;
         Refresh();
     }
@@ -95,7 +89,7 @@ public class ControlsScreen : Behaviour, IFrameStep
     public void ResetBindings()
     {
         Runtime.Log.Write("Controls: reset to defaults");
-        _waiting = null;
+        SetWaiting(null);
         Runtime.Bindings.ResetToDefaults();
         if (Status != null) Status.Text = Texts.Idle;
         Refresh();
@@ -104,15 +98,22 @@ public class ControlsScreen : Behaviour, IFrameStep
     public void Close()
     {
         Runtime.Log.Write("Controls Screen Close");
-        _waiting = null;
+        SetWaiting(null);
         GameObject.SetActive(false);
         Settings?.SetActive(true);
     }
 
     public void OpenEditor()
     {
-        _waiting = null;
+        SetWaiting(null);
         Editor?.SetActive(true);
+    }
+
+    private void SetWaiting(BindingSlot? slot)
+    {
+        _waiting = slot;
+        var scope = GameObject.GetComponent<FocusScope>();
+        if (scope != null) scope.Capturing = slot != null;
     }
 
     private void Refresh()
@@ -195,10 +196,14 @@ public class ControlsButton : Behaviour
 /// <summary>
 /// The button layout editor: the movable controls over a picture of the pitch, where the player drags them
 /// (kept whole inside the window's safe area) and resizes the one last picked. Every change is stored at once.
+/// From the keyboard or pad: accept on a control picks it, the arrows move it, accept or cancel puts it down.
 /// </summary>
 public class LayoutEditor : Behaviour
 {
     public const float ScaleStep = 0.1f;
+    /// <summary>How far an arrow key moves a picked control, in canvas pixels.</summary>
+    public const float NudgeStep = 12f;
+    public const string MovablePrefix = "Move ";
 
     public List<MovableControl> Controls { get; set; } = new();
 
@@ -213,8 +218,17 @@ public class LayoutEditor : Behaviour
         _layout = ControlLayout.Load(Runtime.Settings, Runtime.Log);
         Runtime.Log.Write("Move Buttons Open");
         Select(null);
-        for (int i = 0; i < Controls.Count; i++) Controls[i].Show(_layout.Get(Controls[i].Control));
+        // Only what the chosen scheme puts on screen: its steering controls and the ones every scheme has.
+        string scheme = Runtime.Settings.GetString(GameScript.MobileControlTypeKey);
+        for (int i = 0; i < Controls.Count; i++)
+        {
+            Controls[i].GameObject.SetActive(ControlLayout.ShownUnder(Controls[i].Control, scheme));
+            Controls[i].Show(_layout.Get(Controls[i].Control));
+        }
     }
+
+    /// <summary>Moves a control by an offset on the canvas, as a drag there would.</summary>
+    public void Nudge(MovableControl c, Vector2 by) => Drop(c, _layout.CentreIn(c.Control, Runtime.Ui.SafeArea) + by);
 
     public void Select(MovableControl? c)
     {
@@ -256,7 +270,7 @@ public class LayoutEditor : Behaviour
 }
 
 /// <summary>A control of the layout editor: pressed, it is picked and follows the pointer until let go.</summary>
-public class MovableControl : Behaviour, IPointerDownHandler, IPointerUpHandler, IFrameStep
+public class MovableControl : Behaviour, IPointerDownHandler, IPointerUpHandler, IFrameStep, IFocusKeys
 {
     public LayoutEditor? Editor { get; set; }
     public string Control { get; set; } = ControlLayout.Gas;
@@ -264,8 +278,40 @@ public class MovableControl : Behaviour, IPointerDownHandler, IPointerUpHandler,
     private bool _held;
     private Vector2 _grab;
 
-    private static readonly Color Idle = new(0.85f, 0.87f, 0.92f, 0.95f);
-    private static readonly Color Picked = Color.FromBytes(255, 214, 90);
+    /// <summary>The outline and handles shown while this control is the one picked.</summary>
+    public GameObject? Picked { get; set; }
+
+    // Picked with the keyboard or pad: the arrows move it until accept or cancel lets it go.
+    private bool _grabbed;
+
+    public bool IsGrabbed => _grabbed;
+
+    public bool OnFocusKey(FocusKey key)
+    {
+        if (!_grabbed)
+        {
+            if (key != FocusKey.Accept) return false;
+            Editor?.Select(this);
+            _grabbed = true;
+            return true;
+        }
+        switch (key)
+        {
+            case FocusKey.Up: Editor?.Nudge(this, new Vector2(0f, -LayoutEditor.NudgeStep)); return true;
+            case FocusKey.Down: Editor?.Nudge(this, new Vector2(0f, LayoutEditor.NudgeStep)); return true;
+            case FocusKey.Left: Editor?.Nudge(this, new Vector2(-LayoutEditor.NudgeStep, 0f)); return true;
+            case FocusKey.Right: Editor?.Nudge(this, new Vector2(LayoutEditor.NudgeStep, 0f)); return true;
+            case FocusKey.Accept:
+            case FocusKey.Cancel:
+                _grabbed = false;
+                return true;
+            default:
+                _grabbed = false;
+                return false;
+        }
+    }
+
+    protected override void OnDeactivated() => _grabbed = false;
 
     public void OnPointerDown()
     {
@@ -323,7 +369,7 @@ public class MovableControl : Behaviour, IPointerDownHandler, IPointerUpHandler,
 
     public void Highlight(bool on)
     {
-        var sprite = GameObject.GetComponent<Sprite>();
-        if (sprite != null) sprite.Color = on ? Picked : Idle;
+        Picked?.SetActive(on);
+        if (!on) _grabbed = false;
     }
 }

@@ -31,9 +31,9 @@ public sealed partial record PlatformTexts
     public string Share { get; init; } = "Share";
     public string Cancel { get; init; } = "Cancel";
     public string CopyAndSave { get; init; } = "Copy and save";
-    // With {0} for the file name, then for the error text.
-    public string SharedTo { get; init; } = "Copied to the clipboard. Saved to {0}";
-    public string ShareNotSaved { get; init; } = "Copied. The files could not be saved: {0}";
+    // After sharing: copied and saved; copied but not saved (no paths, no system error texts).
+    public string SharedTo { get; init; } = "Copied to the clipboard and saved to your shares folder";
+    public string ShareNotSaved { get; init; } = "Copied to the clipboard. The picture could not be saved";
     // With {0} for the app's name.
     public string Enjoying { get; init; } = "Enjoying {0}?";
     public string EnjoyingGame { get; init; } = "Enjoying the game?";

@@ -14,7 +14,7 @@ public sealed partial record PlatformTexts
         NotRanked = "ベストスコアは0です。トーナメントで得点するとランキングに載ります。",
         YourRank = "あなたの順位：{0}位", You = "{0}（あなた）", Done = "完了",
         Share = "共有", Cancel = "キャンセル", CopyAndSave = "コピーして保存",
-        SharedTo = "クリップボードにコピーしました。保存先：{0}", ShareNotSaved = "コピーしました。ファイルを保存できませんでした：{0}",
+        SharedTo = "クリップボードにコピーし、共有フォルダに保存しました", ShareNotSaved = "クリップボードにコピーしました。画像は保存できませんでした",
         Enjoying = "{0}を楽しんでいますか？", EnjoyingGame = "このゲームを楽しんでいますか？", RateHint = "星をタップしてストアで評価してください。",
         NotNow = "後で", Submit = "送信",
         OnlineConnecting = "オンラインランキングに接続中…",

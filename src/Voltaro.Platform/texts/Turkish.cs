@@ -14,7 +14,7 @@ public sealed partial record PlatformTexts
         NotRanked = "En iyi skorun 0. Tabloya girmek için bir turnuvada puan topla.",
         YourRank = "Sıralaman: {0}", You = "{0} (sen)", Done = "Tamam",
         Share = "Paylaş", Cancel = "Vazgeç", CopyAndSave = "Kopyala ve kaydet",
-        SharedTo = "Panoya kopyalandı. Kaydedildi: {0}", ShareNotSaved = "Kopyalandı. Dosyalar kaydedilemedi: {0}",
+        SharedTo = "Panoya kopyalandı ve paylaşımlar klasörüne kaydedildi", ShareNotSaved = "Panoya kopyalandı. Resim kaydedilemedi",
         Enjoying = "{0} hoşuna gitti mi?", EnjoyingGame = "Oyun hoşuna gitti mi?", RateHint = "Mağazada puan vermek için bir yıldıza dokun.",
         NotNow = "Şimdi değil", Submit = "Gönder",
         OnlineConnecting = "Çevrimiçi skor tablosuna bağlanılıyor…",

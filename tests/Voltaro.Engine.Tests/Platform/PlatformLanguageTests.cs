@@ -79,7 +79,8 @@ public sealed class PlatformLanguageTests
         Assert.Equal(cancel, Text(host, "Platform Share Cancel Label"));
         Assert.Equal(copy, Text(host, "Platform Share Save Label"));
         Assert.True(host.Click("Platform Share Save"));
-        Assert.StartsWith(texts.SharedTo[..texts.SharedTo.IndexOf('{')], Text(host, "Platform Share Status"));
+        // What happened, never where: no path reaches the screen.
+        Assert.Equal(texts.SharedTo, Text(host, "Platform Share Status"));
         Assert.Equal(texts.Done, Text(host, "Platform Share Done Label"));
         Assert.True(host.Click("Platform Share Done"));
         host.RunFrames(1);

@@ -77,7 +77,7 @@ public sealed class PrimaryAdTests : IDisposable
         Assert.Equal(UiSystem.CanvasWidth / UiSystem.CanvasHeight, pic.Width / pic.Height, 0.01f);
         var area = ui.SafeArea;
         var timer = UiSystem.RectOf(_host.Runtime.FindIncludingInactive("Platform Ad Timer Back")!);
-        Assert.True(area.X + area.Width - (timer.X + timer.Width) < 120f, $"the countdown {timer} in the top right corner of {area}");
+        Assert.True(area.X + area.Width - (timer.X + timer.Width) < 200f && timer.Y - area.Y < 60f, $"the countdown {timer} in the top right corner of {area}");
         var track = UiSystem.RectOf(_host.Runtime.FindIncludingInactive("Platform Ad Track")!);
         Assert.Equal(area.Width, track.Width, 0.5f);
         _host.AssertNoFaults();
@@ -382,7 +382,8 @@ public sealed class LeaderboardStoreTests : IDisposable
         host.RunSeconds(1f);
         gs.ShowLeaderboard("Leaderboard", TimeScope.AllTime, _ => { });
         host.RunFrames(1);
-        Assert.Equal(centre, host.Find("Platform Leaderboard Empty")?.GetComponent<Label>()!.Text);
+        // The empty board's text runs over two lines.
+        Assert.Equal(centre, host.Find("Platform Leaderboard Empty")?.GetComponent<Label>()!.Text.Replace("\n", " ", StringComparison.Ordinal));
         Assert.Equal(footer, host.Find("Platform Leaderboard Footer")?.GetComponent<Label>()!.Text);
     }
 

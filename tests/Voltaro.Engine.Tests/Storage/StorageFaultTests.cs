@@ -63,6 +63,36 @@ public sealed class StorageFaultTests : TempStorage
         Assert.Equal(20, new SettingsStore(SettingsPath, new Log()).GetInt("HIGHSCORE"));
     }
 
+    // What the file held, the scores of three tournaments in a row, what the file holds after each.
+    [Theory]
+    [InlineData("900000.0", 1990, 5000, 12, "900000.0", "900000.0", "900000.0")]
+    [InlineData("3000000000", 1990, int.MaxValue, 12, "3000000000", "3000000000", "3000000000")]
+    [InlineData("\"5000\"", 1990, 6000, 12, "\"5000\"", "6000", "6000")]
+    [InlineData("1e4", 1990, 20000, 12, "1e4", "20000", "20000")]
+    [InlineData("true", 1990, 6000, 12, "true", "true", "true")]
+    [InlineData("4000", 1990, 4000, 4001, "4000", "4000", "4001")]
+    [InlineData(null, 1990, 1000, 2500, "1990", "1990", "2500")]
+    public void A_best_score_is_never_lowered_whatever_the_file_held(string? held, int first, int second, int third,
+        string afterFirst, string afterSecond, string afterThird)
+    {
+        File.WriteAllText(SettingsPath, held == null ? "{\"MUSIC\": 0}" : "{\"HIGHSCORE\": " + held + ", \"MUSIC\": 0}");
+        var s = new SettingsStore(SettingsPath, TestLog);
+
+        string[] after = [afterFirst, afterSecond, afterThird];
+        int[] scores = [first, second, third];
+        for (int i = 0; i < 3; i++)
+        {
+            s.RaiseInt("HIGHSCORE", scores[i]);
+            using var doc = JsonDocument.Parse(File.ReadAllText(SettingsPath));
+            Assert.Equal(after[i], doc.RootElement.GetProperty("HIGHSCORE").GetRawText());
+            Assert.Equal(0, doc.RootElement.GetProperty("MUSIC").GetInt32());
+            // A later start reads the same and keeps it too.
+            s = new SettingsStore(SettingsPath, TestLog);
+        }
+        // Nothing of the old file was moved aside or lost on the way.
+        Assert.Empty(Directory.GetFileSystemEntries(TempDir, SettingsStore.FileName + ".bad-*"));
+    }
+
     [Fact]
     public void A_link_planted_as_the_temporary_file_or_the_settings_file_is_replaced_never_written_through()
     {
@@ -82,6 +112,67 @@ public sealed class StorageFaultTests : TempStorage
         Assert.Null(new FileInfo(SettingsPath).LinkTarget);
         Assert.Equal(11, new SettingsStore(SettingsPath, new Log()).GetInt("HIGHSCORE"));
         Assert.False(SafeFile.Exists(SettingsPath + ".tmp"));
+    }
+
+    /// <summary>Each file the game writes in its data dir, and a run of the code that writes it.</summary>
+    public static TheoryData<string, Action<string, Log>> Writers => new()
+    {
+        { SettingsStore.FileName, (dir, log) => new SettingsStore(Path.Combine(dir, SettingsStore.FileName), log).SetInt("HIGHSCORE", 10) },
+        { SettingsStore.FileName + ".tmp", (dir, log) => new SettingsStore(Path.Combine(dir, SettingsStore.FileName), log).SetInt("HIGHSCORE", 10) },
+        { OnlineLeaderboard.IdentityFile, Register },
+        { OnlineLeaderboard.IdentityFile + ".tmp", Register },
+        { FileLogSink.FileName, (dir, _) => { using var sink = new FileLogSink(dir); sink.Write("a line"); } },
+        { FileLogSink.PreviousFileName, (dir, _) =>
+            {
+                File.WriteAllText(Path.Combine(dir, FileLogSink.FileName), "the last run's log");
+                using var sink = new FileLogSink(dir);
+                sink.Write("a line");
+            } },
+        { SettingsStore.FileName + SettingsStore.LockSuffix, (dir, log) => new SettingsStore(Path.Combine(dir, SettingsStore.FileName), log).SetInt("HIGHSCORE", 10) },
+        { DataDirLock.FileName, (dir, log) => DataDirLock.Take(dir, log)?.Dispose() },
+        { PlatformStore.FileName, UseStore },
+        { PlatformStore.FileName + "-journal", UseStore },
+    };
+
+    private static void Register(string dir, Log log)
+    {
+        var service = new FakeLeaderboardService();
+        using var online = new OnlineLeaderboard(new Uri("http://leaderboard.test/"), dir, "Ada",
+            new OnlineOutbox(Path.Combine(dir, PlatformStore.FileName)), log.Write, service);
+        online.Report("Leaderboard", 10);
+        Assert.True(service.WaitForScores(1, TimeSpan.FromSeconds(20)));
+    }
+
+    private static void UseStore(string dir, Log log)
+    {
+        var store = new PlatformStore(Path.Combine(dir, PlatformStore.FileName), log);
+        Assert.True(store.OpenAndCheck());
+        store.AddScore("Leaderboard", store.LocalPlayerId(), "Ada", 10, DateTimeOffset.UtcNow);
+    }
+
+    [Theory]
+    [MemberData(nameof(Writers))]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void A_link_planted_as_a_file_the_game_writes_is_never_written_through(string file, Action<string, Log> write)
+    {
+        string outside = TempDir + "-outside";
+        Directory.CreateDirectory(outside);
+        try
+        {
+            string victim = Path.Combine(outside, "victim.txt");
+            File.WriteAllText(victim, "keep me");
+            File.SetUnixFileMode(victim, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+            string path = Path.Combine(TempDir, file);
+            File.CreateSymbolicLink(path, victim);
+
+            write(TempDir, TestLog);
+
+            Assert.Equal("keep me", File.ReadAllText(victim));
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead, File.GetUnixFileMode(victim));
+            Assert.NotEqual(SafeFile.Entry.Link, SafeFile.KindOfEntry(path));
+            Assert.Single(Directory.GetFiles(outside));
+        }
+        finally { Directory.Delete(outside, recursive: true); }
     }
 
     [Fact]
@@ -179,6 +270,50 @@ public sealed class StorageFaultTests : TempStorage
         Assert.Equal([true], results);
         var store = new PlatformStore(Path.Combine(TempDir, PlatformStore.FileName));
         Assert.Equal(777, store.BestOf("Leaderboard", gs.LocalPlayer.Id)!.Value.Score);
+    }
+
+    [Fact]
+    public void An_online_report_that_meets_a_locked_database_waits_off_the_frame_and_goes_out_once_the_lock_is_gone()
+    {
+        string db = Path.Combine(TempDir, PlatformStore.FileName);
+        var service = new FakeLeaderboardService();
+        var online = new OnlineLeaderboard(new Uri("http://leaderboard.test/"), TempDir, "Ada", new OnlineOutbox(db), TestLog.Write, service);
+        using (var locker = new SqliteConnection($"Data Source={db};Pooling=False"))
+        {
+            locker.Open();
+            using (var cmd = locker.CreateCommand())
+            {
+                cmd.CommandText = "BEGIN IMMEDIATE";
+                cmd.ExecuteNonQuery();
+            }
+            // The hand-over itself touches no file: the frame that reports never meets the lock.
+            online.Report("Leaderboard", 4321);
+            // Held longer than the sender waits on it (a second), so its first try fails and is tried again.
+            Assert.False(service.WaitForScores(1, TimeSpan.FromSeconds(2.5)));
+            Assert.Equal(1, online.Waiting);
+        }
+        Assert.True(service.WaitForScores(1, TimeSpan.FromSeconds(20)));
+        Assert.Equal(0, online.Waiting);
+        online.Dispose();
+        Assert.Equal([4321], service.Scores);
+        Assert.Empty(new OnlineOutbox(db).Pending());
+        Assert.Single(Sink.Lines, l => l.Contains("waits to be queued", StringComparison.Ordinal));
+
+        // Locked to the end of the run: the report is in the queue for the next run.
+        var second = new OnlineLeaderboard(new Uri("http://leaderboard.test/"), TempDir, "Ada", new OnlineOutbox(db), TestLog.Write, service);
+        using (var locker = new SqliteConnection($"Data Source={db};Pooling=False"))
+        {
+            locker.Open();
+            using var cmd = locker.CreateCommand();
+            cmd.CommandText = "BEGIN IMMEDIATE";
+            cmd.ExecuteNonQuery();
+            second.Report("Leaderboard", 5000);
+            Thread.Sleep(300);
+            cmd.CommandText = "ROLLBACK";
+            cmd.ExecuteNonQuery();
+        }
+        second.Dispose();
+        Assert.True(service.Scores.Count == 2 || new OnlineOutbox(db).Pending().Single().Score == 5000);
     }
 
     private sealed class FullDisk : Stream

@@ -32,6 +32,26 @@ public class BestScoreTests
         Assert.False(h.IsActive(MenuObjects.FxEffect));
     }
 
+    // What the file held, the score before the title's 1000, what the file holds after the end popup.
+    [Theory]
+    [InlineData("900000.0", 1990L, "900000.0")]
+    [InlineData("3000000000", 5_000_000_000L, "3000000000")]
+    [InlineData("\"5000\"", 1990L, "\"5000\"")]
+    [InlineData("\"5000\"", 6000L, "7000")]
+    public void A_tournaments_end_never_lowers_a_best_score_the_game_cannot_read(string held, long score, string after)
+    {
+        using var h = new MenuHost(beforeLoad: rt =>
+        {
+            File.WriteAllText(rt.Settings.FilePath, "{\"HIGHSCORE\": " + held + ", \"MUSIC\": 1}");
+            rt.Settings.Reload();
+        });
+        h.Manager.iScore = score;
+        h.Manager.GameOver(true);
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(h.Runtime.Settings.FilePath));
+        Assert.Equal(after, doc.RootElement.GetProperty(MainManager.HighScoreKey).GetRawText());
+        Assert.Equal(1, doc.RootElement.GetProperty("MUSIC").GetInt32());
+    }
+
     [Fact]
     public void A_score_equal_to_the_best_is_stored_again()
     {

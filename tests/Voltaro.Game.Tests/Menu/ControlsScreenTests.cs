@@ -25,7 +25,10 @@ public class ControlsScreenTests
     {
         m.Runtime.Input.KeyWentDown = key;
         m.Runtime.Input.PadWentDown = pad;
+        // The window reports Esc as the menus' cancel too.
+        if (key == "Escape") m.Runtime.Input.SetButton(InputNames.UiCancel, true);
         m.Host.RunFrames(1);
+        m.Runtime.Input.SetButton(InputNames.UiCancel, false);
     }
 
     private static string Shown(MenuHost m, string action, BindingKind kind, int slot) =>

@@ -126,4 +126,35 @@ public sealed class TitleMenuTests
         var toast = Rect(m.Host, "Platform Banner Panel");
         foreach (var name in Hud) Assert.False(Overlap(toast, Rect(m.Host, name)), "the toast covers " + name);
     }
+
+    [Theory]
+    [InlineData("English")]
+    [InlineData("Turkish")]
+    [InlineData("Japanese")]
+    public void The_sign_in_toast_waits_while_the_team_grid_is_up_and_then_comes_down_clear_of_the_group_table(string language)
+    {
+        using var h = new MenuHost(language: language);
+        // Straight on to the team choice, before the sign-in ends.
+        h.Click(MenuObjects.BtnStart);
+        h.Host.RunSeconds(3f);
+        Assert.False(Shown(h), "the toast came up over the team grid");
+
+        h.Click("Team4");
+        Assert.True(h.Host.RunUntil(() => Shown(h), 1f), "the toast did not come up once the grid was gone");
+        h.Host.RunSeconds(0.5f);
+        var toast = Rect(h.Host, "Platform Banner Panel");
+        Assert.InRange(toast.Y, 0f, 30f);
+        foreach (var name in new[] { "GroupsBox", "GroupsRibbon", MenuObjects.BtnPlay, MenuObjects.BtnHome })
+            Assert.False(Overlap(toast, Rect(h.Host, name)), "the toast covers " + name);
+        h.Host.RunSeconds(2.5f);
+        Assert.False(h.IsActive("Platform Banner Panel"));
+    }
+
+    // On screen: active and inside the canvas, not parked below or above it.
+    private static bool Shown(MenuHost h)
+    {
+        if (!h.IsActive("Platform Banner Panel")) return false;
+        var r = Rect(h.Host, "Platform Banner Panel");
+        return r.Y + r.Height > 0f && r.Y < UiSystem.CanvasHeight;
+    }
 }

@@ -183,6 +183,12 @@ public class HudLayoutTests
         var area = m.Runtime.Ui.SafeArea;
         foreach (var (name, _, _, _) in ControlLayout.Controls)
         {
+            // The wheel scheme shows no turn buttons.
+            if (!ControlLayout.ShownUnder(name, GameScript.Wheel))
+            {
+                Assert.False(m.IsActive(name), name + " under the wheel scheme");
+                continue;
+            }
             var r = HintPlacement.ControlRect(m.Obj(name));
             Assert.True(r.X >= area.X - 0.5f && r.Y >= area.Y - 0.5f && r.X + r.Width <= area.X + area.Width + 0.5f
                 && r.Y + r.Height <= area.Y + area.Height + 0.5f, $"{name} at {r} inside {area}");

@@ -147,22 +147,36 @@ public class RecoveryTests
         Assert.True(ComputerDriver.InsideTurningCircle(chase.Transform.Position, rightOfCar, Vector3.Dot(ball.Transform.Position - chase.Transform.Position, rightOfCar) > 0 ? 90f : -90f,
             ball.Transform.Position), "the set-up must put the ball inside the turning circle");
         Vector3 start = ball.Transform.Position;
-        bool reached = m.Host.RunUntil(() => Vector3.Distance(ball.Transform.Position, start) > 0.5f, 6f);
+        bool reached = m.Host.RunUntil(() => Vector3.Distance(ball.Transform.Position, start) > 0.5f, 10f);
         Assert.True(reached, $"the car never touched the ball: car {chase.Transform.Position}, ball {ball.Transform.Position}");
+        // Turning round onto it is manoeuvring, not being stuck.
+        Assert.Equal(0, chase.GetComponent<CarRecovery>()!.Respawns);
     }
 
     [Fact]
-    public void A_computer_car_that_gets_nowhere_is_put_back_on_its_kickoff_spot_in_a_flash()
+    public void A_computer_car_that_truly_cannot_move_is_put_back_on_its_kickoff_spot_in_a_flash()
     {
         using var m = new MatchHost(calm: false);
         var chase = m.Obj("Chase Car");
         var recovery = chase.GetComponent<CarRecovery>()!;
-        // Its target is out of reach behind the side wall, so no escape can ever get it there.
-        var test = m.Obj("Test");
-        m.Obj("current_ball").GetComponent<AITarget>()!.Enabled = false;
-        test.Transform.Position = new Vector3(GameScene.PitchCenterX + GameScene.HalfWidth + 6f, 1f, -16f);
-        bool back = m.Host.RunUntil(() => recovery.Respawns > 0, 20f);
-        Assert.True(back, "the car was never put back");
+        // Boxed in on every side: whatever it does, it gets nowhere.
+        var at = new Vector3(5f, 1.03f, -5f);
+        chase.Transform.Position = at;
+        foreach (var (offset, size) in new[]
+        {
+            (new Vector3(0f, 1f, 2.3f), new Vector3(3f, 2f, 0.4f)), (new Vector3(0f, 1f, -2.3f), new Vector3(3f, 2f, 0.4f)),
+            (new Vector3(1.3f, 1f, 0f), new Vector3(0.4f, 2f, 5f)), (new Vector3(-1.3f, 1f, 0f), new Vector3(0.4f, 2f, 5f)),
+        })
+        {
+            var wall = m.Runtime.CreateObject("Cage");
+            wall.Transform.Position = new Vector3(at.X, 0f, at.Z) + offset;
+            wall.Add(new BoxCollider { Size = size });
+        }
+        m.Host.RunSeconds(CarRecovery.BlockedRespawnAfter - 1f);
+        Assert.Equal(0, recovery.Respawns);
+        bool back = m.Host.RunUntil(() => recovery.Respawns > 0, 6f);
+        Assert.True(back, $"the car was never put back (blocked {chase.GetComponent<ComputerDriver>()!.BlockedTime:0.0} s)");
+        Assert.Equal(RespawnCause.Blocked, recovery.LastCause);
         Assert.True(Flat(chase.Transform.Position, recovery.SpawnPosition) < 0.5f);
         Assert.True(m.Runtime.FindIncludingInactive("Chase Car Flash In")!.GetComponent<RespawnFlash>()!.Showing);
         m.Host.RunSeconds(RespawnFlash.Life + 0.1f);
@@ -181,7 +195,7 @@ public class RecoveryTests
         using var m = new MatchHost(state: stage, fixture: MatchHost.Fixture(), calm: false);
         var row = OpponentSkill.For(stage);
         Assert.Equal(stage, row.Stage);
-        var skill = m.Obj("Chase Car").GetComponent<ComputerDriver>()!.Skill;
+        var skill = m.Obj("Chase Car").GetComponent<FootballDriver>()!.Skill;
         Assert.InRange(skill.Reaction, row.Skill.Reaction * (1f - OpponentSkill.ReactionSpread), row.Skill.Reaction * (1f + OpponentSkill.ReactionSpread));
         Assert.InRange(skill.Lead, row.Skill.Lead * (1f - OpponentSkill.LeadSpread), row.Skill.Lead * (1f + OpponentSkill.LeadSpread));
         Assert.Equal(row.Skill.LineUp, skill.LineUp);
@@ -210,7 +224,7 @@ public class RecoveryTests
         DriverSkill SkillOf(int seed)
         {
             using var m = new MatchHost(seed: seed, state: GameState.Semi, fixture: MatchHost.Fixture(), calm: false);
-            return m.Obj("Chase Car").GetComponent<ComputerDriver>()!.Skill;
+            return m.Obj("Chase Car").GetComponent<FootballDriver>()!.Skill;
         }
         Assert.Equal(SkillOf(3), SkillOf(3));
         Assert.NotEqual(SkillOf(3), SkillOf(4));

@@ -1,5 +1,6 @@
 using Voltaro.Engine.Audio;
 using Voltaro.Engine.Resources;
+using Voltaro.Engine.Storage;
 
 namespace Voltaro.Game.Tests.Startup;
 
@@ -159,6 +160,49 @@ public sealed class BuildCacheTests : IDisposable
         Assert.Equal(2, _imageBuilds);
         Assert.False(File.Exists(stale));
         Assert.True(File.Exists(BuildCache.PathFor(_dir, "art")));
+    }
+
+    // The cache's own bad files: what is planted, and whether setting it right takes a line in the log.
+    public static TheoryData<string, Action<string, string>, bool> Planted => new()
+    {
+        // A user's own file there, named as the cache names its files, must survive.
+        { "cache: a link to a folder outside", (data, outside) => File.CreateSymbolicLink(Path.Combine(data, BuildCache.Folder), outside), true },
+        { "cache: a folder where the art file should be", (data, _) => Directory.CreateDirectory(Path.Combine(BuildCache.PathFor(data, "art"), "inside")), true },
+        { "cache: the art file a link to a file outside", (data, outside) => File.CreateSymbolicLink(BuildCache.PathFor(data, "art"), Path.Combine(outside, "mine.txt")), false },
+        { "cache: the temporary file a link to a file outside", (data, outside) => File.CreateSymbolicLink(BuildCache.PathFor(data, "art") + "." + Environment.ProcessId + ".tmp", Path.Combine(outside, "mine.txt")), false },
+        { "cache: a file where the folder should be", (data, _) => File.WriteAllText(Path.Combine(data, BuildCache.Folder), "mine"), true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Planted))]
+    public void A_planted_link_or_folder_is_never_followed_nor_deleted_and_the_cache_works_after(string name, Action<string, string> plant, bool oneLine)
+    {
+        string outside = _dir + "-outside";
+        Directory.CreateDirectory(outside);
+        string theirs = Path.Combine(outside, "art-" + new string('0', 64) + ".bin");
+        File.WriteAllText(theirs, "the user's own");
+        File.WriteAllText(Path.Combine(outside, "mine.txt"), "keep me");
+        Directory.CreateDirectory(Path.Combine(_dir, BuildCache.Folder));
+        if (name.Contains("folder outside", StringComparison.Ordinal) || name.Contains("where the folder", StringComparison.Ordinal))
+            Directory.Delete(Path.Combine(_dir, BuildCache.Folder));
+        plant(_dir, outside);
+        var lines = new List<string>();
+        try
+        {
+            var built = BuildCache.Images(_dir, BuildImages, k => BuildImages()[k], lines.Add);
+
+            Assert.Equal(["keep me", "the user's own"], new[] { "mine.txt", Path.GetFileName(theirs) }.Select(f => File.ReadAllText(Path.Combine(outside, f))));
+            Assert.Equal(2, Directory.GetFileSystemEntries(outside).Length);
+            Assert.Equal(oneLine ? 1 : 0, lines.Count);
+            if (oneLine) Assert.Contains("moved aside", lines[0]);
+            Assert.Equal(SafeFile.Entry.Directory, SafeFile.KindOfEntry(Path.Combine(_dir, BuildCache.Folder)));
+            Assert.Equal(SafeFile.Entry.Regular, SafeFile.KindOfEntry(BuildCache.PathFor(_dir, "art")));
+            // The next start reads what this one kept, and says nothing.
+            AssertSame(built, BuildCache.Images(_dir, BuildImages, k => BuildImages()[k], lines.Add));
+            Assert.Equal(1, _imageBuilds);
+            Assert.Equal(oneLine ? 1 : 0, lines.Count);
+        }
+        finally { Directory.Delete(outside, recursive: true); }
     }
 
     [Fact]
