@@ -35,7 +35,10 @@ public class PhysicsStepBench
     private const float BallRadius = 1.3f, BallRestitution = 0.6f;
 
     private static readonly Vector3 BallStart = new(5.5f, 1.37f, -16.4f);
-    private static Vector3 CarStart(int i) => new(-2.7f + i * 8, 1.2f, -29.7f + i * 14);
+    // The first four on a diagonal through the ball; the rest in two rows near the ends, up to 12 in all.
+    private static Vector3 CarStart(int i) =>
+        i < 4 ? new(-2.7f + i * 8, 1.2f, -29.7f + i * 14) : new(-10f + (i - 4) % 4 * 10f, 1.2f, i < 8 ? -40f : 6f);
+    public const int MaxCars = 12;
     private static readonly Vector3 CarSize = new(2, 0.8f, 3.6f);
 
     // Pitch, walls, posts and bars: size, then position.

@@ -24,6 +24,7 @@ internal static class Launcher
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
+        Voltaro.Desktop.Loop.StartupTrace.Mark("Main");
         var o = CommandLine.Parse(args, SceneNames(), Environment.GetEnvironmentVariable, stdout, stderr, out int exit);
         if (o == null) return exit;
         // Outputs are checked before the run, so a long run never ends in a file that cannot be written.
