@@ -43,9 +43,7 @@ internal sealed class DesktopHost
             return CommandLine.ExitFailure;
         }
         bool bench = _o.BenchFrames != null;
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
-        if (!bench) flags |= ConfigFlags.VSyncHint;
-        Raylib.SetConfigFlags(flags);
+        var graphics = WindowGraphics.BeforeOpening(runtimeOptions.DataDir, bench);
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         StartupTrace.Mark("command line and checks");
 
@@ -69,8 +67,7 @@ internal sealed class DesktopHost
         }
         Raylib.SetWindowMinSize(MinWindowWidth, MinWindowHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
-        if (bench) Raylib.SetTargetFPS(0);
-        if (_o.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        graphics.AfterOpening(_o.Fullscreen);
         // Show the window at once; building art and sound takes a moment.
         Raylib.BeginDrawing();
         Raylib.ClearBackground(StartupBackdrop);
@@ -94,7 +91,7 @@ internal sealed class DesktopHost
         var player = Launcher.Install(runtime, resources);
         StartupTrace.Mark("install (the first scene's art)");
 
-        var window = new RaylibBackend(renderer, fonts, audio, new BuiltInScreenshots(shotDir), runtimeOptions.Autoplay);
+        var window = new RaylibBackend(renderer, fonts, audio, new BuiltInScreenshots(shotDir), runtimeOptions.Autoplay, graphics);
         var loop = new GameLoop(runtime, window) { FrameLimit = _o.BenchFrames ?? _o.Frames };
         loop.Add(new TextPreload(renderer.Ui.Text, fonts));
         loop.Add(new FirstFrameLog());
