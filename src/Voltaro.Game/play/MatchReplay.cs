@@ -21,6 +21,9 @@ public class MatchReplay : Behaviour, IFrameStep
     public CameraFollow? Follow { get; set; }
     public GameObject? Overlay { get; set; }
     public GameObject? EndPopup { get; set; }
+    // The live goal banner: a goal just before the whistle leaves it up, and over a replay it would read
+    // "GOAL" before the ball is in. Hidden while replaying, put back as it was.
+    public GameObject? Banner { get; set; }
     // The replay's own score bar; each goal's clip shows the score as it stood once that goal was in.
     public Label? FrozenScore { get; set; }
     /// <summary>The bar's text for a score (player's side first).</summary>
@@ -34,6 +37,7 @@ public class MatchReplay : Behaviour, IFrameStep
 
     private Pose[] _saved = [];
     private bool _playing;
+    private bool _bannerWasUp;
     private int _clip;
     private float _t;
     private float _hold;
@@ -64,6 +68,8 @@ public class MatchReplay : Behaviour, IFrameStep
         for (int i = 0; i < bodies.Length; i++) _saved[i] = new Pose(bodies[i].Transform.Position, bodies[i].Transform.Rotation);
         Follow?.BeginBroadcast();
         EndPopup?.SetActive(false);
+        _bannerWasUp = Banner?.ActiveSelf ?? false;
+        Banner?.SetActive(false);
         Overlay?.SetActive(true);
         _playing = true;
         _clip = 0;
@@ -87,6 +93,7 @@ public class MatchReplay : Behaviour, IFrameStep
         }
         Follow?.EndBroadcast();
         Overlay?.SetActive(false);
+        if (_bannerWasUp) Banner?.SetActive(true);
         EndPopup?.SetActive(true);
     }
 

@@ -135,13 +135,13 @@ public sealed partial class GameScene
         game.wheelPanel = wheelPanel;
         game.wheelCanvas = wheelCanvas;
 
-        BuildBanner(rt);
+        var banner = BuildBanner(rt);
         var pauseShade = BuildPause(rt, texts);
         game.controlsPanel = BuildChooser(rt, texts);
         sharedNames.Add(match);
         var popup = BuildEndPopup(rt, texts, mv.Recorder, out var replayButton);
         sharedNames.Add(popup);
-        var replay = BuildReplay(rt, texts, mv, popup);
+        var replay = BuildReplay(rt, texts, mv, popup, banner);
         // Keyboard and pad on the pause overlay, the chooser and the end popup; none during play.
         foreach (var root in new[] { pauseShade, game.controlsPanel, popup })
             FocusOrder.AttachAll(root, Name);
@@ -150,7 +150,7 @@ public sealed partial class GameScene
         BuildMarker(rt, Root(rt, "MarkerCanvas", MarkerOrder), hud, mv, replay, markerAvoids);
     }
 
-    private static MatchReplay BuildReplay(Runtime rt, GameTexts texts, MatchView mv, GameObject popup)
+    private static MatchReplay BuildReplay(Runtime rt, GameTexts texts, MatchView mv, GameObject popup, GameObject banner)
     {
         var canvas = Root(rt, ArenaObjects.ReplayCanvas, ReplayOrder);
         var overlay = Node(rt, "Replay", canvas, 0, 0);
@@ -180,6 +180,7 @@ public sealed partial class GameScene
             Follow = mv.Follow,
             Overlay = overlay,
             EndPopup = popup,
+            Banner = banner,
             FrozenScore = frozen,
             ScoreText = (player, opponent) => MainManager.Instance.m_MyMatch is { } m ? ScoreTexts.For(m).Hud(player, opponent) : "",
         });
@@ -215,13 +216,14 @@ public sealed partial class GameScene
         });
     }
 
-    private static void BuildBanner(Runtime rt)
+    private static GameObject BuildBanner(Runtime rt)
     {
         var canvas = Root(rt, "GoalCanvas", BannerOrder);
         var banner = Node(rt, ArenaObjects.LabelGoal, canvas, CenterX, 250);
         banner.Add(new Sprite { SpriteName = ArtCatalog.UiFxRays, Size = new Vector2(560, 560), Color = Gold.WithAlpha(0.35f) });
         banner.Add(new Label { Text = "GOAL!!!", Size = new Vector2(900, 170), FontSize = 150, Color = Gold, Bold = true, Outline = Outline });
         banner.Add(new GoalBanner());
+        return banner;
     }
 
     private static GameObject BuildPause(Runtime rt, GameTexts texts)

@@ -34,9 +34,9 @@ public sealed partial class MenuScene
         var texts = GameTexts.For(rt.Language);
         var screen = Node(rt, GraphicsScreenName, canvas, CenterX, CenterY);
         Shade(rt, "GraphicsShade", screen);
-        var box = Pic(rt, "GraphicsBox", screen, 0, 0, ArtCatalog.UiPanel, 1000, 620, blocks: true).GameObject;
+        var box = Pic(rt, "GraphicsBox", screen, 0, 0, ArtCatalog.UiPanel, 1000, 680, blocks: true).GameObject;
         var logic = screen.Add(new GraphicsScreen { Texts = texts, Settings = settings });
-        Text(rt, "Graphics Title", box, 0, -250, texts.Graphics, 700, 60, 46, TextBlue, bold: true);
+        Text(rt, "Graphics Title", box, 0, -285, texts.Graphics, 700, 60, 46, TextBlue, bold: true);
 
         (GraphicsSettings.Choice option, string caption)[] rows =
         [
@@ -62,8 +62,8 @@ public sealed partial class MenuScene
             Button(rt, "btn_graphics_" + name + "_next", box, GraphicsValueX + GraphicsArrowGap, y, ArtCatalog.RoundIconPrefix + "right", 60, 60)
                 .Add(new GraphicsButton { Screen = logic, Setting = option, By = 1 });
         }
-        Text(rt, "Graphics Tip", box, 0, 215, texts.GraphicsTip, 920, 34, 22, TextLight);
-        ControlsTextButton(rt, BtnGraphicsBack, box, 0, 268, "green", texts.GraphicsBack, 240).Add(new GraphicsButton { Screen = logic, By = 0 });
+        Text(rt, "Graphics Tip", box, 0, 212, texts.GraphicsTip, 920, 34, 22, TextLight);
+        ControlsTextButton(rt, BtnGraphicsBack, box, 0, 272, "green", texts.GraphicsBack, 240).Add(new GraphicsButton { Screen = logic, By = 0 });
         screen.SetActive(false);
 
         // The way in: beside the controls button under the settings panel's two switches, left of the version.

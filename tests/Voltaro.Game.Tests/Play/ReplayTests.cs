@@ -238,6 +238,31 @@ public class ReplayTests
     }
 
     [Fact]
+    public void A_goal_just_before_the_whistle_leaves_no_goal_banner_over_the_replay()
+    {
+        using var m = new MatchHost(state: MainManager.GameState.Groups, fixture: MatchHost.Fixture(), beforeLoad: rt => rt.Settings.SetInt("REVIEW", 1));
+        GameScript.gameTimer = 8f;
+        m.RunToMatchTime(7.6f);
+        m.BallInto(opponentsGoal: true);
+        m.Host.RunUntil(() => GameScript.gameIsFinished, 10f);
+        m.Host.RunFrames(2);
+        var banner = m.Runtime.FindIncludingInactive(ArenaObjects.LabelGoal)!;
+        Assert.True(banner.ActiveSelf, "the setup wants the banner still up at full time");
+        var replay = m.Obj(ArenaObjects.ReplayCanvas).GetComponent<MatchReplay>()!;
+        m.Click(ArenaObjects.BtnReplay);
+        int frames = 0;
+        for (; frames < 60 * 12 && replay.Playing; frames++)
+        {
+            Assert.False(banner.ActiveInHierarchy, $"the goal banner over the replay at {replay.ClipTime:0.00} s");
+            m.Host.RunFrames(1);
+        }
+        Assert.True(frames > 10, $"the replay ran only {frames} frames");
+        Assert.False(replay.Playing, "the replay never ended");
+        Assert.True(banner.ActiveSelf, "the end popup's scene comes back as it was");
+        m.AssertNoFaults();
+    }
+
+    [Fact]
     public void A_match_without_goals_offers_no_replay()
     {
         using var m = new MatchHost(state: MainManager.GameState.Groups);
