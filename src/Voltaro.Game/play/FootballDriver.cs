@@ -83,8 +83,8 @@ public sealed class FootballDriver : Behaviour, IDrivePlanner
     // along a line turned this far (degrees), one way then the other, for this long.
     public const float OtherLineTurn = 40f;
     public const float OtherLineTime = 4f;
-    // A ball held in one spot (within this radius, m, this long, s) with this car at it (this near, m) is a
-    // scramble it is not winning: it stands off goal-side this far (m) for this long (s), then comes again along
+    // A ball held in one spot (within this radius, m, this long, s) with this car and another at it (this near,
+    // m) is a scramble it is not winning: it stands off goal-side this far (m) for this long (s), then comes again along
     // another line; a guard stops guarding a ball held this long.
     public const float HeldRadius = 1.5f;
     public const float ScrambleTime = 3f;
@@ -244,7 +244,7 @@ public sealed class FootballDriver : Behaviour, IDrivePlanner
         }
         else _held += dt;
         if (_standOffLeft > 0f) _standOffLeft -= dt;
-        else if (_held > ScrambleTime && dist < ScrambleNear && Move is FootballMove.Push or FootballMove.LineUp or FootballMove.Straight or FootballMove.Round)
+        else if (_held > ScrambleTime && dist < ScrambleNear && MathF.Min(rivalDist, partnerDist) < ScrambleNear && Move is FootballMove.Push or FootballMove.LineUp or FootballMove.Straight or FootballMove.Round)
         {
             // Pushing at a ball another car holds from the other side gets nowhere: give it room, goal-side,
             // and come again along another line.
