@@ -83,12 +83,13 @@ public sealed class FootballDriver : Behaviour, IDrivePlanner
     // along a line turned this far (degrees), one way then the other, for this long.
     public const float OtherLineTurn = 40f;
     public const float OtherLineTime = 4f;
-    // A ball held in one spot (within this radius, m, this long, s) with this car and another at it (this near,
-    // m) is a scramble it is not winning: it stands off goal-side this far (m) for this long (s), then comes again along
+    // A ball held in one spot (within this radius, m, this long, s) with this car at it (this near, m) and another
+    // car holding it from the other side (that near) is a scramble it is not winning: it stands off goal-side this far (m) for this long (s), then comes again along
     // another line; a guard stops guarding a ball held this long.
     public const float HeldRadius = 1.5f;
     public const float ScrambleTime = 3f;
     public const float ScrambleNear = 5.5f;
+    public const float HolderNear = 3.5f;
     public const float StandOffDistance = 7f;
     public const float StandOffTime = 2.5f;
     // A kickoff: forwards only for this long after the whistle.
@@ -244,7 +245,7 @@ public sealed class FootballDriver : Behaviour, IDrivePlanner
         }
         else _held += dt;
         if (_standOffLeft > 0f) _standOffLeft -= dt;
-        else if (_held > ScrambleTime && dist < ScrambleNear && MathF.Min(rivalDist, partnerDist) < ScrambleNear && Move is FootballMove.Push or FootballMove.LineUp or FootballMove.Straight or FootballMove.Round)
+        else if (_held > ScrambleTime && dist < ScrambleNear && (Holds(rival, led, rel) || Holds(partner, led, rel)) && Move is FootballMove.Push or FootballMove.LineUp or FootballMove.Straight or FootballMove.Round)
         {
             // Pushing at a ball another car holds from the other side gets nowhere: give it room, goal-side,
             // and come again along another line.
@@ -356,6 +357,14 @@ public sealed class FootballDriver : Behaviour, IDrivePlanner
             SpeedShare = share,
         };
         return true;
+    }
+
+    /// <summary>Whether <paramref name="other"/> is at the ball on the far side of it from this car (at <paramref name="rel"/> from it).</summary>
+    private static bool Holds(Transform? other, Vector3 ball, Vector3 rel)
+    {
+        if (other == null || other.GameObject.IsDestroyed || !other.GameObject.ActiveInHierarchy) return false;
+        Vector3 o = Flat(other.Position - ball);
+        return o.Length() < HolderNear && Vector3.Dot(o, rel) < 0f;
     }
 
     private static Vector3 Detour(Vector3 ball, Vector3 back, Vector3 side, float s, int mouth)
