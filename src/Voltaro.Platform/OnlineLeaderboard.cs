@@ -22,6 +22,10 @@ public sealed partial class OnlineLeaderboard : IDisposable
     public const string IdentityFile = "leaderboard-identity.json";
     // An id, a token and the address: well under a kilobyte.
     public const long MaxIdentityBytes = 16 * 1024;
+    /// <summary>Reports that platform.db could not take before the run ended (another program held it), for the next run.</summary>
+    public const string PendingFile = "leaderboard-pending.json";
+    // A report is about a hundred bytes: room for hundreds, far more than one run makes.
+    public const long MaxPendingBytes = 64 * 1024;
 
     // Resending: the first retry after a couple of seconds, doubling up to a few minutes; a new run starts over.
     public static readonly TimeSpan FirstRetry = TimeSpan.FromSeconds(2);
@@ -32,6 +36,7 @@ public sealed partial class OnlineLeaderboard : IDisposable
 
     private readonly Uri _base;
     private readonly string _identityPath;
+    private readonly string _pendingPath;
     private readonly string _alias;
     private readonly Action<string> _log;
     private readonly HttpClient _http;
@@ -41,6 +46,7 @@ public sealed partial class OnlineLeaderboard : IDisposable
     private readonly Task _sender;
     private readonly System.Collections.Concurrent.ConcurrentQueue<FreshReport> _fresh = new();
     private bool _toldWaiting;
+    private string? _lockedBecause;
     private Identity? _identity;
     private int _sent;
 
@@ -48,6 +54,7 @@ public sealed partial class OnlineLeaderboard : IDisposable
     {
         _base = baseUrl.AbsoluteUri.EndsWith('/') ? baseUrl : new Uri(baseUrl.AbsoluteUri + "/");
         _identityPath = Path.Combine(dataDir, IdentityFile);
+        _pendingPath = Path.Combine(dataDir, PendingFile);
         _alias = alias;
         Queue = queue;
         _log = log;
@@ -89,20 +96,122 @@ public sealed partial class OnlineLeaderboard : IDisposable
 
     private bool QueueFreshLocked()
     {
+        // An earlier run's reports first: they are older.
+        if (!QueueKept()) return false;
         while (_fresh.TryPeek(out var r))
         {
             try { Queue.Add(r.Board, r.Score, r.At, r.Key); }
             catch (SqliteException ex)
             {
-                if (!_toldWaiting)
-                    _log($"Online leaderboard: score {r.Score.ToString(CultureInfo.InvariantCulture)} waits to be queued ({ex.Message}); trying again later");
-                _toldWaiting = true;
+                Waits(r.Score, ex);
                 return false;
             }
             _fresh.TryDequeue(out _);
             _toldWaiting = false;
         }
         return true;
+    }
+
+    private void Waits(long score, SqliteException ex)
+    {
+        if (!_toldWaiting)
+            _log($"Online leaderboard: score {score.ToString(CultureInfo.InvariantCulture)} waits to be queued ({ex.Message}); trying again later");
+        _toldWaiting = true;
+        _lockedBecause = ex.Message;
+    }
+
+    /// <summary>Queues what the pending file holds, then removes the file; false while platform.db is locked.</summary>
+    private bool QueueKept()
+    {
+        var kept = ReadKept(out var read);
+        if (kept == null) return true;
+        foreach (var r in kept)
+        {
+            // By its key: one already queued stays as it is, and one queued and sent before counts once at the service.
+            try { Queue.Add(r.Board, r.Score, r.At, r.Key); }
+            catch (SqliteException ex)
+            {
+                Waits(r.Score, ex);
+                return false;
+            }
+        }
+        // Another copy of the game may have kept reports there meanwhile: then the file stays for a later pass.
+        if (SafeFile.ReadRegular(_pendingPath, MaxPendingBytes, out var now, out _) == ReadOutcome.Read && now.AsSpan().SequenceEqual(read))
+        {
+            try { File.Delete(_pendingPath); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+        }
+        return true;
+    }
+
+    /// <summary>The pending file's reports; null when there is none, or it was bad and has been moved aside.</summary>
+    private List<FreshReport>? ReadKept(out byte[] read)
+    {
+        read = [];
+        var kind = SafeFile.KindOfEntry(_pendingPath);
+        if (kind == SafeFile.Entry.Missing) return null;
+        // The game writes a regular file only; a link there is someone else's, never followed.
+        string? why = kind == SafeFile.Entry.Regular ? null : kind == SafeFile.Entry.Link ? "it is a link" : "it is not a regular file";
+        if (why == null)
+        {
+            var outcome = SafeFile.ReadRegular(_pendingPath, MaxPendingBytes, out read, out why);
+            if (outcome == ReadOutcome.Missing) return null;
+            if (outcome == ReadOutcome.Read)
+            {
+                List<FreshReport>? kept = null;
+                try { kept = JsonSerializer.Deserialize(read, Wire.Default.ListFreshReport); }
+                catch (JsonException ex) { why = ex.Message; }
+                if (why == null && (kept == null || kept.Exists(r => r is not { Key: not null, Board: not null } || !IsPlainAscii(r.Key))))
+                    why = "it holds a report the game did not write";
+                if (why == null) return kept;
+            }
+        }
+        try
+        {
+            string aside = SafeFile.MoveAside(_pendingPath);
+            _log($"Online leaderboard: '{_pendingPath}' could not be read ({why}); moved aside to '{aside}'");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _log($"Online leaderboard: '{_pendingPath}' could not be read ({why}) nor moved aside ({ex.Message})");
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// The reports platform.db could not take before the end of the run go into the pending file (merged with
+    /// what it holds already), which the next run queues; written new and renamed into place, never through a link.
+    /// </summary>
+    private void KeepForNextRun()
+    {
+        lock (_fresh)
+        {
+            if (_fresh.IsEmpty) return;
+            var all = ReadKept(out _) ?? [];
+            var keys = new HashSet<string>(all.ConvertAll(r => r.Key), StringComparer.Ordinal);
+            foreach (var r in _fresh)
+                if (keys.Add(r.Key)) all.Add(r);
+            byte[] bytes;
+            int dropped = 0;
+            // Past the cap the next run would refuse the file: the lowest scores give way, they matter least on a board.
+            while ((bytes = JsonSerializer.SerializeToUtf8Bytes(all, Wire.Default.ListFreshReport)).Length > MaxPendingBytes && all.Count > 1)
+            {
+                all.Remove(all.MinBy(r => r.Score)!);
+                dropped++;
+            }
+            string scores = (all.Count == 1 ? "score " : "scores ") + string.Join(", ", all.ConvertAll(r => r.Score.ToString(CultureInfo.InvariantCulture)));
+            try
+            {
+                SafeFile.WriteAtomic(_pendingPath, s => s.Write(bytes), _pendingPath + ".tmp");
+                _fresh.Clear();
+                _log($"Online leaderboard: {scores} kept in '{_pendingPath}' for the next run ({_lockedBecause})"
+                    + (dropped > 0 ? $"; {dropped.ToString(CultureInfo.InvariantCulture)} lower dropped, the file is full" : ""));
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                _log($"Online leaderboard: {scores} could not be kept for the next run ({ex.Message}); lost");
+            }
+        }
     }
 
     /// <summary>Reads a board (with the player's rank once registered); throws when the service cannot be reached or answers wrongly.</summary>
@@ -296,8 +405,9 @@ public sealed partial class OnlineLeaderboard : IDisposable
         _stop.Cancel();
         try { _sender.Wait(TimeSpan.FromSeconds(2)); }
         catch (AggregateException) { }
-        // What the sender had no chance to queue goes into the file now, for the next run to send.
-        if (_sender.IsCompleted) QueueFresh();
+        // What the sender had no chance to queue goes into platform.db now, or, while that is still locked, into
+        // the pending file: either way the next run sends it.
+        if (!QueueFresh()) KeepForNextRun();
         _http.Dispose();
         _stop.Dispose();
     }
@@ -314,6 +424,7 @@ public sealed partial class OnlineLeaderboard : IDisposable
     // made at build time.
     [JsonSourceGenerationOptions(JsonSerializerDefaults.Web)]
     [JsonSerializable(typeof(Identity))]
+    [JsonSerializable(typeof(List<FreshReport>), TypeInfoPropertyName = "ListFreshReport")]
     [JsonSerializable(typeof(PlayerCreated))]
     [JsonSerializable(typeof(BoardView))]
     [JsonSerializable(typeof(PlayerPost))]

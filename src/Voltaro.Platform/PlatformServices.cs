@@ -26,6 +26,7 @@ public sealed class PlatformServices : IFrameSystem, IDisposable
     private PlatformStore? _store;
     private OnlineLeaderboard? _online;
     private bool _onlineChecked;
+    private bool _closing;
     private ShareOverlay? _shareOverlay;
     private ReviewOverlay? _reviewOverlay;
 
@@ -115,13 +116,16 @@ public sealed class PlatformServices : IFrameSystem, IDisposable
             var uri = Config.LeaderboardUri;
             if (uri == null) return null;
             var queue = new OnlineOutbox(Path.Combine(Runtime.DataDir, PlatformStore.FileName));
-            _online = new OnlineLeaderboard(uri, Runtime.DataDir, Config.GameServices.PlayerName, queue, line => Post(() => Runtime.Log.Write(line)));
+            // Once the run is closing no main loop is left to take a posted line: those the sender's last work writes go straight in.
+            _online = new OnlineLeaderboard(uri, Runtime.DataDir, Config.GameServices.PlayerName, queue,
+                line => { if (Volatile.Read(ref _closing)) Runtime.Log.Write(line); else Post(() => Runtime.Log.Write(line)); });
             return _online;
         }
     }
 
     public void Dispose()
     {
+        Volatile.Write(ref _closing, true);
         _online?.Dispose();
         _online = null;
     }

@@ -130,6 +130,53 @@ public sealed class GameAgainstServiceTests(PostgresFixture pg)
         finally { Directory.Delete(dir, true); }
     }
 
+    [Fact]
+    public async Task A_report_made_while_platform_db_is_locked_to_the_end_of_the_run_reaches_the_board_in_the_next_run()
+    {
+        using var app = pg.NewApp(kestrel: true);
+        string dir = GameHost.NewDataDir(app.Address);
+        string pending = Path.Combine(dir, OnlineLeaderboard.PendingFile);
+        try
+        {
+            using (var locker = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(dir, PlatformStore.FileName)};Pooling=False"))
+            {
+                var game = new GameHost(dir);
+                try
+                {
+                    locker.Open();
+                    using (var cmd = locker.CreateCommand())
+                    {
+                        cmd.CommandText = "BEGIN IMMEDIATE";
+                        cmd.ExecuteNonQuery();
+                    }
+                    game.Services.ReportScore(1700);
+                    Assert.True(game.RunUntilReal(() => game.Log.Any(l => l.StartsWith("Online leaderboard: score 1700 waits to be queued", StringComparison.Ordinal))));
+                    game.Host.RunFrames(60);
+                    Assert.Equal(0, game.Platform.Online!.Sent);
+                }
+                // The run ends with the lock still held.
+                finally { game.Dispose(); }
+                Assert.Contains(game.Log, l => l.StartsWith($"Online leaderboard: score 1700 kept in '{pending}' for the next run", StringComparison.Ordinal));
+                Assert.True(File.Exists(pending));
+            }
+
+            using (var game = new GameHost(dir))
+            {
+                Assert.True(game.RunUntilReal(() => game.Platform.Online!.Sent == 1), "the kept report did not arrive");
+                Assert.Empty(game.Platform.Online!.Queue.Pending());
+                Assert.False(File.Exists(pending));
+            }
+            using (var game = new GameHost(dir))
+            {
+                game.RunUntilReal(() => false, 0.5);
+                Assert.Equal(0, game.Platform.Online!.Sent);
+            }
+            Assert.Equal(1, await app.ScalarAsync("SELECT count(*) FROM scores"));
+            Assert.Equal(1700, await app.ScalarAsync("SELECT sum(score) FROM scores"));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
     [Theory]
     [InlineData(null, null)]
     [InlineData("ftp://example.invalid/", "Platform services: leaderboardUrl 'ftp://example.invalid/' is not an http or https address; using the local leaderboard")]

@@ -34,6 +34,8 @@ public sealed class BadFileTests : TempStorage
 
     private static readonly byte[] Bom = [0xEF, 0xBB, 0xBF];
     private const string OnlineUrl = "http://leaderboard.test/";
+    // One report an earlier run kept because platform.db was locked to its end.
+    private const string KeptReport = "[{\"key\": \"k77\", \"board\": \"Leaderboard\", \"score\": 77, \"at\": \"2025-05-01T10:00:00+00:00\"}]";
 
     public static TheoryData<string, string, Action<string>, Outcome> Fixtures => new()
     {
@@ -59,6 +61,15 @@ public sealed class BadFileTests : TempStorage
         { "identity: a folder", OnlineLeaderboard.IdentityFile, p => Directory.CreateDirectory(p), Outcome.MovedAside },
         { "identity: a token with non-ASCII bytes", OnlineLeaderboard.IdentityFile, p => File.WriteAllText(p, "{\"url\": \"" + OnlineUrl + "\", \"playerId\": \"P0\", \"token\": \"tök\u00e9n\"}"), Outcome.MovedAside },
         { "identity: larger than the cap", OnlineLeaderboard.IdentityFile, p => File.WriteAllText(p, new string(' ', (int)OnlineLeaderboard.MaxIdentityBytes + 1)), Outcome.MovedAside },
+        { "pending reports: as the game writes them", OnlineLeaderboard.PendingFile, p => File.WriteAllText(p, KeptReport), Outcome.Read },
+        { "pending reports: truncated", OnlineLeaderboard.PendingFile, p => File.WriteAllText(p, KeptReport[..30]), Outcome.MovedAside },
+        { "pending reports: a key with non-ASCII bytes", OnlineLeaderboard.PendingFile, p => File.WriteAllText(p, KeptReport.Replace("k77", "ké77", StringComparison.Ordinal)), Outcome.MovedAside },
+        { "pending reports: a report without a board", OnlineLeaderboard.PendingFile, p => File.WriteAllText(p, "[{\"key\": \"k77\", \"score\": 77}]"), Outcome.MovedAside },
+        { "pending reports: larger than the cap", OnlineLeaderboard.PendingFile, p => File.WriteAllText(p, "[" + new string(' ', (int)OnlineLeaderboard.MaxPendingBytes) + "]"), Outcome.MovedAside },
+        { "pending reports: a link to a good file elsewhere", OnlineLeaderboard.PendingFile, p => { File.WriteAllText(p + ".elsewhere", KeptReport); File.CreateSymbolicLink(p, p + ".elsewhere"); }, Outcome.MovedAside },
+        { "pending reports: a link to /dev/zero", OnlineLeaderboard.PendingFile, p => File.CreateSymbolicLink(p, "/dev/zero"), Outcome.MovedAside },
+        { "pending reports: a named pipe", OnlineLeaderboard.PendingFile, MakeFifo, Outcome.MovedAside },
+        { "pending reports: a folder", OnlineLeaderboard.PendingFile, p => Directory.CreateDirectory(p), Outcome.MovedAside },
         { "platform.db: garbage", PlatformStore.FileName, p => File.WriteAllBytes(p, Enumerable.Range(0, 5000).Select(i => (byte)(i * 37)).ToArray()), Outcome.MovedAside },
         { "platform.db: header only", PlatformStore.FileName, p => File.WriteAllBytes(p, [.. "SQLite format 3\0"u8, .. new byte[84]]), Outcome.MovedAside },
         { "platform.db: truncated", PlatformStore.FileName, p => WriteTruncatedDatabase(p), Outcome.MovedAside },
@@ -121,6 +132,21 @@ public sealed class BadFileTests : TempStorage
                 Assert.Equal(1, service.Registrations);
                 lines = Lines().Where(l => l.Contains(OnlineLeaderboard.IdentityFile, StringComparison.Ordinal)).ToList();
                 Assert.Equal(SafeFile.Entry.Regular, SafeFile.KindOfEntry(path));
+                break;
+            case OnlineLeaderboard.PendingFile:
+                // A good file's report goes out before the new one and the file goes; a bad one costs only itself.
+                var board = new FakeLeaderboardService();
+                long[] sent = outcome == Outcome.Read ? [77, 1234] : [1234];
+                var queue = new OnlineOutbox(Path.Combine(TempDir, PlatformStore.FileName));
+                using (var online = new OnlineLeaderboard(new Uri(OnlineUrl), TempDir, "Ada", queue, TestLog.Write, board))
+                {
+                    online.Report("Leaderboard", 1234);
+                    Assert.True(board.WaitForScores(sent.Length, TimeSpan.FromSeconds(20)), name);
+                }
+                Assert.Equal(sent, board.Scores);
+                Assert.Empty(queue.Pending());
+                lines = Lines().Where(l => l.Contains(OnlineLeaderboard.PendingFile, StringComparison.Ordinal)).ToList();
+                Assert.False(SafeFile.Exists(path));
                 break;
             default:
                 var store = new PlatformStore(path, TestLog);

@@ -130,6 +130,8 @@ public sealed class StorageFaultTests : TempStorage
             } },
         { SettingsStore.FileName + SettingsStore.LockSuffix, (dir, log) => new SettingsStore(Path.Combine(dir, SettingsStore.FileName), log).SetInt("HIGHSCORE", 10) },
         { DataDirLock.FileName, (dir, log) => DataDirLock.Take(dir, log)?.Dispose() },
+        { OnlineLeaderboard.PendingFile, KeepPending },
+        { OnlineLeaderboard.PendingFile + ".tmp", KeepPending },
         { PlatformStore.FileName, UseStore },
         { PlatformStore.FileName + "-journal", UseStore },
     };
@@ -141,6 +143,27 @@ public sealed class StorageFaultTests : TempStorage
             new OnlineOutbox(Path.Combine(dir, PlatformStore.FileName)), log.Write, service);
         online.Report("Leaderboard", 10);
         Assert.True(service.WaitForScores(1, TimeSpan.FromSeconds(20)));
+    }
+
+    // A report made while platform.db is locked to the end of the run goes into the pending file.
+    private static void KeepPending(string dir, Log log)
+    {
+        string db = Path.Combine(dir, PlatformStore.FileName);
+        using (var locker = Lock(db))
+        using (var online = new OnlineLeaderboard(new Uri("http://leaderboard.test/"), dir, "Ada", new OnlineOutbox(db), log.Write, new FakeLeaderboardService()))
+            online.Report("Leaderboard", 10);
+        Assert.Equal(SafeFile.Entry.Regular, SafeFile.KindOfEntry(Path.Combine(dir, OnlineLeaderboard.PendingFile)));
+    }
+
+    /// <summary>Another program's connection holding platform.db's write lock until it is disposed.</summary>
+    private static SqliteConnection Lock(string db)
+    {
+        var c = new SqliteConnection($"Data Source={db};Pooling=False");
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "BEGIN IMMEDIATE";
+        cmd.ExecuteNonQuery();
+        return c;
     }
 
     private static void UseStore(string dir, Log log)
@@ -314,6 +337,41 @@ public sealed class StorageFaultTests : TempStorage
         }
         second.Dispose();
         Assert.True(service.Scores.Count == 2 || new OnlineOutbox(db).Pending().Single().Score == 5000);
+    }
+
+    [Fact]
+    public void Online_reports_that_meet_a_lock_held_past_the_end_of_their_runs_are_sent_once_by_the_next_free_run()
+    {
+        string db = Path.Combine(TempDir, PlatformStore.FileName);
+        string pending = Path.Combine(TempDir, OnlineLeaderboard.PendingFile);
+        var service = new FakeLeaderboardService();
+        OnlineLeaderboard Run() => new(new Uri("http://leaderboard.test/"), TempDir, "Ada", new OnlineOutbox(db), TestLog.Write, service);
+
+        // Two runs in a row end with the file still locked: the second keeps the first one's report as well.
+        foreach (long score in new long[] { 5000, 6000 })
+        {
+            using var locker = Lock(db);
+            using var online = Run();
+            online.Report("Leaderboard", score);
+        }
+        Assert.True(File.Exists(pending));
+        Assert.Empty(new OnlineOutbox(db).Pending());
+        Assert.Empty(service.Scores);
+        Assert.Single(Sink.Lines, l => l.Contains("scores 5000, 6000 kept in '" + pending + "' for the next run", StringComparison.Ordinal));
+
+        // The next run with the file free sends both, each once, and removes the pending file.
+        using (var online = Run())
+            Assert.True(service.WaitForScores(2, TimeSpan.FromSeconds(20)));
+        Assert.Equal([5000, 6000], service.Scores);
+        Assert.False(File.Exists(pending));
+        Assert.Empty(new OnlineOutbox(db).Pending());
+
+        using (var online = Run())
+        {
+            online.Report("Leaderboard", 7000);
+            Assert.True(service.WaitForScores(3, TimeSpan.FromSeconds(20)));
+        }
+        Assert.Equal([5000, 6000, 7000], service.Scores);
     }
 
     private sealed class FullDisk : Stream
