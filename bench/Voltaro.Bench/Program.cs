@@ -3,6 +3,7 @@ using BenchmarkDotNet.Running;
 // dotnet run -c Release --project bench/Voltaro.Bench -- --filter '*'
 // dotnet run -c Release --project bench/Voltaro.Bench -- startup
 // dotnet run -c Release --project bench/Voltaro.Bench -- physics   (a quick PhysicsStepBench without BenchmarkDotNet)
+// dotnet run -c Release --project bench/Voltaro.Bench -- cars      (the physics step with 3 to 12 cars, both sides)
 // dotnet run -c Release --project bench/Voltaro.Bench -- match     (a quick MatchFrameBench likewise)
 // dotnet run -c Release --project bench/Voltaro.Bench -- matchevents [seed] [matches] (managed bytes per frame of whole matches)
 // dotnet run -c Release --project bench/Voltaro.Bench -- firstmatch (a fresh process's first headless match)
@@ -11,6 +12,7 @@ using BenchmarkDotNet.Running;
 // dotnet run -c Release --project bench/Voltaro.Bench -- lockedend [--free] [--no-url] (the worst frame of a tournament's end, platform.db locked)
 if (args.Length == 1 && args[0] == "startup") Voltaro.Bench.StartupBreakdown.Run();
 else if (args.Length == 1 && args[0] == "physics") Voltaro.Bench.QuickRuns.Physics();
+else if (args.Length == 1 && args[0] == "cars") Voltaro.Bench.QuickRuns.Cars();
 else if (args.Length == 1 && args[0] == "match") Voltaro.Bench.QuickRuns.Match();
 else if (args.Length is >= 1 and <= 3 && args[0] == "matchevents")
     Voltaro.Bench.QuickRuns.MatchEvents(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 5,

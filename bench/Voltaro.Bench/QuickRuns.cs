@@ -33,6 +33,50 @@ internal static class QuickRuns
         Console.WriteLine($"one more car per step: engine {e4 - e3:0.0} µs, bare {b4 - b3:0.0} µs, ratio {(e4 - e3) / (b4 - b3):0.00}");
     }
 
+    /// <summary>
+    /// PhysicsStepBench with 3, 6, 9 and 12 cars, both sides, round after round: what each car costs a step,
+    /// the slope of a line through the four medians.
+    /// </summary>
+    public static void Cars()
+    {
+        int[] counts = [3, 6, 9, PhysicsStepBench.MaxCars];
+        var benches = counts.Select(n => new PhysicsStepBench { Cars = n }).ToArray();
+        foreach (var b in benches) b.Setup();
+        var sides = benches.SelectMany(b => new Action[] { b.EngineStep, b.BareJitterStep }).ToArray();
+        var times = sides.Select(_ => new List<double>()).ToArray();
+        for (int r = 0; r < WarmRounds + Rounds; r++)
+            for (int s = 0; s < sides.Length; s++)
+            {
+                // Each round starts with the other side, so neither always follows the same work.
+                int k = r % 2 == 0 ? s : s ^ 1;
+                double t = PerStep(sides[k]);
+                if (r >= WarmRounds) times[k].Add(t);
+            }
+        foreach (var b in benches) b.Cleanup();
+        var engine = new double[counts.Length];
+        var bare = new double[counts.Length];
+        for (int i = 0; i < counts.Length; i++)
+        {
+            engine[i] = Median(times[2 * i]);
+            bare[i] = Median(times[2 * i + 1]);
+            Console.WriteLine($"cars {counts[i]}: engine {engine[i]:0.0} µs ({Range(times[2 * i])}), bare {bare[i]:0.0} µs ({Range(times[2 * i + 1])}), ratio {engine[i] / bare[i]:0.00}");
+        }
+        double se = Slope(counts, engine), sb = Slope(counts, bare);
+        Console.WriteLine($"each car from 3 to {PhysicsStepBench.MaxCars}: engine {se:0.00} µs, bare {sb:0.00} µs, ratio {se / sb:0.00}");
+    }
+
+    // Least squares through (x, y).
+    private static double Slope(int[] x, double[] y)
+    {
+        double mx = x.Average(), my = y.Average(), num = 0, den = 0;
+        for (int i = 0; i < x.Length; i++)
+        {
+            num += (x[i] - mx) * (y[i] - my);
+            den += (x[i] - mx) * (x[i] - mx);
+        }
+        return num / den;
+    }
+
     /// <summary>MatchFrameBench's frame in blocks of 1,000 after a warm-up: the median block's µs per frame.</summary>
     public static void Match()
     {

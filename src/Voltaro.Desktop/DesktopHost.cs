@@ -43,13 +43,13 @@ internal sealed class DesktopHost
             return CommandLine.ExitFailure;
         }
         bool bench = _o.BenchFrames != null;
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
-        if (!bench) flags |= ConfigFlags.VSyncHint;
-        Raylib.SetConfigFlags(flags);
+        var graphics = WindowGraphics.BeforeOpening(runtimeOptions.DataDir, bench);
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        StartupTrace.Mark("command line and checks");
 
         // Art and sound are built in code; that overlaps with the window opening and the renderer's set-up.
         var resources = GameResources.Build(runtimeOptions.DataDir);
+        StartupTrace.Mark("art and sound started");
         // Opening the window holds this thread for a few hundred milliseconds; the runtime needs no window, so it
         // is made meanwhile (its log's first line still follows the window's).
         var made = Task.Run(() => new Runtime(runtimeOptions));
@@ -57,6 +57,7 @@ internal sealed class DesktopHost
         string shotDir = Path.Combine(runtimeOptions.DataDir, DataDirectory.ScreenshotsFolder);
         // The check's connection is let go only once the window has its own (see DisplayCheck).
         using (displayHold) OpenWindow(shotDir);
+        StartupTrace.Mark("window open");
         if (!Raylib.IsWindowReady())
         {
             made.GetAwaiter().GetResult().Dispose();
@@ -66,30 +67,36 @@ internal sealed class DesktopHost
         }
         Raylib.SetWindowMinSize(MinWindowWidth, MinWindowHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
-        if (bench) Raylib.SetTargetFPS(0);
-        if (_o.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        graphics.AfterOpening(_o.Fullscreen);
         // Show the window at once; building art and sound takes a moment.
         Raylib.BeginDrawing();
         Raylib.ClearBackground(StartupBackdrop);
         Raylib.EndDrawing();
+        StartupTrace.Mark("first clear shown");
 
         using var runtime = made.GetAwaiter().GetResult();
+        StartupTrace.Mark("runtime made");
         Console.CancelKeyPress += OnCancel;
         runtime.Log.Write($"Window: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, data dir {runtimeOptions.DataDir}");
         var audio = AudioOut.TryOpen(runtime.Audio, runtime.Log);
+        StartupTrace.Mark("sound device");
         var fonts = new FontSet(runtime.Log);
+        StartupTrace.Mark("font file");
         var renderer = new Renderer(runtime, fonts);
+        StartupTrace.Mark("renderer");
         var platform = PlatformServices.Of(runtime);
         platform.CaptureScreen = Screenshots.Read;
         platform.SetClipboard = Raylib.SetClipboardText;
         // Waits for the art the first frame needs; the sound goes on being built behind the first frames.
-        Launcher.Install(runtime, resources);
+        var player = Launcher.Install(runtime, resources);
+        StartupTrace.Mark("install (the first scene's art)");
 
-        var window = new RaylibBackend(renderer, fonts, audio, new BuiltInScreenshots(shotDir), runtimeOptions.Autoplay);
+        var window = new RaylibBackend(renderer, fonts, audio, new BuiltInScreenshots(shotDir), runtimeOptions.Autoplay, graphics);
         var loop = new GameLoop(runtime, window) { FrameLimit = _o.BenchFrames ?? _o.Frames };
         loop.Add(new TextPreload(renderer.Ui.Text, fonts));
         loop.Add(new FirstFrameLog());
         loop.Add(new FirstFramesSignal(resources));
+        if (StartupTrace.On) loop.Add(new StartupTrace());
         if (bench) loop.Add(new BenchReport(_o.BenchFrames!.Value, _stdout));
         var shot = _o.Screenshot != null ? new FinalScreenshot(_o.Screenshot, window, _stderr) : null;
         if (shot != null) loop.Add(shot);
@@ -98,6 +105,7 @@ internal sealed class DesktopHost
 
         runtime.Ui.SetWindowSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         loop.Load(scene);
+        StartupTrace.Mark("scene loaded");
         loop.Run();
         // However the loop ended (the quit button, the window's close box, Ctrl+C), the settings reach disk first.
         runtime.Settings.Save();
@@ -111,7 +119,8 @@ internal sealed class DesktopHost
         // A first start closed within its first seconds still keeps its art and sound for the next; a build
         // that takes longer than that ends with the process.
         if (resources.WaitUntilKept(KeepLimit)) resources.Dispose();
-        return shot?.Failed == true || dumpFailed ? CommandLine.ExitFailure : CommandLine.ExitOk;
+        // A built-in player that found no way on is a failed run, not a finished one.
+        return shot?.Failed == true || dumpFailed || player?.Failed == true ? CommandLine.ExitFailure : CommandLine.ExitOk;
     }
 
     /// <summary>

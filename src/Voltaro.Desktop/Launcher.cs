@@ -15,15 +15,19 @@ internal static class Launcher
     public static IReadOnlyCollection<string> SceneNames() =>
         GameSetup.SceneNames.Append(ShowcaseScene.Name).Distinct(StringComparer.Ordinal).ToArray();
 
-    /// <summary>The game, the host's own scenes and the built-in player into a runtime, with the run's art and sound.</summary>
-    public static void Install(Runtime runtime, GameResources resources)
+    /// <summary>
+    /// The game, the host's own scenes and, when asked for, the built-in player into a runtime, with the run's
+    /// art and sound. A run whose player gives up (<see cref="AutoPlayer.Failed"/>) has failed.
+    /// </summary>
+    public static AutoPlayer? Install(Runtime runtime, GameResources resources)
     {
         GameSetup.Install(runtime, resources, [new ShowcaseScene()]);
-        if (runtime.Options.Autoplay) Voltaro.Game.Autoplay.AutoPlayer.Install(runtime);
+        return runtime.Options.Autoplay ? AutoPlayer.Install(runtime) : null;
     }
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
+        Voltaro.Desktop.Loop.StartupTrace.Mark("Main");
         var o = CommandLine.Parse(args, SceneNames(), Environment.GetEnvironmentVariable, stdout, stderr, out int exit);
         if (o == null) return exit;
         // Outputs are checked before the run, so a long run never ends in a file that cannot be written.
@@ -46,12 +50,9 @@ internal static class Launcher
         _ = Task.Run(WarmDatabaseDriver);
         var runtimeOptions = ToRuntimeOptions(o);
         string scene = o.Scene ?? GameSetup.FirstScene;
-        int code = o.Headless
+        return o.Headless
             ? HeadlessRun.Run(o, runtimeOptions, scene)
             : new DesktopHost(o, stdout, stderr).Run(runtimeOptions, scene);
-        // A built-in player that found no way on is a failed run, not a finished one.
-        if (code == CommandLine.ExitOk && AutoPlayer.LastFailed) return CommandLine.ExitFailure;
-        return code;
     }
 
     private static void WarmDatabaseDriver()

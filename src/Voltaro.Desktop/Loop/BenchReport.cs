@@ -90,6 +90,54 @@ internal sealed class BenchReport : ILoopObserver
         }
         _stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"mean_ms engine={_engineMs / n:F3} draw_calls={_drawMs / n:F3} present={_presentMs / n:F3}"));
+        PrintMemory();
+    }
+
+    /// <summary>
+    /// Where the memory is at the end: the process's peak and resident set, the managed heap, the textures
+    /// uploaded (the software rasteriser keeps each in ordinary memory), and the resident set by kind of mapping.
+    /// </summary>
+    private void PrintMemory()
+    {
+        long peakKb = 0, fileKb = 0, jitKb = 0, heapKb = 0, anonKb = 0;
+        try
+        {
+            foreach (var line in File.ReadLines("/proc/self/status"))
+                if (line.StartsWith("VmHWM:", StringComparison.Ordinal)) peakKb = Kb(line);
+            string kind = "";
+            foreach (var line in File.ReadLines("/proc/self/smaps"))
+            {
+                if (line.Length > 0 && char.IsAsciiHexDigit(line[0]) && line.Contains('-'))
+                {
+                    var parts = line.Split(' ', 6, StringSplitOptions.RemoveEmptyEntries);
+                    string name = parts.Length > 5 ? parts[5].Trim() : "";
+                    kind = name.StartsWith('/') ? "file" : name.Contains("doublemapper", StringComparison.Ordinal) ? "jit" : name == "[heap]" ? "heap" : "anon";
+                }
+                else if (line.StartsWith("Rss:", StringComparison.Ordinal))
+                {
+                    long kb = Kb(line);
+                    switch (kind)
+                    {
+                        case "file": fileKb += kb; break;
+                        case "jit": jitKb += kb; break;
+                        case "heap": heapKb += kb; break;
+                        default: anonKb += kb; break;
+                    }
+                }
+            }
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+        var gc = GC.GetGCMemoryInfo();
+        _stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"memory_mb peak={peakKb / 1024.0:F0} managed_committed={gc.TotalCommittedBytes / 1048576.0:F1} managed_heap={gc.HeapSizeBytes / 1048576.0:F1} " +
+            $"textures={Rendering.TextureCache.LiveBytes / 1048576.0:F1} rss_files={fileKb / 1024.0:F0} rss_jit={jitKb / 1024.0:F0} rss_malloc={heapKb / 1024.0:F0} rss_anonymous={anonKb / 1024.0:F0}"));
+    }
+
+    private static long Kb(string line)
+    {
+        var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        return parts.Length > 1 && long.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out long kb) ? kb : 0;
     }
 
     private static TimeSpan ProcessCpu()
@@ -106,6 +154,8 @@ internal sealed class BenchReport : ILoopObserver
         Array.Sort(kept);
         double median = kept[kept.Length / 2];
         double p99 = kept[Math.Min(kept.Length - 1, (int)(kept.Length * 0.99))];
-        _stdout.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frames={kept.Length} median_ms={median:F3} p99_ms={p99:F3}"));
+        // The slowest frame is the hitch a player feels (a first build mid-match), which a percentile hides.
+        _stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"frames={kept.Length} median_ms={median:F3} p99_ms={p99:F3} max_ms={kept[^1]:F3}"));
     }
 }

@@ -169,6 +169,8 @@ internal sealed unsafe class FontSet : IDisposable
 
     public ref readonly Font FontAt(int sizeIndex) => ref _fonts[sizeIndex];
 
+    public bool IsBuilt(int sizeIndex) => _built[sizeIndex];
+
     /// <summary>Glyph slot of a character in an atlas, or of '?' when the atlas lacks it.</summary>
     public int GlyphIndex(int sizeIndex, int codepoint)
     {

@@ -18,12 +18,16 @@ internal sealed class Renderer : IDisposable
 
     public Renderer(Runtime runtime, FontSet fonts)
     {
-        _world = new WorldRenderer(runtime.Resources);
+        _world = new WorldRenderer(runtime.Resources, runtime.Log);
         _ui = new UiRenderer(runtime.Resources, fonts);
-        if (!_world.ShaderOk) runtime.Log.Write("Renderer: the world shader did not compile; meshes may look flat");
     }
 
     public UiRenderer Ui => _ui;
+
+    /// <summary>Share of the window's size the world is drawn at, then stretched to it (the UI stays sharp).</summary>
+    public float WorldScale { get; set; } = 1f;
+    private RenderTexture2D _scaled;
+    private int _scaledW, _scaledH;
 
     public void Draw(Runtime runtime, CanvasScaler view)
     {
@@ -32,28 +36,70 @@ internal sealed class Renderer : IDisposable
             _scene = runtime.ActiveScene;
             _framesInScene = 0;
         }
+        if (_framesInScene == 0) MakeShownPixels(runtime);
+        if (_framesInScene + 1 == UploadAllAtFrame) PrepareScene(runtime);
         bool hasCamera = _world.Collect(runtime, out var sky);
         Raylib.ClearBackground(hasCamera ? Convert.ToRay(sky with { A = 1f }) : EmptyBackdrop);
         bool count = SampleCounter.AtFrame > 0 && _framesInScene + 1 == SampleCounter.AtFrame;
+        SampleCounter.CountingDraws = count && SampleCounter.ByDraw;
+        count &= !SampleCounter.ByDraw;
         if (count) SampleCounter.Begin();
-        if (hasCamera) _world.Draw(view.WindowWidth, view.WindowHeight);
+        if (hasCamera && WorldScale < 0.999f) DrawScaled(view.WindowWidth, view.WindowHeight, sky);
+        else if (hasCamera) _world.Draw(view.WindowWidth, view.WindowHeight);
         long world = count ? SampleCounter.End() : 0;
         if (count) SampleCounter.Begin();
         _ui.Draw(runtime, view);
+        SampleCounter.CountingDraws = false;
         if (count) Console.Error.WriteLine($"samples frame={SampleCounter.AtFrame} world={world} ui={SampleCounter.End()} window={view.WindowWidth}x{view.WindowHeight}");
-        if (++_framesInScene == UploadAllAtFrame)
+        _framesInScene++;
+    }
+
+    private void DrawScaled(int width, int height, Voltaro.Engine.Color sky)
+    {
+        int w = Math.Max(1, (int)(width * WorldScale)), h = Math.Max(1, (int)(height * WorldScale));
+        if (w != _scaledW || h != _scaledH)
         {
-            int n = runtime.RootCount;
-            for (int i = 0; i < n; i++) UploadAll(runtime.Resources, runtime.RootAt(i));
+            if (_scaledW > 0) Raylib.UnloadRenderTexture(_scaled);
+            _scaled = Raylib.LoadRenderTexture(w, h);
+            Raylib.SetTextureFilter(_scaled.Texture, TextureFilter.Bilinear);
+            (_scaledW, _scaledH) = (w, h);
         }
+        Raylib.BeginTextureMode(_scaled);
+        Raylib.ClearBackground(Convert.ToRay(sky with { A = 1f }));
+        _world.Draw(w, h);
+        Raylib.EndTextureMode();
+        // Render textures are stored upside down.
+        Raylib.DrawTexturePro(_scaled.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, width, height), System.Numerics.Vector2.Zero, 0f, Color.White);
     }
 
     // Every texture a scene's objects name, hidden ones too, goes to the GPU this many frames into the scene
-    // (the first frame is not held up), and every label is laid out: a banner shown mid-match then costs no
-    // upload and no managed bytes.
+    // (the first frame is not held up), every label is laid out, and every way of drawing them is drawn once:
+    // a banner shown mid-match then costs no upload, no managed bytes and no compile.
     private const int UploadAllAtFrame = 2;
     private object? _scene;
     private int _framesInScene;
+    private readonly List<MeshRenderer> _sceneMeshes = new();
+    private readonly List<string> _sceneSprites = new();
+
+    /// <summary>
+    /// Uploads and lays out everything the scene names, then draws each of its looks once where this frame's
+    /// clear wipes them: under a software rasteriser each new pipeline state is a compile of tens of
+    /// milliseconds at its first draw, a hitch in the middle of a match if left until then.
+    /// </summary>
+    private void PrepareScene(Runtime runtime)
+    {
+        _sceneMeshes.Clear();
+        _sceneSprites.Clear();
+        int n = runtime.RootCount;
+        for (int i = 0; i < n; i++) UploadAll(runtime.Resources, runtime.RootAt(i));
+        Rlgl.Viewport(0, 0, 1, 1);
+        _world.WarmStates(_sceneMeshes);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        _ui.WarmStates(_sceneSprites);
+        _sceneMeshes.Clear();
+        _sceneSprites.Clear();
+    }
 
     private void UploadAll(ResourceStore resources, GameObject go)
     {
@@ -68,7 +114,10 @@ internal sealed class Renderer : IDisposable
                     UploadSprite(resources, sl.BackgroundSprite);
                     UploadSprite(resources, sl.FillSprite);
                     break;
-                case MeshRenderer r when Known(resources, r.Material.MainTexture): _world.Upload(r.Material.MainTexture); break;
+                case MeshRenderer r:
+                    if (Known(resources, r.Material.MainTexture)) _world.Upload(r.Material.MainTexture);
+                    _sceneMeshes.Add(r);
+                    break;
                 case Label l: _ui.Warm(l); break;
             }
         }
@@ -76,9 +125,51 @@ internal sealed class Renderer : IDisposable
         for (int i = 0; i < ch.Count; i++) UploadAll(resources, ch[i].GameObject);
     }
 
+    private readonly List<ImageData> _unmade = new();
+
+    /// <summary>
+    /// A scene's first frame: the pixels of every image it shows that are not made yet (a fresh start) or not
+    /// read back yet (a second start) are made on every core at once, not one by one as the draw reaches them.
+    /// </summary>
+    private void MakeShownPixels(Runtime runtime)
+    {
+        _unmade.Clear();
+        int n = runtime.RootCount;
+        for (int i = 0; i < n; i++) CollectUnmade(runtime.Resources, runtime.RootAt(i));
+        if (_unmade.Count > 1) Parallel.ForEach(_unmade, static img => _ = img.Rgba);
+        _unmade.Clear();
+    }
+
+    private void CollectUnmade(ResourceStore resources, GameObject go)
+    {
+        if (!go.ActiveSelf || go.IsDestroyed) return;
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            switch (comps[i])
+            {
+                case Sprite s when s.Enabled: Unmade(resources, s.SpriteName); break;
+                case Slider sl when sl.Enabled:
+                    Unmade(resources, sl.BackgroundSprite);
+                    Unmade(resources, sl.FillSprite);
+                    break;
+                case MeshRenderer r when r.Enabled: Unmade(resources, r.Material.MainTexture); break;
+            }
+        }
+        var ch = go.Transform.Children;
+        for (int i = 0; i < ch.Count; i++) CollectUnmade(resources, ch[i].GameObject);
+    }
+
+    private void Unmade(ResourceStore resources, string? name)
+    {
+        if (Known(resources, name) && resources.GetImage(name) is { IsLoaded: false } img && !_unmade.Contains(img)) _unmade.Add(img);
+    }
+
     private void UploadSprite(ResourceStore resources, string? name)
     {
-        if (Known(resources, name)) _ui.Upload(name);
+        if (!Known(resources, name)) return;
+        _ui.Upload(name);
+        _sceneSprites.Add(name!);
     }
 
     // A name with no image is left to the first draw, which reports it once as it always did.
@@ -86,6 +177,7 @@ internal sealed class Renderer : IDisposable
 
     public void Dispose()
     {
+        if (_scaledW > 0) Raylib.UnloadRenderTexture(_scaled);
         _world.Dispose();
         _ui.Dispose();
     }

@@ -50,6 +50,7 @@ internal sealed unsafe class TextRenderer : IDisposable
 
     // Baking: labels that change more often than this are drawn glyph by glyph instead.
     private const int VolatileWithinFrames = 90;
+    private const int UnbakedFrames = 1;
     // Textures of labels not drawn for this long are given back.
     private const int ReleaseAfterFrames = 300;
     private const int SweepEveryFrames = 120;
@@ -108,6 +109,36 @@ internal sealed unsafe class TextRenderer : IDisposable
             _fonts.Ensure(size, l.Codepoints.AsSpan(0, l.Count));
             EnsureGlyphs(l, size);
         }
+    }
+
+    /// <summary>
+    /// Draws from every atlas made so far as a label is drawn, straight and baked into a texture, so the
+    /// rasteriser has made its code for them now (the caller keeps the draws out of sight and clears them).
+    /// </summary>
+    public void WarmStates()
+    {
+        var scratch = Raylib.LoadRenderTexture(4, 4);
+        var dst = new Rectangle(0, 0, 1, 1);
+        for (int size = 0; size < FontSet.Sizes.Length; size++)
+        {
+            if (!_fonts.IsBuilt(size)) continue;
+            ref readonly Font font = ref _fonts.FontAt(size);
+            var src = new Rectangle(0, 0, font.Texture.Width, font.Texture.Height);
+            Raylib.DrawTexturePro(font.Texture, src, dst, Vector2.Zero, 0f, RColor.White);
+            if (scratch.Id == 0) continue;
+            Rlgl.DrawRenderBatchActive();
+            Raylib.BeginTextureMode(scratch);
+            Raylib.ClearBackground(RColor.Blank);
+            Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+            Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+            Raylib.DrawTexturePro(font.Texture, src, dst, Vector2.Zero, 0f, RColor.White);
+            Raylib.EndBlendMode();
+            Raylib.EndTextureMode();
+        }
+        if (scratch.Id == 0) return;
+        Raylib.DrawTexturePro(scratch.Texture, new Rectangle(0, 0, 4, -4), dst, Vector2.Zero, 0f, RColor.White);
+        Rlgl.DrawRenderBatchActive();
+        Raylib.UnloadRenderTexture(scratch);
     }
 
     // How far above its font size a warmed label may be drawn (a banner's pop and pulse).
@@ -262,6 +293,9 @@ internal sealed unsafe class TextRenderer : IDisposable
     private bool Bake(Layout l, int size, in Font font, TextAlign align, float pixels, float scale, float lineHeight,
         float blockW, float margin, float bold, float outlineWidth, bool hasOutline, RColor color, RColor outline)
     {
+        // The run's first picture draws its labels straight: a texture each (and a switch of target each) would
+        // hold the first frame up.
+        if (_frame <= UnbakedFrames) return false;
         if (l.Baked.Id != 0 && ReferenceEquals(l.BakedText, l.Text) && l.BakedSize == size && l.BakedPixels == pixels &&
             l.BakedGeneration == _fonts.Generation && l.BakedAlign == align && l.BakedBold == (bold > 0f) &&
             l.BakedHasOutline == hasOutline && Same(l.BakedColor, color) && (!hasOutline || Same(l.BakedOutline, outline)))

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Voltaro.Engine.Resources;
 
@@ -42,19 +43,50 @@ internal sealed unsafe class TextureCache : IDisposable
 
     public static Texture2D Upload(ImageData img, bool repeat) => Upload(img, repeat, out _);
 
+    /// <summary>Bytes of every texture uploaded and not yet freed, mipmaps included (for the memory report).</summary>
+    public static long LiveBytes;
+
+    private static long Bytes(Texture2D t) => t.Mipmaps > 1 ? MipChain.Size(t.Width, t.Height) : (long)t.Width * t.Height * 4;
+
+    public static void Unload(Texture2D t)
+    {
+        Interlocked.Add(ref LiveBytes, -Bytes(t));
+        Raylib.UnloadTexture(t);
+    }
+
     public static Texture2D Upload(ImageData img, bool repeat, out bool opaque)
     {
         Texture2D tex;
-        opaque = IsOpaque(img.Rgba);
-        fixed (byte* px = img.Rgba)
+        var rgba = img.Rgba;
+        opaque = IsOpaque(rgba);
+        bool mips = img.Width > 1 && img.Height > 1;
+        // UI sprites take their mipmaps from the CPU (the start's first frame is all sprites); world textures,
+        // seen far and at a slant, keep the GPU's own filter, so the arena looks as it always did.
+        if (mips && !repeat)
         {
-            var image = new Image { Data = px, Width = img.Width, Height = img.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            tex = Raylib.LoadTextureFromImage(image);
+            byte* chain = MipChain.Build(rgba, img.Width, img.Height);
+            try
+            {
+                var image = new Image { Data = chain, Width = img.Width, Height = img.Height, Mipmaps = MipChain.Levels(img.Width, img.Height), Format = PixelFormat.UncompressedR8G8B8A8 };
+                tex = Raylib.LoadTextureFromImage(image);
+            }
+            finally
+            {
+                NativeMemory.Free(chain);
+            }
+        }
+        else
+        {
+            fixed (byte* px = rgba)
+            {
+                var image = new Image { Data = px, Width = img.Width, Height = img.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                tex = Raylib.LoadTextureFromImage(image);
+            }
         }
         // The GPU holds it now; an image that can read its pixels again lets them go.
         img.Unload();
-        bool mips = img.Width > 1 && img.Height > 1;
-        if (mips) Raylib.GenTextureMipmaps(ref tex);
+        if (mips && repeat) Raylib.GenTextureMipmaps(ref tex);
+        Interlocked.Add(ref LiveBytes, Bytes(tex));
         // UI sprites are drawn near their own size, where bilinear looks the same as trilinear at half the cost.
         Raylib.SetTextureFilter(tex, !mips ? TextureFilter.Point : repeat ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
@@ -70,13 +102,13 @@ internal sealed unsafe class TextureCache : IDisposable
     /// <summary>Frees the texture of an image that left the store.</summary>
     public void Forget(string name)
     {
-        if (_byName.Remove(name, out var e) && e is { } x) Raylib.UnloadTexture(x.Texture);
+        if (_byName.Remove(name, out var e) && e is { } x) Unload(x.Texture);
     }
 
     public void Dispose()
     {
         foreach (var e in _byName.Values)
-            if (e is { } x) Raylib.UnloadTexture(x.Texture);
+            if (e is { } x) Unload(x.Texture);
         _byName.Clear();
     }
 }

@@ -46,6 +46,28 @@ internal sealed class UiRenderer : IDisposable
     /// <summary>Lays a label out ahead of its first draw, at the scale of the last frame drawn.</summary>
     public void Warm(Label label) => _text.Warm(label, _view.Scale);
 
+    /// <summary>
+    /// Draws each sprite named (hidden ones too), a flat panel and the text's atlases once, blended, and the
+    /// opaque sprites unblended as a backdrop is, so the rasteriser has made its code for them now; the caller
+    /// keeps the draws out of sight and clears them.
+    /// </summary>
+    public void WarmStates(List<string> sprites)
+    {
+        var dst = new Rectangle(0, 0, 1, 1);
+        for (int i = 0; i < sprites.Count; i++)
+            if (_sprites.TryGet(sprites[i], out var e))
+                Raylib.DrawTexturePro(e.Texture, new Rectangle(0, 0, e.Image.Width, e.Image.Height), dst, Vector2.Zero, 0f, RColor.White);
+        Raylib.DrawRectangleRec(dst, RColor.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        for (int i = 0; i < sprites.Count; i++)
+            if (_sprites.TryGet(sprites[i], out var e) && e.Opaque)
+                Raylib.DrawTexturePro(e.Texture, new Rectangle(0, 0, e.Image.Width, e.Image.Height), dst, Vector2.Zero, 0f, RColor.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        _text.WarmStates();
+    }
+
     public void Draw(Runtime runtime, CanvasScaler view)
     {
         _view = view;
@@ -117,12 +139,14 @@ internal sealed class UiRenderer : IDisposable
             if (comps[i] is not Widget w || !w.Enabled || w.IsDestroyed) continue;
             var size = w.Size * new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y));
             var canvasRect = new CanvasRect(center.X - size.X / 2f, center.Y - size.Y / 2f, size.X, size.Y);
+            SampleCounter.DrawBegins();
             switch (w)
             {
                 case Sprite s: DrawSprite(s, canvasRect, alpha, angle, go.Parent != null && go.Parent.GetComponent<Canvas>() != null); break;
                 case Label l: DrawLabel(l, canvasRect, alpha); break;
                 case Slider sl: DrawSlider(sl, canvasRect, alpha); break;
             }
+            SampleCounter.DrawEnds(go.Name, (w as Sprite)?.SpriteName);
         }
         var ch = t.Children;
         for (int i = firstChild; i < ch.Count; i++) Visit(ch[i].GameObject, center, scale, alpha, angle, isRoot: false);
