@@ -48,6 +48,22 @@ internal sealed class Renderer : IDisposable
         _framesInScene++;
     }
 
+    /// <summary>
+    /// The game as it stands, drawn again into the back buffer between frames without the focus ring, for a
+    /// picture the player shares: the ring belongs to the window's keyboard use, not to the game, and a share
+    /// pressed by mouse shows none. The next frame's clear wipes it.
+    /// </summary>
+    public void DrawForCapture(Runtime runtime, CanvasScaler view)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.LoadIdentity();
+        bool hasCamera = _world.Collect(runtime, out var sky);
+        Raylib.ClearBackground(hasCamera ? Convert.ToRay(sky with { A = 1f }) : EmptyBackdrop);
+        if (hasCamera) _world.Draw(view.WindowWidth, view.WindowHeight);
+        _ui.Draw(runtime, view, withFocus: false);
+        Rlgl.DrawRenderBatchActive();
+    }
+
     // Every texture a scene's objects name, hidden ones too, goes to the GPU this many frames into the scene
     // (the first frame is not held up), every label is laid out, and every way of drawing them is drawn once:
     // a banner shown mid-match then costs no upload, no managed bytes and no compile.
