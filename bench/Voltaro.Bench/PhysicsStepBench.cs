@@ -273,19 +273,11 @@ public class PhysicsStepBench
 
     /// <summary>
     /// The car's wheel model (suspension, tyres, drive, brakes, anti-roll, downforce) on a bare Jitter2 body,
-    /// for the throttle-and-steer driving of this benchmark.
+    /// for the throttle-and-steer driving of this benchmark: the arithmetic is the car's own (<see cref="CarModel"/>),
+    /// only the ray casts and the pushes are written straight on Jitter2.
     /// </summary>
     private sealed class BareCar
     {
-        private static readonly Vector3[] WheelPositions =
-        {
-            new(-CarController.HalfTrack, CarController.SuspensionTop, CarController.HalfWheelbase),
-            new(CarController.HalfTrack, CarController.SuspensionTop, CarController.HalfWheelbase),
-            new(-CarController.HalfTrack, CarController.SuspensionTop, -CarController.HalfWheelbase),
-            new(CarController.HalfTrack, CarController.SuspensionTop, -CarController.HalfWheelbase),
-        };
-        private const float Reach = CarController.SuspensionLength + CarController.WheelRadius;
-
         private readonly World _world;
         private readonly float _mass;
         private readonly float[] _compression = new float[4];
@@ -318,63 +310,45 @@ public class PhysicsStepBench
             float wheelMass = _mass * 0.25f;
             float fwdSpeed = Vector3.Dot(v, fwd), speed = v.Length();
 
-            float speed01 = MathF.Min(1f, MathF.Abs(fwdSpeed) / CarController.TopSpeed);
-            float target = steer * (CarController.MaxSteerLow + (CarController.MaxSteerHigh - CarController.MaxSteerLow) * speed01);
-            float d = target - _steerAngle, maxDelta = CarController.SteerSpeed * dt;
-            _steerAngle = MathF.Abs(d) <= maxDelta ? target : _steerAngle + MathF.Sign(d) * maxDelta;
+            _steerAngle = CarModel.SteerAngle(_steerAngle, steer, fwdSpeed, dt);
             Vector3 frontFwd = Vector3.Transform(fwd, Quaternion.CreateFromAxisAngle(up, _steerAngle * (MathF.PI / 180f)));
-
-            float x = MathF.Max(0f, fwdSpeed) / CarController.TopSpeed;
-            float drive = fwdSpeed < -CarController.ReverseSwitchSpeed ? 0f : CarController.EngineAccel * throttle * MathF.Max(0f, 1f - x * x);
-            float braking = fwdSpeed < -CarController.ReverseSwitchSpeed ? CarController.BrakeDecel * throttle : 0f;
+            var (drive, braking) = CarModel.Drive(throttle, 0f, fwdSpeed);
 
             int grounded = 0;
             for (int i = 0; i < 4; i++)
             {
-                Vector3 top = pos + Vector3.Transform(WheelPositions[i], rot);
+                Vector3 top = pos + Vector3.Transform(CarModel.WheelPosition(i), rot);
                 bool front = i < 2;
-                if (!_world.DynamicTree.RayCast(J(top), J(-up), Reach, _skipSelf, null, out var proxy, out var normal, out float lambda)
+                if (!_world.DynamicTree.RayCast(J(top), J(-up), CarModel.Reach, _skipSelf, null, out var proxy, out var normal, out float lambda)
                     || proxy is not RigidBodyShape shape)
                 {
                     _compression[i] = 0f;
                     continue;
                 }
                 grounded++;
-                float compression = Reach - lambda;
+                float compression = CarModel.Reach - lambda;
                 _compression[i] = compression;
                 Vector3 contact = top - up * lambda;
                 var other = shape.RigidBody.MotionType == MotionType.Dynamic ? shape.RigidBody : null;
                 Vector3 groundVel = other != null ? V(other.Velocity) + Vector3.Cross(V(other.AngularVelocity), contact - V(other.Position)) : Vector3.Zero;
 
                 Vector3 topVel = v + Vector3.Cross(w, top - pos) - groundVel;
-                float load = MathF.Max(0f, (CarController.SpringRate * compression - CarController.DamperRate * Vector3.Dot(topVel, up)) * _mass);
+                float load = CarModel.SuspensionLoad(compression, topVel, up, _mass);
                 rb.AddForce(J(up * load), J(top));
                 other?.AddForce(J(-up * load), J(contact));
 
-                Vector3 n = V(normal);
-                if (n.LengthSquared() < 0.5f) n = up;
-                Vector3 wf = front ? frontFwd : fwd;
-                wf -= n * Vector3.Dot(wf, n);
-                if (wf.LengthSquared() < 1e-6f) continue;
-                wf = Vector3.Normalize(wf);
-                Vector3 wr = Vector3.Cross(n, wf);
-                Vector3 at = contact + up * (Vector3.Dot(pos - contact, up) * CarController.TyreForceLift);
-                Vector3 cv = v + Vector3.Cross(w, at - pos) - groundVel;
-                float vLong = Vector3.Dot(cv, wf), vLat = Vector3.Dot(cv, wr);
-                float lat = -vLat * wheelMass / dt * CarController.LateralStiffness;
-                float lon = drive * wheelMass - MathF.Sign(vLong) * MathF.Min(braking * wheelMass, MathF.Abs(vLong) * wheelMass / dt);
-                float limit = CarController.TyreFriction * load;
-                rb.AddForce(J(wr * Math.Clamp(lat, -limit, limit) + wf * Math.Clamp(lon, -limit, limit)), J(at));
+                var tyre = new CarModel.Tyre(V(normal), front ? frontFwd : fwd, up, pos, contact, v, w, groundVel,
+                    wheelMass, dt, drive, braking, Handbrake: 0f, Rear: !front, Holding: false, load);
+                if (CarModel.TyreForce(tyre, out var force, out var at)) rb.AddForce(J(force), J(at));
             }
             for (int axle = 0; axle < 4; axle += 2)
             {
-                float diff = _compression[axle] - _compression[axle + 1];
-                if (diff == 0f) continue;
-                float f = CarController.AntiRollRate * diff * _mass;
-                if (_compression[axle] > 0f) rb.AddForce(J(up * f), J(pos + Vector3.Transform(WheelPositions[axle], rot)));
-                if (_compression[axle + 1] > 0f) rb.AddForce(J(-up * f), J(pos + Vector3.Transform(WheelPositions[axle + 1], rot)));
+                if (_compression[axle] == _compression[axle + 1]) continue;
+                float f = CarModel.AntiRoll(_compression[axle], _compression[axle + 1], _mass);
+                if (_compression[axle] > 0f) rb.AddForce(J(up * f), J(pos + Vector3.Transform(CarModel.WheelPosition(axle), rot)));
+                if (_compression[axle + 1] > 0f) rb.AddForce(J(-up * f), J(pos + Vector3.Transform(CarModel.WheelPosition(axle + 1), rot)));
             }
-            if (grounded > 0) rb.AddForce(J(-up * (CarController.Downforce * speed * speed * _mass)));
+            if (grounded > 0) rb.AddForce(J(CarModel.DownforceOf(up, speed, _mass)));
         }
     }
 }

@@ -20,12 +20,15 @@ internal static class CommandLine
     // Limits of --speed: beyond this a headless run is simply "as fast as possible".
     private const float MaxSpeed = 10000f;
 
-    private sealed class Symbols
+    private sealed class Symbols(IReadOnlyCollection<string> sceneNames)
     {
         public readonly Option<string?> Lang = new("--lang") { Description = "Language of the game's texts (English, Turkish, Japanese, ... or a code such as tr)", HelpName = "NAME" };
         public readonly Option<string?> DataDir = new("--data-dir") { Description = "Where settings, log and screenshots go (default $XDG_DATA_HOME/voltaro or ~/.local/share/voltaro)", HelpName = "DIR" };
         public readonly Option<string?> Seed = new("--seed") { Description = "Seed of the random generator, so a run can be repeated", HelpName = "N" };
-        public readonly Option<string?> Scene = new("--scene") { Description = "Start in this scene instead of the splash screen", HelpName = "NAME" };
+        public readonly Option<string?> Scene = new("--scene")
+        {
+            Description = "Start in this scene instead of the splash screen: " + SceneList(sceneNames), HelpName = "NAME",
+        };
         public readonly Option<bool> Headless = new("--headless") { Description = "No window, no sound: fixed 1/60 s frames, as fast as possible" };
         public readonly Option<string?> Frames = new("--frames") { Description = "Quit after N frames", HelpName = "N" };
         public readonly Option<string?> Screenshot = new("--screenshot") { Description = "Save the last frame as a PNG before quitting (window only)", HelpName = "FILE" };
@@ -58,7 +61,7 @@ internal static class CommandLine
         IReadOnlyList<string> args, IReadOnlyCollection<string> sceneNames, Func<string, string?> env,
         TextWriter output, TextWriter error, out int exitCode)
     {
-        var s = new Symbols();
+        var s = new Symbols(sceneNames);
         var root = s.Root();
         var result = root.Parse(args);
         exitCode = ExitOk;
@@ -109,12 +112,13 @@ internal static class CommandLine
         if (seedText != null)
         {
             if (int.TryParse(seedText, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v)) seed = v;
+            else if (IsWholeNumber(seedText)) Fail("--seed", $"'{seedText}' is out of range ({int.MinValue} to {int.MaxValue})");
             else Fail("--seed", $"'{seedText}' is not a whole number");
         }
 
         string? scene = result.GetValue(s.Scene);
         if (scene != null && !sceneNames.Contains(scene))
-            Fail("--scene", $"no scene named '{scene}' (scenes: {string.Join(", ", sceneNames.Order(StringComparer.Ordinal))})");
+            Fail("--scene", $"no scene named '{scene}' (scenes: {SceneList(sceneNames)})");
 
         bool headless = result.GetValue(s.Headless);
         int? frames = PositiveInt(result.GetValue(s.Frames), "--frames", Fail);
@@ -138,6 +142,8 @@ internal static class CommandLine
         {
             if (float.TryParse(speedText, NumberStyles.Float, CultureInfo.InvariantCulture, out float x) && float.IsFinite(x) && x > 0f && x <= MaxSpeed) speed = x;
             else Fail("--speed", $"'{speedText}' is not a number above 0 and up to {MaxSpeed.ToString(CultureInfo.InvariantCulture)}");
+            // A window always runs in real time; a speed there would be ignored without a word.
+            if (!headless) Fail("--speed", "needs --headless (a window runs in real time)");
         }
 
         if (fail != null)
@@ -171,8 +177,10 @@ internal static class CommandLine
     private static int? PositiveInt(string? text, string option, Action<string, string> fail)
     {
         if (text == null) return null;
-        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int v) && v > 0) return v;
-        fail(option, $"'{text}' is not a whole number of 1 or more");
+        bool parsed = int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int v);
+        if (parsed && v > 0) return v;
+        if (!parsed && IsWholeNumber(text) && !text.StartsWith('-')) fail(option, $"'{text}' is out of range (1 to {int.MaxValue})");
+        else fail(option, $"'{text}' is not a whole number of 1 or more");
         return null;
     }
 
@@ -197,6 +205,18 @@ internal static class CommandLine
         if (!int.TryParse(text.AsSpan(cut + 1), NumberStyles.None, CultureInfo.InvariantCulture, out height)) return false;
         return width is >= MinWindowSide and <= MaxWindowSide && height is >= MinWindowSide and <= MaxWindowSide;
     }
+
+    // Digits with an optional sign, however many: a whole number, whether or not it fits.
+    private static bool IsWholeNumber(string text)
+    {
+        var digits = text.AsSpan(text.StartsWith('-') || text.StartsWith('+') ? 1 : 0);
+        if (digits.IsEmpty) return false;
+        foreach (char c in digits)
+            if (!char.IsAsciiDigit(c)) return false;
+        return true;
+    }
+
+    private static string SceneList(IEnumerable<string> names) => string.Join(", ", names.Order(StringComparer.Ordinal));
 
     private static string OneLine(string message) => message.ReplaceLineEndings(" ").Trim();
 }

@@ -43,9 +43,7 @@ internal sealed class DesktopHost
             return CommandLine.ExitFailure;
         }
         bool bench = _o.BenchFrames != null;
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
-        if (!bench) flags |= ConfigFlags.VSyncHint;
-        Raylib.SetConfigFlags(flags);
+        var graphics = WindowGraphics.BeforeOpening(runtimeOptions.DataDir, bench);
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         StartupTrace.Mark("command line and checks");
 
@@ -69,8 +67,7 @@ internal sealed class DesktopHost
         }
         Raylib.SetWindowMinSize(MinWindowWidth, MinWindowHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
-        if (bench) Raylib.SetTargetFPS(0);
-        if (_o.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        graphics.AfterOpening(_o.Fullscreen);
         // Show the window at once; building art and sound takes a moment.
         Raylib.BeginDrawing();
         Raylib.ClearBackground(StartupBackdrop);
@@ -96,10 +93,10 @@ internal sealed class DesktopHost
         };
         platform.SetClipboard = Raylib.SetClipboardText;
         // Waits for the art the first frame needs; the sound goes on being built behind the first frames.
-        Launcher.Install(runtime, resources);
+        var player = Launcher.Install(runtime, resources);
         StartupTrace.Mark("install (the first scene's art)");
 
-        var window = new RaylibBackend(renderer, fonts, audio, new BuiltInScreenshots(shotDir), runtimeOptions.Autoplay);
+        var window = new RaylibBackend(renderer, fonts, audio, new BuiltInScreenshots(shotDir), runtimeOptions.Autoplay, graphics);
         var loop = new GameLoop(runtime, window) { FrameLimit = _o.BenchFrames ?? _o.Frames };
         loop.Add(new TextPreload(renderer.Ui.Text, fonts));
         loop.Add(new FirstFrameLog());
@@ -127,7 +124,8 @@ internal sealed class DesktopHost
         // A first start closed within its first seconds still keeps its art and sound for the next; a build
         // that takes longer than that ends with the process.
         if (resources.WaitUntilKept(KeepLimit)) resources.Dispose();
-        return shot?.Failed == true || dumpFailed ? CommandLine.ExitFailure : CommandLine.ExitOk;
+        // A built-in player that found no way on is a failed run, not a finished one.
+        return shot?.Failed == true || dumpFailed || player?.Failed == true ? CommandLine.ExitFailure : CommandLine.ExitOk;
     }
 
     /// <summary>

@@ -21,14 +21,15 @@ internal static class HeadlessRun
         Console.CancelKeyPress += onCancel;
         try
         {
-            Launcher.Install(runtime, resources);
+            var player = Launcher.Install(runtime, resources);
             // The dump's rectangles are in a window of this size, so the HUD keeps to its corners.
             runtime.Ui.SetWindowSize(o.Width, o.Height);
             loop.Load(scene);
             loop.Run();
             if (o.DumpScene != null && !SceneDump.TryWrite(runtime, o.DumpScene, CanvasScaler.For(o.Width, o.Height), Console.Error))
                 return CommandLine.ExitFailure;
-            return CommandLine.ExitOk;
+            // A built-in player that found no way on is a failed run, not a finished one.
+            return player?.Failed == true ? CommandLine.ExitFailure : CommandLine.ExitOk;
         }
         finally
         {

@@ -15,11 +15,14 @@ internal static class Launcher
     public static IReadOnlyCollection<string> SceneNames() =>
         GameSetup.SceneNames.Append(ShowcaseScene.Name).Distinct(StringComparer.Ordinal).ToArray();
 
-    /// <summary>The game, the host's own scenes and the built-in player into a runtime, with the run's art and sound.</summary>
-    public static void Install(Runtime runtime, GameResources resources)
+    /// <summary>
+    /// The game, the host's own scenes and, when asked for, the built-in player into a runtime, with the run's
+    /// art and sound. A run whose player gives up (<see cref="AutoPlayer.Failed"/>) has failed.
+    /// </summary>
+    public static AutoPlayer? Install(Runtime runtime, GameResources resources)
     {
         GameSetup.Install(runtime, resources, [new ShowcaseScene()]);
-        if (runtime.Options.Autoplay) Voltaro.Game.Autoplay.AutoPlayer.Install(runtime);
+        return runtime.Options.Autoplay ? AutoPlayer.Install(runtime) : null;
     }
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
@@ -47,12 +50,9 @@ internal static class Launcher
         _ = Task.Run(WarmDatabaseDriver);
         var runtimeOptions = ToRuntimeOptions(o);
         string scene = o.Scene ?? GameSetup.FirstScene;
-        int code = o.Headless
+        return o.Headless
             ? HeadlessRun.Run(o, runtimeOptions, scene)
             : new DesktopHost(o, stdout, stderr).Run(runtimeOptions, scene);
-        // A built-in player that found no way on is a failed run, not a finished one.
-        if (code == CommandLine.ExitOk && AutoPlayer.LastFailed) return CommandLine.ExitFailure;
-        return code;
     }
 
     private static void WarmDatabaseDriver()

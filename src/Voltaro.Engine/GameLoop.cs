@@ -46,6 +46,8 @@ public sealed class GameLoop
     {
         Runtime = runtime;
         Backend = backend;
+        // The loop's thread runs this runtime from now on, though another may have made it.
+        runtime.MakeCurrent();
     }
 
     public Runtime Runtime { get; }

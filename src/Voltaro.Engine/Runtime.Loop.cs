@@ -10,7 +10,7 @@ public sealed partial class Runtime
     /// <summary>Runs one frame of <paramref name="unscaledDelta"/> real seconds.</summary>
     public void Frame(float unscaledDelta)
     {
-        _current = this;
+        MakeCurrent();
         Time.BeginFrame(unscaledDelta);
         Input.BeginFrame();
         RunStarts();

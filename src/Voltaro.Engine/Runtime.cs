@@ -37,7 +37,9 @@ public interface IFrameSystem
 /// </summary>
 public sealed partial class Runtime : IDisposable
 {
-    private static Runtime? _current;
+    // The runtime of this flow of control (the thread running it and the tasks it starts), so several runtimes
+    // can run side by side in one process, each behind its own statics (the tests run that way).
+    private static readonly AsyncLocal<Runtime?> CurrentOfFlow = new();
 
     private readonly Scene _keptScene = new("(kept)", isKeptScene: true);
     private readonly List<Component> _startQueue = new();
@@ -83,12 +85,37 @@ public sealed partial class Runtime : IDisposable
         Physics = new PhysicsWorld(this);
         Language = DeviceLanguage.Resolve(options.LanguageOverride);
         ActiveScene = new Scene("(none)") { IsLoaded = true };
-        _current = this;
+        MakeCurrent();
     }
 
-    /// <summary>The runtime of this process; singletons of the game find their scene objects through it.</summary>
-    public static Runtime Current => _current ?? throw new InvalidOperationException("no runtime is running");
-    public static bool HasCurrent => _current != null;
+    /// <summary>
+    /// The runtime running here: the last one made or stepped on this thread, or in the code that started this
+    /// task. Singletons of the game and the class-wide state of its classes find their run through it.
+    /// </summary>
+    public static Runtime Current => CurrentOfFlow.Value ?? throw new InvalidOperationException("no runtime is running");
+    public static bool HasCurrent => CurrentOfFlow.Value != null;
+
+    internal void MakeCurrent()
+    {
+        if (CurrentOfFlow.Value != this) CurrentOfFlow.Value = this;
+    }
+
+    private readonly Dictionary<Type, object> _classStates = new();
+
+    /// <summary>
+    /// This run's one <typeparamref name="T"/>, made on first use: where a class keeps the state its design
+    /// makes class-wide (static), so each run has its own. Reach it through <see cref="Current"/>.
+    /// </summary>
+    public T ClassState<T>() where T : class, new()
+    {
+        if (_classStates.TryGetValue(typeof(T), out var state)) return (T)state;
+        var made = new T();
+        _classStates.Add(typeof(T), made);
+        return made;
+    }
+
+    /// <summary>The shared managers of this run by type (see <see cref="Singleton"/>).</summary>
+    internal readonly Dictionary<Type, Component> Singletons = new();
 
     public RuntimeOptions Options { get; }
     public string DataDir { get; }
@@ -345,6 +372,6 @@ public sealed partial class Runtime : IDisposable
         _fileSink?.Dispose();
         _dataDirLock?.Dispose();
         Physics.Dispose();
-        if (_current == this) _current = null;
+        if (CurrentOfFlow.Value == this) CurrentOfFlow.Value = null;
     }
 }

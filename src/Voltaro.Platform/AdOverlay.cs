@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Voltaro.Engine.Scenes;
 using Voltaro.Engine.Ui;
 
@@ -43,8 +44,11 @@ internal sealed class AdOverlay : Overlay
     protected override void Build(GameObject root)
     {
         const float W = UiSystem.CanvasWidth, H = UiSystem.CanvasHeight;
-        _backdrop = OverlayUi.Panel(root, "Platform Ad Backdrop", W / 2f, H / 2f, W, H, Color.White, PlatformArt.White).GetComponent<Sprite>()!;
-        OverlayUi.Panel(root, "Platform Ad Shade", W / 2f, H / 2f, W, H, new Color(0f, 0f, 0f, 0.35f), PlatformArt.White);
+        // The picture and its shade fill the whole window at any aspect; the corner items keep to its corners.
+        var backdrop = OverlayUi.Panel(root, "Platform Ad Backdrop", W / 2f, H / 2f, W, H, Color.White, PlatformArt.White);
+        backdrop.Add(new CoverWindow { KeepAspect = true });
+        _backdrop = backdrop.GetComponent<Sprite>()!;
+        OverlayUi.Panel(root, "Platform Ad Shade", W / 2f, H / 2f, W, H, new Color(0f, 0f, 0f, 0.35f), PlatformArt.White).Add(new CoverWindow());
         var logo = OverlayUi.Panel(root, "Platform Ad Logo", W / 2f, 250f, 620f, 260f, Color.White);
         _logo = logo.GetComponent<Sprite>()!;
         _logo.PreserveAspect = true;
@@ -52,17 +56,23 @@ internal sealed class AdOverlay : Overlay
         _headline.Outline = Color.FromBytes(0, 0, 0, 200);
         _action = OverlayUi.Button(root, ActionName, W / 2f, 540f, 360f, 86f, "", Look.Primary, OnAction, 32f);
 
-        OverlayUi.Panel(root, "Platform Ad Badge Back", 74f, 34f, 108f, 38f, Color.FromBytes(255, 204, 0));
+        var badgeBack = OverlayUi.Panel(root, "Platform Ad Badge Back", 74f, 34f, 108f, 38f, Color.FromBytes(255, 204, 0));
         _badge = OverlayUi.Text(root, "Platform Ad Badge", 74f, 34f, 100f, 34f, "", 20f, OverlayUi.Ink, bold: true);
         _test = OverlayUi.Text(root, "Platform Ad Test", 230f, 34f, 180f, 34f, Texts.TestAd, 20f, Color.FromBytes(255, 204, 0), bold: true);
         _timerBack = OverlayUi.Panel(root, "Platform Ad Timer Back", W - 290f, 40f, 220f, 38f, new Color(0f, 0f, 0f, 0.6f));
         _timer = OverlayUi.Text(_timerBack, "Platform Ad Timer", 0f, 0f, 210f, 34f, "", 20f, Color.White);
         _close = OverlayUi.Button(root, CloseName, W - 84f, 40f, 148f, 62f, Texts.Close, Look.Secondary, OnClose, 24f);
         _skip = OverlayUi.Button(root, SkipName, W - 130f, H - 90f, 220f, 70f, Texts.SkipVideo, Look.Secondary, OnSkip, 24f);
+        foreach (var go in new[] { badgeBack, _badge.GameObject, _test.GameObject }) PinTo(go, 0f, 0f);
+        PinTo(_timerBack, 1f, 0f);
+        PinTo(_close, 1f, 0f);
+        PinTo(_skip, 1f, 1f);
 
-        OverlayUi.Panel(root, "Platform Ad Track", W / 2f, H - 6f, W, 12f, new Color(1f, 1f, 1f, 0.25f), PlatformArt.White);
-        _progress = OverlayUi.Panel(root, "Platform Ad Progress", W / 2f, H - 6f, W, 12f, Color.FromBytes(255, 204, 0), PlatformArt.White)
-            .GetComponent<Sprite>()!;
+        // The progress bar runs along the window's bottom edge, its whole width.
+        OverlayUi.Panel(root, "Platform Ad Track", W / 2f, H - 6f, W, 12f, new Color(1f, 1f, 1f, 0.25f), PlatformArt.White).Add(new WindowWide());
+        var progress = OverlayUi.Panel(root, "Platform Ad Progress", W / 2f, H - 6f, W, 12f, Color.FromBytes(255, 204, 0), PlatformArt.White);
+        progress.Add(new WindowWide());
+        _progress = progress.GetComponent<Sprite>()!;
     }
 
     public void Show(AdSession session)
@@ -154,4 +164,29 @@ internal sealed class AdOverlay : Overlay
     }
 
     private void OnAction() => _session?.Action?.Invoke();
+
+    private static void PinTo(GameObject go, float ax, float ay)
+    {
+        var lp = go.Transform.LocalPosition;
+        go.Add(new SafeAreaAnchor
+        {
+            Anchor = new Vector2(ax, ay),
+            Offset = new Vector2(lp.X - UiSystem.CanvasWidth * ax, lp.Y - UiSystem.CanvasHeight * ay),
+        });
+    }
+
+    /// <summary>Keeps a bar on the window's bottom edge, as wide as the window.</summary>
+    private sealed class WindowWide : Behaviour, ILateFrameStep
+    {
+        protected override void OnActivated() => OnLateFrame();
+
+        public void OnLateFrame()
+        {
+            var sprite = GameObject.GetComponent<Sprite>();
+            if (sprite == null) return;
+            var area = Runtime.Ui.SafeArea;
+            sprite.Size = new Vector2(area.Width, sprite.Size.Y);
+            Transform.LocalPosition = new Vector3(area.X + area.Width / 2f, area.Y + area.Height - sprite.Size.Y / 2f, 0f);
+        }
+    }
 }

@@ -29,9 +29,10 @@ public abstract class Overlay
         var root = Platform.Runtime.CreateObject(Name, Platform.LayerRoot);
         root.SetActive(false);
         // The blocker takes every press that no widget of the overlay takes.
+        // It covers the whole window, bars included, at any aspect.
         if (BlocksInput)
             OverlayUi.Panel(root, Name + " Blocker", UiSystem.CanvasWidth / 2f, UiSystem.CanvasHeight / 2f,
-            UiSystem.CanvasWidth, UiSystem.CanvasHeight, BlockerColor, PlatformArt.White, blocks: true);
+            UiSystem.CanvasWidth, UiSystem.CanvasHeight, BlockerColor, PlatformArt.White, blocks: true).Add(new CoverWindow());
         Build(root);
         // Only an overlay that takes the input takes the focus; a toast leaves it where it is.
         if (BlocksInput)

@@ -34,6 +34,8 @@ public sealed class ServiceProcess : IDisposable
         psi.ArgumentList.Add("--urls");
         psi.ArgumentList.Add($"http://127.0.0.1:{Port.ToString(CultureInfo.InvariantCulture)}");
         psi.Environment["ConnectionStrings__Leaderboard"] = _connection;
+        // No debugger or diagnostics pipes: a process killed outright never removes them from the temp folder.
+        psi.Environment["DOTNET_EnableDiagnostics"] = "0";
         foreach (var (key, value) in _settings) psi.Environment[key.Replace(":", "__", StringComparison.Ordinal)] = value;
         _process = Process.Start(psi)!;
         _process.OutputDataReceived += (_, e) => { if (e.Data != null) Output.Enqueue(e.Data); };

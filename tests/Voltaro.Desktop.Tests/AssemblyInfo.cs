@@ -1,2 +1,3 @@
-// The engine keeps one current runtime per process and the game's singletons are per process; tests run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// No test here opens a window, and each test's runtime is the current one of its own flow, so the test
+// classes run side by side.
+[assembly: CollectionBehavior(DisableTestParallelization = false)]

@@ -31,11 +31,11 @@ public class CommandLineTests
     [InlineData("--size 10x10", "--size")]
     [InlineData("--size 99999x720", "--size")]
     [InlineData("--size -1280x720", "--size")]
-    [InlineData("--speed 0", "--speed")]
-    [InlineData("--speed -2", "--speed")]
-    [InlineData("--speed fast", "--speed")]
-    [InlineData("--speed NaN", "--speed")]
-    [InlineData("--speed Infinity", "--speed")]
+    [InlineData("--headless --speed 0", "--speed")]
+    [InlineData("--headless --speed -2", "--speed")]
+    [InlineData("--headless --speed fast", "--speed")]
+    [InlineData("--headless --speed NaN", "--speed")]
+    [InlineData("--headless --speed Infinity", "--speed")]
     [InlineData("--lang Klingon", "--lang")]
     [InlineData("--lang xx_YY", "--lang")]
     [InlineData("--scene Nowhere", "--scene")]
@@ -71,7 +71,7 @@ public class CommandLineTests
     [InlineData("--lang japanese", "Language", "Japanese")]
     [InlineData("--lang de_DE.UTF-8", "Language", "German")]
     [InlineData("--scene Showcase", "Scene", "Showcase")]
-    [InlineData("--speed 2.5", "Speed", 2.5f)]
+    [InlineData("--headless --speed 2.5", "Speed", 2.5f)]
     [InlineData("--headless", "Headless", true)]
     [InlineData("--fullscreen", "Fullscreen", true)]
     [InlineData("--log", "LogToConsole", true)]
@@ -97,6 +97,31 @@ public class CommandLineTests
             _ => throw new ArgumentException(field),
         };
         Assert.Equal(expected, actual);
+    }
+
+    // A value of the right kind but too large, or an option that a window cannot honour, says so.
+    [Theory]
+    [InlineData("--seed 99999999999", "voltaro: --seed: '99999999999' is out of range (-2147483648 to 2147483647)")]
+    [InlineData("--seed -99999999999", "voltaro: --seed: '-99999999999' is out of range (-2147483648 to 2147483647)")]
+    [InlineData("--seed 12ab", "voltaro: --seed: '12ab' is not a whole number")]
+    [InlineData("--frames 99999999999", "voltaro: --frames: '99999999999' is out of range (1 to 2147483647)")]
+    [InlineData("--frames 0", "voltaro: --frames: '0' is not a whole number of 1 or more")]
+    [InlineData("--speed 4", "voltaro: --speed: needs --headless (a window runs in real time)")]
+    [InlineData("--autoplay --speed 4", "voltaro: --speed: needs --headless (a window runs in real time)")]
+    public void The_error_says_what_is_wrong_with_the_value(string line, string message)
+    {
+        var (o, exit, _, err) = Parse(line);
+        Assert.Null(o);
+        Assert.Equal(CommandLine.ExitUsage, exit);
+        Assert.Equal(message, err.TrimEnd());
+    }
+
+    [Fact]
+    public void Help_names_every_scene_of_scene()
+    {
+        var (_, _, stdout, _) = Parse("--help");
+        var line = string.Join(" ", stdout.Split('\n').SkipWhile(l => !l.Contains("--scene")).Take(3).Select(l => l.Trim()));
+        foreach (var scene in Scenes) Assert.Contains(scene, line);
     }
 
     [Fact]

@@ -73,7 +73,7 @@ public sealed class LauncherTests : IDisposable
         Assert.Contains("Autoplay: on", log);
         FaultWatch.Check(log.Split('\n'));
 
-        var o = CommandLine.Parse(["--autoplay", "--seed", "9", "--lang", "tr", "--speed", "4"], Launcher.SceneNames(), _ => null, TextWriter.Null, TextWriter.Null, out _)!;
+        var o = CommandLine.Parse(["--headless", "--autoplay", "--seed", "9", "--lang", "tr", "--speed", "4"], Launcher.SceneNames(), _ => null, TextWriter.Null, TextWriter.Null, out _)!;
         var ro = Launcher.ToRuntimeOptions(o);
         Assert.True(ro.Autoplay);
         Assert.Equal(9, ro.Seed);

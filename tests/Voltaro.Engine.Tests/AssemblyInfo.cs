@@ -1,2 +1,2 @@
-// The engine keeps one current runtime per process; tests run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Each test's runtime is the current one of its own flow, so the test classes run side by side.
+[assembly: CollectionBehavior(DisableTestParallelization = false)]

@@ -1,2 +1,3 @@
-// The game's singletons and class-wide match state are per process; tests run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Each test's runtime is the current one of its own flow and holds its own singletons and class-wide match
+// state, so the test classes run side by side.
+[assembly: CollectionBehavior(DisableTestParallelization = false)]

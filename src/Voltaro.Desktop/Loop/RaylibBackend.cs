@@ -15,10 +15,12 @@ internal sealed class RaylibBackend : ILoopBackend
     private readonly AudioOut? _audio;
     private readonly BuiltInScreenshots _shots;
     private readonly bool _autoplay;
+    private readonly WindowGraphics? _graphics;
     private bool _f12;
 
-    public RaylibBackend(Renderer renderer, FontSet fonts, AudioOut? audio, BuiltInScreenshots shots, bool autoplay)
+    public RaylibBackend(Renderer renderer, FontSet fonts, AudioOut? audio, BuiltInScreenshots shots, bool autoplay, WindowGraphics? graphics = null)
     {
+        _graphics = graphics;
         _renderer = renderer;
         _fonts = fonts;
         _audio = audio;
@@ -41,7 +43,12 @@ internal sealed class RaylibBackend : ILoopBackend
         _input.Poll();
         // The autoplayer holds the pointer and the pedals itself; the devices would let go of them.
         if (!_autoplay) _input.Update(runtime.Input, runtime.Bindings, view, frameTime);
-        if (_input.Pressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        if (_input.Pressed(KeyboardKey.F11))
+        {
+            if (_graphics != null) _graphics.ToggleFullscreen(runtime);
+            else Raylib.ToggleBorderlessWindowed();
+        }
+        _graphics?.Apply(runtime, _renderer);
         _f12 = _input.Pressed(KeyboardKey.F12);
         runtime.Ui.SetWindowSize(view.WindowWidth, view.WindowHeight);
     }

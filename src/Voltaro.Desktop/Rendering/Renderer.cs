@@ -24,6 +24,11 @@ internal sealed class Renderer : IDisposable
 
     public UiRenderer Ui => _ui;
 
+    /// <summary>Share of the window's size the world is drawn at, then stretched to it (the UI stays sharp).</summary>
+    public float WorldScale { get; set; } = 1f;
+    private RenderTexture2D _scaled;
+    private int _scaledW, _scaledH;
+
     public void Draw(Runtime runtime, CanvasScaler view)
     {
         if (!ReferenceEquals(runtime.ActiveScene, _scene))
@@ -39,7 +44,8 @@ internal sealed class Renderer : IDisposable
         SampleCounter.CountingDraws = count && SampleCounter.ByDraw;
         count &= !SampleCounter.ByDraw;
         if (count) SampleCounter.Begin();
-        if (hasCamera) _world.Draw(view.WindowWidth, view.WindowHeight);
+        if (hasCamera && WorldScale < 0.999f) DrawScaled(view.WindowWidth, view.WindowHeight, sky);
+        else if (hasCamera) _world.Draw(view.WindowWidth, view.WindowHeight);
         long world = count ? SampleCounter.End() : 0;
         if (count) SampleCounter.Begin();
         _ui.Draw(runtime, view);
@@ -59,9 +65,28 @@ internal sealed class Renderer : IDisposable
         Rlgl.LoadIdentity();
         bool hasCamera = _world.Collect(runtime, out var sky);
         Raylib.ClearBackground(hasCamera ? Convert.ToRay(sky with { A = 1f }) : EmptyBackdrop);
-        if (hasCamera) _world.Draw(view.WindowWidth, view.WindowHeight);
+        if (hasCamera && WorldScale < 0.999f) DrawScaled(view.WindowWidth, view.WindowHeight, sky);
+        else if (hasCamera) _world.Draw(view.WindowWidth, view.WindowHeight);
         _ui.Draw(runtime, view, withFocus: false);
         Rlgl.DrawRenderBatchActive();
+    }
+
+    private void DrawScaled(int width, int height, Voltaro.Engine.Color sky)
+    {
+        int w = Math.Max(1, (int)(width * WorldScale)), h = Math.Max(1, (int)(height * WorldScale));
+        if (w != _scaledW || h != _scaledH)
+        {
+            if (_scaledW > 0) Raylib.UnloadRenderTexture(_scaled);
+            _scaled = Raylib.LoadRenderTexture(w, h);
+            Raylib.SetTextureFilter(_scaled.Texture, TextureFilter.Bilinear);
+            (_scaledW, _scaledH) = (w, h);
+        }
+        Raylib.BeginTextureMode(_scaled);
+        Raylib.ClearBackground(Convert.ToRay(sky with { A = 1f }));
+        _world.Draw(w, h);
+        Raylib.EndTextureMode();
+        // Render textures are stored upside down.
+        Raylib.DrawTexturePro(_scaled.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, width, height), System.Numerics.Vector2.Zero, 0f, Color.White);
     }
 
     // Every texture a scene's objects name, hidden ones too, goes to the GPU this many frames into the scene
@@ -169,6 +194,7 @@ internal sealed class Renderer : IDisposable
 
     public void Dispose()
     {
+        if (_scaledW > 0) Raylib.UnloadRenderTexture(_scaled);
         _world.Dispose();
         _ui.Dispose();
     }

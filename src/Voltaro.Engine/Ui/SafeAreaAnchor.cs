@@ -59,6 +59,9 @@ public sealed class SafeAreaAnchor : Behaviour, ILateFrameStep
 /// </summary>
 public sealed class CoverWindow : Behaviour, ILateFrameStep
 {
+    /// <summary>Grows a picture evenly until it covers the window, cropping the long side, instead of stretching it.</summary>
+    public bool KeepAspect { get; set; }
+
     protected internal override void OnActivated() => OnLateFrame();
 
     public void OnLateFrame()
@@ -67,6 +70,12 @@ public sealed class CoverWindow : Behaviour, ILateFrameStep
         if (sprite == null) return;
         var ui = Runtime.Ui;
         float scale = MathF.Min(ui.WindowWidth / UiSystem.CanvasWidth, ui.WindowHeight / UiSystem.CanvasHeight);
-        sprite.Size = new Vector2(MathF.Max(UiSystem.CanvasWidth, ui.WindowWidth / scale), MathF.Max(UiSystem.CanvasHeight, ui.WindowHeight / scale));
+        var window = new Vector2(MathF.Max(UiSystem.CanvasWidth, ui.WindowWidth / scale), MathF.Max(UiSystem.CanvasHeight, ui.WindowHeight / scale));
+        if (KeepAspect)
+        {
+            float grow = MathF.Max(window.X / UiSystem.CanvasWidth, window.Y / UiSystem.CanvasHeight);
+            window = new Vector2(UiSystem.CanvasWidth, UiSystem.CanvasHeight) * grow;
+        }
+        sprite.Size = window;
     }
 }

@@ -96,14 +96,6 @@ public sealed class CarController : Behaviour, IPhysicsPreStep
     // At rest: below this speed with no input and all wheels down, the tyres hold the car so it can sleep.
     public const float RestSpeed = 0.6f;
 
-    private static readonly Vector3[] WheelPositions =
-    {
-        new(-HalfTrack, SuspensionTop, HalfWheelbase),  // front left
-        new(HalfTrack, SuspensionTop, HalfWheelbase),   // front right
-        new(-HalfTrack, SuspensionTop, -HalfWheelbase), // rear left
-        new(HalfTrack, SuspensionTop, -HalfWheelbase),  // rear right
-    };
-
     private readonly WheelState[] _wheels = new WheelState[4];
     private readonly float[] _compression = new float[4];
     private RigidBody? _body;
@@ -195,51 +187,29 @@ public sealed class CarController : Behaviour, IPhysicsPreStep
         bool idle = idleInput;
         bool wake = !idle;
 
-        // Wheel angle: wide at walking pace, narrow at speed, turned at a finite rate.
-        float speed01 = MathF.Min(1f, MathF.Abs(fwdSpeed) / TopSpeed);
-        float targetAngle = _steer * (MaxSteerLow + (MaxSteerHigh - MaxSteerLow) * speed01);
-        _steerAngle = MoveTowards(_steerAngle, targetAngle, SteerSpeed * dt);
+        // The wheel model's arithmetic is CarModel's, shared with the physics benchmark's bare car.
+        _steerAngle = CarModel.SteerAngle(_steerAngle, _steer, fwdSpeed, dt);
         var steerRot = Quaternion.CreateFromAxisAngle(up, _steerAngle * (MathF.PI / 180f));
         Vector3 frontFwd = Vector3.Transform(fwd, steerRot);
 
-        // Engine, brakes and reverse, as accelerations along the wheels.
-        float drive = 0f, braking = 0f;
-        if (_brake > 0.02f && fwdSpeed < ReverseSwitchSpeed)
-        {
-            float x = MathF.Max(0f, -fwdSpeed) / ReverseTopSpeed;
-            drive -= ReverseAccel * _brake * MathF.Max(0f, 1f - x * x);
-        }
-        else if (_brake > 0.02f)
-        {
-            braking += BrakeDecel * _brake;
-        }
-        if (_throttle > 0.02f)
-        {
-            if (fwdSpeed < -ReverseSwitchSpeed) braking += BrakeDecel * _throttle;
-            else
-            {
-                float x = MathF.Max(0f, fwdSpeed) / TopSpeed;
-                drive += EngineAccel * _throttle * MathF.Max(0f, 1f - x * x);
-            }
-        }
-        if (_throttle <= 0.02f && _brake <= 0.02f) braking += CoastDecel;
+        var (drive, braking) = CarModel.Drive(_throttle, _brake, fwdSpeed);
 
         bool holding = idle && speed < RestSpeed;
         int grounded = 0;
         for (int i = 0; i < 4; i++)
         {
-            Vector3 local = WheelPositions[i];
+            Vector3 local = CarModel.WheelPosition(i);
             Vector3 top = pos + Vector3.Transform(local, rot);
             bool front = i < 2;
             float angle = front ? _steerAngle : 0f;
-            if (!Runtime.Physics.Raycast(top, -up, SuspensionLength + WheelRadius, out var hit, rb))
+            if (!Runtime.Physics.Raycast(top, -up, CarModel.Reach, out var hit, rb))
             {
                 _compression[i] = 0f;
-                _wheels[i] = new WheelState(local, false, 0f, top - up * (SuspensionLength + WheelRadius), angle);
+                _wheels[i] = new WheelState(local, false, 0f, top - up * CarModel.Reach, angle);
                 continue;
             }
             grounded++;
-            float compression = SuspensionLength + WheelRadius - hit.Distance;
+            float compression = CarModel.Reach - hit.Distance;
             _compression[i] = compression;
             _wheels[i] = new WheelState(local, true, compression, hit.Point, angle);
 
@@ -249,43 +219,13 @@ public sealed class CarController : Behaviour, IPhysicsPreStep
 
             // Spring and damper along the car's up, pushing the chassis at the suspension top.
             Vector3 topVel = v + Vector3.Cross(w, top - pos) - groundVel;
-            float closing = -Vector3.Dot(topVel, up);
-            float load = MathF.Max(0f, (SpringRate * compression + DamperRate * closing) * mass);
+            float load = CarModel.SuspensionLoad(compression, topVel, up, mass);
             Push(jb, up * load, top, wake);
             if (other != null) other.AddForceAtPosition(-up * load, contact, wake);
 
-            // Tyre frame on the ground.
-            Vector3 n = hit.Normal.LengthSquared() > 0.5f ? hit.Normal : up;
-            Vector3 wf = front ? frontFwd : fwd;
-            wf -= n * Vector3.Dot(wf, n);
-            if (wf.LengthSquared() < 1e-6f) continue;
-            wf = Vector3.Normalize(wf);
-            Vector3 wr = Vector3.Cross(n, wf);
-
-            // Slip is measured where the tyre force acts, so the body's roll does not read as sideways slip.
-            Vector3 at = contact + up * (Vector3.Dot(pos - contact, up) * TyreForceLift);
-            Vector3 cv = v + Vector3.Cross(w, at - pos) - groundVel;
-            float vLong = Vector3.Dot(cv, wf);
-            float vLat = Vector3.Dot(cv, wr);
-
-            bool rear = !front;
-            float lat = -vLat * wheelMass / dt * LateralStiffness;
-            float lon = drive * wheelMass;
-            float stop = MathF.Abs(vLong) * wheelMass / dt;
-            float brakeAccel = braking + (rear ? HandbrakeDecel * 2f * _handbrake : 0f);
-            lon -= MathF.Sign(vLong) * MathF.Min(brakeAccel * wheelMass, stop);
-            if (holding) lon = -vLong * wheelMass / dt * 0.5f;
-
-            float limit = TyreFriction * load;
-            if (rear && _handbrake > 0.02f)
-            {
-                lat *= 1f - (1f - HandbrakeRearGrip) * _handbrake;
-                limit *= 1f - (1f - HandbrakeRearGrip) * _handbrake;
-            }
-            // Grip is limited on each axis on its own (not a friction circle): an arcade car keeps its drive in a turn.
-            lat = Math.Clamp(lat, -limit, limit);
-            lon = Math.Clamp(lon, -limit, limit);
-            Push(jb, wr * lat + wf * lon, at, wake);
+            var tyre = new CarModel.Tyre(hit.Normal, front ? frontFwd : fwd, up, pos, contact, v, w, groundVel,
+                wheelMass, dt, drive, braking, _handbrake, Rear: !front, holding, load);
+            if (CarModel.TyreForce(tyre, out var force, out var at)) Push(jb, force, at, wake);
         }
         GroundedWheels = grounded;
 
@@ -294,14 +234,14 @@ public sealed class CarController : Behaviour, IPhysicsPreStep
         {
             float diff = _compression[axle] - _compression[axle + 1];
             if (diff == 0f) continue;
-            float f = AntiRollRate * diff * mass;
-            Vector3 left = pos + Vector3.Transform(WheelPositions[axle], rot);
-            Vector3 rightTop = pos + Vector3.Transform(WheelPositions[axle + 1], rot);
+            float f = CarModel.AntiRoll(_compression[axle], _compression[axle + 1], mass);
+            Vector3 left = pos + Vector3.Transform(CarModel.WheelPosition(axle), rot);
+            Vector3 rightTop = pos + Vector3.Transform(CarModel.WheelPosition(axle + 1), rot);
             if (_wheels[axle].Grounded) Push(jb, up * f, left, wake);
             if (_wheels[axle + 1].Grounded) Push(jb, -up * f, rightTop, wake);
         }
 
-        if (grounded > 0 && jb != null) jb.AddForce(PhysicsMath.ToJ(-up * (Downforce * speed * speed * mass)), wake);
+        if (grounded > 0 && jb != null) jb.AddForce(PhysicsMath.ToJ(CarModel.DownforceOf(up, speed, mass)), wake);
 
         StepBoost(rb, fwd, fwdSpeed, mass, dt);
 
@@ -341,13 +281,6 @@ public sealed class CarController : Behaviour, IPhysicsPreStep
         var f = PhysicsMath.ToJ(force);
         var p = PhysicsMath.ToJ(at);
         jb.AddForce(f, p, wake);
-    }
-
-    private static float MoveTowards(float current, float target, float maxDelta)
-    {
-        float d = target - current;
-        if (MathF.Abs(d) <= maxDelta) return target;
-        return current + MathF.Sign(d) * maxDelta;
     }
 
     private static float Clamp01(float v) => float.IsNaN(v) ? 0f : Math.Clamp(v, 0f, 1f);

@@ -90,7 +90,6 @@ public sealed class AutoPlayer : IFrameSystem
     public static AutoPlayer Install(Runtime runtime, int team = 0)
     {
         var player = new AutoPlayer(runtime.Options.Seed ?? 0, team);
-        LastFailed = false;
         runtime.AddSystem(player);
         runtime.Log.Write("Autoplay: on, team button " + player.TeamButton);
         return player;
@@ -98,9 +97,6 @@ public sealed class AutoPlayer : IFrameSystem
 
     /// <summary>The team button this player will press.</summary>
     public string TeamButton => TeamPrefix + _team.ToString(CultureInfo.InvariantCulture);
-
-    /// <summary>Whether the last player of this process to end gave up (the exit code of a run reads it).</summary>
-    public static bool LastFailed { get; private set; }
 
     public bool Finished { get; private set; }
     /// <summary>True when the run ended because no way on was found.</summary>
@@ -290,7 +286,6 @@ public sealed class AutoPlayer : IFrameSystem
     {
         _ended = true;
         Failed = failed;
-        LastFailed = failed;
         Finished = true;
         AutoDriver.Release(runtime.Input);
         runtime.Log.Write(line);

@@ -7,15 +7,20 @@ namespace Voltaro.Game.Play;
 
 /// <summary>
 /// When the ball is outside the view, an arrow at the edge of the screen points to it, with its distance from
-/// the player's car; it fades in and out, and is never drawn while a replay runs.
+/// the player's car; it fades in and out, is never drawn while a replay runs, and slides along the edge off
+/// any control it would cover (the boost button, a pedal).
 /// </summary>
 public class BallMarker : Behaviour, ILateFrameStep
 {
     // Canvas pixels kept between the marker's centre and the edge of the window: room for the arrow's tip
-    // (54 + 20 out from the centre) and, on the inner side, the distance.
-    public const float EdgeMargin = 80f;
+    // (62 + 22 out from the centre) and, on the inner side, the distance.
+    public const float EdgeMargin = 90f;
     // How far from the centre the distance sits, on the side away from the arrow.
-    public const float DistanceOffset = 58f;
+    public const float DistanceOffset = 60f;
+    // Half the square the marker keeps clear of the controls (its ring, and the distance on the inner side),
+    // and the step it slides by along the edge to find a clear place.
+    public const float ClearHalf = 62f;
+    private const float SlideStep = 10f;
     // Seconds to fade fully in or out.
     public const float FadeTime = 0.2f;
     // Distances shown are cached up to this many metres.
@@ -31,6 +36,8 @@ public class BallMarker : Behaviour, ILateFrameStep
     public GameObject? Body { get; set; }
     public GameObject? Arrow { get; set; }
     public Label? Distance { get; set; }
+    /// <summary>The on-screen controls the marker must not cover.</summary>
+    public List<GameObject> Controls { get; set; } = new();
 
     private AlphaGroup? _alpha;
     private static readonly string[] Metres = new string[MaxShownMetres + 1];
@@ -81,7 +88,12 @@ public class BallMarker : Behaviour, ILateFrameStep
         float sx = MathF.Abs(d.X) > 1e-6f ? halfW / MathF.Abs(d.X) : float.MaxValue;
         float sy = MathF.Abs(d.Y) > 1e-6f ? halfH / MathF.Abs(d.Y) : float.MaxValue;
         Vector2 at = d * MathF.Min(sx, sy);
-        Transform.LocalPosition = new Vector3(UiSystem.CanvasWidth / 2f + at.X, UiSystem.CanvasHeight / 2f + at.Y, 0f);
+        var centre = new Vector2(UiSystem.CanvasWidth / 2f, UiSystem.CanvasHeight / 2f);
+        Vector2 clear = ClearSpot(centre, at, halfW, halfH);
+        Transform.LocalPosition = new Vector3(centre.X + clear.X, centre.Y + clear.Y, 0f);
+        // Slid off a control, it still points where the ball is: from where it now stands.
+        if (clear != at && inFront) d = new Vector2(p.X * halfW, -p.Y * halfH) - clear;
+        if (d.LengthSquared() < 1e-6f) d = at;
         // Positive angles turn counter-clockwise on screen; the arrow art points right.
         float deg = MathF.Atan2(-d.Y, d.X) * (180f / MathF.PI);
         if (Arrow != null) Arrow.Transform.LocalEulerAngles = new Vector3(0f, 0f, deg);
@@ -91,6 +103,57 @@ public class BallMarker : Behaviour, ILateFrameStep
             Vector2 inward = -Vector2.Normalize(d) * DistanceOffset;
             Distance.Transform.LocalPosition = new Vector3(inward.X, inward.Y, 0f);
         }
+    }
+
+    /// <summary>
+    /// The place on the edge (the rectangle of half size <paramref name="halfW"/> by <paramref name="halfH"/>
+    /// round the centre) nearest <paramref name="at"/> where the marker covers no control; <paramref name="at"/>
+    /// itself when nothing is in the way or no place is clear.
+    /// </summary>
+    private Vector2 ClearSpot(Vector2 centre, Vector2 at, float halfW, float halfH)
+    {
+        if (Clear(centre + at)) return at;
+        float perimeter = 4f * (halfW + halfH);
+        float s0 = AlongEdge(at, halfW, halfH);
+        for (float step = SlideStep; step < perimeter / 2f; step += SlideStep)
+        {
+            var a = OnEdge(s0 + step, halfW, halfH, perimeter);
+            if (Clear(centre + a)) return a;
+            var b = OnEdge(s0 - step, halfW, halfH, perimeter);
+            if (Clear(centre + b)) return b;
+        }
+        return at;
+    }
+
+    private bool Clear(Vector2 c)
+    {
+        var r = new CanvasRect(c.X - ClearHalf, c.Y - ClearHalf, 2f * ClearHalf, 2f * ClearHalf);
+        for (int i = 0; i < Controls.Count; i++)
+        {
+            var go = Controls[i];
+            if (go != null && go.ActiveInHierarchy && HintPlacement.Overlaps(r, HintPlacement.ControlRect(go))) return false;
+        }
+        return true;
+    }
+
+    // A point of the edge as the distance along it, clockwise from the top-left corner, and back.
+    private static float AlongEdge(Vector2 p, float hw, float hh)
+    {
+        float dx = hw - MathF.Abs(p.X), dy = hh - MathF.Abs(p.Y);
+        if (dy <= dx) return p.Y < 0f ? p.X + hw : 2f * hw + 2f * hh + (hw - p.X);
+        return p.X > 0f ? 2f * hw + (p.Y + hh) : 4f * hw + 2f * hh + (hh - p.Y);
+    }
+
+    private static Vector2 OnEdge(float s, float hw, float hh, float perimeter)
+    {
+        s = ((s % perimeter) + perimeter) % perimeter;
+        if (s < 2f * hw) return new Vector2(s - hw, -hh);
+        s -= 2f * hw;
+        if (s < 2f * hh) return new Vector2(hw, s - hh);
+        s -= 2f * hh;
+        if (s < 2f * hw) return new Vector2(hw - s, hh);
+        s -= 2f * hw;
+        return new Vector2(-hw, hh - s);
     }
 
     private string MetresText(float metres)

@@ -48,8 +48,8 @@ public class CameraFollow : Behaviour, ILateFrameStep
     public const float BallCameraEase = 0.25f;
     public const float BallHeadingRate = 8f;
     public const float BallAimToCar = 0.2f;
-    public const float BallAimSlack = 0.6f;
-    private const float MaxAimToCar = 0.6f, AimToCarStep = 0.1f;
+    public const float BallAimSlack = 0.85f;
+    private const float MaxAimToCar = 0.95f, AimToCarStep = 0.05f;
     // Closer than this the car→ball line has no direction worth following.
     private const float BallLineMin = 1.5f;
 
@@ -172,7 +172,64 @@ public class CameraFollow : Behaviour, ILateFrameStep
     private Vector3 Blended()
     {
         Vector3 car = Desired(_heading);
-        return _ballBlend <= 0f ? car : Vector3.Lerp(car, Desired(_ballHeading), Smooth(_ballBlend));
+        return _ballBlend <= 0f ? car : Vector3.Lerp(car, BallSpot(), Smooth(_ballBlend));
+    }
+
+    // Ball camera spots tried when the one behind the car on the ball line will not do: swung round the car
+    // (degrees off that line, nearest first), then nearer and lower.
+    private static readonly float[] SwingDegrees = [0f, 20f, -20f, 40f, -40f, 60f, -60f, 80f, -80f, 95f, -95f, 110f, -110f, 130f, -130f];
+    // Then further and higher (looking down along a wall the car stands against), then nearer and lower.
+    private static readonly (float Distance, float Height)[] SpotSizes = [(1f, 1f), (1.3f, 1.6f), (0.75f, 0.8f), (0.55f, 0.6f), (0.4f, 0.5f)];
+    // Share of the view (from its centre to its edge) inside which a spot must show the car and the ball.
+    public const float BallSpotSpan = 0.95f;
+    private int _lastSwing, _lastSize;
+
+    /// <summary>
+    /// Where the ball camera stands: behind the car on the car→ball line, so the car is in the foreground
+    /// and the view runs past it to the ball. Where that spot is outside the arena, behind a wall or net, or
+    /// too close for both to show (the car by its own goal, the ball far upfield), it swings round the car
+    /// and comes nearer until one does: the last one that did is tried first, so it does not flicker.
+    /// </summary>
+    private Vector3 BallSpot()
+    {
+        if (Ball == null) return Desired(_ballHeading);
+        if (TrySpot(_lastSwing, _lastSize, out var spot)) return spot;
+        for (int size = 0; size < SpotSizes.Length; size++)
+            for (int swing = 0; swing < SwingDegrees.Length; swing++)
+                if (TrySpot(swing, size, out spot))
+                {
+                    _lastSwing = swing;
+                    _lastSize = size;
+                    return spot;
+                }
+        return Desired(_ballHeading);
+    }
+
+    private bool TrySpot(int swing, int size, out Vector3 spot)
+    {
+        Vector3 car = Target!.Transform.Position;
+        var dir = Vector3.Transform(_ballHeading, Quaternion.CreateFromAxisAngle(Vector3.UnitY, SwingDegrees[swing] * (MathF.PI / 180f)));
+        var (d, h) = SpotSizes[size];
+        spot = car - dir * (Distance * d) + Vector3.UnitY * (Height * h);
+        if (spot != Vector3.Clamp(spot, BoundsMin, BoundsMax)) return false;
+        Vector3 from = car + Vector3.UnitY * 1.5f;
+        Vector3 ray = spot - from;
+        if (Runtime.Physics.RaycastStatic(from, ray, ray.Length() + WallMargin, out _)) return false;
+        // Both show when looking midway between them (the aim then settles nearer the ball if it can).
+        Vector3 roof = car + Vector3.UnitY * CarLookHeight, b = Ball!.Transform.Position;
+        Vector3 toCar = roof - spot, toBall = b - spot;
+        if (toCar.LengthSquared() < 1e-4f || toBall.LengthSquared() < 1e-4f) return false;
+        Vector3 mid = spot + Vector3.Normalize(toCar) + Vector3.Normalize(toBall);
+        var (tanV, tanH) = ViewTangents();
+        return Shows(spot, mid, car, tanV, tanH, BallSpotSpan) && Shows(spot, mid, roof, tanV, tanH, BallSpotSpan)
+            && Shows(spot, mid, b, tanV, tanH, BallSpotSpan);
+    }
+
+    private (float V, float H) ViewTangents()
+    {
+        var cam = _cam ??= GameObject.GetComponent<Camera>();
+        float tanV = MathF.Tan((cam?.FieldOfView ?? 60f) * (MathF.PI / 360f));
+        return (tanV, tanV * (cam?.Aspect ?? 16f / 9f));
     }
 
     private Vector3 Desired(Vector3 heading)
@@ -201,19 +258,37 @@ public class CameraFollow : Behaviour, ILateFrameStep
         if (_ballBlend <= 0f || Ball == null) return _look;
         Vector3 b = Ball.Transform.Position;
         Vector3 car = Target!.Transform.Position + Vector3.UnitY * CarLookHeight;
-        var cam = _cam ??= GameObject.GetComponent<Camera>();
-        float half = (cam?.FieldOfView ?? 60f) * (MathF.PI / 360f);
-        // Look near the ball, turning towards the car only as far as the ball stays well inside the view
-        // (close behind the car, as when pulled in front of another car, the car would drop out of the view).
-        Vector3 aim = b;
+        var (tanV, tanH) = ViewTangents();
+        // Look near the ball, turning towards the car until the car shows too: the first look from the ball's
+        // side that keeps both well inside the view. Where none does (pulled in close in front of another
+        // car), the car comes first, as the view is the player's.
+        // With room to spare first, then up to the view's edges.
+        Vector3 aim = AimAtBoth(from, b, car, tanV, tanH, BallAimSlack) ?? AimAtBoth(from, b, car, tanV, tanH, 1f)
+            ?? CarFirst(from, b, car, tanV, tanH) ?? Vector3.Lerp(b, car, MaxAimToCar);
+        return Vector3.Lerp(_look, aim, Smooth(_ballBlend));
+    }
+
+    private static Vector3? AimAtBoth(Vector3 from, Vector3 ball, Vector3 car, float tanV, float tanH, float slack)
+    {
+        Vector3 carLow = car - Vector3.UnitY * CarLookHeight;
         for (float k = BallAimToCar; k <= MaxAimToCar + 1e-4f; k += AimToCarStep)
         {
-            Vector3 a = Vector3.Lerp(b, car, k);
-            if (Angle(from, a, b) > half * BallAimSlack) break;
-            aim = a;
-            if (Angle(from, a, car) <= half * BallAimSlack) break;
+            Vector3 a = Vector3.Lerp(ball, car, k);
+            if (Shows(from, a, ball, tanV, tanH, slack) && Shows(from, a, carLow, tanV, tanH, slack) && Shows(from, a, car, tanV, tanH, slack))
+                return a;
         }
-        return Vector3.Lerp(_look, aim, Smooth(_ballBlend));
+        return null;
+    }
+
+    private static Vector3? CarFirst(Vector3 from, Vector3 ball, Vector3 car, float tanV, float tanH)
+    {
+        Vector3 carLow = car - Vector3.UnitY * CarLookHeight;
+        for (float k = BallAimToCar; k <= MaxAimToCar + 1e-4f; k += AimToCarStep)
+        {
+            Vector3 a = Vector3.Lerp(ball, car, k);
+            if (Shows(from, a, carLow, tanV, tanH, BallAimSlack) && Shows(from, a, car, tanV, tanH, BallAimSlack)) return a;
+        }
+        return null;
     }
 
     /// <summary>
@@ -247,7 +322,35 @@ public class CameraFollow : Behaviour, ILateFrameStep
             float kept = MathF.Max(MinPullIn, carAt - CarMargin);
             if (len > 1e-3f && kept < len) p = Unblocked(from, from + ray / len * kept + Vector3.UnitY * (len - kept) * PullRise);
         }
-        return Clear(p);
+        return OutOfCars(Clear(p));
+    }
+
+    // Room kept between the camera and any car's box (a close-up after a collision would look from inside it).
+    public const float CarBoxMargin = 0.4f;
+
+    private Vector3 OutOfCars(Vector3 p)
+    {
+        p = OutOf(Target, p);
+        for (int i = 0; i < Opponents.Length; i++) p = OutOf(Opponents[i], p);
+        return p;
+    }
+
+    /// <summary>A point inside a car's box (and its margin) moved out through the side that faces up.</summary>
+    private static Vector3 OutOf(GameObject? car, Vector3 p)
+    {
+        if (car == null || !car.ActiveInHierarchy || car.GetComponent<BoxCollider>() is not { } box) return p;
+        var toWorld = car.Transform.LocalToWorld;
+        if (!Matrix4x4.Invert(toWorld, out var toLocal)) return p;
+        Vector3 local = Vector3.Transform(p, toLocal) - box.Center;
+        Vector3 half = box.Size / 2f + new Vector3(CarBoxMargin);
+        if (MathF.Abs(local.X) >= half.X || MathF.Abs(local.Y) >= half.Y || MathF.Abs(local.Z) >= half.Z) return p;
+        // Whichever of the box's axes points most upwards (the roof, or a side when the car lies on it).
+        var t = car.Transform;
+        float ux = t.Right.Y, uy = t.Up.Y, uz = t.Forward.Y;
+        if (MathF.Abs(uy) >= MathF.Abs(ux) && MathF.Abs(uy) >= MathF.Abs(uz)) local.Y = MathF.CopySign(half.Y, uy);
+        else if (MathF.Abs(ux) >= MathF.Abs(uz)) local.X = MathF.CopySign(half.X, ux);
+        else local.Z = MathF.CopySign(half.Z, uz);
+        return Vector3.Transform(local + box.Center, toWorld);
     }
 
     // A car pulled in front of stops this far short of it, and no closer to ours than this.
@@ -460,6 +563,21 @@ public class CameraFollow : Behaviour, ILateFrameStep
         _broadcast = false;
         Transform.Position = _savedPos;
         Transform.Rotation = _savedRot;
+    }
+
+    /// <summary>Whether <paramref name="point"/> sits well inside the view from <paramref name="from"/> looking at <paramref name="at"/>.</summary>
+    private static bool Shows(Vector3 from, Vector3 at, Vector3 point, float tanV, float tanH, float slack)
+    {
+        Vector3 fwd = at - from;
+        if (fwd.LengthSquared() < 1e-6f) return false;
+        fwd = Vector3.Normalize(fwd);
+        Vector3 right = Vector3.Cross(fwd, Vector3.UnitY);
+        if (right.LengthSquared() < 1e-6f) return false;
+        right = Vector3.Normalize(right);
+        Vector3 up = Vector3.Cross(right, fwd);
+        Vector3 d = point - from;
+        float z = Vector3.Dot(d, fwd);
+        return z > 0.3f && MathF.Abs(Vector3.Dot(d, up)) <= z * tanV * slack && MathF.Abs(Vector3.Dot(d, right)) <= z * tanH * slack;
     }
 
     private static float Angle(Vector3 from, Vector3 a, Vector3 b)

@@ -35,20 +35,30 @@ public partial class GameScript : Behaviour, IFrameStep
     public GameObject? SteerWheelHint { get; set; }
     public GameObject? controlsPanel, touchPanel, tiltPanel, wheelPanel, wheelCanvas;
     public MobileInputGet? mobileInputGet;
-    public static float gameTimer = MatchLength;
+    public static float gameTimer { get => ClassWide.gameTimer; set => ClassWide.gameTimer = value; }
     private string remainingTime = "";
     private int seconds;
     private int minutes;
-    private static int playerGoals;
-    private static int opponentGoals;
+    private static int playerGoals { get => ClassWide.playerGoals; set => ClassWide.playerGoals = value; }
+    private static int opponentGoals { get => ClassWide.opponentGoals; set => ClassWide.opponentGoals = value; }
     public AudioClip? startWistle;
     public AudioClip? finishWistle;
     public List<AudioClip> goalSfx = new();
     public List<AudioClip> goalHappenedSfx = new();
     public List<AudioClip> crowdChants = new();
     private bool canPlayCrowdChants;
-    public static bool goalHappened;
-    public static bool gameIsFinished;
+    public static bool goalHappened { get => ClassWide.goalHappened; set => ClassWide.goalHappened = value; }
+    public static bool gameIsFinished { get => ClassWide.gameIsFinished; set => ClassWide.gameIsFinished = value; }
+
+    // The class-wide match state, one per run: the statics above reach the match of the runtime running here.
+    private sealed class MatchState
+    {
+        public float gameTimer = MatchLength;
+        public int playerGoals, opponentGoals;
+        public bool goalHappened, gameIsFinished;
+    }
+
+    private static MatchState ClassWide => Voltaro.Engine.Runtime.Current.ClassState<MatchState>();
 
     // Match length in seconds.
     public const float MatchLength = 90f;

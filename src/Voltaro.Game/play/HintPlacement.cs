@@ -7,8 +7,9 @@ namespace Voltaro.Game.Play;
 /// <summary>
 /// Keeps a kickoff hint beside the control it names, wherever that control was moved: on the first side
 /// (of its preferred order, then the others) where it lies inside the safe area clear of the control and of
-/// every other control; failing that, anywhere clear of its own control. A hint whose control is not on
-/// screen (the steering hint of another scheme) hides.
+/// every other control; failing that, anywhere clear of its own control. Its pointer sits on the edge that
+/// faces the control, turned towards it. A hint whose control is not on screen (the steering hint of another
+/// scheme) hides.
 /// </summary>
 public class HintPlacement : Behaviour, ILateFrameStep
 {
@@ -20,14 +21,18 @@ public class HintPlacement : Behaviour, ILateFrameStep
         Below,
     }
 
-    // Canvas pixels between a hint and its control.
-    public const float Gap = 10f;
+    // Canvas pixels between a hint and its control: room for the pointer.
+    public const float Gap = 16f;
+    // How far the pointer's centre sits out from the plate's edge, and how far from the plate's corners it keeps.
+    private const float PointerOut = 4f, PointerInset = 14f;
 
     /// <summary>The control named, as one or more objects (the two turn buttons); those shown count.</summary>
     public GameObject[] Targets { get; set; } = [];
     /// <summary>The other controls a hint should not cover.</summary>
     public List<GameObject> Obstacles { get; set; } = new();
     public Side[] Sides { get; set; } = [Side.Left, Side.Above];
+    /// <summary>The pointer, its tip (art pointing right), a child of the hint; optional.</summary>
+    public GameObject? Tip { get; set; }
 
     private static readonly Side[] AllSides = [Side.Left, Side.Above, Side.Right, Side.Below];
 
@@ -45,26 +50,52 @@ public class HintPlacement : Behaviour, ILateFrameStep
         var size = GameObject.GetComponent<Widget>()?.Size ?? Vector2.Zero;
         var area = Runtime.Ui.SafeArea;
         Vector2? fallback = null;
+        Side fallbackSide = Sides.Length > 0 ? Sides[0] : Side.Above;
         for (int pass = 0; pass < 2; pass++)
         {
             var order = pass == 0 ? Sides : AllSides;
             for (int k = 0; k < order.Length * Alignments; k++)
             {
-                var c = SafeAreaAnchor.Inside(Beside(target, size, order[k / Alignments], k % Alignments), size / 2f, area);
+                var side = order[k / Alignments];
+                var c = SafeAreaAnchor.Inside(Beside(target, size, side, k % Alignments), size / 2f, area);
                 var r = new CanvasRect(c.X - size.X / 2f, c.Y - size.Y / 2f, size.X, size.Y);
                 if (Overlaps(r, target)) continue;
-                fallback ??= c;
+                if (fallback == null)
+                {
+                    fallback = c;
+                    fallbackSide = side;
+                }
                 if (!CoversObstacle(r))
                 {
-                    Put(c);
+                    Put(c, size, side, target);
                     return;
                 }
             }
         }
-        Put(fallback ?? Beside(target, size, Sides.Length > 0 ? Sides[0] : Side.Above, 0));
+        Put(fallback ?? Beside(target, size, fallbackSide, 0), size, fallbackSide, target);
     }
 
-    private void Put(Vector2 c) => Transform.LocalPosition = new Vector3(c.X, c.Y, 0f);
+    private void Put(Vector2 c, Vector2 size, Side side, CanvasRect target)
+    {
+        Transform.LocalPosition = new Vector3(c.X, c.Y, 0f);
+        if (Tip == null) return;
+        // Along the facing edge, as near the control's centre as the plate's rounded corners allow; of a pair
+        // (the two turn buttons), the nearer one's.
+        var t = NearestTargetCentre(c, target.Center);
+        float alongX = Math.Clamp(t.X - c.X, -size.X / 2f + PointerInset, MathF.Max(-size.X / 2f + PointerInset, size.X / 2f - PointerInset));
+        float alongY = Math.Clamp(t.Y - c.Y, -size.Y / 2f + PointerInset, MathF.Max(-size.Y / 2f + PointerInset, size.Y / 2f - PointerInset));
+        // Positive angles turn counter-clockwise on screen (y down); the art points right.
+        var (at, deg) = side switch
+        {
+            Side.Left => (new Vector2(size.X / 2f + PointerOut, alongY), 0f),
+            Side.Right => (new Vector2(-size.X / 2f - PointerOut, alongY), 180f),
+            Side.Above => (new Vector2(alongX, size.Y / 2f + PointerOut), -90f),
+            _ => (new Vector2(alongX, -size.Y / 2f - PointerOut), 90f),
+        };
+        var pt = Tip.Transform;
+        pt.LocalPosition = new Vector3(at.X, at.Y, 0f);
+        pt.LocalEulerAngles = new Vector3(0f, 0f, deg);
+    }
 
     // Along each side: centred on the control, then flush with its start, then with its end.
     private const int Alignments = 3;
@@ -97,6 +128,25 @@ public class HintPlacement : Behaviour, ILateFrameStep
             any = true;
         }
         return any;
+    }
+
+    private Vector2 NearestTargetCentre(Vector2 from, Vector2 fallback)
+    {
+        var best = fallback;
+        float bestD = float.MaxValue;
+        for (int i = 0; i < Targets.Length; i++)
+        {
+            var t = Targets[i];
+            if (t == null || !t.ActiveInHierarchy) continue;
+            var centre = ControlRect(t).Center;
+            float d = Vector2.DistanceSquared(centre, from);
+            if (d < bestD)
+            {
+                bestD = d;
+                best = centre;
+            }
+        }
+        return best;
     }
 
     private bool CoversObstacle(CanvasRect r)

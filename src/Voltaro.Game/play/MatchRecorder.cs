@@ -33,6 +33,9 @@ public class MatchRecorder : Behaviour, IPhysicsStep, ILateFrameStep
         internal Pose[] Poses = [];
         public int Steps { get; internal set; }
         public bool ByPlayer { get; internal set; }
+        /// <summary>The score once this goal was in: the player's side, then the opponents'.</summary>
+        public int PlayerGoals { get; internal set; }
+        public int OpponentGoals { get; internal set; }
         /// <summary>The physics step the first pose was taken at.</summary>
         public long FirstStep { get; internal set; }
         internal bool[] Active = [];
@@ -127,10 +130,10 @@ public class MatchRecorder : Behaviour, IPhysicsStep, ILateFrameStep
         bool scored = p >= _seenPlayer && o >= _seenOpponent;
         _seenPlayer = p;
         _seenOpponent = o;
-        if (scored && _count > 0) Keep(byPlayer);
+        if (scored && _count > 0) Keep(byPlayer, p, o);
     }
 
-    private void Keep(bool byPlayer)
+    private void Keep(bool byPlayer, int playerGoals, int opponentGoals)
     {
         int slot;
         if (_clipCount < MaxClips) slot = (_firstClip + _clipCount++) % MaxClips;
@@ -149,6 +152,8 @@ public class MatchRecorder : Behaviour, IPhysicsStep, ILateFrameStep
         }
         clip.Steps = steps;
         clip.ByPlayer = byPlayer;
+        clip.PlayerGoals = playerGoals;
+        clip.OpponentGoals = opponentGoals;
         clip.FirstStep = RingStep(steps - 1);
         for (int i = 0; i < n; i++) clip.Active[i] = Bodies[i].ActiveInHierarchy;
     }

@@ -6,7 +6,7 @@ namespace Voltaro.Game.Play;
 
 /// <summary>
 /// The full-time replay of the match's goals: each goal's last seconds from the broadcast camera, at real
-/// speed with the last second slowed, under a "REPLAY" badge and the frozen score bar. Any press (or running
+/// speed with the last second slowed, under a "REPLAY" badge and a score bar that shows the score that goal made. Any press (or running
 /// out of goals) ends it and brings back the end popup exactly as it was, with every body where it stood.
 /// </summary>
 public class MatchReplay : Behaviour, IFrameStep
@@ -21,9 +21,10 @@ public class MatchReplay : Behaviour, IFrameStep
     public CameraFollow? Follow { get; set; }
     public GameObject? Overlay { get; set; }
     public GameObject? EndPopup { get; set; }
-    // The live score label, copied into the replay's own frozen bar.
-    public Label? LiveScore { get; set; }
+    // The replay's own score bar; each goal's clip shows the score as it stood once that goal was in.
     public Label? FrozenScore { get; set; }
+    /// <summary>The bar's text for a score (player's side first).</summary>
+    public Func<int, int, string>? ScoreText { get; set; }
 
     private static readonly string[] AnyPress =
     [
@@ -61,7 +62,6 @@ public class MatchReplay : Behaviour, IFrameStep
         if (_playing || Recorder == null || Recorder.ClipCount == 0) return;
         var bodies = Recorder.Bodies;
         for (int i = 0; i < bodies.Length; i++) _saved[i] = new Pose(bodies[i].Transform.Position, bodies[i].Transform.Rotation);
-        if (FrozenScore != null && LiveScore != null) FrozenScore.Text = LiveScore.Text;
         Follow?.BeginBroadcast();
         EndPopup?.SetActive(false);
         Overlay?.SetActive(true);
@@ -71,6 +71,7 @@ public class MatchReplay : Behaviour, IFrameStep
         _hold = 0f;
         _cut = true;
         _startFrame = Time.FrameCount;
+        ShowScore();
         Apply();
     }
 
@@ -112,6 +113,7 @@ public class MatchReplay : Behaviour, IFrameStep
             _t = 0f;
             _hold = 0f;
             _cut = true;
+            ShowScore();
         }
         else
         {
@@ -119,6 +121,13 @@ public class MatchReplay : Behaviour, IFrameStep
             _t = MathF.Min(clip.Duration, _t + dt * rate);
         }
         Apply();
+    }
+
+    private void ShowScore()
+    {
+        if (FrozenScore == null || ScoreText == null || Recorder == null) return;
+        var clip = Recorder.GetClip(_clip);
+        FrozenScore.Text = ScoreText(clip.PlayerGoals, clip.OpponentGoals);
     }
 
     private void Apply()

@@ -6,6 +6,7 @@ using Voltaro.Engine.Scenes;
 using Voltaro.Game.Art;
 using Voltaro.Game.Play;
 using Voltaro.Game.Sound;
+using Voltaro.Game.Ui;
 
 namespace Voltaro.Game.Scenes;
 
@@ -250,9 +251,12 @@ public sealed partial class GameScene
         rail.Add(new MeshRenderer { Material = new Material { Color = ConcreteColour } });
     }
 
+    private static readonly Color PlainCrowdColour = Color.FromBytes(92, 104, 150);
+
     /// <summary>Sloped terraces full of crowd on all four sides, with a roof edge above each.</summary>
     private static void BuildStands(Runtime rt, GameObject arena)
     {
+        bool crowd = GraphicsSettings.Of(rt).CrowdDetail;
         float slope = MathF.Sqrt(StandRise * StandRise + StandRun * StandRun);
         float tilt = MathF.Atan2(StandRise, StandRun) * (180f / MathF.PI);
         // (centre of the stand's foot, yaw facing outward, width along the pitch)
@@ -272,7 +276,13 @@ public sealed partial class GameScene
             terrace.Transform.LocalPosition = new Vector3(0f, StandRise / 2f + 0.6f, StandRun / 2f);
             terrace.Transform.LocalEulerAngles = new Vector3(-tilt, 0f, 0f);
             terrace.Transform.LocalScale = new Vector3(width, 0.4f, slope);
-            terrace.Add(new MeshRenderer { Material = new Material { MainTexture = ArtCatalog.TexStands, Tiling = new Vector2(width / 16f, slope / 7f) } });
+            // Low graphics quality: plain terraces in the crowd's mean colour, with no texture to sample.
+            terrace.Add(new MeshRenderer
+            {
+                Material = crowd
+                    ? new Material { MainTexture = ArtCatalog.TexStands, Tiling = new Vector2(width / 16f, slope / 7f) }
+                    : new Material { Color = PlainCrowdColour, VertexLit = true },
+            });
             var front = rt.CreateObject("Stand Front", stand);
             front.Transform.LocalPosition = new Vector3(0f, 0.6f, 0f);
             front.Transform.LocalScale = new Vector3(width, 1.2f, 0.4f);

@@ -7,6 +7,7 @@ using Voltaro.Engine.Vehicles;
 using Voltaro.Game.Art;
 using Voltaro.Game.Play;
 using Voltaro.Game.Texts;
+using Voltaro.Game.Tournament;
 using Voltaro.Game.Ui;
 using static Voltaro.Game.Scenes.SceneWidgets;
 
@@ -19,7 +20,7 @@ public sealed partial class GameScene
     private const float CenterX = ScreenW / 2f, CenterY = ScreenH / 2f;
 
     // Canvas order, bottom first.
-    private const int HudOrder = 10, ControlsOrder = 11, MarkerOrder = 12, BannerOrder = 15, PauseOrder = 20, ChooserOrder = 21, EndOrder = 30, ReplayOrder = 31;
+    private const int HudOrder = 10, ControlsOrder = 11, BannerOrder = 15, MarkerOrder = 16, PauseOrder = 20, ChooserOrder = 21, EndOrder = 30, ReplayOrder = 31;
 
     /// <summary>What the HUD's camera and replay widgets work on.</summary>
     private sealed record MatchView(Camera Camera, CameraFollow Follow, MatchRecorder Recorder, GameObject Ball, GameObject Car);
@@ -114,15 +115,17 @@ public sealed partial class GameScene
         // Hints for the first seconds of a match, each beside its control, naming the key it is bound to.
         var keys = rt.Bindings;
         var all = new List<GameObject> { match, clock, pause, ballCam, gas, brake, boost, hand, respawn, left, right, tiltBack, wheel };
+        // The ball marker keeps off every control (not the hints, which go at kickoff).
+        var markerAvoids = new List<GameObject>(all);
         var hints = Node(rt, "Hints", controls, 0, 0);
-        string steer = SteerKeys(keys, 0);
+        string steer = SteerKeys(texts, keys, 0);
         // The ball-camera hint goes first: its button sits under the score bar's end, where it has the least room.
-        camToggle.Hint = Hint(rt, ArenaObjects.HintBallCam, hints, texts.HintBallCamera + Keyed(keys, InputNames.BallCamera), all, ballCam);
-        game.m_Gas = Hint(rt, ArenaObjects.HintGas, hints, texts.HintGas + Keyed(keys, InputNames.Throttle), all, gas);
-        game.m_Brake = Hint(rt, ArenaObjects.HintBrake, hints, texts.HintBrake + Keyed(keys, InputNames.Brake), all, brake);
-        game.m_Nitro = Hint(rt, "Hint Nitro", hints, texts.HintBoost + Keyed(keys, InputNames.Boost), all, boost);
-        game.HandbrakeHint = Hint(rt, ArenaObjects.HintHandbrake, hints, texts.HintHandbrake + Keyed(keys, InputNames.Handbrake), all, hand);
-        game.m_Respawn = Hint(rt, "Hint Respawn", hints, texts.HintReset + Keyed(keys, InputNames.ResetRotation), all, respawn);
+        camToggle.Hint = Hint(rt, ArenaObjects.HintBallCam, hints, texts.HintBallCamera + Keyed(texts, keys, InputNames.BallCamera), all, ballCam);
+        game.m_Gas = Hint(rt, ArenaObjects.HintGas, hints, texts.HintGas + Keyed(texts, keys, InputNames.Throttle), all, gas);
+        game.m_Brake = Hint(rt, ArenaObjects.HintBrake, hints, texts.HintBrake + Keyed(texts, keys, InputNames.Brake), all, brake);
+        game.m_Nitro = Hint(rt, "Hint Nitro", hints, texts.HintBoost + Keyed(texts, keys, InputNames.Boost), all, boost);
+        game.HandbrakeHint = Hint(rt, ArenaObjects.HintHandbrake, hints, texts.HintHandbrake + Keyed(texts, keys, InputNames.Handbrake), all, hand);
+        game.m_Respawn = Hint(rt, "Hint Respawn", hints, texts.HintReset + Keyed(texts, keys, InputNames.ResetRotation), all, respawn);
         game.m_Tilt = Hint(rt, ArenaObjects.HintTilt, hints, texts.HintTilt + "  (" + steer + ")", all, tiltBack);
         game.SteerTouchHint = Hint(rt, ArenaObjects.HintSteer, hints, texts.HintSteer + "  (" + steer + ")", all, left, right);
         game.SteerWheelHint = Hint(rt, "Hint Wheel", hints, texts.HintWheel + "  (" + steer + ")", all, wheel);
@@ -138,16 +141,16 @@ public sealed partial class GameScene
         sharedNames.Add(match);
         var popup = BuildEndPopup(rt, texts, mv.Recorder, out var replayButton);
         sharedNames.Add(popup);
-        var replay = BuildReplay(rt, texts, mv, popup, match);
+        var replay = BuildReplay(rt, texts, mv, popup);
         // Keyboard and pad on the pause overlay, the chooser and the end popup; none during play.
         foreach (var root in new[] { pauseShade, game.controlsPanel, popup })
             FocusOrder.AttachAll(root, Name);
         replayButton.Add(new ReplayClick { Replay = replay });
-        // Over the driving controls (a marker under a pedal is lost), under the goal banner and the overlays.
-        BuildMarker(rt, Root(rt, "MarkerCanvas", MarkerOrder), hud, mv, replay);
+        // Over the driving controls and the goal banner (a marker under either is lost), under the overlays.
+        BuildMarker(rt, Root(rt, "MarkerCanvas", MarkerOrder), hud, mv, replay, markerAvoids);
     }
 
-    private static MatchReplay BuildReplay(Runtime rt, GameTexts texts, MatchView mv, GameObject popup, GameObject scoreBar)
+    private static MatchReplay BuildReplay(Runtime rt, GameTexts texts, MatchView mv, GameObject popup)
     {
         var canvas = Root(rt, ArenaObjects.ReplayCanvas, ReplayOrder);
         var overlay = Node(rt, "Replay", canvas, 0, 0);
@@ -157,14 +160,16 @@ public sealed partial class GameScene
         var badge = Pic(rt, ArenaObjects.ReplayBadge, overlay, 136, 52, ArtCatalog.UiPanelDark, 222, 58).GameObject;
         Pic(rt, "Dot", badge, -80, 0, ArtCatalog.UiCircle, 20, 20, Color.FromBytes(235, 60, 60));
         Text(rt, ArenaObjects.LabelReplay, badge, 16, 0, texts.Replay, 156, 46, 32, Color.White, bold: true);
-        // The score bar as it stood at full time; it does not follow the goals being replayed.
+        // The score bar of the goal being replayed.
         var bar = Node(rt, "Replay Score", overlay, CenterX, 44);
         Pic(rt, "Score Back", bar, 0, 0, ArtCatalog.UiPanelDark, 640, 66);
         var f1 = Pic(rt, ArenaObjects.Flag1, bar, -270, 0, ArtCatalog.FlagSpriteName(0), 66, 44);
         var frozen = Text(rt, ArenaObjects.LabelReplayScore, bar, 0, 0, "", 450, 50, 30, Color.White, bold: true);
         var f2 = Pic(rt, ArenaObjects.Flag2, bar, 270, 0, ArtCatalog.FlagSpriteName(1), 66, 44);
         bar.Add(new ReplayFlags { Flag1 = f1, Flag2 = f2 });
-        var tip = Text(rt, "Replay Tip", overlay, CenterX, ScreenH - 40, texts.ReplayTip, 600, 34, 22, Color.White, outline: Outline);
+        // On a plate, large enough to read over any part of the pitch.
+        var tip = Pic(rt, "Replay Tip", overlay, CenterX, ScreenH - 46, ArtCatalog.UiPanelDark, 620, 58);
+        tip.GameObject.Add(new Label { Text = texts.ReplayTip, Size = new Vector2(590, 50), FontSize = 30, Color = Color.White, Bold = true });
         // Kept to the window's edges like the live HUD, so a 4:3 window shows them where the match had them.
         Pin(badge, 0f, 0f);
         Pin(bar, 0.5f, 0f, new Vector2(640, 66));
@@ -175,24 +180,27 @@ public sealed partial class GameScene
             Follow = mv.Follow,
             Overlay = overlay,
             EndPopup = popup,
-            LiveScore = scoreBar.Transform.Find(ArenaObjects.LabelMatch1)?.GameObject.GetComponent<Label>(),
             FrozenScore = frozen,
+            ScoreText = (player, opponent) => MainManager.Instance.m_MyMatch is { } m ? ScoreTexts.For(m).Hud(player, opponent) : "",
         });
         shade.Add(new ReplayStopClick { Replay = replay });
         overlay.SetActive(false);
         return replay;
     }
 
-    private static void BuildMarker(Runtime rt, GameObject canvas, GameObject hud, MatchView mv, MatchReplay replay)
+    private static void BuildMarker(Runtime rt, GameObject canvas, GameObject hud, MatchView mv, MatchReplay replay, List<GameObject> controls)
     {
         var marker = Node(rt, ArenaObjects.BallMarker, canvas, CenterX, CenterY);
         marker.Add(new AlphaGroup { Alpha = 0f });
         var body = Node(rt, ArenaObjects.MarkerBody, marker, 0, 0);
-        Pic(rt, "Marker Back", body, 0, 0, ArtCatalog.UiCircle, 76, 76, new Color(0.05f, 0.08f, 0.2f, 0.7f));
-        Pic(rt, "Ball Icon", body, 0, 0, ArtCatalog.IconName("ball"), 48, 48);
+        // Bright on any background: a white ring round a gold disc, the ball on it, a white arrow with a dark edge.
+        Pic(rt, "Marker Ring", body, 0, 0, ArtCatalog.UiCircle, 90, 90, Color.White);
+        Pic(rt, "Marker Back", body, 0, 0, ArtCatalog.UiCircle, 80, 80, Gold);
+        Pic(rt, "Ball Icon", body, 0, 0, ArtCatalog.IconName("ball"), 58, 58);
         var arrow = Node(rt, "Arrow", body, 0, 0);
-        Pic(rt, "Arrow Tip", arrow, 54, 0, ArtCatalog.IconName("right"), 40, 40, Gold);
-        var dist = Text(rt, ArenaObjects.LabelBallDistance, body, 0, 56, "", 120, 30, 22, Color.White, bold: true, outline: Outline);
+        Pic(rt, "Arrow Edge", arrow, 62, 0, ArtCatalog.IconName("right"), 52, 52, Outline);
+        Pic(rt, "Arrow Tip", arrow, 62, 0, ArtCatalog.IconName("right"), 44, 44, Color.White);
+        var dist = Text(rt, ArenaObjects.LabelBallDistance, body, 0, 60, "", 130, 32, 26, Color.White, bold: true, outline: Outline);
         marker.Add(new BallMarker
         {
             View = mv.Camera,
@@ -203,6 +211,7 @@ public sealed partial class GameScene
             Body = body,
             Arrow = arrow,
             Distance = dist,
+            Controls = controls,
         });
     }
 
@@ -225,7 +234,7 @@ public sealed partial class GameScene
         box.AddComponent<Voltaro.Game.Ui.Effects.PopupScaleIn>();
         Pic(rt, "Pause Panel", box, 0, 0, ArtCatalog.UiPanel, 540, 390);
         Text(rt, "Pause Title", box, 0, -125, texts.Paused, 440, 70, 54, TextBlue, bold: true);
-        Text(rt, "Pause Tip", box, 0, 160, GameTexts.Fill(texts.PauseTip, rt.Bindings.KeyText(InputNames.Pause)), 440, 30, 20, TextGrey);
+        Text(rt, "Pause Tip", box, 0, 160, GameTexts.Fill(texts.PauseTip, texts.KeyText(rt.Bindings, InputNames.Pause)), 440, 30, 20, TextGrey);
         var play = Button(rt, ArenaObjects.BtnPlay, canvas, CenterX - 100, CenterY + 5, ArtCatalog.RoundIconPrefix + "play", 130, 130);
         play.AddComponent<ResumeClick>();
         play.AddComponent<Voltaro.Game.Ui.Effects.PopupScaleIn>();
@@ -265,7 +274,7 @@ public sealed partial class GameScene
                 FaceSprite = ArtCatalog.ButtonPrefix + "blue", ActiveFaceSprite = ArtCatalog.ButtonPrefix + "green",
             });
         }
-        string steer = SteerKeys(rt.Bindings, 0), alt = SteerKeys(rt.Bindings, 1);
+        string steer = SteerKeys(texts, rt.Bindings, 0), alt = SteerKeys(texts, rt.Bindings, 1);
         if (alt.Length > 0) steer += texts.KeysOr + alt;
         Text(rt, "Keyboard", panel, 0, 185, GameTexts.Fill(texts.ChooserKeyboard, steer),
             780, 34, 22, TextGrey);
@@ -312,35 +321,54 @@ public sealed partial class GameScene
         return sp.GameObject;
     }
 
-    // Rough width of the hint font's capitals, for sizing a hint's box to its text (the label shrinks to fit).
-    private const float HintCharWidth = 15f, HintPadding = 16f, HintFont = 24f, HintHeight = 36f;
+    // Rough widths of the hint font's capitals and of a full-width character, for sizing a hint's plate to its
+    // text (the label shrinks to fit).
+    private const float HintCharWidth = 16.5f, HintWideCharWidth = 26f, HintPadding = 30f, HintFont = 24f, HintHeight = 40f;
+    private const float PointerSize = 32f;
+    private static readonly Color PlateColour = Color.White;
+    // Gold, as the marker's arrow: it shows on the grass, the stands and the dark controls alike.
+    private static readonly Color PointerColour = Color.FromBytes(255, 205, 60);
 
+    /// <summary>A callout: the text on a dark plate, with a pointer that turns towards the control it names.</summary>
     private static GameObject Hint(Runtime rt, string name, GameObject parent, string text, List<GameObject> controls, params GameObject[] targets)
     {
-        float w = text.Length * HintCharWidth + HintPadding;
-        var label = Text(rt, name, parent, 0, 0, text, w, HintHeight, HintFont, HintColour, bold: true, outline: Outline);
+        float w = HintWidth(text);
+        var plate = Pic(rt, name, parent, 0, 0, ArtCatalog.UiPanelDark, w, HintHeight, PlateColour);
+        plate.GameObject.Add(new Label
+        {
+            Text = text, Size = new Vector2(w - HintPadding / 2f, HintHeight - 6f), FontSize = HintFont, Color = HintColour, Bold = true,
+        });
+        var pointer = Pic(rt, "Pointer", plate.GameObject, 0, 0, ArtCatalog.IconName("right"), PointerSize, PointerSize, PointerColour);
         // Each hint keeps off the controls and off the hints placed before it (they are placed in this order).
         var obstacles = new List<GameObject>(controls);
-        controls.Add(label.GameObject);
+        controls.Add(plate.GameObject);
         // Steering hints go above their control; the others to its left, towards the open pitch.
         bool steering = targets.Length > 1 || targets[0].Name is "SteeringWheel" or "Tilt Back";
-        label.GameObject.Add(new HintPlacement
+        plate.GameObject.Add(new HintPlacement
         {
             Targets = targets,
             Obstacles = obstacles,
+            Tip = pointer.GameObject,
             Sides = steering ? [HintPlacement.Side.Above, HintPlacement.Side.Right] : [HintPlacement.Side.Left, HintPlacement.Side.Above],
         });
-        return label.GameObject;
+        return plate.GameObject;
     }
 
-    private static string Keyed(ControlBindings keys, string action) => "  (" + keys.KeyText(action) + ")";
+    private static float HintWidth(string text)
+    {
+        float w = HintPadding;
+        foreach (char c in text) w += c >= '\u2E80' ? HintWideCharWidth : HintCharWidth;
+        return w;
+    }
+
+    private static string Keyed(GameTexts texts, ControlBindings keys, string action) => "  (" + texts.KeyText(keys, action) + ")";
 
     /// <summary>The steering keys of one slot as a hint names them: "A / D".</summary>
-    private static string SteerKeys(ControlBindings keys, int slot)
+    private static string SteerKeys(GameTexts texts, ControlBindings keys, int slot)
     {
-        string l = ControlBindings.Label(BindingKind.Key, keys.Get(InputNames.SteerLeft, BindingKind.Key, slot));
-        string r = ControlBindings.Label(BindingKind.Key, keys.Get(InputNames.SteerRight, BindingKind.Key, slot));
-        if (l.Length == 0 || r.Length == 0) return slot == 0 ? keys.KeyText(InputNames.SteerLeft) + " / " + keys.KeyText(InputNames.SteerRight) : "";
+        string l = texts.KeyLabel(BindingKind.Key, keys.Get(InputNames.SteerLeft, BindingKind.Key, slot));
+        string r = texts.KeyLabel(BindingKind.Key, keys.Get(InputNames.SteerRight, BindingKind.Key, slot));
+        if (l.Length == 0 || r.Length == 0) return slot == 0 ? texts.KeyText(keys, InputNames.SteerLeft) + " / " + texts.KeyText(keys, InputNames.SteerRight) : "";
         return l + " / " + r;
     }
 

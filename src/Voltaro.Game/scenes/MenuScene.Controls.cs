@@ -5,6 +5,7 @@ using Voltaro.Engine.Scenes;
 using Voltaro.Engine.Ui;
 using Voltaro.Game.Art;
 using Voltaro.Game.Play;
+using Voltaro.Game.Texts;
 using Voltaro.Game.Ui;
 using static Voltaro.Game.Scenes.SceneWidgets;
 
@@ -21,11 +22,12 @@ public sealed partial class MenuScene
 
     private static void BuildControlsScreen(Runtime rt, GameObject canvas, GameObject settings, GameObject bg)
     {
-        var texts = ControlsTexts.For(rt.Language);
+        var words = GameTexts.For(rt.Language);
+        var texts = words.Controls;
         var screen = Node(rt, MenuObjects.ControlsScreen, canvas, CenterX, CenterY);
         Shade(rt, "ControlsShade", screen);
         var box = Pic(rt, "ControlsBox", screen, 0, 0, ArtCatalog.UiPanel, 1200, 700, blocks: true).GameObject;
-        var logic = screen.Add(new ControlsScreen { Texts = texts, Settings = settings });
+        var logic = screen.Add(new ControlsScreen { Texts = texts, Words = words, Settings = settings });
         Text(rt, MenuObjects.ControlsTitle, box, 0, -302, texts.Title, 700, 60, 46, TextBlue, bold: true);
         Text(rt, "Head Action", box, ActionX, -248, texts.Action, ActionW, 32, 22, TextLight, bold: true, align: TextAlign.Left);
         Text(rt, "Head Keyboard", box, (SlotX[0] + SlotX[1]) / 2f, -248, texts.Keyboard, 2 * SlotW, 32, 22, TextLight, bold: true);
@@ -66,8 +68,8 @@ public sealed partial class MenuScene
         logic.Editor.SetActive(false);
         screen.SetActive(false);
 
-        // The way in: a button under the settings panel's two switches.
-        var open = ControlsTextButton(rt, MenuObjects.BtnControlsScreen, bg, 0, 178, "blue", texts.Open, 300);
+        // The way in: a button under the settings panel's two switches, beside the graphics button.
+        var open = ControlsTextButton(rt, MenuObjects.BtnControlsScreen, bg, -170, 178, "blue", texts.Open, 240);
         open.Add(new ControlsScreenClick { Screen = screen, Settings = settings });
     }
 

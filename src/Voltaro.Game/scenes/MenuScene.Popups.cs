@@ -35,6 +35,7 @@ public sealed partial class MenuScene
         Text(rt, MenuObjects.LabelSettingsVersion, bg, 320 - 30 - VersionW / 2, 180, "v" + GameVersion.Text, VersionW, 24, 17,
             Color.FromBytes(75, 75, 75, 150), align: TextAlign.Right);
         BuildControlsScreen(rt, canvas, settings, bg);
+        BuildGraphicsScreen(rt, canvas, settings, bg);
     }
 
     private const float QuitBoxW = 600, QuitBoxH = 320, QuitButtonW = 220, QuitButtonH = 96, QuitButtonX = 130, QuitButtonY = 60;

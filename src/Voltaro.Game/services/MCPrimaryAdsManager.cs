@@ -119,8 +119,8 @@ public sealed class MCPrimaryAdsManager : Behaviour
     /// <summary>While this manager's ad holds the game, the volume its close gives back; false when no ad holds it.</summary>
     internal static bool SetVolumeAfterAd(float volume)
     {
-        var m = instance;
-        if (m == null || m.IsDestroyed || !m._pause.IsPaused) return false;
+        var m = Singleton.Existing(instance);
+        if (m == null || !m._pause.IsPaused) return false;
         m.lastAudioVolume = volume;
         return true;
     }

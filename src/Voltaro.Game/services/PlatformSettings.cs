@@ -27,8 +27,17 @@ public sealed partial record PlatformSettings
 
     private static readonly Lazy<PlatformSettings> Built = new(Load);
 
-    /// <summary>The build's settings; replaceable in tests.</summary>
-    public static PlatformSettings Current { get; set; } = Built.Value;
+    /// <summary>The build's settings; a test may replace them for its own run (the runtime running here).</summary>
+    public static PlatformSettings Current
+    {
+        get => Engine.Runtime.HasCurrent ? Engine.Runtime.Current.ClassState<Replaced>().Settings ?? Built.Value : Built.Value;
+        set => Engine.Runtime.Current.ClassState<Replaced>().Settings = value;
+    }
+
+    private sealed class Replaced
+    {
+        public PlatformSettings? Settings;
+    }
 
     public static PlatformSettings Parse(string json) =>
         JsonSerializer.Deserialize(json, Shape.Default.PlatformSettings)

@@ -1,3 +1,4 @@
+using System.Collections.ObjectModel;
 using Voltaro.Engine.Input;
 using Voltaro.Game.Ui;
 
@@ -53,11 +54,33 @@ public sealed partial record GameTexts
     public string Replay { get; init; } = "REPLAY";
     public string ReplayTip { get; init; } = "Press any key to end";
 
+    // ---- the graphics settings
+    public string Graphics { get; init; } = "GRAPHICS";
+    public string Quality { get; init; } = "QUALITY";
+    public string QualityLow { get; init; } = "LOW";
+    public string QualityMedium { get; init; } = "MEDIUM";
+    public string QualityHigh { get; init; } = "HIGH";
+    public string RenderScale { get; init; } = "RENDER SCALE";
+    public string VSync { get; init; } = "VSYNC";
+    public string FrameCap { get; init; } = "FRAME CAP";
+    public string Fullscreen { get; init; } = "FULLSCREEN";
+    public string On { get; init; } = "ON";
+    public string Off { get; init; } = "OFF";
+    public string NoCap { get; init; } = "NONE";
+    // {0}: frames a second.
+    public string Fps { get; init; } = "{0} FPS";
+    public string GraphicsTip { get; init; } = "HIGH smooths edges from the next start; LOW draws a plain crowd from the next match";
+    public string GraphicsBack { get; init; } = "BACK";
+
     // ---- the game's own ad, and the alert when the leaderboard cannot be shown
     public string AdHeadline { get; init; } = "Football with cars. 32 nations, one cup.";
     public string AdAction { get; init; } = "Get it on the store";
     public string AlertTitle { get; init; } = "Game Center Unavailable";
     public string AlertMessage { get; init; } = "Player is not signed in";
+
+    // ---- key and pad button names, by the binding's name ("Space", "LStickUp"); the engine's faces otherwise
+    public IReadOnlyDictionary<string, string> KeyWords { get; init; } = ReadOnlyDictionary<string, string>.Empty;
+    public IReadOnlyDictionary<string, string> PadWords { get; init; } = ReadOnlyDictionary<string, string>.Empty;
 
     // ---- the controls screen and the button layout editor
     public ControlsTexts Controls { get; init; } = new(

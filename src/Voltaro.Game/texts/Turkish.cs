@@ -11,7 +11,7 @@ public sealed partial record GameTexts
         Language = "Turkish",
 
         Team = "TAKIM", Win = "G", Draw = "B", Lose = "M", Adv = "AV", Point = "P",
-        Music = "MUZIK", Sound = "SES",
+        Music = "MÜZİK", Sound = "SES",
         QuitQuestion = "VOLTARO'dan çıkılsın mı?", Yes = "EVET", No = "HAYIR",
 
         TiltCaption = "EĞ VE SÜR",
@@ -24,8 +24,21 @@ public sealed partial record GameTexts
         KeysOr = " veya ", ChooserKeyboard = "Klavyede {0} her modda direksiyondur",
         FullTime = "MAÇ SONU", Next = "DEVAM", Replay = "TEKRAR", ReplayTip = "Bitirmek için bir tuşa bas",
 
+        Graphics = "GRAFİK", Quality = "KALİTE", QualityLow = "DÜŞÜK", QualityMedium = "ORTA", QualityHigh = "YÜKSEK",
+        RenderScale = "ÇÖZÜNÜRLÜK", VSync = "DİKEY EŞİTLEME", FrameCap = "KARE SINIRI", Fullscreen = "TAM EKRAN",
+        On = "AÇIK", Off = "KAPALI", NoCap = "YOK", Fps = "{0} kare/sn",
+        GraphicsTip = "YÜKSEK kenarları bir sonraki açılışta yumuşatır; DÜŞÜK seyirciyi bir sonraki maçta sade çizer",
+        GraphicsBack = "GERİ",
+
         AdHeadline = "Arabalarla futbol. 32 ülke, tek kupa.", AdAction = "Mağazadan indir",
         AlertTitle = "Game Center hatası", AlertMessage = "Oyuncu giriş yapmadı",
+
+        KeyWords = new Dictionary<string, string>
+        {
+            ["Space"] = "BOŞLUK", ["LeftShift"] = "SOL SHIFT", ["RightShift"] = "SAĞ SHIFT", ["LeftControl"] = "SOL CTRL",
+            ["RightControl"] = "SAĞ CTRL", ["LeftAlt"] = "SOL ALT", ["RightAlt"] = "SAĞ ALT", ["Backspace"] = "GERİ SİL", ["Delete"] = "SİL",
+        },
+        PadWords = Pad("BAŞLAT", "GERİ", "SOL ÇUBUK ", "SAĞ ÇUBUK ", "YÖN "),
 
         Controls = new(
             "KONTROLLER", "EYLEM", "KLAVYE", "OYUN KOLU",

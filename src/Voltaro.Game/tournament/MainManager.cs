@@ -157,7 +157,7 @@ public partial class MainManager : Behaviour
 
     private static MainManager? _instance;
 
-    // The platform services live in MainManager.Services.cs; until it exists these calls compile away.
+    // The platform services, in MainManager.Services.cs.
     // Start-up: MCPrimaryAdsManager Init, MCFallbackAdsManager Setup, MCGameServicesManager Init, in this order.
     partial void InitPlatformServices();
     // GameOver: the new best score to the leaderboard.

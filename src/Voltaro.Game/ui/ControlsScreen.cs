@@ -5,6 +5,7 @@ using Voltaro.Engine.Input;
 using Voltaro.Engine.Scenes;
 using Voltaro.Engine.Ui;
 using Voltaro.Game.Play;
+using Voltaro.Game.Texts;
 
 namespace Voltaro.Game.Ui;
 
@@ -16,6 +17,8 @@ namespace Voltaro.Game.Ui;
 public class ControlsScreen : Behaviour, IFrameStep
 {
     public ControlsTexts Texts { get; set; } = ControlsTexts.English;
+    // Names the keys and pad buttons in the screen's language.
+    public GameTexts Words { get; set; } = GameTexts.English;
     public List<BindingSlot> Slots { get; set; } = new();
     public Label? Status { get; set; }
     public GameObject? Settings { get; set; }
@@ -70,8 +73,8 @@ public class ControlsScreen : Behaviour, IFrameStep
         Runtime.Log.Write($"Controls: {slot.ActionName} {(kind == BindingKind.Key ? "key" : "gamepad")} {slot.Slot + 1} = {name}");
         if (Status != null)
             Status.Text = before is { } b && b.Action != slot.ActionName
-                ? string.Format(CultureInfo.InvariantCulture, given.Length > 0 ? Texts.Swapped : Texts.Moved, ControlBindings.Label(kind, name),
-                    Texts.Actions[slot.ActionName], ControlBindings.Label(kind, given), Texts.Actions[b.Action])
+                ? string.Format(CultureInfo.InvariantCulture, given.Length > 0 ? Texts.Swapped : Texts.Moved, Words.KeyLabel(kind, name),
+                    Texts.Actions[slot.ActionName], Words.KeyLabel(kind, given), Texts.Actions[b.Action])
                 : Texts.Idle;
         Refresh();
     }
@@ -121,7 +124,7 @@ public class ControlsScreen : Behaviour, IFrameStep
         {
             var s = Slots[i];
             if (s.Label == null) continue;
-            s.Label.Text = ReferenceEquals(s, _waiting) ? "…" : ControlBindings.Label(s.Kind, bindings.Get(s.ActionName, s.Kind, s.Slot));
+            s.Label.Text = ReferenceEquals(s, _waiting) ? "…" : Words.KeyLabel(s.Kind, bindings.Get(s.ActionName, s.Kind, s.Slot));
             if (s.Face != null) s.Face.SpriteName = ReferenceEquals(s, _waiting) ? WaitingSprite : s.IdleSprite;
         }
     }

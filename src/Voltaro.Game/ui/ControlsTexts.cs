@@ -9,6 +9,4 @@ public sealed record ControlsTexts(
     IReadOnlyDictionary<string, string> Actions)
 {
     public static ControlsTexts English => GameTexts.English.Controls;
-
-    public static ControlsTexts For(string? language) => GameTexts.For(language).Controls;
 }

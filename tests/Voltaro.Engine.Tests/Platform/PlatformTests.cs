@@ -50,6 +50,39 @@ public sealed class PrimaryAdTests : IDisposable
 
     public void Dispose() => _host.Dispose();
 
+    [Theory]
+    [InlineData(800, 600)]
+    [InlineData(1280, 720)]
+    [InlineData(2560, 1080)]
+    [InlineData(3440, 1440)]
+    public void A_full_screen_ad_covers_the_whole_window_with_its_corner_items_in_the_corners(int w, int h)
+    {
+        _host.Runtime.Ui.SetWindowSize(w, h);
+        var ad = P.AdStream.CreateInterstitial("unit");
+        ad.LoadAd(new AdRequest());
+        Assert.True(_host.RunUntil(ad.IsLoaded, 5f));
+        ad.Show();
+        _host.RunFrames(2);
+        var ui = _host.Runtime.Ui;
+        float scale = MathF.Min(w / UiSystem.CanvasWidth, h / UiSystem.CanvasHeight);
+        var window = new CanvasRect((UiSystem.CanvasWidth - w / scale) / 2f, (UiSystem.CanvasHeight - h / scale) / 2f, w / scale, h / scale);
+        foreach (var name in new[] { "Platform Ad Backdrop", "Platform Ad Shade", "Platform Ad Blocker" })
+        {
+            var r = UiSystem.RectOf(_host.Runtime.FindIncludingInactive(name)!);
+            Assert.True(r.X <= window.X + 0.5f && r.Y <= window.Y + 0.5f && r.X + r.Width >= window.X + window.Width - 0.5f
+                && r.Y + r.Height >= window.Y + window.Height - 0.5f, $"{name} {r} covers {window}");
+        }
+        // The picture keeps its shape: it grows evenly.
+        var pic = UiSystem.RectOf(_host.Runtime.FindIncludingInactive("Platform Ad Backdrop")!);
+        Assert.Equal(UiSystem.CanvasWidth / UiSystem.CanvasHeight, pic.Width / pic.Height, 0.01f);
+        var area = ui.SafeArea;
+        var timer = UiSystem.RectOf(_host.Runtime.FindIncludingInactive("Platform Ad Timer Back")!);
+        Assert.True(area.X + area.Width - (timer.X + timer.Width) < 200f && timer.Y - area.Y < 60f, $"the countdown {timer} in the top right corner of {area}");
+        var track = UiSystem.RectOf(_host.Runtime.FindIncludingInactive("Platform Ad Track")!);
+        Assert.Equal(area.Width, track.Width, 0.5f);
+        _host.AssertNoFaults();
+    }
+
     [Fact]
     public void An_interstitial_loads_on_unscaled_time_opens_over_the_scene_and_closes_after_its_countdown()
     {

@@ -15,7 +15,7 @@ public class AppIconTests
             AppIcon.ExportAll(dir);
             foreach (int size in AppIcon.Sizes)
             {
-                var img = PngTestDecoder.Decode(File.ReadAllBytes(Path.Combine(dir, $"app_icon_{size}.png")));
+                var img = IndependentPng.Decode(File.ReadAllBytes(Path.Combine(dir, $"app_icon_{size}.png")));
                 Assert.Equal((size, size), (img.Width, img.Height));
                 var px = img.Rgba;
                 // A rounded square: the corner is clear, the middle opaque.
@@ -34,7 +34,7 @@ public class AppIconTests
                 var e = ico.AsSpan(6 + 16 * i);
                 int size = e[0] == 0 ? 256 : e[0];
                 int len = (int)BinaryPrimitives.ReadUInt32LittleEndian(e[8..]), at = (int)BinaryPrimitives.ReadUInt32LittleEndian(e[12..]);
-                Assert.Equal(size, PngTestDecoder.Decode(ico.AsSpan(at, len).ToArray()).Width);
+                Assert.Equal(size, IndependentPng.Decode(ico.AsSpan(at, len).ToArray()).Width);
                 icoSizes.Add(size);
             }
             Assert.Equal(AppIcon.Sizes.Where(s => s <= 256), icoSizes);
@@ -47,7 +47,7 @@ public class AppIconTests
             for (int at = 8; at < icns.Length;)
             {
                 int len = (int)BinaryPrimitives.ReadUInt32BigEndian(icns.AsSpan(at + 4));
-                kinds[Encoding.ASCII.GetString(icns, at, 4)] = PngTestDecoder.Decode(icns.AsSpan(at + 8, len - 8).ToArray()).Width;
+                kinds[Encoding.ASCII.GetString(icns, at, 4)] = IndependentPng.Decode(icns.AsSpan(at + 8, len - 8).ToArray()).Width;
                 at += len;
                 Assert.True(at <= icns.Length);
             }

@@ -271,10 +271,13 @@ public class ArtCatalogTests
     public void Png_round_trips(string name)
     {
         var img = Images[name];
-        var decoded = PngTestDecoder.Decode(PngEncoder.Encode(img, PngFilter.Sub));
-        Assert.Equal(img.Width, decoded.Width);
-        Assert.Equal(img.Height, decoded.Height);
-        Assert.True(img.Rgba.AsSpan().SequenceEqual(decoded.Rgba));
+        // Sub rows for the exported art, unfiltered ones for shared screenshots.
+        foreach (var filter in new[] { PngFilter.Sub, PngFilter.None })
+        {
+            var decoded = IndependentPng.Decode(PngEncoder.Encode(img, filter));
+            Assert.Equal((img.Width, img.Height), (decoded.Width, decoded.Height));
+            Assert.True(img.Rgba.AsSpan().SequenceEqual(decoded.Rgba), $"{name} with filter {filter}");
+        }
     }
 
     [Theory]
@@ -326,7 +329,7 @@ public class ArtCatalogTests
             var written = ArtCatalog.ExportAll(dir);
             Assert.Equal(ArtCatalog.Names.Count, written.Count);
             Assert.True(File.Exists(Path.Combine(dir, "settings_Turkish_sprite.png")));
-            var logo = PngTestDecoder.Decode(File.ReadAllBytes(Path.Combine(dir, "logo_voltaro.png")));
+            var logo = IndependentPng.Decode(File.ReadAllBytes(Path.Combine(dir, "logo_voltaro.png")));
             Assert.Equal(Images["logo_voltaro"].Width, logo.Width);
         }
         finally

@@ -37,6 +37,7 @@ public sealed class FocusNavigationTests
         ["quit question"] = [MenuObjects.BtnQuit],
         ["settings"] = [MenuObjects.BtnSettings],
         ["controls"] = [MenuObjects.BtnSettings, MenuObjects.BtnControlsScreen],
+        ["graphics"] = [MenuObjects.BtnSettings, MenuScene.BtnGraphicsScreen],
         ["move buttons"] = [MenuObjects.BtnSettings, MenuObjects.BtnControlsScreen, MenuObjects.BtnMoveButtons],
         ["team choice"] = [MenuObjects.BtnStart],
         ["group table"] = [MenuObjects.BtnStart, "Team1"],

@@ -14,7 +14,7 @@ public sealed class TitleMenuTests
     [Theory]
     [InlineData("English", "Quit VOLTARO?", "YES", "NO")]
     [InlineData("Turkish", "VOLTARO'dan çıkılsın mı?", "EVET", "HAYIR")]
-    [InlineData("Japanese", "Quit VOLTARO?", "YES", "NO")]
+    [InlineData("Japanese", "VOLTAROを終了しますか？", "はい", "いいえ")]
     public void The_quit_button_and_Esc_ask_first_and_no_or_Esc_go_back(string language, string question, string yes, string no)
     {
         using var h = new MenuHost(language: language);

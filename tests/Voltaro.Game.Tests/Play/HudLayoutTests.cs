@@ -125,7 +125,28 @@ public class HudLayoutTests
             // Two hints that touch read as one two-line label.
             foreach (var other in hints)
                 if (other != hint) Assert.False(HintPlacement.Overlaps(r, Rect(m, other)), $"{hint} runs into {other} ({what})");
+            // The pointer sits between the plate and the control it names, nearer that control than any other.
+            var tip = UiSystem.Place(m.Obj(hint).Transform.Find("Pointer")!.GameObject).Center;
+            float own = Owners[hint].Where(m.IsActive).Min(c => Distance(tip, HintPlacement.ControlRect(m.Obj(c))));
+            Assert.True(own < HintPlacement.Gap, $"{hint}'s pointer {own:0} px from its control ({what})");
+            foreach (var control in Controls)
+                if (m.IsActive(control) && !Owners[hint].Contains(control))
+                    Assert.True(Distance(tip, HintPlacement.ControlRect(m.Obj(control))) > own, $"{hint}'s pointer nearer {control} ({what})");
         }
+    }
+
+    private static readonly Dictionary<string, string[]> Owners = new()
+    {
+        ["Hint Gas"] = ["btn_gas"], ["Hint Brake"] = ["btn_brake"], ["Hint Nitro"] = ["btn_boost"], ["Hint Handbrake"] = ["btn_handbrake"],
+        ["Hint Respawn"] = ["btn_respawn"], ["Hint BallCam"] = ["btn_ballcam"], ["Hint Steer"] = ["btn_left", "btn_right"],
+        ["Hint Tilt"] = ["Tilt Back"], ["Hint Wheel"] = ["SteeringWheel"],
+    };
+
+    private static float Distance(Vector2 p, CanvasRect r)
+    {
+        float dx = MathF.Max(MathF.Max(r.X - p.X, 0f), p.X - (r.X + r.Width));
+        float dy = MathF.Max(MathF.Max(r.Y - p.Y, 0f), p.Y - (r.Y + r.Height));
+        return MathF.Sqrt(dx * dx + dy * dy);
     }
 
     [Fact]

@@ -57,6 +57,47 @@ public class MatchCameraTests
         return null;
     }
 
+    /// <summary>The car whose box the point is inside, if any.</summary>
+    private static string? InsideCar(Runtime rt, Vector3 p)
+    {
+        foreach (var name in new[] { ArenaObjects.MyCar, ArenaObjects.ChaseCar, ArenaObjects.ChaseCar2 })
+        {
+            var car = rt.Find(name);
+            if (car?.GetComponent<BoxCollider>() is not { } box) continue;
+            Matrix4x4.Invert(car.Transform.LocalToWorld, out var inv);
+            Vector3 local = Vector3.Transform(p, inv) - box.Center;
+            Vector3 half = box.Size / 2f;
+            if (MathF.Abs(local.X) < half.X && MathF.Abs(local.Y) < half.Y && MathF.Abs(local.Z) < half.Z) return name;
+        }
+        return null;
+    }
+
+    [Theory]
+    [InlineData(false, 0f)]
+    [InlineData(true, 0f)]
+    [InlineData(false, 90f)]
+    [InlineData(true, 180f)]
+    public void A_car_thrown_onto_the_camera_never_has_it_inside_its_box(bool ballCamera, float roll)
+    {
+        using var m = new MatchHost(beforeLoad: rt => rt.Settings.SetInt(BallCamToggle.SettingKey, ballCamera ? 1 : 0));
+        var cam = m.Obj(ArenaObjects.MainCamera);
+        m.Host.RunFrames(60);
+        var chase = m.Obj(ArenaObjects.ChaseCar);
+        var body = chase.GetComponent<RigidBody>()!;
+        body.UseGravity = false;
+        // Right where the camera is (a close-up after a collision), upright, on its side or upside down.
+        for (int f = 0; f < 20; f++)
+        {
+            chase.Transform.Position = cam.Transform.Position;
+            chase.Transform.EulerAngles = new Vector3(0f, 30f, roll);
+            body.Velocity = Vector3.Zero;
+            body.AngularVelocity = Vector3.Zero;
+            m.Host.RunFrames(1);
+            Assert.Null(InsideCar(m.Runtime, cam.Transform.Position));
+        }
+        Assert.Null(InsideStatic(m.Runtime, cam.Transform.Position));
+    }
+
     private static bool HasBody(GameObject go)
     {
         for (var t = go.Transform; t != null; t = t.Parent)
@@ -84,6 +125,8 @@ public class MatchCameraTests
             Vector3 c = cam.Transform.Position;
             string? inside = InsideStatic(m.Runtime, c);
             Assert.True(inside == null, $"frame {frames}: camera inside {inside} at {c}, car at {car.Transform.Position} fwd {car.Transform.Forward}");
+            string? inCar = InsideCar(m.Runtime, c);
+            Assert.True(inCar == null, $"frame {frames}: camera inside the car {inCar} at {c}");
             Vector3 from = car.Transform.Position + Vector3.UnitY * 1.5f;
             bool behind = m.Runtime.Physics.RaycastStatic(from, c - from, (c - from).Length(), out var hit);
             Assert.False(behind, behind ? $"frame {frames}: {hit.GameObject.Name} between the car and the camera" : "");
@@ -176,6 +219,52 @@ public class MatchCameraTests
         Assert.False(m.IsActive(ArenaObjects.MarkerBody));
     }
 
+    private static readonly string[] HudControls =
+        { "Score Back", "Clock Back", "pause", "btn_ballcam", "btn_respawn", "btn_gas", "btn_brake", "btn_boost", "btn_handbrake", "btn_left", "btn_right",
+            "Tilt Back", "SteeringWheel" };
+
+    [Theory]
+    [InlineData(1280, 720, GameScript.Touch)]
+    [InlineData(800, 600, GameScript.Wheel)]
+    [InlineData(2560, 1440, GameScript.Touch)]
+    [InlineData(2560, 1080, GameScript.Tilt)]
+    public void The_marker_covers_no_control_wherever_the_ball_is(int w, int h, string scheme)
+    {
+        using var m = new MatchHost(scheme: scheme, beforeLoad: rt => rt.Ui.SetWindowSize(w, h));
+        m.Obj(ArenaObjects.MainCamera).GetComponent<Camera>()!.Aspect = w / (float)h;
+        var car = m.Obj(ArenaObjects.MyCar);
+        var ball = m.Obj(ArenaObjects.CurrentBall);
+        var marker = m.Obj(ArenaObjects.BallMarker).GetComponent<BallMarker>()!;
+        m.RunToMatchTime(2.5f);
+        int shown = 0;
+        // The ball all round the car, near and far: to its right it used to sit on the boost button.
+        for (int deg = 0; deg < 360; deg += 15)
+            foreach (float r in new[] { 6f, 14f })
+            {
+                float a = deg * MathF.PI / 180f;
+                var at = car.Transform.Position + new Vector3(MathF.Cos(a) * r, 0f, MathF.Sin(a) * r);
+                for (int f = 0; f < 15; f++)
+                {
+                    ball.Transform.Position = new Vector3(at.X, 1f, at.Z);
+                    ball.GetComponent<RigidBody>()!.Velocity = Vector3.Zero;
+                    m.Host.RunFrames(1);
+                }
+                if (!marker.Showing || marker.Alpha <= 0f) continue;
+                shown++;
+                var ring = Drawn(m, "Marker Ring");
+                foreach (var control in HudControls)
+                {
+                    if (!m.IsActive(control)) continue;
+                    Assert.False(HintPlacement.Overlaps(ring, HintPlacement.ControlRect(m.Obj(control))),
+                        $"the marker {ring} covers {control} with the ball at {deg}° {r} m ({w}x{h})");
+                }
+            }
+        Assert.True(shown > 6, $"the marker showed only {shown} times");
+        // Drawn over the goal banner, never under it.
+        Assert.True(m.Obj("MarkerCanvas").GetComponent<Canvas>()!.SortOrder > m.Obj("GoalCanvas").GetComponent<Canvas>()!.SortOrder);
+        m.AssertNoFaults();
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
@@ -199,6 +288,66 @@ public class MatchCameraTests
         Assert.True(Vector3.Distance(cam.Transform.Position, car.Transform.Position) > 4f, "the camera crowds the car");
         Assert.True(Sees(cam, car.Transform.Position), "the player's car left the view");
         Assert.Null(InsideStatic(m.Runtime, cam.Transform.Position));
+    }
+
+    private const float X0 = GameScene.PitchCenterX, W2 = GameScene.HalfWidth, Own = GameScene.PlayerGoalLine, Far = GameScene.OpponentGoalLine;
+
+    public static TheoryData<string, Vector3, float, Vector3> CarAndBall => new()
+    {
+        // where the car stands and its heading, where the ball lies
+        { "by its own goal, ball 54 m upfield", new(10.3f, 0.9f, -45.1f), 0f, new(10.3f, 1f, 8.9f) },
+        { "by its own goal facing it, ball upfield", new(10.3f, 0.9f, -45.1f), 180f, new(4f, 1f, 0f) },
+        { "in its own goal mouth, ball in the far corner", new(X0 - 5f, 0.9f, Own + 0.8f), 0f, new(X0 + W2 - 2f, 1f, Far - 2f) },
+        { "at the corner wedge by its own goal, ball across", new(X0 + W2 - 3f, 0.9f, Own + 3f), 225f, new(X0 - W2 + 3f, 1f, Own + 8f) },
+        { "against the side wall, ball across the pitch", new(X0 + W2 - 1.2f, 0.9f, -16f), 90f, new(X0 - W2 + 2f, 1f, -16f) },
+        { "at the far corner wedge, ball back upfield", new(X0 - W2 + 3f, 0.9f, Far - 3f), 45f, new(X0 + 8f, 1f, Own + 10f) },
+        { "midfield, ball just beside", new(X0, 0.9f, -16f), 0f, new(X0 + 3.5f, 1f, -16f) },
+        { "at the far goal, ball behind it in the net", new(X0, 0.9f, Far - 3f), 0f, new(X0 + 2f, 1f, Far + 2f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(CarAndBall))]
+    public void The_ball_camera_keeps_the_car_in_the_foreground_looking_past_it_at_the_ball(string place, Vector3 carAt, float heading, Vector3 ballAt)
+    {
+        foreach (var (w, h) in new[] { (1280, 720), (800, 600), (2560, 1080) })
+        {
+            using var m = new MatchHost(beforeLoad: rt =>
+            {
+                rt.Settings.SetInt(BallCamToggle.SettingKey, 1);
+                rt.Ui.SetWindowSize(w, h);
+            });
+            var car = m.Obj(ArenaObjects.MyCar);
+            var ball = m.Obj(ArenaObjects.CurrentBall);
+            var cam = m.Obj(ArenaObjects.MainCamera);
+            // The computer cars out of the way, so nothing comes between.
+            m.Obj(ArenaObjects.ChaseCar).Transform.Position = new Vector3(X0 - W2 + 2f, 0.9f, -16f + (carAt.X < X0 ? 20f : -20f));
+            for (int f = 0; f < 150; f++)
+            {
+                Hold(car, carAt, heading);
+                Hold(ball, ballAt, 0f);
+                m.Host.RunFrames(1);
+            }
+            string what = $"{place} at {w}x{h}: camera {cam.Transform.Position}";
+            Assert.True(Sees(cam, car.Transform.Position), what + ", the car left the view");
+            Assert.True(Sees(cam, car.Transform.Position + Vector3.UnitY * 0.8f), what + ", the car's roof left the view");
+            Assert.True(Sees(cam, ball.Transform.Position), what + ", the ball left the view");
+            float toCar = Vector3.Distance(cam.Transform.Position, car.Transform.Position);
+            Assert.True(toCar < Vector3.Distance(cam.Transform.Position, ball.Transform.Position), what + ", the car is not in front of the ball");
+            Assert.True(toCar > 3f, what + $", the camera crowds the car ({toCar:0.0} m)");
+            Assert.Null(InsideStatic(m.Runtime, cam.Transform.Position));
+            m.AssertNoFaults();
+        }
+    }
+
+    private static void Hold(GameObject go, Vector3 at, float heading)
+    {
+        go.Transform.Position = at;
+        go.Transform.EulerAngles = new Vector3(0f, heading, 0f);
+        if (go.GetComponent<RigidBody>() is { } body)
+        {
+            body.Velocity = Vector3.Zero;
+            body.AngularVelocity = Vector3.Zero;
+        }
     }
 
     // How far the other car's roof is from the line of sight between the camera and the player's car.

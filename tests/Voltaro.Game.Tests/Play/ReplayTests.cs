@@ -201,7 +201,39 @@ public class ReplayTests
         Assert.Equal(area.Center.X, bar.Center.X, 0.5f);
         Assert.Equal(52f - 29f, badge.Y - area.Y, 0.5f);
         Assert.Equal(136f - 111f, badge.X - area.X, 0.5f);
-        Assert.Equal(40f - 17f, area.Y + area.Height - (tip.Y + tip.Height), 0.5f);
+        Assert.Equal(46f - 29f, area.Y + area.Height - (tip.Y + tip.Height), 0.5f);
+        m.AssertNoFaults();
+    }
+
+    [Fact]
+    public void Each_goal_replays_under_the_score_it_made_not_the_full_time_score()
+    {
+        using var m = new MatchHost(state: MainManager.GameState.Groups, fixture: MatchHost.Fixture(), beforeLoad: rt => rt.Settings.SetInt("REVIEW", 1));
+        GameScript.gameTimer = 30f;
+        // 1-0, 1-1, 2-1: each after the last kickoff has settled.
+        foreach (var (at, ours) in new[] { (4f, true), (11f, false), (18f, true) })
+        {
+            m.RunToMatchTime(at);
+            m.BallInto(opponentsGoal: ours);
+        }
+        m.Host.RunUntil(() => GameScript.gameIsFinished, 30f);
+        m.Host.RunFrames(2);
+        Assert.Equal((2, 1), (GameScript.PlayerGoals, GameScript.OpponentGoals));
+        var replay = m.Obj(ArenaObjects.ReplayCanvas).GetComponent<MatchReplay>()!;
+        m.Click(ArenaObjects.BtnReplay);
+        var shown = new List<string>();
+        for (int f = 0; f < 60 * 30 && replay.Playing; f++)
+        {
+            string score = m.LabelText(ArenaObjects.LabelReplayScore);
+            if (shown.Count == 0 || shown[^1] != score) shown.Add(score);
+            m.Host.RunFrames(1);
+        }
+        Assert.Equal(3, shown.Count);
+        Assert.Contains("1-0", shown[0]);
+        Assert.Contains("1-1", shown[1]);
+        Assert.Contains("2-1", shown[2]);
+        // The tip is on its plate, in the large print of the HUD.
+        Assert.True(m.Runtime.FindIncludingInactive("Replay Tip")!.GetComponent<Label>()!.FontSize >= 28f);
         m.AssertNoFaults();
     }
 

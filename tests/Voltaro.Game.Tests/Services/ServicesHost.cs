@@ -17,7 +17,6 @@ internal sealed class ServicesHost : IDisposable
     public const string ScoreButton = "btn_score", ShareButton = "btn_share", MoreButton = "btn_more";
 
     private readonly bool _ownsDir;
-    private readonly PlatformSettings _settingsBefore = PlatformSettings.Current;
 
     /// <param name="connect">The platform store's connections (a driver that cannot load), else the driver's own.</param>
     public ServicesHost(string? servicesJson = null, string language = "English", string? dataDir = null, PlatformSettings? settings = null,
@@ -27,8 +26,9 @@ internal sealed class ServicesHost : IDisposable
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "voltaro-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
         if (servicesJson != null) File.WriteAllText(Path.Combine(DataDir, ServicesConfig.FileName), servicesJson);
-        if (settings != null) PlatformSettings.Current = settings;
         Host = new TestHost(seed: 7, language, DataDir);
+        // For this run only: another test's run keeps the build's.
+        if (settings != null) PlatformSettings.Current = settings;
         Host.Runtime.OpenUrl = Opened.Add;
         if (connect != null) PlatformServices.Make(Host.Runtime, connect);
         Host.Runtime.Scenes.Register(SceneName, Build);
@@ -97,7 +97,6 @@ internal sealed class ServicesHost : IDisposable
 
     public void Dispose()
     {
-        PlatformSettings.Current = _settingsBefore;
         try { Host.Dispose(); }
         finally
         {
