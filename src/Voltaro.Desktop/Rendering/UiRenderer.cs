@@ -72,6 +72,7 @@ internal sealed class UiRenderer : IDisposable
     public void Draw(Runtime runtime, CanvasScaler view, bool withFocus = true)
     {
         _view = view;
+        _backdropDrawn = false;
         var focus = runtime.Ui.Focus;
         _focused = withFocus && focus.Visible ? focus.Current : null;
         _text.BeginFrame();
@@ -80,8 +81,6 @@ internal sealed class UiRenderer : IDisposable
         {
             var root = canvases[i].GameObject;
             _ringPending = false;
-            // Each canvas's own: a dialog's dim on the canvas above a menu covers the bars at 21:9 too.
-            _backdropDrawn = false;
             Visit(root, Vector2.Zero, Vector2.One, 1f, 0f, isRoot: true, FirstShown(root));
             // Over the whole of the focused control's canvas (a table's next row must not cover it), under the canvases above.
             if (_ringPending) DrawRing();
