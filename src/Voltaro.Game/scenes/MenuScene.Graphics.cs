@@ -36,7 +36,7 @@ public sealed partial class MenuScene
         Shade(rt, "GraphicsShade", screen);
         var box = Pic(rt, "GraphicsBox", screen, 0, 0, ArtCatalog.UiPanel, 1000, 680, blocks: true).GameObject;
         var logic = screen.Add(new GraphicsScreen { Texts = texts, Settings = settings });
-        Text(rt, "Graphics Title", box, 0, -285, texts.Graphics, 700, 60, 46, TextBlue, bold: true);
+        Text(rt, "Graphics Title", box, 0, -268, texts.Graphics, 700, 60, 46, TextBlue, bold: true);
 
         (GraphicsSettings.Choice option, string caption)[] rows =
         [
