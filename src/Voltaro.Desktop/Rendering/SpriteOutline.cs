@@ -79,8 +79,12 @@ internal static class SpriteOutline
         n = Clip(b[..n], a, 0, width, false);
         n = Clip(a[..n], b, 1, 0f, true);
         n = Clip(b[..n], a, 1, height, false);
-        a[..n].CopyTo(corners);
-        return n;
+        // Tight shapes meet many directions at one corner: keep it once (fewer empty triangles).
+        int m = 0;
+        for (int i = 0; i < n; i++)
+            if (m == 0 || Vector2.DistanceSquared(a[i], corners[m - 1]) > 1e-6f) corners[m++] = a[i];
+        while (m > 1 && Vector2.DistanceSquared(corners[m - 1], corners[0]) <= 1e-6f) m--;
+        return m;
     }
 
     // Keeps the part of a convex polygon on one side of an axis line (Sutherland–Hodgman).
