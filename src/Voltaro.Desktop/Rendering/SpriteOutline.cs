@@ -10,7 +10,7 @@ namespace Voltaro.Desktop.Rendering;
 internal static class SpriteOutline
 {
     /// <summary>Directions the outline is taken in; its edges are normal to them.</summary>
-    public const int Sides = 32;
+    public const int Sides = 16;
 
     /// <summary>Most corners an outline can have once cut to the sprite's box.</summary>
     public const int MaxCorners = Sides + 8;
