@@ -85,7 +85,12 @@ internal sealed class DesktopHost
         var renderer = new Renderer(runtime, fonts);
         StartupTrace.Mark("renderer");
         var platform = PlatformServices.Of(runtime);
-        platform.CaptureScreen = Screenshots.Read;
+        // Drawn afresh without the focus ring: a share pressed by keyboard shows the game as a mouse share does.
+        platform.CaptureScreen = () =>
+        {
+            renderer.DrawForCapture(runtime, RaylibBackend.View);
+            return Screenshots.Read();
+        };
         platform.SetClipboard = Raylib.SetClipboardText;
         // Waits for the art the first frame needs; the sound goes on being built behind the first frames.
         var player = Launcher.Install(runtime, resources);

@@ -23,6 +23,8 @@ public sealed record OverlayLook
     /// <summary>What the dialog is for (OK, Copy and save, Submit); the way out (Cancel, Not now); the leaderboard's done.</summary>
     public ButtonLook Primary { get; init; } = new(PlatformArt.Round, Color.FromBytes(0, 122, 255), Color.White);
     public ButtonLook Secondary { get; init; } = new(PlatformArt.Round, Color.FromBytes(228, 230, 235), Color.FromBytes(40, 44, 52));
+    /// <summary>A button that cannot be pressed yet (Submit before a star is picked): it must not pass for a live one.</summary>
+    public ButtonLook Disabled { get; init; } = new(PlatformArt.Round, Color.FromBytes(228, 230, 235), Color.FromBytes(110, 116, 128));
 
     public Color Title { get; init; } = Color.FromBytes(40, 44, 52);
     public Color Text { get; init; } = Color.FromBytes(40, 44, 52);

@@ -149,7 +149,7 @@ internal sealed class ReviewOverlay : Overlay
         var hit = _submit.GetComponent<HitArea>()!;
         hit.Interactable = stars > 0;
         // Nothing to send before a star is picked: the button shows it, greyed.
-        OverlayUi.SetFace(_submit, stars > 0 ? Look.Primary : Look.Secondary with { Ink = Look.Muted });
+        OverlayUi.SetFace(_submit, stars > 0 ? Look.Primary : Look.Disabled);
     }
 
     private void Answer(int stars)

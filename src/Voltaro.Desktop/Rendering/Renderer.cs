@@ -54,6 +54,23 @@ internal sealed class Renderer : IDisposable
         _framesInScene++;
     }
 
+    /// <summary>
+    /// The game as it stands, drawn again into the back buffer between frames without the focus ring, for a
+    /// picture the player shares: the ring belongs to the window's keyboard use, not to the game, and a share
+    /// pressed by mouse shows none. The next frame's clear wipes it.
+    /// </summary>
+    public void DrawForCapture(Runtime runtime, CanvasScaler view)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.LoadIdentity();
+        bool hasCamera = _world.Collect(runtime, out var sky);
+        Raylib.ClearBackground(hasCamera ? Convert.ToRay(sky with { A = 1f }) : EmptyBackdrop);
+        if (hasCamera && WorldScale < 0.999f) DrawScaled(view.WindowWidth, view.WindowHeight, sky);
+        else if (hasCamera) _world.Draw(view.WindowWidth, view.WindowHeight);
+        _ui.Draw(runtime, view, withFocus: false);
+        Rlgl.DrawRenderBatchActive();
+    }
+
     private void DrawScaled(int width, int height, Voltaro.Engine.Color sky)
     {
         int w = Math.Max(1, (int)(width * WorldScale)), h = Math.Max(1, (int)(height * WorldScale));

@@ -68,12 +68,13 @@ internal sealed class UiRenderer : IDisposable
         _text.WarmStates();
     }
 
-    public void Draw(Runtime runtime, CanvasScaler view)
+    /// <summary>Draws the canvases; <paramref name="withFocus"/> false leaves the focus ring out (a picture of the game).</summary>
+    public void Draw(Runtime runtime, CanvasScaler view, bool withFocus = true)
     {
         _view = view;
         _backdropDrawn = false;
         var focus = runtime.Ui.Focus;
-        _focused = focus.Visible ? focus.Current : null;
+        _focused = withFocus && focus.Visible ? focus.Current : null;
         _text.BeginFrame();
         var canvases = runtime.Ui.SortedCanvases();
         for (int i = 0; i < canvases.Count; i++)

@@ -60,6 +60,10 @@ public sealed class ComputerDriver : Behaviour, IPhysicsStep
     public const float ReverseTurnDoneAngle = 30f;
     public const float ReverseTurnMaxTime = 1.5f;
     public const float ReverseTurnMaxSpeed = 3f;
+    // Walled ahead: an obstacle within this share of the turning radius of the nose, or the nose pitched up a
+    // bank by this much (sine).
+    public const float WalledAheadShare = 0.8f;
+    public const float NoseUpBank = 0.15f;
     // Boost only on a straight run.
     public const float BoostAngle = 8f;
     // What sensing an obstacle means when backing out: how far the corner rays look and how much nearer one side must be.
@@ -238,8 +242,11 @@ public sealed class ComputerDriver : Behaviour, IPhysicsStep
             }
         }
         bool insideCircle = off > ReverseTurnAngle && InsideTurningCircle(pos, right, angle, aim);
+        // Nose to a wall (or on the bank at its foot) with the aim well round: a forward turn only runs the nose
+        // back into the wall, so it backs round, as a person does a three-point turn.
+        bool walledAhead = off > ReverseTurnAngle && speed <= ReverseTurnMaxSpeed && WalledAhead(rb, pos, fwd, right);
         // Slow enough, it backs round; at speed it first slows down to turn tighter.
-        if (!req.ForwardOnly && _reverseTurnLeft <= 0f && insideCircle && speed <= ReverseTurnMaxSpeed && !BlockedBehind(rb, pos, fwd, right))
+        if (!req.ForwardOnly && _reverseTurnLeft <= 0f && (insideCircle || walledAhead) && speed <= ReverseTurnMaxSpeed && !BlockedBehind(rb, pos, fwd, right))
         {
             _reverseTurnLeft = ReverseTurnMaxTime;
             Reverse(car, -MathF.Sign(angle));
@@ -365,6 +372,19 @@ public sealed class ComputerDriver : Behaviour, IPhysicsStep
         float halfL = CarController.HalfWheelbase + 0.5f;
         return MathF.Min(Sense(Runtime.Physics, rb, pos - fwd * halfL - right * 0.5f, -fwd),
             Sense(Runtime.Physics, rb, pos - fwd * halfL + right * 0.5f, -fwd)) < 1.5f;
+    }
+
+    /// <summary>
+    /// Whether the car cannot swing its nose round going forward: something within the turning radius straight
+    /// ahead of its nose, or its nose up a bank.
+    /// </summary>
+    private bool WalledAhead(RigidBody rb, Vector3 pos, Vector3 fwd, Vector3 right)
+    {
+        if (fwd.Y > NoseUpBank) return true;
+        float halfL = CarController.HalfWheelbase + 0.5f;
+        float reach = MathF.Min(SenseDistance, TurnRadius * WalledAheadShare);
+        return MathF.Min(Sense(Runtime.Physics, rb, pos + fwd * halfL - right * CarController.HalfTrack, fwd),
+            Sense(Runtime.Physics, rb, pos + fwd * halfL + right * CarController.HalfTrack, fwd)) < reach;
     }
 
     /// <summary>Whether <paramref name="aim"/> lies inside the circle the car turns on at full lock towards it.</summary>

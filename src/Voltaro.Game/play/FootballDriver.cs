@@ -83,6 +83,15 @@ public sealed class FootballDriver : Behaviour, IDrivePlanner
     // along a line turned this far (degrees), one way then the other, for this long.
     public const float OtherLineTurn = 40f;
     public const float OtherLineTime = 4f;
+    // A ball held in one spot (within this radius, m, this long, s) with this car at it (this near, m) and another
+    // car holding it from the other side (that near) is a scramble it is not winning: it stands off goal-side this far (m) for this long (s), then comes again along
+    // another line; a guard stops guarding a ball held this long.
+    public const float HeldRadius = 1.5f;
+    public const float ScrambleTime = 3f;
+    public const float ScrambleNear = 5.5f;
+    public const float HolderNear = 3.5f;
+    public const float StandOffDistance = 7f;
+    public const float StandOffTime = 2.5f;
     // A kickoff: forwards only for this long after the whistle.
     public const float KickoffTime = 3f;
     // The aim offset is whole from this far (m) and shrinks with the distance nearer in.
@@ -116,6 +125,8 @@ public sealed class FootballDriver : Behaviour, IDrivePlanner
     private int _escapesSeen;
     private float _otherLineLeft, _otherLineSign = 1f;
     private bool _wasLocked;
+    private Vector3 _heldAt;
+    private float _held, _standOffLeft;
 
     /// <summary>The ball.</summary>
     public Transform? Ball { get; set; }
@@ -152,6 +163,8 @@ public sealed class FootballDriver : Behaviour, IDrivePlanner
     public void Forget()
     {
         _otherLineLeft = 0f;
+        _standOffLeft = 0f;
+        _held = 0f;
         _seenCount = 0;
         _haveLastSeen = false;
         _ballVelocity = Vector3.Zero;
@@ -224,7 +237,33 @@ public sealed class FootballDriver : Behaviour, IDrivePlanner
             ? Flat(partner.Position - led).Length() : float.MaxValue;
         // Guarding anywhere short of the far end, and not while the ball lies still with the team-mate at it (both go).
         _ballStill = _ballVelocity.LengthSquared() < BallStillSpeed * BallStillSpeed ? _ballStill + dt : 0f;
-        if (partnerDist < dist - GuardMargin && goalDist > GuardEngage && goalDist < GuardRange && _ballStill < GuardStillTime)
+        // How long the ball has stayed in one spot, however it jiggles between the cars at it.
+        if (locked || Flat(seenBall - _heldAt).Length() > HeldRadius)
+        {
+            _heldAt = seenBall;
+            _held = 0f;
+        }
+        else _held += dt;
+        if (_standOffLeft > 0f) _standOffLeft -= dt;
+        else if (_held > ScrambleTime && dist < ScrambleNear && (Holds(rival, led, rel) || Holds(partner, led, rel)) && Move is FootballMove.Push or FootballMove.LineUp or FootballMove.Straight or FootballMove.Round)
+        {
+            // Pushing at a ball another car holds from the other side gets nowhere: give it room, goal-side,
+            // and come again along another line.
+            _standOffLeft = StandOffTime;
+            _otherLineLeft = StandOffTime + OtherLineTime;
+            _otherLineSign = -_otherLineSign;
+            _heldAt = seenBall;
+            _held = 0f;
+        }
+        if (_standOffLeft > 0f)
+        {
+            Move = FootballMove.StandOff;
+            aim = led + goalDir * MathF.Min(StandOffDistance, MathF.Max(goalDist - 3f, 0f));
+            direct = false;
+            boost = 0f;
+        }
+        else if (partnerDist < dist - GuardMargin && goalDist > GuardEngage && goalDist < GuardRange && _ballStill < GuardStillTime
+            && _held < GuardStillTime)
         {
             Move = FootballMove.Guard;
             aim = led + goalDir * Math.Clamp(goalDist * GuardShare, GuardMin, MathF.Min(GuardMax, goalDist - 3f));
@@ -318,6 +357,14 @@ public sealed class FootballDriver : Behaviour, IDrivePlanner
             SpeedShare = share,
         };
         return true;
+    }
+
+    /// <summary>Whether <paramref name="other"/> is at the ball on the far side of it from this car (at <paramref name="rel"/> from it).</summary>
+    private static bool Holds(Transform? other, Vector3 ball, Vector3 rel)
+    {
+        if (other == null || other.GameObject.IsDestroyed || !other.GameObject.ActiveInHierarchy) return false;
+        Vector3 o = Flat(other.Position - ball);
+        return o.Length() < HolderNear && Vector3.Dot(o, rel) < 0f;
     }
 
     private static Vector3 Detour(Vector3 ball, Vector3 back, Vector3 side, float s, int mouth)
@@ -429,4 +476,6 @@ public enum FootballMove
     Shadow,
     /// <summary>The team-mate goes for the ball: guarding the way to goal.</summary>
     Guard,
+    /// <summary>A scramble at a held ball it was not winning: giving room goal-side before coming again.</summary>
+    StandOff,
 }

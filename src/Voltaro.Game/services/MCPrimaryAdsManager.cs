@@ -57,6 +57,7 @@ public sealed class MCPrimaryAdsManager : Behaviour
         DarkPanel = ArtCatalog.UiPanelDark, DarkPanelTint = Color.White,
         Primary = new ButtonLook(ArtCatalog.ButtonPrefix + "green", Color.White, Color.White, CaptionOutline),
         Secondary = new ButtonLook(ArtCatalog.ButtonPrefix + "blue", Color.White, Color.White, CaptionOutline),
+        Disabled = new ButtonLook(ArtCatalog.ButtonPrefix + "grey", Color.White, Color.FromBytes(236, 238, 242), new Color(0.25f, 0.27f, 0.3f, 0.6f)),
         Title = Color.FromBytes(55, 110, 181), Text = Color.FromBytes(75, 75, 75), Muted = Color.FromBytes(130, 136, 146),
         Own = Color.FromBytes(55, 110, 181),
         Row = ArtCatalog.UiWhite, RowTint = Color.FromBytes(238, 242, 248), RowAltTint = Color.FromBytes(246, 248, 252),

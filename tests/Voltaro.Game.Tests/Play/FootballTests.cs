@@ -170,4 +170,55 @@ public class FootballTests
         Assert.True(FootballDriver.Dangerous(new Vector3(5f, 1.3f, 0f), new Vector3(0f, 0f, 1f), 1, 0));
         Assert.False(FootballDriver.Dangerous(new Vector3(5f, 1.3f, 0f), new Vector3(0f, 0f, -1f), 1, 0));
     }
+
+    [Fact]
+    public void A_car_nosed_to_the_end_wall_with_the_ball_behind_it_backs_round_and_reaches_the_ball()
+    {
+        using var m = new MatchHost(calm: false);
+        var chase = m.Obj("Chase Car");
+        var ball = m.Obj("current_ball");
+        m.Obj("My Car").Transform.Position = new Vector3(-12f, 1.03f, -40f);
+        // Beside its own goal, 2.5 m off the end wall and facing it: too close to swing round forwards.
+        chase.Transform.Position = new Vector3(18f, 1.03f, GameScene.OpponentGoalLine - 2.5f);
+        chase.Transform.EulerAngles = Vector3.Zero;
+        PlaceBall(ball, new Vector3(14f, GameScene.BallRadius, 2f));
+        m.Host.RunSeconds(0.5f);
+        Vector3 start = ball.Transform.Position;
+        bool reached = m.Host.RunUntil(() => Flat(ball.Transform.Position, start) > 1f, 15f);
+        Assert.True(reached, $"never got to the ball: car {chase.Transform.Position}, ball {ball.Transform.Position}");
+        Assert.Equal(0, chase.GetComponent<CarRecovery>()!.Respawns);
+        m.AssertNoFaults();
+    }
+
+    [Fact]
+    public void A_ball_pinned_against_the_end_wall_by_the_player_is_freed_without_a_respawn_or_an_own_goal()
+    {
+        using var m = new MatchHost(calm: false);
+        var chase = m.Obj("Chase Car");
+        var ball = m.Obj("current_ball");
+        var football = chase.GetComponent<FootballDriver>()!;
+        // The ball against the end wall beside its goal, held from the far side by the player's car, which a
+        // block behind it keeps from giving way.
+        var at = new Vector3(19f, GameScene.BallRadius, GameScene.OpponentGoalLine - 2f);
+        PlaceBall(ball, at);
+        var holder = m.Obj("My Car");
+        holder.Transform.Position = new Vector3(at.X + 2.4f, 1.03f, at.Z - 0.5f);
+        holder.Transform.EulerAngles = new Vector3(0f, 90f, 0f);
+        var block = m.Runtime.CreateObject("Holder");
+        block.Transform.Position = new Vector3(at.X + 4.3f, 1f, at.Z - 0.5f);
+        block.Add(new BoxCollider { Size = new Vector3(0.6f, 2f, 4f) });
+        chase.Transform.Position = new Vector3(10f, 1.03f, 4f);
+        chase.Transform.EulerAngles = Vector3.Zero;
+        var trace = new System.Text.StringBuilder();
+        int frame = 0;
+        bool freed = m.Host.RunUntil(() =>
+        {
+            if (frame++ % 60 == 0) trace.Append(System.Globalization.CultureInfo.InvariantCulture, $" {football.Move}");
+            return Flat(ball.Transform.Position, at) > 3f;
+        }, 16f);
+        Assert.True(freed, $"the ball still lies at {ball.Transform.Position}, the car at {chase.Transform.Position}:{trace}");
+        Assert.Equal(0, chase.GetComponent<CarRecovery>()!.Respawns);
+        Assert.Equal(0, GameScript.PlayerGoals);
+        m.AssertNoFaults();
+    }
 }

@@ -1,3 +1,4 @@
+using Voltaro.Engine.Input;
 using Voltaro.Game.Services;
 
 namespace Voltaro.Game.Tests.Services;
@@ -176,6 +177,45 @@ public sealed class GameServicesTests
         {
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
+    }
+
+    // Keys from the prompt's opening; the stars the answer gives (0: put off).
+    public static TheoryData<string[], int> ReviewKeys => new()
+    {
+        { [InputNames.UiAccept], 0 },
+        { [InputNames.UiCancel], 0 },
+        { [InputNames.Pause], 0 },
+        // Shift+Tab from "Not now" reaches the fifth star; Return lights it and the prompt stays; Tab twice to Submit.
+        { [InputNames.UiPrevious, InputNames.UiAccept, InputNames.UiNext, InputNames.UiNext, InputNames.UiAccept], 5 },
+        // No star picked: Submit cannot be pressed, so Esc is still the way out.
+        { [InputNames.UiNext, InputNames.UiAccept, InputNames.UiCancel], 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(ReviewKeys))]
+    public void The_review_prompt_opens_on_not_now_and_is_answered_by_keys(string[] keys, int stars)
+    {
+        using var s = new ServicesHost();
+        s.Host.RunSeconds(3f); // the ads have loaded and said so
+        var client = s.Platform.CreateReviewClient();
+        var prepared = client.RequestReviewFlow();
+        Assert.True(s.Host.RunUntil(() => prepared.IsDone, 2f));
+        var launched = client.LaunchReviewFlow(prepared.Result!);
+        Assert.True(s.Host.RunUntil(() => s.Shown("Platform Review Panel"), 2f));
+        s.Host.RunFrames(2);
+        var focus = s.Runtime.Ui.Focus;
+        Assert.Equal("Platform Review Later", focus.Current?.Name);
+        int mark = s.Log.Count;
+        foreach (var key in keys)
+        {
+            s.Host.TapButton(key);
+            s.Host.RunFrames(3);
+        }
+        Assert.False(s.Shown("Platform Review Panel"));
+        Assert.True(s.Host.RunUntil(() => launched.IsDone, 1f));
+        Assert.Equal(stars, launched.Result!.Stars);
+        // The prompt writes no log line of its own, by key as by click.
+        Assert.Empty(s.Log.Skip(mark));
     }
 
     [Fact]
