@@ -11,7 +11,8 @@ namespace Voltaro.Desktop.Rendering;
 internal sealed unsafe class TextureCache : IDisposable
 {
     /// <param name="Opaque">every pixel fully opaque: a sprite of it hides what is under it</param>
-    public readonly record struct Entry(Texture2D Texture, ImageData Image, bool Opaque);
+    /// <param name="Outline">a UI sprite's outline round its texels that are not clear (SpriteOutline), or null</param>
+    public readonly record struct Entry(Texture2D Texture, ImageData Image, bool Opaque, float[]? Outline = null);
 
     private readonly Func<string, ImageData?> _lookup;
     private readonly bool _repeat;
@@ -33,7 +34,9 @@ internal sealed unsafe class TextureCache : IDisposable
         if (!_byName.TryGetValue(name, out var found))
         {
             var img = _lookup(name);
-            found = img == null ? null : new Entry(Upload(img, _repeat, out bool opaque), img, opaque);
+            // The outline is read before the upload lets the pixels go.
+            var outline = img == null || _repeat ? null : SpriteOutline.Reach(img.Rgba, img.Width, img.Height);
+            found = img == null ? null : new Entry(Upload(img, _repeat, out bool opaque), img, opaque, outline);
             _byName[name] = found;
         }
         if (found is not { } e) return false;

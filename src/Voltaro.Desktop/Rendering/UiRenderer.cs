@@ -289,9 +289,70 @@ internal sealed class UiRenderer : IDisposable
             DrawNineSlice(e.Texture, img, dst, fill, tint);
             return;
         }
+        if (fill >= 1f && e.Outline is { } outline)
+        {
+            DrawOutlined(e.Texture, outline, img.Width, img.Height, dst, tint, angle);
+            return;
+        }
         var src = new Rectangle(0, 0, img.Width * fill, img.Height);
         dst.Width *= fill;
         DrawTexture(e.Texture, src, dst, tint, angle);
+    }
+
+    /// <summary>
+    /// A whole sprite drawn as its outline instead of its box: the same texels land on the same pixels, and what is
+    /// left out is clear. The outline grows by a window pixel so a multisampled pixel partly inside it is whole.
+    /// </summary>
+    private static void DrawOutlined(Texture2D tex, float[] outline, int iw, int ih, Rectangle dst, RColor tint, float angle)
+    {
+        float sx = dst.Width / iw, sy = dst.Height / ih;
+        if (sx <= 0f || sy <= 0f)
+        {
+            DrawTexture(tex, new Rectangle(0, 0, iw, ih), dst, tint, angle);
+            return;
+        }
+        Span<Vector2> uv = stackalloc Vector2[SpriteOutline.MaxCorners];
+        int n = SpriteOutline.Corners(outline, 1f / MathF.Min(sx, sy), iw, ih, uv);
+        if (n < 3) return;
+        Span<Vector2> at = stackalloc Vector2[n];
+        // As DrawTexturePro places a quad turned about its centre (the engine's angles turn the other way).
+        float r = -angle * MathF.PI / 180f, cos = MathF.Cos(r), sin = MathF.Sin(r);
+        float ox = dst.Width / 2f, oy = dst.Height / 2f;
+        for (int i = 0; i < n; i++)
+        {
+            float lx = uv[i].X * sx, ly = uv[i].Y * sy;
+            at[i] = angle == 0f
+                ? new Vector2(dst.X + lx, dst.Y + ly)
+                : new Vector2(dst.X + ox + (lx - ox) * cos - (ly - oy) * sin, dst.Y + oy + (lx - ox) * sin + (ly - oy) * cos);
+        }
+        // The quad's own winding (top left, bottom left, bottom right, ...), so culling keeps it.
+        bool flip = Winding(at) > 0f;
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        // A fan of triangles, two to a quad (the last one's fourth corner repeated when odd).
+        for (int i = 1; i + 1 < n; i += 2)
+        {
+            int c = Math.Min(i + 2, n - 1);
+            Corner(uv, at, 0, flip, iw, ih); Corner(uv, at, i, flip, iw, ih);
+            Corner(uv, at, i + 1, flip, iw, ih); Corner(uv, at, c, flip, iw, ih);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void Corner(ReadOnlySpan<Vector2> uv, ReadOnlySpan<Vector2> at, int i, bool flip, int iw, int ih)
+    {
+        int k = flip ? (at.Length - i) % at.Length : i;
+        Rlgl.TexCoord2f(uv[k].X / iw, uv[k].Y / ih);
+        Rlgl.Vertex2f(at[k].X, at[k].Y);
+    }
+
+    private static float Winding(ReadOnlySpan<Vector2> p)
+    {
+        float s = 0f;
+        for (int i = 0; i < p.Length; i++) s += p[i].X * p[(i + 1) % p.Length].Y - p[(i + 1) % p.Length].X * p[i].Y;
+        return s;
     }
 
     private static bool CoversCanvas(CanvasRect r) =>
