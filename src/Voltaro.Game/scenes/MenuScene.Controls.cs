@@ -69,15 +69,15 @@ public sealed partial class MenuScene
         screen.SetActive(false);
 
         // The way in: a button under the settings panel's two switches, beside the graphics button.
-        var open = ControlsTextButton(rt, MenuObjects.BtnControlsScreen, bg, -170, 178, "blue", texts.Open, 240);
+        var open = ControlsTextButton(rt, MenuObjects.BtnControlsScreen, bg, -168, SettingsButtonY, "blue", texts.Open, SettingsButtonW, SettingsButtonH);
         open.Add(new ControlsScreenClick { Screen = screen, Settings = settings });
     }
 
-    private static GameObject ControlsTextButton(Runtime rt, string name, GameObject parent, float x, float y, string colour, string caption, float w)
+    private static GameObject ControlsTextButton(Runtime rt, string name, GameObject parent, float x, float y, string colour, string caption, float w, float h = 70)
     {
-        var button = Button(rt, name, parent, x, y, ArtCatalog.ButtonPrefix + colour, w, 70);
+        var button = Button(rt, name, parent, x, y, ArtCatalog.ButtonPrefix + colour, w, h);
         button.GetComponent<Sprite>()!.PreserveAspect = false;
-        Text(rt, "Caption", button, 0, -3, caption, w - 24, 48, 28, Color.White, bold: true, outline: TextOutline);
+        Text(rt, "Caption", button, 0, -3, caption, w - 24, h - 22, h < 70 ? 26 : 28, Color.White, bold: true, outline: TextOutline);
         return button;
     }
 

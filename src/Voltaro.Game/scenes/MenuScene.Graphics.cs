@@ -67,7 +67,7 @@ public sealed partial class MenuScene
         screen.SetActive(false);
 
         // The way in: beside the controls button under the settings panel's two switches, left of the version.
-        var open = ControlsTextButton(rt, BtnGraphicsScreen, bg, 100, 178, "blue", texts.Graphics, 240);
+        var open = ControlsTextButton(rt, BtnGraphicsScreen, bg, 96, SettingsButtonY, "blue", texts.Graphics, SettingsButtonW, SettingsButtonH);
         open.Add(new GraphicsScreenClick { Screen = screen, Settings = settings });
     }
 }

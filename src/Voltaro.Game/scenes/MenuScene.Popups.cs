@@ -18,6 +18,8 @@ public sealed partial class MenuScene
     private const float ToggleScale = 1.5f, ToggleTrackW = 96, ToggleTrackH = 52, KnobSize = 48;
     // The rows of the settings artwork (640 × 460): centres 32 px above and 88 px below its middle.
     private const float SettingsRowY = -32, SettingsRowStep = 120, SettingsCaptionX = -45, SettingsToggleX = 185;
+    // The two buttons under the switches: between the second row and the panel's white edge, clear of both.
+    private const float SettingsButtonY = 168, SettingsButtonW = 244, SettingsButtonH = 56;
 
     private static void BuildSettings(Runtime rt, GameObject canvas, GameTexts texts)
     {
@@ -32,7 +34,7 @@ public sealed partial class MenuScene
         var close = Button(rt, MenuObjects.BtnClose, bg, 292, -202, ArtCatalog.RoundIconPrefix + "close", 92, 92);
         close.AddComponent<SettingsCloseClick>();
         // Which build this is, small in the panel's bottom right corner: what a player quotes in a report.
-        Text(rt, MenuObjects.LabelSettingsVersion, bg, 320 - 30 - VersionW / 2, 180, "v" + GameVersion.Text, VersionW, 24, 17,
+        Text(rt, MenuObjects.LabelSettingsVersion, bg, 320 - 30 - VersionW / 2, SettingsButtonY + 6, "v" + GameVersion.Text, VersionW, 24, 17,
             Color.FromBytes(75, 75, 75, 150), align: TextAlign.Right);
         BuildControlsScreen(rt, canvas, settings, bg);
         BuildGraphicsScreen(rt, canvas, settings, bg);

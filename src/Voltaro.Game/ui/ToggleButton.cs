@@ -67,6 +67,9 @@ public class ToggleButton : Behaviour
     private void Show(bool on)
     {
         Transform.LocalPosition = on ? OnPosition : OffPosition;
+        // The hit area (and so the focus ring) stays on the track while the knob slides along it.
+        var hit = GameObject.GetComponent<HitArea>();
+        if (hit != null) hit.Offset = new Vector2(-Transform.LocalPosition.X, 0f);
         var knob = GameObject.GetComponent<Sprite>();
         if (knob != null) knob.SpriteName = (on ? "toggle_on_" : "toggle_off_") + ext;
         var bg = toggleBg?.GetComponent<Sprite>();
